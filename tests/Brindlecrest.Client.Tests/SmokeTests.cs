@@ -1,0 +1,7 @@
+namespace Brindlecrest.Client.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}
