@@ -1,0 +1,60 @@
+namespace Brindlecrest.Client.Core;
+
+/// <summary>One action of the game server: its name, the parameters it carries in order, and its reply record.</summary>
+public sealed class GameAction
+{
+    public const string UserIdKey = "user_id";
+    public const string TokenKey = "token";
+
+    internal GameAction(string name, bool authenticated, Type? reply, string[] parameters, string? indexedKey = null)
+    {
+        Name = name;
+        Authenticated = authenticated;
+        Reply = reply;
+        Parameters = parameters;
+        IndexedKey = indexedKey;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Whether "user_id" and "token" lead the parameters.</summary>
+    public bool Authenticated { get; }
+
+    /// <summary>The record the reply is read into; null when the reply is not read.</summary>
+    public Type? Reply { get; }
+
+    /// <summary>The action's own parameters in the order sent, after the authentication pair.</summary>
+    public IReadOnlyList<string> Parameters { get; }
+
+    /// <summary>Prefix of the indexed keys ("item" gives "item[0]", "item[1]", ...) that follow the fixed parameters.</summary>
+    public string? IndexedKey { get; }
+
+    /// <summary>The ordered parameters of one request: the authentication pair when required, then the values in order.</summary>
+    public OrderedDictionary<string, string> Build(User? user, IReadOnlyList<string> values, IEnumerable<string>? indexed = null)
+    {
+        if (values.Count != Parameters.Count)
+            throw new ArgumentException($"\"{Name}\" takes {Parameters.Count} values, got {values.Count}", nameof(values));
+        if (indexed != null && IndexedKey == null)
+            throw new ArgumentException($"\"{Name}\" takes no indexed values", nameof(indexed));
+
+        var parameters = new OrderedDictionary<string, string>();
+        if (Authenticated)
+        {
+            if (user == null)
+                throw new InvalidOperationException($"\"{Name}\" needs a logged-in user");
+            parameters.Add(UserIdKey, user.user_id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            parameters.Add(TokenKey, user.token ?? "");
+        }
+        for (var i = 0; i < values.Count; i++)
+            parameters.Add(Parameters[i], values[i]);
+        if (indexed != null)
+        {
+            var n = 0;
+            foreach (var value in indexed)
+                parameters.Add($"{IndexedKey}[{n++}]", value);
+        }
+        return parameters;
+    }
+
+    public override string ToString() => Name;
+}

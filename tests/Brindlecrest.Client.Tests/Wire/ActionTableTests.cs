@@ -1,0 +1,63 @@
+using Brindlecrest.Client.Core;
+
+namespace Brindlecrest.Client.Tests.Wire;
+
+public class ActionTableTests
+{
+    private static readonly User Player = new() { user_id = 42, token = "tok" };
+
+    [Fact]
+    public void Names_are_unique_and_every_reply_record_extends_the_envelope()
+    {
+        Assert.Equal(ActionTable.All.Count, ActionTable.All.Select(a => a.Name).Distinct().Count());
+        Assert.All(ActionTable.All.Where(a => a.Reply != null), a => Assert.True(a.Reply!.IsAssignableTo(typeof(ResultClass)), a.Name));
+        Assert.Equal(46, ActionTable.All.Count);
+    }
+
+    [Theory]
+    [InlineData("login")]
+    [InlineData("guest")]
+    [InlineData("register")]
+    [InlineData("remind_password")]
+    [InlineData("get_game_tips")]
+    [InlineData("register_user")]
+    public void Only_the_entry_actions_go_without_user_and_token(string name) =>
+        Assert.False(ActionTable.Find(name)!.Authenticated);
+
+    [Fact]
+    public void Every_other_action_is_authenticated() =>
+        Assert.Equal(40, ActionTable.All.Count(a => a.Authenticated));
+
+    [Fact]
+    public void Authenticated_parameters_begin_with_user_id_and_token()
+    {
+        var p = ActionTable.BidAuction.Build(Player, ["5", "100"]);
+        Assert.Equal(["user_id", "token", "auction_id", "bid"], p.Keys);
+        Assert.Equal(["42", "tok", "5", "100"], p.Values);
+    }
+
+    [Fact]
+    public void Login_parameters_keep_their_order_without_authentication()
+    {
+        var p = ActionTable.Login.Build(null, ["a@b.c", "D41D8CD98F00B204E9800998ECF8427E", "info", "", "dev"]);
+        Assert.Equal(["email", "password", "device_information", "push_id", "device_id"], p.Keys);
+    }
+
+    [Fact]
+    public void Pack_items_appends_one_indexed_key_per_item()
+    {
+        var p = ActionTable.PackItems.Build(Player, ["3", "0"], ["11", "12"]);
+        Assert.Equal(["user_id", "token", "car_id", "is_paid", "item[0]", "item[1]"], p.Keys);
+        Assert.Equal(
+            "u?action=pack_items&user_id=42&token=tok&car_id=3&is_paid=0&item%5B0%5D=11&item%5B1%5D=12&game_time=0",
+            RequestQuery.Build("u", "pack_items", p, 0));
+    }
+
+    [Fact]
+    public void Misuse_is_refused_before_anything_is_sent()
+    {
+        Assert.Throws<ArgumentException>(() => ActionTable.BidAuction.Build(Player, ["5"]));
+        Assert.Throws<ArgumentException>(() => ActionTable.GetAuction.Build(Player, ["5"], ["1"]));
+        Assert.Throws<InvalidOperationException>(() => ActionTable.GetAuction.Build(null, ["5"]));
+    }
+}
