@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Brindlecrest.Desktop.Scripting;
+
+public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>Reads automation scripts: one step a line, '#' starts a comment line, blank lines are skipped.</summary>
+public static class ScriptParser
+{
+    public const double DefaultWaitForSeconds = 30;
+
+    public static IReadOnlyList<ScriptStep> Parse(string text)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.ReplaceLineEndings("\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+                continue;
+            steps.Add(ParseLine(i + 1, line));
+        }
+        return steps;
+    }
+
+    private static ScriptStep ParseLine(int number, string line)
+    {
+        var (command, rest) = SplitFirst(line);
+        ScriptException Fail(string why) => new($"line {number}: {line}: {why}");
+        var step = new ScriptStep(number, line, StepKind.Wait);
+        switch (command)
+        {
+            case "wait":
+                if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 0)
+                    throw Fail("wait needs a number of frames");
+                return step with { Frames = frames };
+            case "waitfor":
+            {
+                var (path, seconds) = SplitFirst(rest);
+                if (path.Length == 0) throw Fail("waitfor needs a node path");
+                var limit = DefaultWaitForSeconds;
+                if (seconds.Length > 0 && (!double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || limit <= 0))
+                    throw Fail("the time-out must be a positive number of seconds");
+                return step with { Kind = StepKind.WaitFor, Path = path, Seconds = limit };
+            }
+            case "click" or "assert-active":
+                if (rest.Length == 0 || rest.Contains(' ')) throw Fail($"{command} needs one node path");
+                return step with { Kind = command == "click" ? StepKind.Click : StepKind.AssertActive, Path = rest };
+            case "type" or "assert-text":
+            {
+                var (path, value) = SplitFirst(rest);
+                if (path.Length == 0) throw Fail($"{command} needs a node path and a text");
+                if (command == "type" && value.Length == 0) throw Fail("type needs a text to type");
+                return step with { Kind = command == "type" ? StepKind.Type : StepKind.AssertText, Path = path, Text = Unquote(value) };
+            }
+            case "key":
+                if (!ScriptKeys.IsKnown(rest)) throw Fail($"unknown key '{rest}' (known: {string.Join(", ", ScriptKeys.Names)})");
+                return step with { Kind = StepKind.Key, Argument = rest };
+            case "screenshot":
+                if (rest.Length == 0) throw Fail("screenshot needs a file name");
+                return step with { Kind = StepKind.Screenshot, Argument = rest };
+            default:
+                throw Fail($"unknown step '{command}'");
+        }
+    }
+
+    private static (string Head, string Tail) SplitFirst(string text)
+    {
+        var space = text.IndexOf(' ');
+        return space < 0 ? (text, "") : (text[..space], text[(space + 1)..].Trim());
+    }
+
+    // A text may be quoted to keep leading or trailing spaces, or to be empty.
+    private static string Unquote(string text) =>
+        text.Length >= 2 && text[0] == '"' && text[^1] == '"' ? text[1..^1] : text;
+}

@@ -1,0 +1,53 @@
+using Brindlecrest.Desktop.Scripting;
+
+namespace Brindlecrest.EndToEnd.Tests;
+
+public class ScriptParserTests
+{
+    [Fact]
+    public void Steps_keep_their_line_numbers_and_arguments()
+    {
+        var steps = ScriptParser.Parse("""
+            # log in as a guest
+            wait 3
+
+            waitfor UIManager/LoginScreen 5.5
+            waitfor UIManager/LoginScreen/Panel
+            click UIManager/LoginScreen/Panel/Btns/QuestBtn
+            type UIManager/LoginScreen/Panel/Login Zażółć gęślą
+            type UIManager/LoginScreen/Panel/Pass "  spaced "
+            key Enter
+            screenshot /tmp/login.png
+            assert-active UIManager/LoginScreen
+            assert-text UIManager/TopBar/Name ""
+            """);
+
+        Assert.Equal([2, 4, 5, 6, 7, 8, 9, 10, 11, 12], steps.Select(s => s.Line));
+        Assert.Equal(3, steps[0].Frames);
+        Assert.Equal(5.5, steps[1].Seconds);
+        Assert.Equal(ScriptParser.DefaultWaitForSeconds, steps[2].Seconds);
+        Assert.Equal((StepKind.Click, "UIManager/LoginScreen/Panel/Btns/QuestBtn"), (steps[3].Kind, steps[3].Path));
+        Assert.Equal("Zażółć gęślą", steps[4].Text);
+        Assert.Equal("  spaced ", steps[5].Text);
+        Assert.Equal((StepKind.Key, "Enter"), (steps[6].Kind, steps[6].Argument));
+        Assert.Equal("/tmp/login.png", steps[7].Argument);
+        Assert.Equal(StepKind.AssertActive, steps[8].Kind);
+        Assert.Equal((StepKind.AssertText, ""), (steps[9].Kind, steps[9].Text));
+    }
+
+    [Theory]
+    [InlineData("jump 3", "line 1: jump 3: unknown step 'jump'")]
+    [InlineData("wait x", "wait needs a number of frames")]
+    [InlineData("wait -1", "wait needs a number of frames")]
+    [InlineData("waitfor A/B soon", "time-out must be a positive number")]
+    [InlineData("click", "click needs one node path")]
+    [InlineData("type A/B", "type needs a text")]
+    [InlineData("key Hyper", "unknown key 'Hyper'")]
+    [InlineData("screenshot", "screenshot needs a file name")]
+    public void Mistakes_name_the_line_and_the_reason(string line, string expected)
+    {
+        var error = Assert.Throws<ScriptException>(() => ScriptParser.Parse("# first\n" + line));
+        Assert.Contains(expected.Replace("line 1", "line 2"), error.Message);
+        Assert.StartsWith("line 2: ", error.Message);
+    }
+}
