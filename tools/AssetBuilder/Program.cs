@@ -1,0 +1,10 @@
+using Brindlecrest.AssetBuilder;
+
+// Builds every file under assets/ from the npm sources and the drawing code, then the manifest and
+// the contact sheet, which scan what the stages before them wrote and so must stay last.
+var context = BuildContext.FromArgs(args);
+
+ItemStage.Run(context);
+
+ManifestStage.Run(context);
+ContactSheetStage.Run(context);
