@@ -41,7 +41,7 @@ public static class Art
             .Where(f => !Path.GetFileName(f).Contains("Italic", StringComparison.OrdinalIgnoreCase))
             .Order(StringComparer.Ordinal)
             .ToList();
-        string[] wanted = bold ? ["ExtraBold", "Black", "Bold"] : ["Regular"];
+        string[] wanted = bold ? ["ExtraBold", "Black", "Bold"] : ["Regular", "Medium"];
         foreach (var weight in wanted)
         {
             var match = fonts.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f).EndsWith(weight, StringComparison.OrdinalIgnoreCase));
