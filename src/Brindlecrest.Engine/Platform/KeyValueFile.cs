@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Brindlecrest.Engine.Platform;
+
+/// <summary>
+/// Ints and texts by key, kept in one JSON object on disk. Every change is written through at once,
+/// atomically, so nothing set before a crash is lost. A file that cannot be read is set aside
+/// (renamed with a timestamp) and the store starts empty.
+/// </summary>
+internal sealed class KeyValueFile
+{
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly string _path;
+    private readonly string _what;
+    private readonly bool _ownerOnly;
+    private bool _dirty;
+
+    public KeyValueFile(string path, string what, bool ownerOnly)
+    {
+        _path = path;
+        _what = what;
+        _ownerOnly = ownerOnly;
+        Load();
+    }
+
+    public bool TryGet(string key, out object value) => _values.TryGetValue(key, out value!);
+
+    public bool Has(string key) => _values.ContainsKey(key);
+
+    public void Set(string key, object value)
+    {
+        _values[key] = value;
+        Changed();
+    }
+
+    public void Delete(string key)
+    {
+        if (_values.Remove(key))
+            Changed();
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0)
+            return;
+        _values.Clear();
+        Changed();
+    }
+
+    /// <summary>Writes the store if an earlier write failed (for example on a full disk).</summary>
+    public void Save()
+    {
+        if (_dirty)
+            Changed();
+    }
+
+    private void Changed()
+    {
+        _dirty = true;
+        try
+        {
+            AtomicFile.Write(_path, Serialize(), _ownerOnly);
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The message names the file only: the values may be secrets.
+            Log.Error($"Cannot write the {_what} file {_path}: {e.Message}");
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in _values)
+            {
+                if (value is int number)
+                    writer.WriteNumber(key, number);
+                else
+                    writer.WriteString(key, (string)value);
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+        if (!File.Exists(_path))
+            return;
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(_path));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException("the top level is not an object");
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind == JsonValueKind.String)
+                    _values[property.Name] = property.Value.GetString()!;
+                else if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out int number))
+                    _values[property.Name] = number;
+                else
+                    throw new JsonException($"the value of a key is a {property.Value.ValueKind}");
+            }
+        }
+        catch (JsonException e)
+        {
+            _values.Clear();
+            SetAside(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read the {_what} file {_path}; starting with defaults: {e.Message}");
+        }
+    }
+
+    private void SetAside(string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{_path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target); n++)
+            target = $"{_path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(_path, target);
+            Log.Warning($"The {_what} file {_path} is unreadable ({reason}); kept it as {target} and started with defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The {_what} file {_path} is unreadable ({reason}) and could not be set aside ({e.Message}); started with defaults.");
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using Brindlecrest.Engine.Platform.Http;
+
+namespace Brindlecrest.Engine.Platform;
+
+/// <summary>
+/// Every device service the game uses, over one data dir. The desktop program builds one with the
+/// user's data folder; tests build one over a temporary folder and may swap the transport.
+/// </summary>
+public sealed class PlatformServices : IDisposable
+{
+    private readonly HttpTransport? _ownTransport;
+
+    /// <param name="dataDir">Where preferences, credentials, ids and logs are kept; created when missing.</param>
+    /// <param name="post">Queues an action to run on the main thread in a later frame.</param>
+    /// <param name="serverUrl">The game server endpoint whose reachability is watched; null: always reachable.</param>
+    /// <param name="localisationFile">The localisation table; null: no texts, keys show as they are.</param>
+    /// <param name="http">A transport to use instead of the real one (tests).</param>
+    public PlatformServices(string dataDir, Action<Action> post, string? serverUrl = null,
+        string? localisationFile = null, IHttpTransport? http = null)
+    {
+        DataDir = Path.GetFullPath(dataDir);
+        CreateDataDir(DataDir);
+        Log = new DiagnosticLog(Path.Combine(DataDir, "logs", "brindlecrest.log"));
+        Platform.Log.Current = Log;
+
+        Preferences = new PreferencesStore(DataDir);
+        Credentials = new CredentialStore(DataDir);
+        Device = new DeviceInfo(DataDir);
+        Analytics = new AnalyticsLog(Path.Combine(DataDir, "logs", "analytics.log"));
+        Localisation = localisationFile is null
+            ? new LocalisationTable(new Dictionary<string, string>())
+            : LocalisationTable.Load(localisationFile);
+        UrlOpener = new UrlOpener();
+        RatePrompt = new RatePrompt(Preferences);
+        Push = new PushService(post, DataDir);
+        RewardedVideo = new RewardedVideoService(post, ["rewardedVideo"]);
+
+        var reachability = serverUrl is not null && Uri.TryCreate(serverUrl, UriKind.Absolute, out var endpoint)
+            ? new ServerReachability(endpoint)
+            : null;
+        Reachability = reachability ?? (IReachability)new AlwaysReachable();
+        if (http is null)
+        {
+            _ownTransport = new HttpTransport(post);
+            if (reachability is not null)
+                _ownTransport.Completed += reachability.Record;
+            http = _ownTransport;
+        }
+        Http = http;
+    }
+
+    public string DataDir { get; }
+
+    public DiagnosticLog Log { get; }
+
+    public PreferencesStore Preferences { get; }
+
+    public CredentialStore Credentials { get; }
+
+    public DeviceInfo Device { get; }
+
+    public IReachability Reachability { get; }
+
+    public IHttpTransport Http { get; }
+
+    public IAnalytics Analytics { get; }
+
+    public LocalisationTable Localisation { get; }
+
+    public UrlOpener UrlOpener { get; }
+
+    public RatePrompt RatePrompt { get; }
+
+    public PushService Push { get; }
+
+    public RewardedVideoService RewardedVideo { get; }
+
+    public static string AppVersion => Platform.AppVersion.Text;
+
+    public void Dispose()
+    {
+        _ownTransport?.Dispose();
+        ((AnalyticsLog)Analytics).Dispose();
+        if (ReferenceEquals(Platform.Log.Current, Log))
+            Platform.Log.Current = new DiagnosticLog(null);
+        Log.Dispose();
+    }
+
+    private static void CreateDataDir(string path)
+    {
+        if (Directory.Exists(path))
+            return;
+        // The folder holds the remembered login: keep it to its owner from the start.
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(path);
+        else
+            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    private sealed class AlwaysReachable : IReachability
+    {
+        public bool IsReachable => true;
+    }
+}

@@ -1,0 +1,99 @@
+namespace Brindlecrest.Engine.Platform;
+
+/// <summary>How a shown advert ended.</summary>
+public enum AdFinish
+{
+    Failed = 0,
+    Skipped = 1,
+    Finished = 2,
+}
+
+public interface IRewardedVideoListener
+{
+    void OnAdReady(string placementId);
+
+    void OnAdError(string message);
+
+    void OnAdStarted(string placementId);
+
+    void OnAdFinished(string placementId, AdFinish result);
+}
+
+/// <summary>
+/// Stand-in for a rewarded-video advertising SDK. After initialisation it reports its placements ready;
+/// showing one reports the start on the next frame and the finish <see cref="AdFrames"/> frames later,
+/// with <see cref="NextResult"/>. Every callback runs on the main thread.
+/// </summary>
+public sealed class RewardedVideoService
+{
+    private readonly Action<Action> _post;
+    private readonly List<IRewardedVideoListener> _listeners = [];
+    private readonly IReadOnlyList<string> _placements;
+    private bool _playing;
+
+    /// <param name="post">Queues an action to run on the main thread in the next frame.</param>
+    /// <param name="placements">The placements the advertising account offers.</param>
+    public RewardedVideoService(Action<Action> post, IReadOnlyList<string> placements)
+    {
+        _post = post;
+        _placements = placements;
+    }
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Frames an advert plays before it finishes.</summary>
+    public int AdFrames { get; set; } = 60;
+
+    /// <summary>How the next advert ends (a player who watches to the end by default).</summary>
+    public AdFinish NextResult { get; set; } = AdFinish.Finished;
+
+    public void AddListener(IRewardedVideoListener listener) => _listeners.Add(listener);
+
+    public void Initialize(string gameId, bool testMode)
+    {
+        Log.Info($"Rewarded video initialising for game {gameId}{(testMode ? " in test mode" : "")}");
+        IsInitialized = true;
+        _post(() =>
+        {
+            foreach (string placement in _placements)
+                Notify(l => l.OnAdReady(placement));
+        });
+    }
+
+    public void Show(string placementId)
+    {
+        string? refusal = !IsInitialized ? "not initialised"
+            : !_placements.Contains(placementId) ? $"unknown placement {placementId}"
+            : _playing ? "an advert is already playing"
+            : null;
+        if (refusal is not null)
+        {
+            _post(() =>
+            {
+                Notify(l => l.OnAdError(refusal));
+                Notify(l => l.OnAdFinished(placementId, AdFinish.Failed));
+            });
+            return;
+        }
+        _playing = true;
+        var result = NextResult;
+        _post(() =>
+        {
+            Notify(l => l.OnAdStarted(placementId));
+            After(AdFrames, () =>
+            {
+                _playing = false;
+                Notify(l => l.OnAdFinished(placementId, result));
+            });
+        });
+    }
+
+    private void After(int frames, Action action) =>
+        _post(frames <= 1 ? action : () => After(frames - 1, action));
+
+    private void Notify(Action<IRewardedVideoListener> call)
+    {
+        foreach (var listener in _listeners.ToList())
+            call(listener);
+    }
+}
