@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Brindlecrest.Engine;
+
+public enum TextAlign
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+public enum TextOverflow
+{
+    /// <summary>Lines beyond the rect's height are still drawn.</summary>
+    Overflow,
+    /// <summary>Only lines that fit the rect's height are drawn.</summary>
+    Truncate,
+}
+
+/// <summary>A label: wraps to its rect's width, aligns in nine ways, understands &lt;b&gt; when rich.</summary>
+public sealed class Text : Graphic
+{
+    private List<TextLine>? _lines;
+    private (string Value, float Size, float Width, bool Wrap, bool Rich, FontAsset? Font, IFontMetrics? Metrics) _key;
+
+    public Text()
+    {
+        RaycastTarget = false;
+        Color = Color.Black;
+    }
+
+    public string Value { get; set; } = "";
+
+    public FontAsset? Font { get; set; }
+
+    public float FontSize { get; set; } = 32f;
+
+    public TextAlign Alignment { get; set; } = TextAlign.UpperLeft;
+
+    public bool Wrap { get; set; } = true;
+
+    public bool RichText { get; set; } = true;
+
+    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+
+    /// <summary>Shrink the size (down to <see cref="MinSize"/>) until the text fits the rect.</summary>
+    public bool BestFit { get; set; }
+
+    public float MinSize { get; set; } = 10f;
+
+    /// <summary>Largest size best fit may use; 0 means <see cref="FontSize"/>.</summary>
+    public float MaxSize { get; set; }
+
+    /// <summary>The text without tags.</summary>
+    public string PlainText => RichText ? TextLayout.StripTags(Value) : Value;
+
+    /// <summary>Font size used when last drawn (after best fit).</summary>
+    public float UsedSize { get; private set; }
+
+    private static IFontMetrics Metrics => GameLoop.Current?.FontMetrics ?? Fallback;
+
+    private static readonly IFontMetrics Fallback = new ApproximateFontMetrics();
+
+    /// <summary>Width of the longest line without wrapping.</summary>
+    public float PreferredWidth => Lines(FontSize, 0, false).Max(l => l.Width);
+
+    /// <summary>Height of all lines wrapped at the current width.</summary>
+    public float PreferredHeight => Lines(FontSize, LocalRect.Width, Wrap).Count * Metrics.LineHeight(Font, FontSize);
+
+    public IReadOnlyList<TextLine> Layout(out float size)
+    {
+        var r = LocalRect;
+        size = FontSize;
+        if (BestFit)
+        {
+            var max = MaxSize > 0 ? MaxSize : FontSize;
+            for (size = max; size > MinSize; size -= 1f)
+            {
+                var lines = Lines(size, r.Width, Wrap);
+                if (lines.Count * Metrics.LineHeight(Font, size) <= r.Height && lines.All(l => l.Width <= r.Width + 0.01f))
+                    return lines;
+            }
+            size = MinSize;
+        }
+        return Lines(size, r.Width, Wrap);
+    }
+
+    private List<TextLine> Lines(float size, float width, bool wrap)
+    {
+        var key = (Value, size, width, wrap, RichText, Font, Metrics);
+        if (_lines == null || key != _key)
+        {
+            _lines = TextLayout.Lay(Value, RichText, Font, size, width, wrap, Metrics);
+            _key = key;
+        }
+        return _lines;
+    }
+
+    public override void Draw(DrawContext ctx)
+    {
+        if (Value.Length == 0)
+            return;
+        var lines = Layout(out var size);
+        UsedSize = size;
+        var r = LocalRect;
+        var lineHeight = ctx.Metrics.LineHeight(Font, size);
+        var count = lines.Count;
+        if (Overflow == TextOverflow.Truncate)
+            count = System.Math.Max(1, System.Math.Min(count, (int)MathF.Floor((r.Height + 0.01f) / lineHeight)));
+        var blockHeight = count * lineHeight;
+        var column = (int)Alignment % 3;
+        var row = (int)Alignment / 3;
+        var top = row switch
+        {
+            0 => r.YMax,
+            1 => r.Center.Y + blockHeight / 2,
+            _ => r.YMin + blockHeight,
+        };
+        var color = DrawColor;
+        for (var i = 0; i < count; i++)
+        {
+            var line = lines[i];
+            var left = column switch
+            {
+                0 => r.XMin,
+                1 => r.Center.X - line.Width / 2,
+                _ => r.XMax - line.Width,
+            };
+            var y = top - i * lineHeight;
+            foreach (var run in line.Runs)
+            {
+                var c = run.Color is { } rc ? rc.WithAlpha(rc.A * color.A) : color;
+                ctx.Text(run.Text, Font, size, new Vector2(left + run.X, y), c, run.Bold);
+            }
+        }
+    }
+}

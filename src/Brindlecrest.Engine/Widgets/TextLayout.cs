@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Text;
+
+namespace Brindlecrest.Engine;
+
+/// <summary>A styled piece of one line.</summary>
+public readonly record struct TextRun(string Text, bool Bold, Color? Color, float X, float Width);
+
+public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width);
+
+/// <summary>Breaks rich text into lines that fit a width. Tags: &lt;b&gt;…&lt;/b&gt; and &lt;color=#RRGGBB&gt;…&lt;/color&gt;; others stay literal.</summary>
+public static class TextLayout
+{
+    private readonly record struct Piece(string Text, bool Bold, Color? Color);
+
+    /// <summary>Text without tags (what the player reads).</summary>
+    public static string StripTags(string text) => string.Concat(Parse(text, true).Select(p => p.Text));
+
+    public static List<TextLine> Lay(string text, bool rich, FontAsset? font, float size, float maxWidth, bool wrap, IFontMetrics metrics)
+    {
+        var lines = new List<TextLine>();
+        var current = new List<TextRun>();
+        var x = 0f;
+        var pieces = Parse(text, rich);
+
+        void EndLine()
+        {
+            lines.Add(new TextLine(current.ToArray(), x));
+            current.Clear();
+            x = 0f;
+        }
+
+        void AddToken(string token, Piece style)
+        {
+            var w = metrics.MeasureWidth(font, token, size, style.Bold);
+            var isSpace = token.Length > 0 && char.IsWhiteSpace(token[0]);
+            if (wrap && maxWidth > 0 && x > 0 && x + w > maxWidth + 0.01f)
+            {
+                if (isSpace)
+                {
+                    EndLine();
+                    return;
+                }
+                TrimTrailingSpace(current, ref x, font, size, metrics);
+                EndLine();
+            }
+            if (current.Count > 0 && current[^1].Bold == style.Bold && current[^1].Color == style.Color)
+            {
+                var last = current[^1];
+                var joined = last.Text + token;
+                current[^1] = last with { Text = joined, Width = metrics.MeasureWidth(font, joined, size, style.Bold) };
+                x = last.X + current[^1].Width;
+            }
+            else
+            {
+                current.Add(new TextRun(token, style.Bold, style.Color, x, w));
+                x += w;
+            }
+        }
+
+        foreach (var piece in pieces)
+        {
+            var parts = piece.Text.Split('\n');
+            for (var i = 0; i < parts.Length; i++)
+            {
+                if (i > 0)
+                    EndLine();
+                foreach (var token in Tokens(parts[i]))
+                    AddToken(token, piece);
+            }
+        }
+        EndLine();
+        return lines;
+    }
+
+    private static void TrimTrailingSpace(List<TextRun> runs, ref float x, FontAsset? font, float size, IFontMetrics metrics)
+    {
+        if (runs.Count == 0)
+            return;
+        var last = runs[^1];
+        var trimmed = last.Text.TrimEnd(' ');
+        if (trimmed.Length == last.Text.Length)
+            return;
+        if (trimmed.Length == 0)
+        {
+            runs.RemoveAt(runs.Count - 1);
+            x = last.X;
+            return;
+        }
+        var w = metrics.MeasureWidth(font, trimmed, size, last.Bold);
+        runs[^1] = last with { Text = trimmed, Width = w };
+        x = last.X + w;
+    }
+
+    // Words and runs of spaces, in order.
+    private static IEnumerable<string> Tokens(string s)
+    {
+        var start = 0;
+        for (var i = 1; i <= s.Length; i++)
+        {
+            if (i == s.Length || char.IsWhiteSpace(s[i]) != char.IsWhiteSpace(s[i - 1]))
+            {
+                yield return s[start..i];
+                start = i;
+            }
+        }
+    }
+
+    private static List<Piece> Parse(string text, bool rich)
+    {
+        var pieces = new List<Piece>();
+        if (!rich)
+        {
+            pieces.Add(new Piece(text, false, null));
+            return pieces;
+        }
+        var bold = 0;
+        var colors = new Stack<Color>();
+        var sb = new StringBuilder();
+
+        void Flush()
+        {
+            if (sb.Length == 0)
+                return;
+            pieces.Add(new Piece(sb.ToString(), bold > 0, colors.Count > 0 ? colors.Peek() : null));
+            sb.Clear();
+        }
+
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '<')
+            {
+                var close = text.IndexOf('>', i + 1);
+                if (close > i)
+                {
+                    var tag = text[(i + 1)..close];
+                    if (TryApply(tag, ref bold, colors, Flush))
+                    {
+                        i = close;
+                        continue;
+                    }
+                }
+            }
+            sb.Append(text[i]);
+        }
+        Flush();
+        return pieces;
+    }
+
+    private static bool TryApply(string tag, ref int bold, Stack<Color> colors, Action flush)
+    {
+        switch (tag.ToLowerInvariant())
+        {
+            case "b":
+                flush();
+                bold++;
+                return true;
+            case "/b":
+                flush();
+                bold = System.Math.Max(0, bold - 1);
+                return true;
+            case "/color":
+                flush();
+                if (colors.Count > 0)
+                    colors.Pop();
+                return true;
+        }
+        if (tag.StartsWith("color=", true, CultureInfo.InvariantCulture))
+        {
+            try
+            {
+                var c = Color.FromHex(tag[6..].Trim('"'));
+                flush();
+                colors.Push(c);
+                return true;
+            }
+            catch (FormatException)
+            {
+                return false;
+            }
+        }
+        return false;
+    }
+}

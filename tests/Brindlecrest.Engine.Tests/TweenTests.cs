@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Brindlecrest.Engine.Tests;
+
+public class TweenTests
+{
+    private static void Run(GameLoop loop, float seconds, float dt = 1 / 60f)
+    {
+        for (var t = 0f; t < seconds - 1e-5f; t += dt)
+            loop.Tick(dt);
+    }
+
+    [Fact]
+    public void Jump_arc_rises_on_the_way_and_lands_exactly_on_target()
+    {
+        var loop = new GameLoop();
+        var node = new Node("Panel", loop.Scene.WorldRoot) { LocalPosition = new Vector3(0, 0, 0) };
+        var maxY = float.MinValue;
+        var done = 0;
+        node.TweenJump(new Vector3(4, -2, 0), 2.6f, 1, 0.35f).OnComplete(() => done++);
+
+        for (var i = 0; i < 30; i++)
+        {
+            loop.Tick(1 / 60f);
+            maxY = MathF.Max(maxY, node.Position.Y);
+        }
+
+        Assert.Equal(new Vector3(4, -2, 0), node.Position);
+        Assert.True(maxY > 1f, $"peak {maxY}");
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void Sequence_runs_appended_tweens_in_order_and_joined_ones_together()
+    {
+        var loop = new GameLoop();
+        var a = new Node("A", loop.Scene.WorldRoot);
+        var order = new List<string>();
+        var seq = Tweens.Sequence();
+        seq.Append(a.TweenLocalMove(new Vector3(1, 0, 0), 0.5f).OnComplete(() => order.Add("move")));
+        seq.Join(a.TweenScale(2f, 0.25f).OnComplete(() => order.Add("scale")));
+        seq.AppendCallback(() => order.Add("callback"));
+        seq.Append(a.TweenRotate(90, 0.5f).OnComplete(() => order.Add("rotate")));
+        seq.OnComplete(() => order.Add("sequence"));
+
+        Run(loop, 0.3f);
+        Assert.Equal(["scale"], order);
+        Assert.Equal(0f, a.LocalRotation);
+
+        Run(loop, 1f);
+        Assert.Equal(["scale", "move", "callback", "rotate", "sequence"], order);
+        Assert.Equal(new Vector3(1, 0, 0), a.LocalPosition);
+        Assert.Equal(90f, a.LocalRotation);
+    }
+
+    [Fact]
+    public void Restart_loops_replay_from_the_captured_start()
+    {
+        var loop = new GameLoop();
+        var node = new Node("Btn", loop.Scene.UiRoot);
+        var seq = Tweens.Sequence();
+        seq.Append(node.TweenScale(1.05f, 0.75f));
+        seq.Append(node.TweenScale(1f, 0.75f));
+        seq.SetLoops(-1, LoopType.Restart);
+
+        var samples = new List<float>();
+        for (var i = 0; i < 60 * 6; i++)
+        {
+            loop.Tick(1 / 60f);
+            samples.Add(node.LocalScale.X);
+        }
+
+        Assert.All(samples, s => Assert.InRange(s, 1f - 1e-4f, 1.05f + 1e-4f));
+        // Peaks once per 1.5 s cycle: four cycles in six seconds.
+        var peaks = samples.Count(s => s > 1.049f);
+        Assert.InRange(peaks, 4, 40);
+        Assert.True(samples[^1] < 1.01f || samples[^1] > 1f);
+        Assert.True(seq.IsPlaying);
+    }
+
+    [Fact]
+    public void Kill_on_a_target_leaves_the_value_where_it_stands()
+    {
+        var loop = new GameLoop();
+        var node = new Node("Btn", loop.Scene.UiRoot);
+        var seq = Tweens.Sequence();
+        seq.Append(node.TweenScale(1.05f, 0.75f));
+        seq.Append(node.TweenScale(1f, 0.75f));
+        seq.SetLoops(-1);
+        var completed = false;
+        seq.OnComplete(() => completed = true);
+
+        Run(loop, 0.3f);
+        var mid = node.LocalScale.X;
+        Assert.Equal(1, Tweens.Kill(node));
+        Run(loop, 1f);
+
+        Assert.InRange(mid, 1.001f, 1.049f);
+        Assert.Equal(mid, node.LocalScale.X);
+        Assert.False(completed);
+        Assert.Equal(0, loop.Tweens.Count);
+    }
+
+    [Fact]
+    public void Kill_on_a_node_stops_the_colour_tweens_of_its_graphics()
+    {
+        var loop = new GameLoop();
+        var image = new Node("Pic", loop.Scene.UiRoot).AddComponent<Image>();
+        image.TweenFade(0f, 1f);
+        Run(loop, 0.5f);
+        var alpha = image.Color.A;
+
+        Tweens.Kill(image.Node);
+        Run(loop, 1f);
+
+        Assert.Equal(alpha, image.Color.A);
+    }
+
+    [Fact]
+    public void Delay_and_easing_shape_the_progress()
+    {
+        var loop = new GameLoop();
+        var values = new List<float>();
+        Tweens.Float(0, 10, 1f, values.Add).SetDelay(0.5f);
+        Run(loop, 0.45f);
+        Assert.DoesNotContain(values, v => v > 0);
+
+        Run(loop, 0.55f);
+        // Ease-out quad: halfway in time is three quarters of the way.
+        Assert.Equal(7.5f, values[^1], 1);
+        Run(loop, 0.6f);
+        Assert.Equal(10f, values[^1]);
+    }
+
+    [Fact]
+    public void Tweens_of_destroyed_nodes_stop()
+    {
+        var loop = new GameLoop();
+        var node = new Node("Cloud", loop.Scene.WorldRoot);
+        var done = false;
+        node.TweenMove(new Vector3(5, 0, 0), 1f).OnComplete(() => done = true);
+        Run(loop, 0.2f);
+
+        Node.Destroy(node);
+        Run(loop, 1f);
+
+        Assert.False(done);
+        Assert.Equal(0, loop.Tweens.Count);
+    }
+}
