@@ -1,0 +1,40 @@
+using Brindlecrest.Server.Auctions;
+using Brindlecrest.Server.Economy;
+using Brindlecrest.Server.Map;
+using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Storage;
+
+namespace Brindlecrest.Server.Accounts;
+
+/// <summary>The reply to a login, guest login or registration: the player, the wallet, the map, the settings.</summary>
+public static class LoginReply
+{
+    public static UserResult Build(IStoreSession s, GameServices services, int userId, string token)
+    {
+        var content = services.Content;
+        var row = s.Single($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId))!;
+        var pocket = Wallet.Of(row, content);
+        var car = content.Car(row.CarId);
+        var ends = AuctionBook.RunningEnds(s, services, userId);
+        return new UserResult
+        {
+            UserPocket = pocket,
+            UserData = new User
+            {
+                UserId = row.Id,
+                CarId = car.Id,
+                VehicleLoadCapacity = car.VehicleLoadCapacity,
+                SpeedTime = car.SpeedTime,
+                IsAdmin = row.IsAdmin,
+                Token = token,
+                Name = row.Name,
+                NextDailyReward = GameClock.ToWire(row.NextDailyReward),
+            },
+            Cities = CityView.For(content, pocket.Level, CityView.BoughtCities(s, userId), ends),
+            LastMessageId = 0,
+            ServerTime = services.Clock.Now,
+            Tutorial = [],
+            Settings = [.. content.Settings.Select(kv => new GameSetting { Name = kv.Key, Value = kv.Value })],
+        };
+    }
+}

@@ -1,0 +1,33 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Brindlecrest.Server.Accounts;
+
+/// <summary>
+/// The client sends a digest of the password, never the password; that digest is what must not leak,
+/// so it is stored only as PBKDF2 with a per-user salt.
+/// </summary>
+public static class PasswordHasher
+{
+    public const int Iterations = 100_000;
+    private const int SaltSize = 16;
+    private const int HashSize = 32;
+
+    public static (byte[] Hash, byte[] Salt, int Iterations) Hash(string digest)
+    {
+        var salt = RandomNumberGenerator.GetBytes(SaltSize);
+        return (Derive(digest, salt, Iterations), salt, Iterations);
+    }
+
+    public static bool Verify(string digest, byte[] hash, byte[] salt, int iterations) =>
+        CryptographicOperations.FixedTimeEquals(hash, Derive(digest, salt, iterations));
+
+    /// <summary>The digest the client makes of a typed password: MD5 of its ASCII bytes, 32 upper-case hex digits.</summary>
+    public static string ClientDigest(string password) =>
+        Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(password)));
+
+    public static bool IsDigest(string text) => text.Length == 32 && text.All(Uri.IsHexDigit);
+
+    private static byte[] Derive(string digest, byte[] salt, int iterations) =>
+        Rfc2898DeriveBytes.Pbkdf2(Encoding.ASCII.GetBytes(digest.ToUpperInvariant()), salt, iterations, HashAlgorithmName.SHA256, HashSize);
+}

@@ -1,0 +1,59 @@
+using System.Collections.Concurrent;
+using Brindlecrest.Server.Storage;
+
+namespace Brindlecrest.Server.Accounts;
+
+/// <summary>
+/// Adds the reported seconds of play to each player's total. A report can never credit more than the
+/// time that really passed since the player's previous request, so a forged "game_time" gains nothing.
+/// Kept in memory and written in batches: play time is not worth a disk write per poll.
+/// </summary>
+public sealed class PlayTimeTracker(TimeProvider time)
+{
+    private const int FirstReportLimit = 60;
+    private readonly ConcurrentDictionary<int, Entry> _entries = new();
+
+    public void Report(int userId, int seconds)
+    {
+        var now = time.GetUtcNow();
+        var entry = _entries.GetOrAdd(userId, _ => new Entry { LastSeen = now - TimeSpan.FromSeconds(FirstReportLimit) });
+        lock (entry)
+        {
+            var elapsed = (int)Math.Clamp((now - entry.LastSeen).TotalSeconds + 1, 0, 3600);
+            entry.Pending += Math.Min(seconds, elapsed);
+            entry.LastSeen = now;
+        }
+    }
+
+    public int Pending(int userId) => _entries.TryGetValue(userId, out var e) ? e.Pending : 0;
+
+    public async Task FlushAsync(IGameStore store)
+    {
+        var batch = new List<(int User, int Seconds)>();
+        foreach (var (userId, entry) in _entries)
+        {
+            lock (entry)
+            {
+                if (entry.Pending > 0)
+                {
+                    batch.Add((userId, entry.Pending));
+                    entry.Pending = 0;
+                }
+            }
+        }
+        if (batch.Count == 0)
+            return;
+        await store.WriteAsync(s =>
+        {
+            foreach (var (user, seconds) in batch)
+                s.Execute("UPDATE users SET play_seconds = play_seconds + @s WHERE id = @u", ("@s", seconds), ("@u", user));
+            return 0;
+        }).ConfigureAwait(false);
+    }
+
+    private sealed class Entry
+    {
+        public DateTimeOffset LastSeen;
+        public int Pending;
+    }
+}

@@ -1,0 +1,167 @@
+using Brindlecrest.Server.Content;
+using Brindlecrest.Server.Economy;
+using Brindlecrest.Server.Map;
+using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Storage;
+
+namespace Brindlecrest.Server.Auctions;
+
+/// <summary>Joining, following and bidding in auctions; revealing items; memes; a city's possible items.</summary>
+public static class AuctionActions
+{
+    private const int MaxBid = 1_000_000;
+    private const int MaxMemeId = 63;
+    private const int MemeSeconds = 5;
+
+    public static IEnumerable<GameAction> All() =>
+    [
+        new("start_auction", true, StartAuction),
+        new("get_auction", true, GetAuction),
+        new("bid_auction", true, BidAuction),
+        new("unlock_item_in_auction", true, UnlockItem),
+        new("set_meme", true, SetMeme),
+        new("get_all_items_in_city", true, ItemsInCity),
+    ];
+
+    private static async Task<ResultClass> StartAuction(ApiContext c)
+    {
+        var services = c.Services;
+        var content = services.Content;
+        var city = content.City(c.Query.Int("city_id", 1, int.MaxValue)) ?? throw new ApiException(ErrorCodes.NoSuchCity);
+        if (city.Type is not (CityType.Singleplayer or CityType.Multiplayer))
+            throw new ApiException("NOT_AN_AUCTION_CITY");
+        var user = c.Player;
+        var level = content.LevelFor(user.Experience);
+        return await services.Store.WriteAsync(s =>
+        {
+            if (!CityView.IsOpen(city, level, CityView.BoughtCities(s, user.Id)))
+                throw new ApiException(ErrorCodes.CityLocked);
+            var nowMs = services.Clock.NowMs;
+            var now = nowMs / 1000;
+            var running = AuctionBook.Unreported(s, content, user.Id, nowMs).FirstOrDefault(a => a.Row.CityId == city.Id && !a.Ended);
+            int auctionId;
+            if (running is not null)
+                auctionId = running.Row.Id;
+            else if (city.Type == CityType.Singleplayer)
+                auctionId = AuctionBook.CreateSingle(s, services, city, user.Id);
+            else
+                auctionId = JoinLobby(s, services, city, user.Id, now);
+            var state = AuctionState.Load(s, content, auctionId, nowMs)!;
+            return (ResultClass)new AuctionResult { AuctionData = AuctionBook.ToData(state, services, user.Id, level, AuctionBook.Unlocks(s, auctionId, user.Id)) };
+        }).ConfigureAwait(false);
+    }
+
+    /// <summary>Joins the city's open lobby, or opens one. The auction starts as soon as the table is full.</summary>
+    private static int JoinLobby(IStoreSession s, GameServices services, CityDef city, int userId, long now)
+    {
+        var needed = services.Content.Setting("MULTI_PLAYERS");
+        var lobby = s.Single($"""
+            SELECT {AuctionRow.Columns} FROM auctions a
+            WHERE a.city_id = @c AND a.multiplayer = 1 AND a.settled = 0 AND a.start_at = 0 AND a.lobby_deadline > @now
+            ORDER BY a.id LIMIT 1
+            """, AuctionRow.Read, ("@c", city.Id), ("@now", now));
+        if (lobby is null)
+            return AuctionBook.CreateLobby(s, services, city, userId);
+        AuctionBook.Join(s, lobby.Id, userId, now);
+        if (s.Scalar("SELECT COUNT(*) FROM auction_players WHERE auction_id = @a", ("@a", lobby.Id)) >= needed)
+            s.Execute("UPDATE auctions SET start_at = @now WHERE id = @a", ("@now", now), ("@a", lobby.Id));
+        return lobby.Id;
+    }
+
+    private static Task<ResultClass> GetAuction(ApiContext c)
+    {
+        var auctionId = c.Query.Int("auction_id", 1, int.MaxValue);
+        var services = c.Services;
+        var user = c.Player;
+        var reply = services.Store.Read(s =>
+        {
+            var state = LoadOwn(s, services, auctionId, user.Id);
+            return new AuctionResult { AuctionData = AuctionBook.ToData(state, services, user.Id, services.Content.LevelFor(user.Experience), AuctionBook.Unlocks(s, auctionId, user.Id)) };
+        });
+        return Task.FromResult<ResultClass>(reply);
+    }
+
+    private static async Task<ResultClass> BidAuction(ApiContext c)
+    {
+        var auctionId = c.Query.Int("auction_id", 1, int.MaxValue);
+        var amount = c.Query.Int("bid", 1, MaxBid);
+        var services = c.Services;
+        var user = c.Player;
+        return await services.Store.WriteAsync(s =>
+        {
+            var nowMs = services.Clock.NowMs;
+            var state = LoadOwn(s, services, auctionId, user.Id, nowMs);
+            if (state.IsLobby)
+                throw new ApiException(ErrorCodes.AuctionNotStarted);
+            if (state.Ended)
+                throw new ApiException(ErrorCodes.AuctionEnded);
+            // The dollars are held from the moment of the bid, so bids in several auctions can never
+            // add up to more than the player has; the held dollars come back if the bid loses.
+            if (!Wallet.TryChange(s, nowMs / 1000, user.Id, "bid_hold", dollars: -amount, refId: auctionId))
+                throw new ApiException(ErrorCodes.NoDollars);
+            s.Execute("INSERT INTO bids (auction_id, user_id, at_ms, amount) VALUES (@a, @u, @at, @amount)",
+                ("@a", auctionId), ("@u", user.Id), ("@at", nowMs), ("@amount", amount));
+            var after = AuctionState.Load(s, services.Content, auctionId, nowMs)!;
+            var pocket = Wallet.Load(s, services.Content, user.Id);
+            return (ResultClass)new AuctionResult
+            {
+                Pocket = pocket,
+                AuctionData = AuctionBook.ToData(after, services, user.Id, pocket.Level, AuctionBook.Unlocks(s, auctionId, user.Id)),
+            };
+        }).ConfigureAwait(false);
+    }
+
+    private static async Task<ResultClass> UnlockItem(ApiContext c)
+    {
+        var itemId = c.Query.Int("item_id", 1, int.MaxValue);
+        var auctionId = c.Query.Int("auction_id", 1, int.MaxValue);
+        var services = c.Services;
+        var user = c.Player;
+        var price = services.Content.Setting("UNLOCK_ITEM_GOLD");
+        return await services.Store.WriteAsync(s =>
+        {
+            var state = LoadOwn(s, services, auctionId, user.Id);
+            if (state.Items.All(i => i.ItemId != itemId))
+                throw new ApiException(ErrorCodes.ItemNotInAuction);
+            if (state.Ended)
+                throw new ApiException(ErrorCodes.AuctionEnded);
+            var added = s.Execute("INSERT INTO auction_unlocks (auction_id, user_id, item_id) VALUES (@a, @u, @i) ON CONFLICT DO NOTHING",
+                ("@a", auctionId), ("@u", user.Id), ("@i", itemId));
+            if (added == 1 && !Wallet.TryChange(s, services.Clock.NowSeconds, user.Id, "unlock_item", gold: -price, refId: auctionId))
+                throw new ApiException(ErrorCodes.CantBuy);
+            return new ResultClass { Pocket = Wallet.Load(s, services.Content, user.Id) };
+        }).ConfigureAwait(false);
+    }
+
+    private static async Task<ResultClass> SetMeme(ApiContext c)
+    {
+        var memeId = c.Query.Int("meme_id", 0, MaxMemeId);
+        var auctionId = c.Query.Int("auction_id", 1, int.MaxValue);
+        var services = c.Services;
+        var user = c.Player;
+        return await services.Store.WriteAsync(s =>
+        {
+            var state = LoadOwn(s, services, auctionId, user.Id);
+            if (state.Ended)
+                throw new ApiException(ErrorCodes.AuctionEnded);
+            s.Execute("UPDATE auction_players SET meme_id = @m, meme_until = @until WHERE auction_id = @a AND user_id = @u",
+                ("@m", memeId), ("@until", services.Clock.NowSeconds + MemeSeconds), ("@a", auctionId), ("@u", user.Id));
+            return new ResultClass();
+        }).ConfigureAwait(false);
+    }
+
+    private static Task<ResultClass> ItemsInCity(ApiContext c)
+    {
+        var city = c.Services.Content.City(c.Query.Int("city_id", 1, int.MaxValue)) ?? throw new ApiException(ErrorCodes.NoSuchCity);
+        var items = city.Items.Select(id => AuctionBook.ItemView(c.Services.Content.Item(id)!)).ToList();
+        return Task.FromResult<ResultClass>(new ItemResult { Items = items });
+    }
+
+    private static AuctionState LoadOwn(IStoreSession s, GameServices services, int auctionId, int userId, long? nowMs = null)
+    {
+        var state = AuctionState.Load(s, services.Content, auctionId, nowMs ?? services.Clock.NowMs) ?? throw new ApiException(ErrorCodes.NoSuchAuction);
+        if (!state.HasPlayer(userId))
+            throw new ApiException(ErrorCodes.NotInAuction);
+        return state;
+    }
+}

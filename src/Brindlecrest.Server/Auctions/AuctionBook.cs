@@ -1,0 +1,194 @@
+using System.Security.Cryptography;
+using Brindlecrest.Server.Content;
+using Brindlecrest.Server.Economy;
+using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Storage;
+
+namespace Brindlecrest.Server.Auctions;
+
+/// <summary>Creating, reading and settling auctions.</summary>
+public static class AuctionBook
+{
+    public const int HiddenSlotLevelStep = 7;
+
+    /// <summary>The player's auctions whose outcome has not been reported to them yet.</summary>
+    public static List<AuctionState> Unreported(IStoreSession s, GameContent content, int userId, long nowMs) =>
+        [.. s.Query($"""
+            SELECT {AuctionRow.Columns} FROM auction_players p JOIN auctions a ON a.id = p.auction_id
+            WHERE p.user_id = @u AND p.reported = 0 ORDER BY a.id
+            """, AuctionRow.Read, ("@u", userId))
+            .Select(row => AuctionState.Of(s, content, row, nowMs))];
+
+    /// <summary>Per city, the end of the player's auction running there (for a lobby: when it starts at the latest).</summary>
+    public static Dictionary<int, long> RunningEnds(IStoreSession s, GameServices services, int userId) =>
+        RunningEnds(Unreported(s, services.Content, userId, services.Clock.NowMs));
+
+    public static Dictionary<int, long> RunningEnds(IEnumerable<AuctionState> unreported)
+    {
+        var ends = new Dictionary<int, long>();
+        foreach (var state in unreported.Where(a => !a.Ended))
+            ends[state.Row.CityId] = Math.Max(ends.GetValueOrDefault(state.Row.CityId), state.EndSeconds);
+        return ends;
+    }
+
+    public static int CreateSingle(IStoreSession s, GameServices services, CityDef city, int userId)
+    {
+        var now = services.Clock.NowSeconds;
+        var seed = NewSeed();
+        var duration = SeededRandom.Range(seed, services.Content.Setting("AUCTION_MIN_SECONDS"), services.Content.Setting("AUCTION_MAX_SECONDS"), 6);
+        var id = (int)s.Insert("""
+            INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline)
+            VALUES (@c, 0, @seed, @now, @now, @d, 0)
+            """, ("@c", city.Id), ("@seed", seed), ("@now", now), ("@d", duration));
+        FillGarage(s, services.Content, city, id, seed);
+        Join(s, id, userId, now);
+        return id;
+    }
+
+    public static int CreateLobby(IStoreSession s, GameServices services, CityDef city, int userId)
+    {
+        var now = services.Clock.NowSeconds;
+        var seed = NewSeed();
+        var duration = SeededRandom.Range(seed, services.Content.Setting("AUCTION_MIN_SECONDS"), services.Content.Setting("AUCTION_MAX_SECONDS"), 6);
+        var id = (int)s.Insert("""
+            INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline)
+            VALUES (@c, 1, @seed, @now, 0, @d, @deadline)
+            """, ("@c", city.Id), ("@seed", seed), ("@now", now), ("@d", duration), ("@deadline", now + services.Content.Setting("MULTI_LOBBY_SECONDS")));
+        FillGarage(s, services.Content, city, id, seed);
+        Join(s, id, userId, now);
+        return id;
+    }
+
+    public static void Join(IStoreSession s, int auctionId, int userId, long now) =>
+        s.Execute("INSERT INTO auction_players (auction_id, user_id, joined_at) VALUES (@a, @u, @now)", ("@a", auctionId), ("@u", userId), ("@now", now));
+
+    /// <summary>
+    /// Decides the auction once: the winner keeps paying the dollars held for the bid, every other
+    /// player gets the held dollars back, everyone who bid gains experience. Returns false when it was
+    /// already settled.
+    /// </summary>
+    public static bool Settle(IStoreSession s, GameContent content, AuctionState state, long now)
+    {
+        var snapshot = state.Snapshot!;
+        var winner = snapshot.Highest > 0 ? snapshot.LeaderId : 0;
+        var decided = s.Execute("""
+            UPDATE auctions SET settled = 1, winner_id = @w, price = @p, end_at = @end WHERE id = @id AND settled = 0
+            """, ("@w", winner), ("@p", snapshot.Highest), ("@end", snapshot.EndMs / 1000), ("@id", state.Row.Id));
+        if (decided == 0)
+            return false;
+        foreach (var player in state.Players)
+        {
+            var total = snapshot.Standings.TryGetValue(player.UserId, out var standing) ? standing.Total : 0;
+            if (player.UserId == winner)
+            {
+                Wallet.TryChange(s, now, player.UserId, "auction_won", experience: content.Setting("EXP_AUCTION_WON"), refId: state.Row.Id);
+                continue;
+            }
+            if (total > 0)
+                Wallet.TryChange(s, now, player.UserId, "bid_refund", dollars: total, refId: state.Row.Id);
+            if (total > 0)
+                Wallet.TryChange(s, now, player.UserId, "auction_played", experience: content.Setting("EXP_AUCTION_PLAYED"), refId: state.Row.Id);
+        }
+        return true;
+    }
+
+    public static HashSet<int> Unlocks(IStoreSession s, int auctionId, int userId) =>
+        [.. s.Query("SELECT item_id FROM auction_unlocks WHERE auction_id = @a AND user_id = @u", r => r.GetInt32(0), ("@a", auctionId), ("@u", userId))];
+
+    /// <summary>The auction as one player sees it: values of the slots hidden from them are not sent.</summary>
+    public static AuctionData ToData(AuctionState state, GameServices services, int userId, int level, HashSet<int> unlocks, bool withItems = true)
+    {
+        var snapshot = state.Snapshot;
+        var now = services.Clock.NowSeconds;
+        var users = new List<AuctionUser>();
+        foreach (var p in state.Players)
+        {
+            users.Add(new AuctionUser
+            {
+                Id = p.UserId,
+                Name = p.Name,
+                Bids = snapshot?.Standings.GetValueOrDefault(p.UserId)?.Total ?? 0,
+                MemeId = p.MemeUntil > now ? p.MemeId : -1,
+                MemeDate = GameClock.ToWire(p.MemeUntil),
+            });
+        }
+        foreach (var bot in state.Bots)
+            users.Add(new AuctionUser { Id = bot.Id, Name = bot.Name, Bids = snapshot?.Standings[bot.Id].Total ?? 0, MemeId = -1, MemeDate = DateTime.MinValue });
+        var start = state.Row.EffectiveStart(state.NowSeconds);
+        return new AuctionData
+        {
+            Auction = new Auction
+            {
+                Id = state.Row.Id,
+                CityId = state.Row.CityId,
+                WinnerUserId = state.Row.Settled ? state.Row.WinnerId : 0,
+                StartDate = GameClock.ToWire(start),
+                EndDate = GameClock.ToWire(state.EndSeconds),
+                ServerTime = GameClock.ToWire(now),
+                Type = state.Row.Multiplayer ? "multiplayer" : "singleplayer",
+                Cost = snapshot?.Highest ?? 0,
+                Users = users.Count,
+            },
+            Users = users,
+            Bids = new Bids
+            {
+                Total = snapshot?.Highest ?? 0,
+                MyBids = snapshot?.Standings.GetValueOrDefault(userId)?.Total ?? 0,
+            },
+            Items = withItems ? [.. state.Items.Select(i => ItemView(services.Content, i, Visible(i, level, unlocks), unlocks.Contains(i.ItemId)))] : [],
+        };
+    }
+
+    public static bool Visible(AuctionItemRow item, int level, HashSet<int> unlocks) =>
+        item.Slot == 0 || unlocks.Contains(item.ItemId) || (item.Slot < HiddenSlotLevelStep && level / HiddenSlotLevelStep >= item.Slot);
+
+    public static Item ItemView(GameContent content, AuctionItemRow row, bool visible, bool unlocked)
+    {
+        var def = content.Item(row.ItemId);
+        return new Item
+        {
+            Id = row.ItemId,
+            Name = def?.Name ?? "",
+            ImageName = def?.ImageName ?? "",
+            Dollars = visible ? row.Dollars : 0,
+            FrequencyAppearance = def?.FrequencyAppearance ?? 0,
+            Category = def?.Category ?? 0,
+            Unlocked = unlocked ? 1 : 0,
+        };
+    }
+
+    public static Item ItemView(ItemDef def) => new()
+    {
+        Id = def.Id,
+        Name = def.Name,
+        ImageName = def.ImageName,
+        Dollars = def.Dollars,
+        FrequencyAppearance = def.FrequencyAppearance,
+        Category = def.Category,
+    };
+
+    private static long NewSeed() => (long)(BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) >> 1);
+
+    /// <summary>6 to 10 different items from the city's pool, rarer ones less often, each worth a little more or less than usual.</summary>
+    private static void FillGarage(IStoreSession s, GameContent content, CityDef city, int auctionId, long seed)
+    {
+        var pool = city.Items.Select(id => content.Item(id)!).ToList();
+        var count = Math.Min(pool.Count, SeededRandom.Range(seed, 6, 10, 7));
+        for (var slot = 0; slot < count; slot++)
+        {
+            var total = pool.Sum(i => (long)i.FrequencyAppearance);
+            var pick = (long)(SeededRandom.Unit(seed, 8, slot) * total);
+            var index = 0;
+            while (pick >= pool[index].FrequencyAppearance)
+            {
+                pick -= pool[index].FrequencyAppearance;
+                index++;
+            }
+            var item = pool[index];
+            pool.RemoveAt(index);
+            var dollars = Math.Max(1, (int)Math.Round(item.Dollars * (0.8 + 0.4 * SeededRandom.Unit(seed, 9, slot))));
+            s.Execute("INSERT INTO auction_items (auction_id, slot, item_id, dollars) VALUES (@a, @s, @i, @d)",
+                ("@a", auctionId), ("@s", slot), ("@i", item.Id), ("@d", dollars));
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using Brindlecrest.Server.Content;
+using Brindlecrest.Server.Storage;
+
+namespace Brindlecrest.Server.Auctions;
+
+/// <summary>Everything stored about one auction, and what follows from it at a given moment.</summary>
+public sealed class AuctionState
+{
+    private AuctionState(AuctionRow row, List<AuctionPlayer> players, List<AuctionItemRow> items, List<Bot> bots, AuctionSnapshot? snapshot, long nowSeconds)
+    {
+        Row = row;
+        Players = players;
+        Items = items;
+        Bots = bots;
+        Snapshot = snapshot;
+        NowSeconds = nowSeconds;
+    }
+
+    public AuctionRow Row { get; }
+    public List<AuctionPlayer> Players { get; }
+    public List<AuctionItemRow> Items { get; }
+    public List<Bot> Bots { get; }
+
+    /// <summary>None while the auction is still a lobby.</summary>
+    public AuctionSnapshot? Snapshot { get; }
+
+    public long NowSeconds { get; }
+
+    public bool IsLobby => Snapshot is null;
+
+    public bool Ended => Snapshot?.Ended ?? false;
+
+    /// <summary>The end of bidding, or for a lobby the moment it starts at the latest.</summary>
+    public long EndSeconds => Snapshot is { } snap ? snap.EndMs / 1000 : Row.LobbyDeadline;
+
+    public bool HasPlayer(int userId) => Players.Any(p => p.UserId == userId);
+
+    public int Worth => Items.Sum(i => i.Dollars);
+
+    public static AuctionState? Load(IStoreSession s, GameContent content, int auctionId, long nowMs) =>
+        s.Single($"SELECT {AuctionRow.Columns} FROM auctions a WHERE a.id = @id", AuctionRow.Read, ("@id", auctionId)) is { } row
+            ? Of(s, content, row, nowMs)
+            : null;
+
+    public static AuctionState Of(IStoreSession s, GameContent content, AuctionRow row, long nowMs)
+    {
+        var nowSeconds = nowMs / 1000;
+        var players = s.Query("""
+            SELECT p.user_id, u.name, p.joined_at, p.meme_id, p.meme_until
+            FROM auction_players p JOIN users u ON u.id = p.user_id
+            WHERE p.auction_id = @a ORDER BY p.joined_at, p.user_id
+            """, r => new AuctionPlayer(r.GetInt32(0), r.GetString(1), r.GetInt64(2), r.GetInt32(3), r.GetInt64(4)), ("@a", row.Id));
+        var items = s.Query("SELECT slot, item_id, dollars FROM auction_items WHERE auction_id = @a ORDER BY slot",
+            r => new AuctionItemRow(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), ("@a", row.Id));
+        var start = row.EffectiveStart(nowSeconds);
+        if (start == 0)
+            return new AuctionState(row, players, items, [], null, nowSeconds);
+        var bots = MakeBots(content, row, players.Count, items.Sum(i => i.Dollars));
+        var bids = s.Query("SELECT user_id, at_ms, amount FROM bids WHERE auction_id = @a ORDER BY at_ms, id",
+            r => new HumanBid(r.GetInt32(0), r.GetInt64(1), r.GetInt32(2)), ("@a", row.Id));
+        var snapshot = AuctionSimulator.Run(row.Seed, start, start + row.Duration, bots, bids, nowMs);
+        return new AuctionState(row, players, items, bots, snapshot, nowSeconds);
+    }
+
+    /// <summary>
+    /// The computer bidders follow from the seed. A multiplayer auction that started short of players
+    /// gets enough of them to fill the table, and always at least one more than the table needs.
+    /// </summary>
+    public static List<Bot> MakeBots(GameContent content, AuctionRow row, int humans, int worth)
+    {
+        var count = SeededRandom.Range(row.Seed, 2, 5, 1);
+        if (row.Multiplayer)
+            count = Math.Clamp(Math.Max(count, content.Setting("MULTI_PLAYERS") + 1 - humans), 1, 10);
+        var ids = Enumerable.Range(1, 10).OrderBy(i => SeededRandom.Mix(row.Seed, 2, i)).Take(count).ToList();
+        var names = content.BotNames;
+        var bots = new List<Bot>(count);
+        var usedNames = new HashSet<int>();
+        for (var k = 0; k < count; k++)
+        {
+            var nameIndex = SeededRandom.Range(row.Seed, 0, names.Count - 1, 3, k);
+            while (!usedNames.Add(nameIndex))
+                nameIndex = (nameIndex + 1) % names.Count;
+            var valuation = (int)(worth * (0.5 + 0.5 * SeededRandom.Unit(row.Seed, 4, k)));
+            var eagerness = 0.12 + 0.18 * SeededRandom.Unit(row.Seed, 5, k);
+            bots.Add(new Bot(-ids[k], names[nameIndex], valuation, eagerness));
+        }
+        return bots;
+    }
+}

@@ -1,0 +1,81 @@
+using Brindlecrest.Server.Economy;
+using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Storage;
+
+namespace Brindlecrest.Server.Auctions;
+
+/// <summary>
+/// "pack_items": the chosen items of the player's last won, unpacked auction go into the warehouse,
+/// the car's gas is paid, and the items can be used once the car has brought them home.
+/// </summary>
+public static class Packing
+{
+    private const int MaxItems = 32;
+
+    public static IEnumerable<GameAction> All() => [new("pack_items", true, Pack)];
+
+    public static int WarehouseUsed(IStoreSession s, int userId) =>
+        (int)s.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u", ("@u", userId));
+
+    public static int InTransit(IStoreSession s, int userId, long now) =>
+        (int)s.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND available_at > @now", ("@u", userId), ("@now", now));
+
+    private static async Task<ResultClass> Pack(ApiContext c)
+    {
+        var carId = c.Query.Int("car_id", 1, int.MaxValue);
+        var paid = c.Query.Flag("is_paid");
+        var chosen = new List<int>();
+        for (var k = 0; c.Query.Has($"item[{k}]"); k++)
+        {
+            if (k >= MaxItems)
+                throw new ApiException(ErrorCodes.OverCarLoad);
+            chosen.Add(c.Query.Int($"item[{k}]", 1, int.MaxValue));
+        }
+        if (chosen.Count == 0)
+            throw new ApiException(ErrorCodes.Missing("item[0]"));
+        if (chosen.Distinct().Count() != chosen.Count)
+            throw new ApiException(ErrorCodes.Duplicate("item"));
+        if (paid)
+            throw new ApiException("PAID_PACKING_NOT_OFFERED");
+
+        var services = c.Services;
+        var content = services.Content;
+        var user = c.Player;
+        if (carId != user.CarId)
+            throw new ApiException(ErrorCodes.WrongCar);
+        var car = content.Car(user.CarId);
+        return await services.Store.WriteAsync(s =>
+        {
+            var now = services.Clock.NowSeconds;
+            var auctionId = (int)s.Scalar("""
+                SELECT a.id FROM auctions a JOIN auction_players p ON p.auction_id = a.id AND p.user_id = @u
+                WHERE a.settled = 1 AND a.winner_id = @u ORDER BY a.end_at DESC, a.id DESC LIMIT 1
+                """, ("@u", user.Id));
+            if (auctionId == 0)
+                throw new ApiException(ErrorCodes.NothingToPack);
+            if (s.Execute("UPDATE auction_players SET packed = 1 WHERE auction_id = @a AND user_id = @u AND packed = 0", ("@a", auctionId), ("@u", user.Id)) == 0)
+                throw new ApiException(ErrorCodes.AlreadyPacked);
+            var cart = s.Query("SELECT item_id, dollars FROM auction_items WHERE auction_id = @a", r => (Item: r.GetInt32(0), Dollars: r.GetInt32(1)), ("@a", auctionId))
+                .ToDictionary(i => i.Item, i => i.Dollars);
+            if (chosen.Any(id => !cart.ContainsKey(id)))
+                throw new ApiException(ErrorCodes.ItemNotInCart);
+            if (chosen.Count > car.VehicleLoadCapacity - InTransit(s, user.Id, now))
+                throw new ApiException(ErrorCodes.OverCarLoad);
+            if (WarehouseUsed(s, user.Id) + chosen.Count > content.Setting("WAREHOUSE_PLACES"))
+                throw new ApiException(ErrorCodes.WarehouseFull);
+            if (!Wallet.TryChange(s, now, user.Id, "gas", dollars: -car.FuelConsumption, refId: auctionId))
+                throw new ApiException(ErrorCodes.NoDollars);
+            // The car drives out and back before the goods can be used.
+            var availableAt = now + 2L * car.SpeedTime;
+            foreach (var itemId in chosen)
+            {
+                var warehouseId = s.Insert("""
+                    INSERT INTO warehouse (user_id, item_id, dollars, auction_id, available_at, created_at)
+                    VALUES (@u, @i, @d, @a, @avail, @now)
+                    """, ("@u", user.Id), ("@i", itemId), ("@d", cart[itemId]), ("@a", auctionId), ("@avail", availableAt), ("@now", now));
+                Wallet.RecordItem(s, now, user.Id, "item_packed", itemId, warehouseId);
+            }
+            return new ResultClass { Pocket = Wallet.Load(s, content, user.Id) };
+        }).ConfigureAwait(false);
+    }
+}

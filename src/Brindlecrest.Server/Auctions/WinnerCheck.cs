@@ -1,0 +1,109 @@
+using Brindlecrest.Server.Accounts;
+using Brindlecrest.Server.Content;
+using Brindlecrest.Server.Economy;
+using Brindlecrest.Server.Map;
+using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Storage;
+
+namespace Brindlecrest.Server.Auctions;
+
+/// <summary>
+/// "check_winner": the client's once-a-second sync. Reports each ended auction of the player exactly
+/// once, oldest first, and always carries the map, the open lobbies, the wallet and the clock.
+/// </summary>
+public static class WinnerCheck
+{
+    public static IEnumerable<GameAction> All() => [new("check_winner", true, Check)];
+
+    private static async Task<ResultClass> Check(ApiContext c)
+    {
+        var services = c.Services;
+        var userId = c.Player.Id;
+        var anyEnded = services.Store.Read(s => AuctionBook.Unreported(s, services.Content, userId, services.Clock.NowMs).Any(a => a.Ended));
+        if (!anyEnded)
+            return services.Store.Read(s => Build(s, services, userId, null));
+        return await services.Store.WriteAsync(s =>
+        {
+            var nowMs = services.Clock.NowMs;
+            var ended = AuctionBook.Unreported(s, services.Content, userId, nowMs).Where(a => a.Ended).OrderBy(a => a.EndSeconds).ThenBy(a => a.Row.Id).ToList();
+            foreach (var state in ended)
+                AuctionBook.Settle(s, services.Content, state, nowMs / 1000);
+            AuctionState? report = null;
+            foreach (var state in ended)
+            {
+                // Flipped in the same transaction that reads it: a second check cannot report it again.
+                if (s.Execute("UPDATE auction_players SET reported = 1 WHERE auction_id = @a AND user_id = @u AND reported = 0",
+                        ("@a", state.Row.Id), ("@u", userId)) == 1)
+                {
+                    report = state;
+                    break;
+                }
+            }
+            return Build(s, services, userId, report);
+        }).ConfigureAwait(false);
+    }
+
+    private static ResultClass Build(IStoreSession s, GameServices services, int userId, AuctionState? report)
+    {
+        var content = services.Content;
+        var user = s.Single($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId))!;
+        var pocket = Wallet.Of(user, content);
+        var bought = CityView.BoughtCities(s, userId);
+        var nowMs = services.Clock.NowMs;
+        var now = nowMs / 1000;
+        var car = content.Car(user.CarId);
+        var unreported = AuctionBook.Unreported(s, content, userId, nowMs);
+        var reply = new AuctionCartResult
+        {
+            Pocket = pocket,
+            Cities = CityView.For(content, pocket.Level, bought, AuctionBook.RunningEnds(unreported)),
+            MultiAuctions = MultiAuctions(s, services, userId, pocket.Level, bought, nowMs, unreported),
+            ServerTime = GameClock.ToWire(now),
+            WarehouseFull = Packing.WarehouseUsed(s, userId) >= content.Setting("WAREHOUSE_PLACES"),
+            MaxCapacity = car.VehicleLoadCapacity,
+            Capacity = Packing.InTransit(s, userId, now),
+        };
+        if (report is null)
+            return reply;
+        var snapshot = report.Snapshot!;
+        var winner = snapshot.Highest > 0 ? snapshot.LeaderId : 0;
+        var data = AuctionBook.ToData(report, services, userId, pocket.Level, []);
+        data.Auction.WinnerUserId = winner;
+        reply.Auction = data.Auction;
+        reply.MyBids = snapshot.Standings.GetValueOrDefault(userId)?.Total ?? 0;
+        if (winner == userId)
+        {
+            reply.Items = [.. report.Items.Select(i => AuctionBook.ItemView(content, i, visible: true, unlocked: true))];
+            reply.Car = new CarCart
+            {
+                CarId = car.Id,
+                FuelConsumption = car.FuelConsumption,
+                VehicleLoadCapacity = car.VehicleLoadCapacity,
+                Name = car.Name,
+                ImageName = car.ImageName,
+            };
+        }
+        return reply;
+    }
+
+    /// <summary>Open lobbies in the player's open multiplayer cities, and the player's own multiplayer auctions still running.</summary>
+    private static List<AuctionData> MultiAuctions(IStoreSession s, GameServices services, int userId, int level, HashSet<int> bought, long nowMs, List<AuctionState> unreported)
+    {
+        var content = services.Content;
+        var cities = content.Cities.Where(c => c.Type == CityType.Multiplayer && CityView.IsOpen(c, level, bought)).Select(c => c.Id).ToHashSet();
+        var list = new List<AuctionData>();
+        var seen = new HashSet<int>();
+        var lobbies = s.Query($"""
+            SELECT {AuctionRow.Columns} FROM auctions a
+            WHERE a.multiplayer = 1 AND a.start_at = 0 AND a.lobby_deadline > @now ORDER BY a.id
+            """, AuctionRow.Read, ("@now", nowMs / 1000));
+        foreach (var row in lobbies.Where(r => cities.Contains(r.CityId)))
+        {
+            list.Add(AuctionBook.ToData(AuctionState.Of(s, content, row, nowMs), services, userId, level, [], withItems: false));
+            seen.Add(row.Id);
+        }
+        foreach (var state in unreported.Where(a => a.Row.Multiplayer && !a.Ended && !seen.Contains(a.Row.Id)))
+            list.Add(AuctionBook.ToData(state, services, userId, level, [], withItems: false));
+        return list;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Brindlecrest.Server.Content;
+
+public enum CityType
+{
+    Singleplayer = 1,
+    Multiplayer = 2,
+    Shop = 3,
+    Cinema = 4,
+    Bank = 5,
+    Leaderboard = 6,
+    CarDealer = 7,
+    Museum = 8,
+}
+
+public sealed class CityDef
+{
+    public int Id { get; set; }
+    public int PlaceIdx { get; set; }
+    public string Name { get; set; } = "";
+    public string ImageName { get; set; } = "";
+    public CityType Type { get; set; }
+    public int AvailableFromLevel { get; set; }
+    public int VipOnly { get; set; }
+    public int CanUnlock { get; set; }
+    public int Enable { get; set; } = 1;
+    public float Stars { get; set; }
+    public List<int> Items { get; set; } = [];
+}
+
+public sealed class ItemDef
+{
+    public int Id { get; set; }
+    public string Name { get; set; } = "";
+    public string ImageName { get; set; } = "";
+    public int Dollars { get; set; }
+    public int FrequencyAppearance { get; set; }
+    public int Category { get; set; }
+}
+
+public sealed class CarDef
+{
+    public int Id { get; set; }
+    public string Name { get; set; } = "";
+    public string ImageName { get; set; } = "";
+    public int Dollars { get; set; }
+    public int Gold { get; set; }
+    public int VehicleLoadCapacity { get; set; }
+    public int FuelConsumption { get; set; }
+    public int SpeedTime { get; set; }
+    public int AvailableFromLevel { get; set; }
+    public int VipOnly { get; set; }
+}
+
+public sealed class LevelDef
+{
+    public int Level { get; set; }
+    public int Experience { get; set; }
+}
+
+/// <summary>
+/// Everything about the game that is data rather than code: places, item pools, cars, levels,
+/// settings, tips and computer bidder names. Read from the content file, seeded into the database.
+/// </summary>
+public sealed class GameContent
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private Dictionary<int, CityDef> _cityById = [];
+    private Dictionary<int, ItemDef> _itemById = [];
+    private Dictionary<int, CarDef> _carById = [];
+
+    public Dictionary<string, int> Settings { get; set; } = [];
+    public List<LevelDef> Levels { get; set; } = [];
+    public List<CityDef> Cities { get; set; } = [];
+    public List<ItemDef> Items { get; set; } = [];
+    public List<CarDef> Cars { get; set; } = [];
+    public List<string> Tips { get; set; } = [];
+    public List<string> BotNames { get; set; } = [];
+
+    public static GameContent Load(string? path)
+    {
+        string json;
+        if (path is null)
+        {
+            using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Content.content.json")!;
+            using var reader = new StreamReader(stream);
+            json = reader.ReadToEnd();
+        }
+        else
+        {
+            json = File.ReadAllText(path);
+        }
+        var content = JsonSerializer.Deserialize<GameContent>(json, Options) ?? throw new InvalidDataException("empty content file");
+        content.Index();
+        return content;
+    }
+
+    public CityDef? City(int id) => _cityById.GetValueOrDefault(id);
+
+    public ItemDef? Item(int id) => _itemById.GetValueOrDefault(id);
+
+    public CarDef Car(int id) => _carById.GetValueOrDefault(id) ?? Cars[0];
+
+    public CarDef StartCar => Cars.OrderBy(c => c.Dollars + c.Gold).ThenBy(c => c.Id).First();
+
+    public int Setting(string name) => Settings.TryGetValue(name, out var value) ? value : 0;
+
+    public int LevelFor(int experience)
+    {
+        var level = 1;
+        foreach (var l in Levels)
+        {
+            if (l.Experience <= experience)
+                level = Math.Max(level, l.Level);
+        }
+        return level;
+    }
+
+    public int LevelStart(int level) => Levels.FirstOrDefault(l => l.Level == level)?.Experience ?? 0;
+
+    public int NextLevelStart(int level) => Levels.FirstOrDefault(l => l.Level == level + 1)?.Experience ?? LevelStart(level);
+
+    private void Index()
+    {
+        Levels = [.. Levels.OrderBy(l => l.Level)];
+        _cityById = Cities.ToDictionary(c => c.Id);
+        _itemById = Items.ToDictionary(i => i.Id);
+        _carById = Cars.ToDictionary(c => c.Id);
+        foreach (var city in Cities)
+        {
+            var missing = city.Items.Where(id => !_itemById.ContainsKey(id)).ToList();
+            if (missing.Count > 0)
+                throw new InvalidDataException($"city {city.Id} names unknown items {string.Join(",", missing)}");
+        }
+        if (Cars.Count == 0 || Levels.Count == 0 || BotNames.Count < 10)
+            throw new InvalidDataException("content needs cars, levels and at least ten computer bidder names");
+    }
+}

@@ -1,0 +1,56 @@
+using Brindlecrest.Server.Accounts;
+using Brindlecrest.Server.Content;
+using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Storage;
+
+namespace Brindlecrest.Server.Economy;
+
+/// <summary>
+/// The only way dollars, gold and experience change: one conditional update that cannot take a balance
+/// below zero, and one ledger row, inside the caller's transaction.
+/// </summary>
+public static class Wallet
+{
+    /// <summary>Applies the change, or returns false and changes nothing when a balance would go negative.</summary>
+    public static bool TryChange(IStoreSession s, long now, int userId, string reason, int dollars = 0, int gold = 0, int experience = 0, long? refId = null)
+    {
+        var changed = s.Execute("""
+            UPDATE users SET dollars = dollars + @d, gold = gold + @g, experience = experience + @e
+            WHERE id = @u AND dollars + @d >= 0 AND gold + @g >= 0 AND experience + @e >= 0
+            """, ("@d", dollars), ("@g", gold), ("@e", experience), ("@u", userId));
+        if (changed == 0)
+            return false;
+        s.Execute("""
+            INSERT INTO ledger (user_id, at, reason, dollars, gold, experience, ref_id)
+            VALUES (@u, @at, @r, @d, @g, @e, @ref)
+            """, ("@u", userId), ("@at", now), ("@r", reason), ("@d", dollars), ("@g", gold), ("@e", experience), ("@ref", refId));
+        return true;
+    }
+
+    /// <summary>Records an item entering or leaving a player's hands.</summary>
+    public static void RecordItem(IStoreSession s, long now, int userId, string reason, int itemId, long refId) =>
+        s.Execute("""
+            INSERT INTO ledger (user_id, at, reason, item_id, ref_id) VALUES (@u, @at, @r, @i, @ref)
+            """, ("@u", userId), ("@at", now), ("@r", reason), ("@i", itemId), ("@ref", refId));
+
+    public static Pocket Load(IStoreSession s, GameContent content, int userId)
+    {
+        var row = s.Single($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId))
+            ?? throw new ApiException(ErrorCodes.CantVerify);
+        return Of(row, content);
+    }
+
+    public static Pocket Of(UserRow user, GameContent content)
+    {
+        var level = content.LevelFor(user.Experience);
+        return new Pocket
+        {
+            Dollars = user.Dollars,
+            Gold = user.Gold,
+            Experience = user.Experience,
+            Level = level,
+            LevelExp = content.LevelStart(level),
+            NextLevelExp = content.NextLevelStart(level),
+        };
+    }
+}

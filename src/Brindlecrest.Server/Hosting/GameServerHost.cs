@@ -1,0 +1,125 @@
+using Brindlecrest.Server.Accounts;
+using Brindlecrest.Server.Auctions;
+using Brindlecrest.Server.Content;
+using Brindlecrest.Server.Map;
+using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Push;
+using Brindlecrest.Server.Storage;
+using Brindlecrest.Server.Storage.Sqlite;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Brindlecrest.Server;
+
+/// <summary>
+/// Starts a game server in this process: <c>await using var server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = path });</c>
+/// then talk to <see cref="GameServerHandle.BaseUrl"/> (for example <c>http://127.0.0.1:PORT</c>; the game protocol is under "/api").
+/// By default it listens on loopback only, on a free port.
+/// </summary>
+public static class GameServerHost
+{
+    private static readonly TimeSpan PlayTimeFlush = TimeSpan.FromSeconds(15);
+
+    public static async Task<GameServerHandle> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var time = options.TimeProvider ?? TimeProvider.System;
+        var content = GameContent.Load(options.ContentPath);
+        var store = new SqliteGameStore(options.DatabasePath);
+        try
+        {
+            store.Migrate();
+            await ContentSeeder.SeedAsync(store, content).ConfigureAwait(false);
+
+            var builder = WebApplication.CreateSlimBuilder();
+            builder.WebHost.UseUrls(options.Urls);
+            builder.Logging.ClearProviders();
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            // Request lines carry tokens and password digests: the framework's request logs stay off.
+            builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            builder.Logging.SetMinimumLevel(options.VerboseLogging ? LogLevel.Information : LogLevel.Warning);
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.AddServerHeader = false;
+                k.Limits.MaxRequestLineSize = 16 * 1024;
+            });
+            var app = builder.Build();
+
+            var services = new GameServices(store, content, time, options, app.Logger);
+            var api = new ApiEndpoint(services, [.. AccountActions.All(), .. MapActions.All(), .. AuctionActions.All(), .. WinnerCheck.All(), .. Packing.All()]);
+            var push = new ApiEndpoint(services, PushActions.All());
+            app.MapGet("/api", api.HandleAsync);
+            app.MapGet("/push", push.HandleAsync);
+            app.MapGet("/health", (HttpContext http) => ApiEndpoint.Write(http, new ResultClass()));
+            app.MapFallback((HttpContext http) => ApiEndpoint.Write(http, new ResultClass { Result = "ERROR", Message = "NOT_FOUND" }));
+
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            return new GameServerHandle(app, store, services, address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/'), PlayTimeFlush);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+}
+
+/// <summary>A running game server. Dispose it (or call <see cref="StopAsync"/>) to shut it down.</summary>
+public sealed class GameServerHandle : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly IGameStore _store;
+    private readonly GameServices _services;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _flusher;
+    private bool _stopped;
+
+    internal GameServerHandle(WebApplication app, IGameStore store, GameServices services, string baseUrl, TimeSpan flushEvery)
+    {
+        _app = app;
+        _store = store;
+        _services = services;
+        BaseUrl = baseUrl;
+        _flusher = FlushLoop(flushEvery);
+    }
+
+    /// <summary>For example "http://127.0.0.1:5080", without a trailing slash.</summary>
+    public string BaseUrl { get; }
+
+    internal GameServices Services => _services;
+
+    public async Task StopAsync()
+    {
+        if (_stopped)
+            return;
+        _stopped = true;
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        await _flusher.ConfigureAwait(false);
+        await _app.StopAsync().ConfigureAwait(false);
+        await _services.PlayTime.FlushAsync(_store).ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        _store.Dispose();
+        _stopping.Dispose();
+    }
+
+    /// <summary>Completes when the server is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    private async Task FlushLoop(TimeSpan every)
+    {
+        using var timer = new PeriodicTimer(every);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+                await _services.PlayTime.FlushAsync(_store).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+}

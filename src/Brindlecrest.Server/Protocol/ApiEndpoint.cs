@@ -1,0 +1,73 @@
+using System.Security.Cryptography;
+using Brindlecrest.Server.Accounts;
+
+namespace Brindlecrest.Server.Protocol;
+
+/// <summary>
+/// The one entry of the game protocol: decode the query, find the action, check the player's token,
+/// run the handler, and always answer one JSON object with HTTP 200.
+/// </summary>
+public sealed class ApiEndpoint
+{
+    private const int MaxGameTime = 86_400;
+    private readonly Dictionary<string, GameAction> _actions;
+    private readonly GameServices _services;
+
+    public ApiEndpoint(GameServices services, IEnumerable<GameAction> actions)
+    {
+        _services = services;
+        _actions = actions.ToDictionary(a => a.Name, StringComparer.Ordinal);
+    }
+
+    public async Task HandleAsync(HttpContext http)
+    {
+        ResultClass reply;
+        string action = "";
+        try
+        {
+            var query = QueryParameters.Parse(http.Request.QueryString.Value);
+            action = query.Values.GetValueOrDefault("action", "");
+            if (!_actions.TryGetValue(action, out var gameAction))
+                throw new ApiException(query.Has("action") ? ErrorCodes.UnknownAction : ErrorCodes.Missing("action"));
+            var gameTime = query.OptionalInt("game_time", 0, MaxGameTime, 0);
+            var context = new ApiContext(_services, query, http.Connection.RemoteIpAddress?.ToString() ?? "");
+            if (gameAction.Authenticated)
+            {
+                context.User = Authenticate(query);
+                _services.PlayTime.Report(context.User.Id, gameTime);
+            }
+            reply = await gameAction.Handler(context).ConfigureAwait(false);
+        }
+        catch (ApiException e)
+        {
+            reply = new ResultClass { Result = "ERROR", Message = e.Code };
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The query carries tokens and digests: log only the action and the failure.
+            _services.Logger.LogError(e, "Action {Action} failed", action);
+            reply = new ResultClass { Result = "ERROR", Message = ErrorCodes.ServerError };
+        }
+        await Write(http, reply).ConfigureAwait(false);
+    }
+
+    public static Task Write(HttpContext http, ResultClass reply)
+    {
+        http.Response.StatusCode = StatusCodes.Status200OK;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.Headers.CacheControl = "no-store";
+        return http.Response.Body.WriteAsync(Json.Serialize(reply)).AsTask();
+    }
+
+    private UserRow Authenticate(QueryParameters query)
+    {
+        if (!query.Has("user_id") || !query.Has("token"))
+            throw new ApiException(ErrorCodes.CantVerify);
+        var userId = query.Int("user_id", 1, int.MaxValue);
+        var token = query.Text("token", Tokens.MaxLength);
+        var user = _services.Store.Read(s => s.Single($"SELECT {UserRow.Columns} FROM users WHERE id = @id", UserRow.Read, ("@id", userId)));
+        if (user?.TokenHash is not { } stored || !CryptographicOperations.FixedTimeEquals(stored, Tokens.Hash(token)))
+            throw new ApiException(ErrorCodes.CantVerify);
+        return user;
+    }
+}
