@@ -34,7 +34,7 @@ public static class AuctionBook
     public static int CreateSingle(IStoreSession s, GameServices services, CityDef city, int userId)
     {
         var now = services.Clock.NowSeconds;
-        var seed = NewSeed();
+        var seed = NewSeed(services);
         var duration = SeededRandom.Range(seed, services.Content.Setting("AUCTION_MIN_SECONDS"), services.Content.Setting("AUCTION_MAX_SECONDS"), 6);
         var id = (int)s.Insert("""
             INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline)
@@ -48,7 +48,7 @@ public static class AuctionBook
     public static int CreateLobby(IStoreSession s, GameServices services, CityDef city, int userId)
     {
         var now = services.Clock.NowSeconds;
-        var seed = NewSeed();
+        var seed = NewSeed(services);
         var duration = SeededRandom.Range(seed, services.Content.Setting("AUCTION_MIN_SECONDS"), services.Content.Setting("AUCTION_MAX_SECONDS"), 6);
         var id = (int)s.Insert("""
             INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline)
@@ -167,7 +167,8 @@ public static class AuctionBook
         Category = def.Category,
     };
 
-    private static long NewSeed() => (long)(BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) >> 1);
+    private static long NewSeed(GameServices services) =>
+        services.Options.SeedSource?.Invoke() ?? (long)(BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) >> 1);
 
     /// <summary>6 to 10 different items from the city's pool, rarer ones less often, each worth a little more or less than usual.</summary>
     private static void FillGarage(IStoreSession s, GameContent content, CityDef city, int auctionId, long seed)

@@ -36,5 +36,8 @@ public sealed class GameServerOptions
     /// <summary>Log at Information and above (the default); false keeps only warnings and errors.</summary>
     public bool VerboseLogging { get; set; } = true;
 
+    /// <summary>Where auction seeds come from; tests fix them to replay one auction exactly.</summary>
+    internal Func<long>? SeedSource { get; set; }
+
     internal string DataDirectory => DataDir ?? Path.GetDirectoryName(Path.GetFullPath(DatabasePath))!;
 }

@@ -1,0 +1,162 @@
+using Brindlecrest.Server.Accounts;
+
+namespace Brindlecrest.Server.Tests;
+
+public sealed class AccountTests : IAsyncLifetime
+{
+    private static readonly string Digest = PasswordHasher.ClientDigest("hunter22");
+    private TestServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private Task<System.Text.Json.JsonElement> Register(string email, string name, string digest) =>
+        _server.Call("register", ("email", email), ("password", digest), ("device_information", "d"), ("name", name),
+            ("push_id", ""), ("marketing_agreement", "0"), ("device_id", "dev"));
+
+    private Task<System.Text.Json.JsonElement> Login(string email, string digest) =>
+        _server.Call("login", ("email", email), ("password", digest), ("device_information", "d"), ("push_id", ""), ("device_id", "dev"));
+
+    private static Player PlayerOf(System.Text.Json.JsonElement reply) =>
+        new(reply.GetProperty("userData").GetProperty("user_id").GetInt32(), reply.GetProperty("userData").GetProperty("token").GetString()!);
+
+    [Fact]
+    public async Task Registration_logs_in_and_refuses_a_taken_email_or_name()
+    {
+        var reply = await Register("ann@example.com", "Ann", Digest);
+        reply.AssertOk();
+        Assert.Equal(0, reply.GetProperty("pocket").GetProperty("dollars").GetInt32());
+        Assert.Equal(18, reply.GetProperty("cities").GetArrayLength());
+        Assert.Contains(reply.GetProperty("settings").EnumerateArray(), s => s.GetProperty("name").GetString() == "MULTI_PLAYERS" && s.GetProperty("value").GetInt32() == 3);
+        (await _server.Call(PlayerOf(reply), "get_statistics")).AssertError("NO_STATS");
+
+        (await Register("ANN@example.com ", "Bob", Digest)).AssertError("USER_EXIST");
+        (await Register("bob@example.com", "ann", Digest)).AssertError("CANT_REGISTER_USER");
+        (await Register("bob@example.com", "Guest7", Digest)).AssertError("CANT_REGISTER_USER");
+        (await Register("bob@example.com", "Bob", "not-a-digest")).AssertError("BAD_PARAMETER:password");
+        Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM users"));
+    }
+
+    [Fact]
+    public async Task The_digest_is_stored_only_as_salted_pbkdf2()
+    {
+        (await Register("ann@example.com", "Ann", Digest)).AssertOk();
+        (await Register("cid@example.com", "Cid", Digest)).AssertOk();
+        var rows = _server.Services.Store.Read(s => s.Query("SELECT password_hash, password_salt, password_iterations FROM users",
+            r => (Hash: Convert.ToHexString((byte[])r[0]), Salt: Convert.ToHexString((byte[])r[1]), Iterations: r.GetInt32(2))));
+        Assert.All(rows, r => Assert.DoesNotContain(Digest, r.Hash, StringComparison.OrdinalIgnoreCase));
+        Assert.NotEqual(rows[0].Hash, rows[1].Hash);
+        Assert.NotEqual(rows[0].Salt, rows[1].Salt);
+        Assert.All(rows, r => Assert.True(r.Iterations >= 100_000));
+    }
+
+    [Fact]
+    public async Task Tokens_are_checked_and_a_new_login_supersedes_the_old_one()
+    {
+        var first = PlayerOf(await Register("ann@example.com", "Ann", Digest));
+        var other = await _server.Guest("other-device");
+        (await _server.Call(first, "check_winner")).AssertOk();
+
+        var second = PlayerOf(await Login("ann@example.com", Digest));
+        var cases = new[]
+        {
+            first,                                  // superseded by the second login
+            first with { Token = "wrong" },
+            first with { Token = other.Token },     // another player's token
+            other with { Id = first.Id + 1000 },    // an unknown player
+            first with { Token = "" },
+        };
+        foreach (var player in cases)
+            (await _server.Call(player, "check_winner")).AssertError("CANT_VERIFY");
+        (await _server.Raw($"/api?action=check_winner&user_id={first.Id}")).AssertError("CANT_VERIFY");
+        (await _server.Call(second, "check_winner")).AssertOk();
+        (await _server.Call(other, "check_winner")).AssertOk();
+        Assert.NotEqual(first.Token, second.Token);
+        Assert.Equal(43, second.Token.Length); // 256 bits, base64url
+    }
+
+    [Fact]
+    public async Task Login_with_a_wrong_digest_fails_and_repeated_failures_are_rate_limited()
+    {
+        (await Register("ann@example.com", "Ann", Digest)).AssertOk();
+        (await Login("ann@example.com", PasswordHasher.ClientDigest("wrong"))).AssertError("WRONG_CREDENTIALS");
+        (await Login("nobody@example.com", Digest)).AssertError("WRONG_CREDENTIALS");
+        for (var i = 0; i < 9; i++)
+            (await Login("ann@example.com", PasswordHasher.ClientDigest("wrong" + i))).AssertError("WRONG_CREDENTIALS");
+        (await Login("ann@example.com", Digest)).AssertError("TOO_MANY_ATTEMPTS");
+        _server.Time.Advance(TimeSpan.FromMinutes(16));
+        (await Login("ann@example.com", Digest)).AssertOk();
+    }
+
+    [Fact]
+    public async Task A_guest_keeps_the_account_of_its_device()
+    {
+        var first = await _server.Guest("phone-1");
+        var again = await _server.Guest("phone-1");
+        var other = await _server.Guest("phone-2");
+        Assert.Equal(first.Id, again.Id);
+        Assert.NotEqual(first.Id, other.Id);
+        (await _server.Call(first, "check_winner")).AssertError("CANT_VERIFY");
+    }
+
+    [Fact]
+    public async Task The_start_bonus_is_paid_once_even_to_racing_requests()
+    {
+        var player = await _server.Guest("bonus");
+        var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => _server.Call(player, "receive_start_bonus")));
+        Assert.Single(replies, r => r.Result() == "OK");
+        Assert.All(replies.Where(r => r.Result() != "OK"), r => r.AssertError("ALREADY_RECEIVED"));
+        var pocket = replies.Single(r => r.Result() == "OK").GetProperty("Pocket");
+        Assert.Equal(1000, pocket.GetProperty("dollars").GetInt32());
+        Assert.Equal(1000, _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", player.Id)));
+        Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM ledger WHERE reason = 'start_bonus'"));
+    }
+
+    [Fact]
+    public async Task A_name_change_costs_gold_and_needs_a_free_name()
+    {
+        var ann = PlayerOf(await Register("ann@example.com", "Ann", Digest));
+        await _server.Guest("someone");
+        (await _server.Call(ann, "change_name", ("name", "Annie"))).AssertError("NO_GOLDS");
+        await _server.Grant(ann, 0, gold: 25);
+        (await _server.Call(ann, "change_name", ("name", "guest2"))).AssertError("ALREADY_TAKEN");
+        var reply = await _server.Call(ann, "change_name", ("name", "Annie"));
+        reply.AssertOk();
+        Assert.Equal(5, reply.GetProperty("Pocket").GetProperty("gold").GetInt32());
+        (await _server.Call(ann, "change_name", ("name", "  "))).AssertError("MISSING_PARAMETER:name");
+    }
+
+    [Fact]
+    public async Task A_password_reminder_writes_a_new_password_that_works()
+    {
+        (await _server.Call("remind_password", ("mail", "nobody@example.com"))).AssertError("USER_NOT_EXIST");
+        (await Register("ann@example.com", "Ann", Digest)).AssertOk();
+        (await _server.Call("remind_password", ("mail", "ann@example.com"))).AssertOk();
+
+        var mail = File.ReadAllText(Directory.GetFiles(Path.Combine(_server.DataDir, "outbox")).Single());
+        Assert.Contains("To: ann@example.com", mail, StringComparison.Ordinal);
+        var password = mail.Split("your new password is: ")[1].Split('\r')[0];
+        (await Login("ann@example.com", Digest)).AssertError("WRONG_CREDENTIALS");
+        (await Login("ann@example.com", PasswordHasher.ClientDigest(password))).AssertOk();
+    }
+
+    [Fact]
+    public async Task Game_tips_need_no_login()
+    {
+        var reply = await _server.Call("get_game_tips");
+        reply.AssertOk();
+        Assert.False(string.IsNullOrWhiteSpace(reply.GetProperty("tips").GetProperty("desc").GetString()));
+    }
+
+    [Fact]
+    public async Task Push_registration_checks_the_shared_key()
+    {
+        (string, string)[] Parameters(string secret) =>
+            [("app_name", "brindlecrest"), ("secret_key", secret), ("email", ""), ("device_unique_id", "dev-1"),
+             ("push_unique_id", "push-1"), ("device_info", "x"), ("is_test_user", "0")];
+        (await _server.Raw(TestServer.Query("/push", "register_user", Parameters("k7brindle2crest")))).AssertOk();
+        (await _server.Raw(TestServer.Query("/push", "register_user", Parameters("guessed-secret")))).AssertError("WRONG_SECRET");
+        Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM push_devices"));
+    }
+}

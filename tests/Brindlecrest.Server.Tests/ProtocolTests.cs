@@ -1,0 +1,86 @@
+using System.Net;
+
+namespace Brindlecrest.Server.Tests;
+
+public sealed class ProtocolTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+    private Player _player = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync(seed: 42);
+        _player = await _server.Guest("protocol-device");
+        (await _server.Call(_player, "receive_start_bonus")).AssertOk();
+        (await _server.Call(_player, "start_auction", ("city_id", "1"))).AssertOk();
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [Fact]
+    public async Task Every_reply_is_one_json_object_with_http_200()
+    {
+        using var http = new HttpClient();
+        foreach (var path in new[] { "/health", "/api?action=nope", "/api", "/nowhere", "/api?action=get_auction&user_id=x" })
+        {
+            var response = await http.GetAsync(_server.Handle.BaseUrl + path);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal("application/json; charset=utf-8", response.Content.Headers.ContentType!.ToString());
+            var body = await response.Content.ReadAsStringAsync();
+            Assert.StartsWith("{", body, StringComparison.Ordinal);
+        }
+    }
+
+    public static TheoryData<string, string> BadRequests => new()
+    {
+        { "action=bid_auction&auction_id=1", "MISSING_PARAMETER:bid" },
+        { "action=bid_auction&auction_id=1&bid=-5", "BAD_PARAMETER:bid" },
+        { "action=bid_auction&auction_id=1&bid=0", "BAD_PARAMETER:bid" },
+        { "action=bid_auction&auction_id=1&bid=99999999999", "BAD_PARAMETER:bid" },
+        { "action=bid_auction&auction_id=1&bid=ten", "BAD_PARAMETER:bid" },
+        { "action=bid_auction&auction_id=1&bid=1.5", "BAD_PARAMETER:bid" },
+        { "action=bid_auction&auction_id=1&bid=%2B5", "BAD_PARAMETER:bid" },
+        { "action=bid_auction&auction_id=1&bid=5&bid=6", "DUPLICATE_PARAMETER:bid" },
+        { "action=bid_auction&auction_id=2147483648&bid=5", "BAD_PARAMETER:auction_id" },
+        { "action=bid_auction&auction_id=1&bid=5&game_time=-1", "BAD_PARAMETER:game_time" },
+        { "action=start_auction&city_id=", "BAD_PARAMETER:city_id" },
+        { "action=start_auction&city_id=999", "NO_SUCH_CITY" },
+        { "action=start_auction&city_id=8", "NOT_AN_AUCTION_CITY" },
+        { "action=unlock_city&city_id=abc", "BAD_PARAMETER:city_id" },
+        { "action=change_name&name=" + new string('x', 300), "TOO_LONG:name" },
+        { "action=change_name&name=%E2%28%A1", "NOT_UTF8" },
+        { "action=change_name&name=a%00b", "BAD_PARAMETER:name" },
+        { "action=pack_items&car_id=1&is_paid=2&item%5B0%5D=1", "BAD_PARAMETER:is_paid" },
+        { "action=self_destruct", "UNKNOWN_ACTION" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRequests))]
+    public async Task A_bad_request_is_refused_and_changes_nothing(string query, string message)
+    {
+        var before = Snapshot();
+        var auth = $"user_id={_player.Id}&token={Uri.EscapeDataString(_player.Token)}&";
+        var reply = await _server.Raw("/api?" + auth + query);
+        reply.AssertError(message);
+        Assert.Equal(before, Snapshot());
+    }
+
+    [Fact]
+    public async Task Requests_without_an_action_or_with_a_raw_non_ascii_byte_are_refused()
+    {
+        (await _server.Raw("/api?foo=bar")).AssertError("MISSING_PARAMETER:action");
+        (await _server.Raw("/api?action=guest&device_id=%C3%28")).AssertError("NOT_UTF8");
+    }
+
+    [Fact]
+    public async Task Texts_arrive_percent_decoded()
+    {
+        (await _server.Call(_player, "change_name", ("name", "Zażółć & =Gęś"))).AssertOk();
+        Assert.Equal("Zażółć & =Gęś", _server.Services.Store.Read(s => s.Single("SELECT name FROM users WHERE id = @u", r => r.GetString(0), ("@u", _player.Id))));
+    }
+
+    private string Snapshot() => _server.Services.Store.Read(s => string.Join(",",
+        s.Scalar("SELECT COUNT(*) FROM ledger"), s.Scalar("SELECT COUNT(*) FROM bids"), s.Scalar("SELECT COUNT(*) FROM auctions"),
+        s.Scalar("SELECT COUNT(*) FROM users"), s.Scalar("SELECT dollars * 1000 + gold FROM users WHERE id = @u", ("@u", _player.Id)),
+        s.Single("SELECT name FROM users WHERE id = @u", r => r.GetString(0), ("@u", _player.Id))));
+}

@@ -1,0 +1,118 @@
+using System.Text;
+using System.Text.Json;
+using Brindlecrest.Server.Economy;
+
+namespace Brindlecrest.Server.Tests;
+
+/// <summary>A clock that moves only when the test says so.</summary>
+public sealed class FakeTime(DateTimeOffset start) : TimeProvider
+{
+    private long _ticks = start.UtcTicks;
+
+    public override DateTimeOffset GetUtcNow() => new(Interlocked.Read(ref _ticks), TimeSpan.Zero);
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
+}
+
+/// <summary>A real server on loopback with a temporary SQLite file and a fake clock.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    private readonly HttpClient _http = new();
+    private readonly string _dir;
+
+    private TestServer(GameServerHandle handle, FakeTime time, string dir)
+    {
+        Handle = handle;
+        Time = time;
+        _dir = dir;
+        _http.BaseAddress = new Uri(handle.BaseUrl);
+    }
+
+    public GameServerHandle Handle { get; }
+    public FakeTime Time { get; }
+    public string DataDir => _dir;
+    public GameServices Services => Handle.Services;
+
+    public static async Task<TestServer> StartAsync(long? seed = null, Action<GameServerOptions>? configure = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var time = new FakeTime(new DateTimeOffset(2030, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        var options = new GameServerOptions
+        {
+            DatabasePath = Path.Combine(dir, "game.db"),
+            TimeProvider = time,
+            VerboseLogging = false,
+        };
+        if (seed is { } fixedSeed)
+            options.SeedSource = () => fixedSeed;
+        configure?.Invoke(options);
+        return new TestServer(await GameServerHost.StartAsync(options), time, dir);
+    }
+
+    public async Task<JsonElement> Raw(string pathAndQuery)
+    {
+        var text = await _http.GetStringAsync(pathAndQuery);
+        return JsonDocument.Parse(text).RootElement.Clone();
+    }
+
+    public Task<JsonElement> Call(string action, params (string Key, string Value)[] parameters) =>
+        Raw(Query("/api", action, parameters));
+
+    public Task<JsonElement> Call(Player player, string action, params (string Key, string Value)[] parameters) =>
+        Call(action, [("user_id", player.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("token", player.Token), .. parameters]);
+
+    public static string Query(string path, string action, (string Key, string Value)[] parameters)
+    {
+        var query = new StringBuilder(path).Append("?action=").Append(Uri.EscapeDataString(action));
+        foreach (var (key, value) in parameters)
+            query.Append('&').Append(Uri.EscapeDataString(key)).Append('=').Append(Uri.EscapeDataString(value));
+        return query.Append("&game_time=0").ToString();
+    }
+
+    public async Task<Player> Guest(string device)
+    {
+        var reply = await Call("guest", ("device_id", device), ("device_information", "test"), ("push_id", ""));
+        Assert.Equal("OK", reply.GetProperty("Result").GetString());
+        var user = reply.GetProperty("userData");
+        return new Player(user.GetProperty("user_id").GetInt32(), user.GetProperty("token").GetString()!);
+    }
+
+    /// <summary>Gives a player money straight through the wallet, as any other change would.</summary>
+    public Task Grant(Player player, int dollars, int gold = 0, int experience = 0) =>
+        Services.Store.WriteAsync(s => Wallet.TryChange(s, Services.Clock.NowSeconds, player.Id, "test_grant", dollars, gold, experience));
+
+    public long Scalar(string sql, params (string, object?)[] args) => Services.Store.Read(s => s.Scalar(sql, args));
+
+    public async ValueTask DisposeAsync()
+    {
+        _http.Dispose();
+        await Handle.DisposeAsync();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+public sealed record Player(int Id, string Token);
+
+public static class Replies
+{
+    public static string Result(this JsonElement reply) => reply.GetProperty("Result").GetString()!;
+
+    public static string? Message(this JsonElement reply) =>
+        reply.TryGetProperty("Message", out var m) ? m.GetString() : null;
+
+    public static void AssertOk(this JsonElement reply) =>
+        Assert.True(reply.Result() == "OK", $"expected OK, got {reply}");
+
+    public static void AssertError(this JsonElement reply, string message)
+    {
+        Assert.Equal("ERROR", reply.Result());
+        Assert.Equal(message, reply.Message());
+    }
+}
