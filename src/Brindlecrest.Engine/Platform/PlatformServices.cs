@@ -5,6 +5,7 @@ namespace Brindlecrest.Engine.Platform;
 /// <summary>
 /// Every device service the game uses, over one data dir. The desktop program builds one with the
 /// user's data folder; tests build one over a temporary folder and may swap the transport.
+/// The newest bundle is <see cref="Current"/>, the way game code reaches the device.
 /// </summary>
 public sealed class PlatformServices : IDisposable
 {
@@ -47,7 +48,11 @@ public sealed class PlatformServices : IDisposable
             http = _ownTransport;
         }
         Http = http;
+        Current = this;
     }
+
+    /// <summary>The bundle built last and not yet disposed.</summary>
+    public static PlatformServices? Current { get; private set; }
 
     public string DataDir { get; }
 
@@ -79,6 +84,8 @@ public sealed class PlatformServices : IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(Current, this))
+            Current = null;
         _ownTransport?.Dispose();
         ((AnalyticsLog)Analytics).Dispose();
         if (ReferenceEquals(Platform.Log.Current, Log))
