@@ -28,7 +28,7 @@ public sealed class AnalyticsLog : IAnalytics, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Cannot open the analytics file {filePath}; events are dropped: {e.Message}");
+            EngineLog.Warning($"Cannot open the analytics file {filePath}; events are dropped: {e.Message}");
         }
     }
 
@@ -43,7 +43,7 @@ public sealed class AnalyticsLog : IAnalytics, IDisposable
             }
             catch (IOException e)
             {
-                Log.Warning($"Analytics event {name} dropped: {e.Message}");
+                EngineLog.Warning($"Analytics event {name} dropped: {e.Message}");
             }
         }
     }

@@ -66,7 +66,7 @@ internal sealed class KeyValueFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The message names the file only: the values may be secrets.
-            Log.Error($"Cannot write the {_what} file {_path}: {e.Message}");
+            EngineLog.Error($"Cannot write the {_what} file {_path}: {e.Message}");
         }
     }
 
@@ -115,7 +115,7 @@ internal sealed class KeyValueFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot read the {_what} file {_path}; starting with defaults: {e.Message}");
+            EngineLog.Error($"Cannot read the {_what} file {_path}; starting with defaults: {e.Message}");
         }
     }
 
@@ -128,11 +128,11 @@ internal sealed class KeyValueFile
         try
         {
             File.Move(_path, target);
-            Log.Warning($"The {_what} file {_path} is unreadable ({reason}); kept it as {target} and started with defaults.");
+            EngineLog.Warning($"The {_what} file {_path} is unreadable ({reason}); kept it as {target} and started with defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The {_what} file {_path} is unreadable ({reason}) and could not be set aside ({e.Message}); started with defaults.");
+            EngineLog.Warning($"The {_what} file {_path} is unreadable ({reason}) and could not be set aside ({e.Message}); started with defaults.");
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed class LocalisationTable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.Warning($"Cannot read the localisation table {path}; keys are shown as they are: {e.Message}");
+            EngineLog.Warning($"Cannot read the localisation table {path}; keys are shown as they are: {e.Message}");
             return new LocalisationTable(new Dictionary<string, string>());
         }
     }
@@ -35,7 +35,7 @@ public sealed class LocalisationTable
         if (_texts.TryGetValue(key, out var text))
             return text;
         if (_reported.Add(key))
-            Log.Warning($"No localised text for \"{key}\"");
+            EngineLog.Warning($"No localised text for \"{key}\"");
         return key;
     }
 }

@@ -10,19 +10,21 @@ namespace Brindlecrest.Engine.Platform;
 public sealed class PlatformServices : IDisposable
 {
     private readonly HttpTransport? _ownTransport;
+    private readonly Action<LogLevel, string> _previousLogWriter;
 
     /// <param name="dataDir">Where preferences, credentials, ids and logs are kept; created when missing.</param>
-    /// <param name="post">Queues an action to run on the main thread in a later frame.</param>
+    /// <param name="main">The game loop's way back to the main thread (<see cref="FrameDispatch.For"/>).</param>
     /// <param name="serverUrl">The game server endpoint whose reachability is watched; null: always reachable.</param>
     /// <param name="localisationFile">The localisation table; null: no texts, keys show as they are.</param>
     /// <param name="http">A transport to use instead of the real one (tests).</param>
-    public PlatformServices(string dataDir, Action<Action> post, string? serverUrl = null,
+    public PlatformServices(string dataDir, FrameDispatch main, string? serverUrl = null,
         string? localisationFile = null, IHttpTransport? http = null)
     {
         DataDir = Path.GetFullPath(dataDir);
         CreateDataDir(DataDir);
         Log = new DiagnosticLog(Path.Combine(DataDir, "logs", "brindlecrest.log"));
-        Platform.Log.Current = Log;
+        _previousLogWriter = EngineLog.Writer;
+        EngineLog.Writer = Log.Write;
 
         Preferences = new PreferencesStore(DataDir);
         Credentials = new CredentialStore(DataDir);
@@ -33,8 +35,8 @@ public sealed class PlatformServices : IDisposable
             : LocalisationTable.Load(localisationFile);
         UrlOpener = new UrlOpener();
         RatePrompt = new RatePrompt(Preferences);
-        Push = new PushService(post, DataDir);
-        RewardedVideo = new RewardedVideoService(post, ["rewardedVideo"]);
+        Push = new PushService(main, DataDir);
+        RewardedVideo = new RewardedVideoService(main, ["rewardedVideo"]);
 
         var reachability = serverUrl is not null && Uri.TryCreate(serverUrl, UriKind.Absolute, out var endpoint)
             ? new ServerReachability(endpoint)
@@ -42,7 +44,7 @@ public sealed class PlatformServices : IDisposable
         Reachability = reachability ?? (IReachability)new AlwaysReachable();
         if (http is null)
         {
-            _ownTransport = new HttpTransport(post);
+            _ownTransport = new HttpTransport(main);
             if (reachability is not null)
                 _ownTransport.Completed += reachability.Record;
             http = _ownTransport;
@@ -88,8 +90,7 @@ public sealed class PlatformServices : IDisposable
             Current = null;
         _ownTransport?.Dispose();
         ((AnalyticsLog)Analytics).Dispose();
-        if (ReferenceEquals(Platform.Log.Current, Log))
-            Platform.Log.Current = new DiagnosticLog(null);
+        EngineLog.Writer = _previousLogWriter;
         Log.Dispose();
     }
 

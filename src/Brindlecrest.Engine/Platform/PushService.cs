@@ -17,7 +17,7 @@ public sealed class PushService
 {
     public const string IdFileName = "push-id";
 
-    private readonly Action<Action> _post;
+    private readonly FrameDispatch _main;
     private readonly string _idPath;
     private readonly List<Action<PushSubscriptionState>> _observers = [];
     private Action<PushNotification>? _opened;
@@ -25,11 +25,10 @@ public sealed class PushService
     private string? _appId;
     private PushSubscriptionState _state;
 
-    /// <param name="post">Queues an action to run on the main thread in a later frame.</param>
     /// <param name="permissionGranted">Whether the player allowed notifications; without it no subscription forms.</param>
-    public PushService(Action<Action> post, string dataDir, bool permissionGranted = true)
+    public PushService(FrameDispatch main, string dataDir, bool permissionGranted = true)
     {
-        _post = post;
+        _main = main;
         _idPath = Path.Combine(dataDir, IdFileName);
         _state = new PushSubscriptionState(permissionGranted, false, "");
     }
@@ -40,7 +39,7 @@ public sealed class PushService
     public void StartInit(string appId)
     {
         _appId = appId;
-        Log.Info($"Push service initialising for application {appId}");
+        EngineLog.Info($"Push service initialising for application {appId}");
     }
 
     public void SetNotificationOpenedHandler(Action<PushNotification> handler) => _opened = handler;
@@ -55,10 +54,10 @@ public sealed class PushService
             throw new InvalidOperationException("StartInit must come before EndInit");
         if (!_state.HasPermission)
         {
-            Log.Info("Push service: no permission, no subscription");
+            EngineLog.Info("Push service: no permission, no subscription");
             return;
         }
-        _post(() =>
+        _main.NextFrame(() =>
         {
             _state = _state with { Subscribed = true, UserId = LoadOrCreateId() };
             foreach (var observer in _observers.ToList())
@@ -68,9 +67,10 @@ public sealed class PushService
 
     public PushSubscriptionState GetPermissionSubscriptionState() => _state;
 
-    /// <summary>Delivers a notification as the service would: to the received or the opened handler, on a later frame.</summary>
+    /// <summary>Delivers a notification as the service would: to the received or the opened handler, on a later frame.
+    /// Safe from any thread.</summary>
     public void Deliver(PushNotification notification, bool openedByPlayer) =>
-        _post(() => (openedByPlayer ? _opened : _received)?.Invoke(notification));
+        _main.After(_main.Frame, () => (openedByPlayer ? _opened : _received)?.Invoke(notification));
 
     private string LoadOrCreateId()
     {
@@ -88,7 +88,7 @@ public sealed class PushService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Push service: cannot keep the subscription id: {e.Message}");
+            EngineLog.Warning($"Push service: cannot keep the subscription id: {e.Message}");
             return "";
         }
     }

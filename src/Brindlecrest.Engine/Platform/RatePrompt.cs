@@ -31,11 +31,11 @@ public sealed class RatePrompt
         int launches = _preferences.GetInt(LaunchesKey);
         if (launches < LaunchesBeforeAsking)
         {
-            Log.Info($"Rate prompt not shown: launch {launches} of {LaunchesBeforeAsking}");
+            EngineLog.Info($"Rate prompt not shown: launch {launches} of {LaunchesBeforeAsking}");
             return;
         }
         _preferences.SetInt(ShownKey, 1);
-        Log.Info("Rate prompt shown");
+        EngineLog.Info("Rate prompt shown");
         Shown?.Invoke();
     }
 }

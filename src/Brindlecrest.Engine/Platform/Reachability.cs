@@ -79,7 +79,7 @@ public sealed class ServerReachability : IReachability
             }
             catch (Exception e)
             {
-                Log.Info($"Server probe failed: {e.Message}");
+                EngineLog.Info($"Server probe failed: {e.Message}");
             }
             finally
             {

@@ -26,16 +26,15 @@ public interface IRewardedVideoListener
 /// </summary>
 public sealed class RewardedVideoService
 {
-    private readonly Action<Action> _post;
+    private readonly FrameDispatch _main;
     private readonly List<IRewardedVideoListener> _listeners = [];
     private readonly IReadOnlyList<string> _placements;
     private bool _playing;
 
-    /// <param name="post">Queues an action to run on the main thread in the next frame.</param>
     /// <param name="placements">The placements the advertising account offers.</param>
-    public RewardedVideoService(Action<Action> post, IReadOnlyList<string> placements)
+    public RewardedVideoService(FrameDispatch main, IReadOnlyList<string> placements)
     {
-        _post = post;
+        _main = main;
         _placements = placements;
     }
 
@@ -51,9 +50,9 @@ public sealed class RewardedVideoService
 
     public void Initialize(string gameId, bool testMode)
     {
-        Log.Info($"Rewarded video initialising for game {gameId}{(testMode ? " in test mode" : "")}");
+        EngineLog.Info($"Rewarded video initialising for game {gameId}{(testMode ? " in test mode" : "")}");
         IsInitialized = true;
-        _post(() =>
+        _main.NextFrame(() =>
         {
             foreach (string placement in _placements)
                 Notify(l => l.OnAdReady(placement));
@@ -68,7 +67,7 @@ public sealed class RewardedVideoService
             : null;
         if (refusal is not null)
         {
-            _post(() =>
+            _main.NextFrame(() =>
             {
                 Notify(l => l.OnAdError(refusal));
                 Notify(l => l.OnAdFinished(placementId, AdFinish.Failed));
@@ -77,19 +76,16 @@ public sealed class RewardedVideoService
         }
         _playing = true;
         var result = NextResult;
-        _post(() =>
+        _main.NextFrame(() =>
         {
             Notify(l => l.OnAdStarted(placementId));
-            After(AdFrames, () =>
+            _main.InFrames(AdFrames, () =>
             {
                 _playing = false;
                 Notify(l => l.OnAdFinished(placementId, result));
             });
         });
     }
-
-    private void After(int frames, Action action) =>
-        _post(frames <= 1 ? action : () => After(frames - 1, action));
 
     private void Notify(Action<IRewardedVideoListener> call)
     {

@@ -20,7 +20,7 @@ public sealed class UrlOpener
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
-            Log.Warning($"Refused to open \"{url}\": only http and https pages are opened");
+            EngineLog.Warning($"Refused to open \"{url}\": only http and https pages are opened");
             return false;
         }
         string opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -31,7 +31,7 @@ public sealed class UrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"Cannot open {uri.GetLeftPart(UriPartial.Path)} with {opener}: {e.Message}");
+            EngineLog.Warning($"Cannot open {uri.GetLeftPart(UriPartial.Path)} with {opener}: {e.Message}");
             return false;
         }
     }

@@ -4,7 +4,6 @@ using Brindlecrest.Engine.Platform;
 
 namespace Brindlecrest.Engine.Tests.Platform;
 
-[Collection(GlobalLogCollection.Name)]
 [UnsupportedOSPlatform("windows")]
 public sealed class DeviceServicesTests : IDisposable
 {
@@ -161,15 +160,13 @@ public sealed class DeviceServicesTests : IDisposable
     [Fact]
     public void The_bundle_builds_every_service_over_its_data_dir()
     {
-        var main = new TestMainThread();
         string data = Path.Combine(_dir.Path, "nested", "data");
-        using (var platform = new PlatformServices(data, main.Post, "http://127.0.0.1:9/api"))
+        using (var platform = new PlatformServices(data, FrameDispatch.For(new GameLoop()), "http://127.0.0.1:9/api"))
         {
             platform.Preferences.SetInt("tutorialStage", 2);
             platform.Credentials.SetString("user", "ala@example.com");
             Assert.True(platform.Reachability.IsReachable);
-            Assert.Same(platform.Log, Log.Current);
-            Log.Info("bundle log line");
+            EngineLog.Info("bundle log line");
         }
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,

@@ -74,7 +74,7 @@ public sealed class HttpTransportTests : IDisposable
 
     public HttpTransportTests()
     {
-        _transport = new HttpTransport(_main.Post);
+        _transport = new HttpTransport(_main.Dispatch);
     }
 
     public void Dispose() => _transport.Dispose();

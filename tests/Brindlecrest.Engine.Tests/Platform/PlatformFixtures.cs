@@ -3,13 +3,6 @@ using Brindlecrest.Engine.Platform;
 
 namespace Brindlecrest.Engine.Tests.Platform;
 
-/// <summary>Tests that replace the engine-wide log run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GlobalLogCollection
-{
-    public const string Name = "global log";
-}
-
 /// <summary>A temporary data dir, removed afterwards.</summary>
 public sealed class TempDir : IDisposable
 {
@@ -31,7 +24,7 @@ public sealed class TempDir : IDisposable
 /// </summary>
 public sealed class CapturedLog : IDisposable
 {
-    private readonly DiagnosticLog _previous = Log.Current;
+    private readonly Action<LogLevel, string> _previous = EngineLog.Writer;
     private readonly StringWriter _errors = new();
     private readonly TempDir _dir = new();
     private readonly DiagnosticLog _log;
@@ -39,14 +32,14 @@ public sealed class CapturedLog : IDisposable
     public CapturedLog()
     {
         _log = new DiagnosticLog(_dir.File("test.log"), _errors);
-        Log.Current = _log;
+        EngineLog.Writer = _log.Write;
     }
 
     public string[] Lines => System.IO.File.ReadAllLines(_dir.File("test.log"));
 
     public void Dispose()
     {
-        Log.Current = _previous;
+        EngineLog.Writer = _previous;
         _log.Dispose();
         _dir.Dispose();
     }
@@ -61,7 +54,14 @@ public sealed class TestMainThread
     private readonly ConcurrentQueue<Action> _queue = new();
     private readonly SemaphoreSlim _posted = new(0);
 
+    public TestMainThread()
+    {
+        Dispatch = new FrameDispatch(Post, () => Frame);
+    }
+
     public int Frame { get; private set; }
+
+    public FrameDispatch Dispatch { get; }
 
     public int ThreadId { get; } = Environment.CurrentManagedThreadId;
 

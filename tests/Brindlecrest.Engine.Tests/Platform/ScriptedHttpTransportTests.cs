@@ -10,7 +10,7 @@ public sealed class ScriptedHttpTransportTests
 
     public ScriptedHttpTransportTests()
     {
-        _transport = new ScriptedHttpTransport(_main.Post);
+        _transport = new ScriptedHttpTransport(_main.Dispatch);
     }
 
     private void Send(string url) =>

@@ -83,7 +83,7 @@ public sealed class ServiceStandInTests : IDisposable
     [Fact]
     public void Push_subscription_forms_on_a_later_frame_and_keeps_its_id()
     {
-        var push = new PushService(_main.Post, _dir.Path);
+        var push = new PushService(_main.Dispatch, _dir.Path);
         var seen = new List<PushSubscriptionState>();
         push.StartInit("4f1c2a9e-0000-4000-8000-000000000001");
         push.AddSubscriptionObserver(seen.Add);
@@ -96,7 +96,7 @@ public sealed class ServiceStandInTests : IDisposable
         Assert.True(Guid.TryParse(id, out _));
         Assert.Equal(id, push.GetPermissionSubscriptionState().UserId);
 
-        var again = new PushService(_main.Post, _dir.Path);
+        var again = new PushService(_main.Dispatch, _dir.Path);
         again.StartInit("app");
         again.EndInit();
         _main.RunFrame();
@@ -106,7 +106,7 @@ public sealed class ServiceStandInTests : IDisposable
     [Fact]
     public void Without_permission_there_is_no_push_id()
     {
-        var push = new PushService(_main.Post, _dir.Path, permissionGranted: false);
+        var push = new PushService(_main.Dispatch, _dir.Path, permissionGranted: false);
         push.StartInit("app");
         push.EndInit();
         _main.RunFrames(3);
@@ -119,7 +119,7 @@ public sealed class ServiceStandInTests : IDisposable
     [Fact]
     public void Notifications_reach_the_opened_or_received_handler_on_the_main_thread()
     {
-        var push = new PushService(_main.Post, _dir.Path);
+        var push = new PushService(_main.Dispatch, _dir.Path);
         var calls = new List<string>();
         push.SetNotificationOpenedHandler(n => calls.Add("opened " + n.Title));
         push.SetNotificationReceivedHandler(n => calls.Add("received " + n.Title));
@@ -150,7 +150,7 @@ public sealed class ServiceStandInTests : IDisposable
     [InlineData(AdFinish.Skipped)]
     public void An_advert_starts_next_frame_and_finishes_after_its_length(AdFinish result)
     {
-        var ads = new RewardedVideoService(_main.Post, ["rewardedVideo"]) { AdFrames = 3, NextResult = result };
+        var ads = new RewardedVideoService(_main.Dispatch, ["rewardedVideo"]) { AdFrames = 3, NextResult = result };
         var listener = new AdListener();
         ads.AddListener(listener);
         ads.Initialize("1234567", testMode: false);
@@ -170,7 +170,7 @@ public sealed class ServiceStandInTests : IDisposable
     [Fact]
     public void Showing_before_initialisation_fails_through_the_callbacks()
     {
-        var ads = new RewardedVideoService(_main.Post, ["rewardedVideo"]);
+        var ads = new RewardedVideoService(_main.Dispatch, ["rewardedVideo"]);
         var listener = new AdListener();
         ads.AddListener(listener);
 

@@ -3,7 +3,6 @@ using Brindlecrest.Engine.Platform;
 
 namespace Brindlecrest.Engine.Tests.Platform;
 
-[Collection(GlobalLogCollection.Name)]
 [UnsupportedOSPlatform("windows")]
 public sealed class StorageTests : IDisposable
 {

@@ -7,13 +7,12 @@ namespace Brindlecrest.Engine.Platform.Http;
 public sealed class HttpTransport : IHttpTransport, IDisposable
 {
     private readonly HttpClient _client;
-    private readonly Action<Action> _post;
+    private readonly FrameDispatch _main;
     private readonly CancellationTokenSource _shutdown = new();
 
-    /// <param name="post">Queues an action to run on the main thread in a later frame.</param>
-    public HttpTransport(Action<Action> post, HttpMessageHandler? handler = null)
+    public HttpTransport(FrameDispatch main, HttpMessageHandler? handler = null)
     {
-        _post = post;
+        _main = main;
         _client = handler is null ? new HttpClient() : new HttpClient(handler);
         // Each request carries its own time-out.
         _client.Timeout = Timeout.InfiniteTimeSpan;
@@ -25,15 +24,16 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
     public void Get(string url, TimeSpan timeout, Action<HttpReply> done)
     {
         ArgumentNullException.ThrowIfNull(done);
+        long frame = _main.Frame;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
-            _post(() => Finish(null, HttpReply.Failed(HttpFailure.BadUrl, "not an absolute http or https URL"), done));
+            _main.After(frame, () => Finish(null, HttpReply.Failed(HttpFailure.BadUrl, "not an absolute http or https URL"), done));
             return;
         }
         _ = Task.Run(async () =>
         {
             var reply = await FetchAsync(uri, timeout);
-            _post(() => Finish(uri, reply, done));
+            _main.After(frame, () => Finish(uri, reply, done));
         });
     }
 
@@ -71,7 +71,7 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
         {
             // The query is left out: it carries tokens and password digests.
             string where = uri?.GetLeftPart(UriPartial.Path) ?? "(invalid URL)";
-            Log.Info($"GET {where} failed: {reply.Failure}, {reply.Error}");
+            EngineLog.Info($"GET {where} failed: {reply.Failure}, {reply.Error}");
         }
         try
         {
@@ -81,7 +81,7 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
         }
         catch (Exception e)
         {
-            Log.Error("A request completion failed", e);
+            EngineLog.Exception(e, "A request completion failed");
         }
     }
 }

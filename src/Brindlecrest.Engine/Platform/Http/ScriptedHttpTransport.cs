@@ -60,14 +60,13 @@ public sealed record ScriptedReply(string Body, int StatusCode = 200, HttpFailur
 /// </summary>
 public sealed class ScriptedHttpTransport : IHttpTransport
 {
-    private readonly Action<Action> _post;
+    private readonly FrameDispatch _main;
     private readonly Dictionary<string, Queue<Func<RecordedRequest, ScriptedReply>>> _script = new(StringComparer.Ordinal);
     private readonly List<RecordedRequest> _requests = [];
 
-    /// <param name="post">Queues an action to run on the main thread in the next frame.</param>
-    public ScriptedHttpTransport(Action<Action> post)
+    public ScriptedHttpTransport(FrameDispatch main)
     {
-        _post = post;
+        _main = main;
     }
 
     public IReadOnlyList<RecordedRequest> Requests => _requests;
@@ -101,7 +100,7 @@ public sealed class ScriptedHttpTransport : IHttpTransport
         var scripted = Next(request.Action)?.Invoke(request)
             ?? ScriptedReply.Fail(HttpFailure.Network);
         var reply = scripted.ToReply(System.Text.Encoding.UTF8.GetBytes(scripted.Body));
-        Deliver(Math.Max(0, scripted.DelayFrames), () => done(reply));
+        _main.InFrames(1 + Math.Max(0, scripted.DelayFrames), () => done(reply));
     }
 
     private Func<RecordedRequest, ScriptedReply>? Next(string action)
@@ -110,8 +109,4 @@ public sealed class ScriptedHttpTransport : IHttpTransport
             return null;
         return answers.Count > 1 ? answers.Dequeue() : answers.Peek();
     }
-
-    // Each post lands one frame later, so waiting n frames is n further posts.
-    private void Deliver(int framesLeft, Action complete) =>
-        _post(framesLeft == 0 ? complete : () => Deliver(framesLeft - 1, complete));
 }

@@ -3,16 +3,10 @@ using System.Text;
 
 namespace Brindlecrest.Engine.Platform;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
 /// <summary>
 /// Plain-text diagnostic log: every line goes to the log file, warnings and errors also to stderr.
-/// Safe to call from any thread (HTTP workers and the main thread share it).
+/// Safe to call from any thread (HTTP workers and the main thread share it). The platform bundle makes
+/// it the writer behind <see cref="EngineLog"/>.
 /// </summary>
 public sealed class DiagnosticLog : IDisposable
 {
@@ -79,25 +73,4 @@ public sealed class DiagnosticLog : IDisposable
         LogLevel.Warning => "WARN",
         _ => "ERROR",
     };
-}
-
-/// <summary>The engine-wide log. Writes to stderr only until a platform bundle attaches its log file.</summary>
-public static class Log
-{
-    private static DiagnosticLog _current = new(null);
-
-    public static DiagnosticLog Current
-    {
-        get => Volatile.Read(ref _current);
-        set => Volatile.Write(ref _current, value);
-    }
-
-    public static void Info(string message) => Current.Write(LogLevel.Info, message);
-
-    public static void Warning(string message) => Current.Write(LogLevel.Warning, message);
-
-    public static void Error(string message) => Current.Write(LogLevel.Error, message);
-
-    public static void Error(string message, Exception exception) =>
-        Current.Write(LogLevel.Error, $"{message}: {exception}");
 }
