@@ -1,0 +1,68 @@
+using Brindlecrest.Server.Auctions;
+
+namespace Brindlecrest.Server.Tests;
+
+public sealed class AuctionSimulatorTests
+{
+    private const long Start = 1_000;
+    private const long End = 1_060;
+    private static readonly Bot[] Bots = [new(-1, "A", 500, 0.2), new(-2, "B", 800, 0.25), new(-3, "C", 300, 0.15)];
+
+    [Fact]
+    public void The_same_seed_and_moment_give_the_same_auction_and_bots_stop_at_their_valuation()
+    {
+        var a = AuctionSimulator.Run(7, Start, End, Bots, [], End * 1000 + 40_000);
+        var b = AuctionSimulator.Run(7, Start, End, Bots, [], End * 1000 + 40_000);
+        Assert.Equal(a.Highest, b.Highest);
+        Assert.Equal(a.LeaderId, b.LeaderId);
+        Assert.Equal(a.EndMs, b.EndMs);
+        Assert.True(a.Ended);
+        Assert.InRange(a.Highest, 1, 800);
+        Assert.All(Bots, bot => Assert.True(a.Standings[bot.Id].Total <= bot.Valuation));
+    }
+
+    [Fact]
+    public void Reading_earlier_never_shows_a_different_past()
+    {
+        var bids = new[] { new HumanBid(5, Start * 1000 + 10_500, 40) };
+        var final = AuctionSimulator.Run(11, Start, End, Bots, bids, End * 1000 + 40_000);
+        var midway = AuctionSimulator.Run(11, Start, End, Bots, bids, Start * 1000 + 30_000);
+        Assert.False(midway.Ended);
+        Assert.True(midway.Highest <= final.Highest);
+        Assert.Equal(40, midway.Standings[5].Total);
+    }
+
+    [Fact]
+    public void A_late_bid_extends_the_end_but_never_past_the_cap()
+    {
+        var once = AuctionSimulator.Run(1, Start, End, [], [new HumanBid(5, End * 1000 - 2_500, 10)], End * 1000 + 60_000);
+        Assert.Equal((End - 2 + AuctionSimulator.ExtendWindowSeconds) * 1000, once.EndMs);
+
+        var bids = Enumerable.Range(0, 20).Select(i => new HumanBid(5, End * 1000 - 5_000 + i * 4_000L, 10)).ToArray();
+        var capped = AuctionSimulator.Run(1, Start, End, [], bids, End * 1000 + 120_000);
+        Assert.Equal((End + AuctionSimulator.MaxExtensionSeconds) * 1000, capped.EndMs);
+        Assert.True(capped.Standings[5].Total < 200, "bids after the end must not count");
+    }
+
+    [Fact]
+    public void Equal_bids_go_to_the_earlier_bidder()
+    {
+        var bids = new[] { new HumanBid(5, Start * 1000 + 1_200, 100), new HumanBid(6, Start * 1000 + 1_700, 100) };
+        var result = AuctionSimulator.Run(1, Start, End, [], bids, End * 1000);
+        Assert.Equal(5, result.LeaderId);
+        Assert.Equal(100, result.Highest);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(4, 1)]
+    [InlineData(5, 5)]
+    [InlineData(25, 10)]
+    [InlineData(99, 25)]
+    [InlineData(100, 50)]
+    [InlineData(999, 100)]
+    [InlineData(1000, 250)]
+    [InlineData(5000, 500)]
+    [InlineData(10000, 1000)]
+    public void Bid_steps_follow_the_bid_button(int highest, int step) => Assert.Equal(step, AuctionSimulator.BidStep(highest));
+}

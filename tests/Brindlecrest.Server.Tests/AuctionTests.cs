@@ -1,0 +1,154 @@
+using System.Text.Json;
+
+namespace Brindlecrest.Server.Tests;
+
+public sealed class AuctionTests : IAsyncLifetime
+{
+    private static readonly TimeSpan PastAnyEnd = TimeSpan.FromSeconds(200);
+    private TestServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(seed: 42);
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private async Task<(Player Player, int AuctionId, JsonElement Data)> Join(string device, int dollars, int cityId = 1)
+    {
+        var player = await _server.Guest(device);
+        await _server.Grant(player, dollars);
+        var reply = await _server.Call(player, "start_auction", ("city_id", cityId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        reply.AssertOk();
+        var data = reply.GetProperty("auctionData");
+        return (player, data.GetProperty("auction").GetProperty("id").GetInt32(), data);
+    }
+
+    private Task<JsonElement> Bid(Player player, int auctionId, int amount) =>
+        _server.Call(player, "bid_auction", ("auction_id", auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("bid", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    private long Dollars(Player p) => _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", p.Id));
+
+    private long LedgerDollars(Player p) => _server.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u", ("@u", p.Id));
+
+    [Fact]
+    public async Task A_new_auction_has_a_garage_and_computer_bidders_and_joining_again_returns_it()
+    {
+        var (player, auctionId, data) = await Join("p", 0);
+        Assert.InRange(data.GetProperty("items").GetArrayLength(), 6, 10);
+        var bots = data.GetProperty("users").EnumerateArray().Where(u => u.GetProperty("id").GetInt32() < 0).ToList();
+        Assert.InRange(bots.Count, 2, 5);
+        Assert.All(bots, b => Assert.InRange(b.GetProperty("id").GetInt32(), -10, -1));
+        var auction = data.GetProperty("auction");
+        var length = DateTime.Parse(auction.GetProperty("end_date").GetString()!, System.Globalization.CultureInfo.InvariantCulture)
+            - DateTime.Parse(auction.GetProperty("server_time").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(length.TotalSeconds, 60, 120);
+
+        var again = await _server.Call(player, "start_auction", ("city_id", "1"));
+        Assert.Equal(auctionId, again.GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32());
+        (await _server.Call(player, "start_auction", ("city_id", "2"))).AssertError("CITY_LOCKED");
+
+        var stranger = await _server.Guest("stranger");
+        (await _server.Call(stranger, "get_auction", ("auction_id", auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture)))).AssertError("NOT_IN_AUCTION");
+    }
+
+    [Fact]
+    public async Task A_won_and_a_lost_auction_are_each_reported_once_with_the_money_settled()
+    {
+        var (winner, wonId, _) = await Join("winner", 100_000);
+        (await Bid(winner, wonId, 50_000)).AssertOk();
+        var (loser, lostId, _) = await Join("loser", 1_000);
+        (await Bid(loser, lostId, 1)).AssertOk();
+        Assert.Equal(999, Dollars(loser));
+
+        var early = await _server.Call(winner, "check_winner");
+        Assert.False(early.TryGetProperty("auction", out _));
+        Assert.False(early.GetProperty("warehouseFull").GetBoolean());
+
+        _server.Time.Advance(PastAnyEnd);
+        var won = await _server.Call(winner, "check_winner");
+        won.AssertOk();
+        Assert.Equal(winner.Id, won.GetProperty("auction").GetProperty("winner_user_id").GetInt32());
+        Assert.Equal(50_000, won.GetProperty("my_bids").GetInt32());
+        Assert.Equal(1, won.GetProperty("car").GetProperty("car_id").GetInt32());
+        Assert.Equal(5, won.GetProperty("max_capacity").GetInt32());
+        Assert.Equal(0, won.GetProperty("capacity").GetInt32());
+        Assert.InRange(won.GetProperty("items").GetArrayLength(), 6, 10);
+        Assert.All(won.GetProperty("items").EnumerateArray(), i => Assert.True(i.GetProperty("dollars").GetInt32() > 0));
+        Assert.Equal(50_000, won.GetProperty("Pocket").GetProperty("dollars").GetInt32());
+        Assert.False((await _server.Call(winner, "check_winner")).TryGetProperty("auction", out _));
+
+        var lost = await _server.Call(loser, "check_winner");
+        Assert.True(lost.GetProperty("auction").GetProperty("winner_user_id").GetInt32() < 0);
+        Assert.Equal(lostId, lost.GetProperty("auction").GetProperty("id").GetInt32());
+        Assert.False(lost.TryGetProperty("car", out _));
+        Assert.Equal(1_000, Dollars(loser));
+        Assert.False((await _server.Call(loser, "check_winner")).TryGetProperty("auction", out _));
+
+        foreach (var p in new[] { winner, loser })
+            Assert.Equal(Dollars(p), LedgerDollars(p));
+        var stats = (await _server.Call(winner, "get_statistics")).GetProperty("stats");
+        Assert.Equal(1, stats.GetProperty("auctionWon").GetInt32());
+        Assert.Equal(50_000, stats.GetProperty("dollarsSpent").GetInt32());
+        Assert.True(_server.Scalar("SELECT experience FROM users WHERE id = @u", ("@u", winner.Id)) > 0);
+    }
+
+    [Fact]
+    public async Task Concurrent_bids_beyond_the_funds_succeed_exactly_as_far_as_the_money_goes()
+    {
+        var (player, auctionId, _) = await Join("rich-then-poor", 100);
+        var replies = await Task.WhenAll(Enumerable.Range(0, 25).Select(_ => Bid(player, auctionId, 10)));
+        Assert.Equal(10, replies.Count(r => r.Result() == "OK"));
+        Assert.All(replies.Where(r => r.Result() != "OK"), r => r.AssertError("NO_DOLLARS"));
+        Assert.Equal(0, Dollars(player));
+        Assert.Equal(0, LedgerDollars(player));
+        Assert.Equal(100, _server.Scalar("SELECT SUM(amount) FROM bids WHERE user_id = @u", ("@u", player.Id)));
+        var state = await _server.Call(player, "get_auction", ("auction_id", auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(100, state.GetProperty("auctionData").GetProperty("bids").GetProperty("my_bids").GetInt32());
+    }
+
+    [Fact]
+    public async Task Bids_are_refused_after_the_end()
+    {
+        var (player, auctionId, _) = await Join("late", 100);
+        _server.Time.Advance(PastAnyEnd);
+        (await Bid(player, auctionId, 10)).AssertError("AUCTION_ENDED");
+        Assert.Equal(100, Dollars(player));
+    }
+
+    [Fact]
+    public async Task Revealing_a_hidden_item_costs_gold_once_and_shows_its_value()
+    {
+        var (player, auctionId, data) = await Join("peek", 0);
+        var id = auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var hidden = data.GetProperty("items")[3];
+        Assert.Equal(0, hidden.GetProperty("dollars").GetInt32());
+        var itemId = hidden.GetProperty("id").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        (await _server.Call(player, "unlock_item_in_auction", ("item_id", itemId), ("auction_id", id))).AssertError("CANT_BUY");
+        await _server.Grant(player, 0, gold: 3);
+        Assert.Equal(1, (await _server.Call(player, "unlock_item_in_auction", ("item_id", itemId), ("auction_id", id))).GetProperty("Pocket").GetProperty("gold").GetInt32());
+        Assert.Equal(1, (await _server.Call(player, "unlock_item_in_auction", ("item_id", itemId), ("auction_id", id))).GetProperty("Pocket").GetProperty("gold").GetInt32());
+        (await _server.Call(player, "unlock_item_in_auction", ("item_id", "99999"), ("auction_id", id))).AssertError("ITEM_NOT_IN_AUCTION");
+
+        var item = (await _server.Call(player, "get_auction", ("auction_id", id))).GetProperty("auctionData").GetProperty("items")[3];
+        Assert.Equal(1, item.GetProperty("unlocked").GetInt32());
+        Assert.True(item.GetProperty("dollars").GetInt32() > 0);
+    }
+
+    [Fact]
+    public async Task A_meme_shows_to_the_bidders_for_a_few_seconds()
+    {
+        var (player, auctionId, _) = await Join("meme", 0);
+        var id = auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        (await _server.Call(player, "set_meme", ("meme_id", "2"), ("auction_id", id))).AssertOk();
+        JsonElement Me(JsonElement reply) => reply.GetProperty("auctionData").GetProperty("users").EnumerateArray().First(u => u.GetProperty("id").GetInt32() == player.Id);
+        Assert.Equal(2, Me(await _server.Call(player, "get_auction", ("auction_id", id))).GetProperty("meme_id").GetInt32());
+        _server.Time.Advance(TimeSpan.FromSeconds(6));
+        Assert.Equal(-1, Me(await _server.Call(player, "get_auction", ("auction_id", id))).GetProperty("meme_id").GetInt32());
+    }
+
+    [Fact]
+    public async Task A_city_lists_its_whole_pool()
+    {
+        var player = await _server.Guest("list");
+        var items = (await _server.Call(player, "get_all_items_in_city", ("city_id", "1"))).GetProperty("items");
+        Assert.Equal(_server.Services.Content.City(1)!.Items.Count, items.GetArrayLength());
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Brindlecrest.Server.Tests;
+
+public sealed class PackingTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+    private Player _player = null!;
+    private List<int> _cart = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync(seed: 42);
+        _player = await _server.Guest("packer");
+        await _server.Grant(_player, 10_000);
+        var auction = (await _server.Call(_player, "start_auction", ("city_id", "1"))).GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32();
+        (await _server.Call(_player, "bid_auction", ("auction_id", auction.ToString(CultureInfo.InvariantCulture)), ("bid", "5000"))).AssertOk();
+        _server.Time.Advance(TimeSpan.FromSeconds(200));
+        var won = await _server.Call(_player, "check_winner");
+        _cart = [.. won.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("id").GetInt32())];
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private Task<JsonElement> Pack(IEnumerable<int> items, int carId = 1)
+    {
+        var parameters = new List<(string, string)> { ("car_id", carId.ToString(CultureInfo.InvariantCulture)), ("is_paid", "0") };
+        parameters.AddRange(items.Select((id, k) => ($"item[{k}]", id.ToString(CultureInfo.InvariantCulture))));
+        return _server.Call(_player, "pack_items", [.. parameters]);
+    }
+
+    [Fact]
+    public async Task Packing_refuses_what_is_not_in_the_cart_or_does_not_fit_and_nothing_changes()
+    {
+        Assert.True(_cart.Count >= 6);
+        (await Pack(_cart.Take(6))).AssertError("OVER_CAR_LOAD");
+        (await Pack([_cart[0], 99_999])).AssertError("ITEM_NOT_IN_CART");
+        (await Pack([_cart[0], _cart[0]])).AssertError("DUPLICATE_PARAMETER:item");
+        (await Pack(_cart.Take(2), carId: 2)).AssertError("WRONG_CAR");
+        (await Pack([])).AssertError("MISSING_PARAMETER:item[0]");
+        Assert.Equal(0, _server.Scalar("SELECT COUNT(*) FROM warehouse"));
+        Assert.Equal(5_000, _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", _player.Id)));
+    }
+
+    [Fact]
+    public async Task Packing_pays_the_gas_stores_the_items_after_the_trip_and_happens_once()
+    {
+        var reply = await Pack(_cart.Take(3));
+        reply.AssertOk();
+        Assert.Equal(5_000 - 15, reply.GetProperty("Pocket").GetProperty("dollars").GetInt32());
+        (await Pack(_cart.Skip(3).Take(1))).AssertError("ALREADY_PACKED");
+
+        Assert.Equal(3, _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u", ("@u", _player.Id)));
+        Assert.Equal(3, _server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'item_packed'", ("@u", _player.Id)));
+        Assert.Equal(3, (await _server.Call(_player, "check_winner")).GetProperty("capacity").GetInt32());
+        _server.Time.Advance(TimeSpan.FromSeconds(61));
+        Assert.Equal(0, (await _server.Call(_player, "check_winner")).GetProperty("capacity").GetInt32());
+    }
+
+    [Fact]
+    public async Task Nothing_to_pack_without_a_won_auction()
+    {
+        var other = await _server.Guest("empty-handed");
+        (await _server.Call(other, "pack_items", ("car_id", "1"), ("is_paid", "0"), ("item[0]", _cart[0].ToString(CultureInfo.InvariantCulture))))
+            .AssertError("NOTHING_TO_PACK");
+    }
+}
