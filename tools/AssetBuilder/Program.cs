@@ -5,6 +5,8 @@ using Brindlecrest.AssetBuilder;
 var context = BuildContext.FromArgs(args);
 
 ItemStage.Run(context);
+MapStage.Run(context);
+CarModelStage.Run(context);
 
 ManifestStage.Run(context);
 ContactSheetStage.Run(context);
