@@ -103,13 +103,13 @@ public sealed class MeshBuilder
         Quad(new Vector3(a, -z), new Vector3(b, -z), new Vector3(b, z), new Vector3(a, z), new Vector3(outward, 0), colour);
     }
 
-    /// <summary>A cylinder along z (a wheel), smooth-shaded round its tread, with flat ends.</summary>
+    /// <summary>A cylinder along z (a wheel), smooth-shaded round its tread, with flat ends; one corner sits straight below the centre so a wheel touches the ground.</summary>
     public void Cylinder(Vector2 centre, float radius, float z0, float z1, int segments, Rgba tread, Rgba ends)
     {
         for (var i = 0; i < segments; i++)
         {
-            var a0 = MathF.Tau * i / segments;
-            var a1 = MathF.Tau * (i + 1) / segments;
+            var a0 = MathF.Tau * i / segments - MathF.PI / 2;
+            var a1 = MathF.Tau * (i + 1) / segments - MathF.PI / 2;
             var n0 = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0);
             var n1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0);
             var p0 = centre + new Vector2(n0.X, n0.Y) * radius;
@@ -119,7 +119,8 @@ public sealed class MeshBuilder
                 [n0, n1, n1, n0], tread);
         }
         var ring = Enumerable.Range(0, segments)
-            .Select(i => centre + new Vector2(MathF.Cos(MathF.Tau * i / segments), MathF.Sin(MathF.Tau * i / segments)) * radius)
+            .Select(i => MathF.Tau * i / segments - MathF.PI / 2)
+            .Select(a => centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius)
             .ToList();
         Polygon(ring.Select(p => new Vector3(p, z1)).ToList(), Vector3.UnitZ, ends);
         Polygon(ring.Select(p => new Vector3(p, z0)).ToList(), -Vector3.UnitZ, ends);
