@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Brindlecrest.Engine.Navigation;
 
 /// <summary>
-/// A grid of walkable cells that paths are searched on, scanned from a <see cref="GridCells"/> source.
-/// Cells are square; "cell space" measures in cells from the outer corner of cell (0, 0), so cell (x, y) covers
+/// A grid of walkable cells that paths are searched on, scanned from a <see cref="GridCells"/> source. As a
+/// component it marks the graph of a scene, which agents without a graph of their own search on. Cells are square; "cell space" measures in cells from the outer corner of cell (0, 0), so cell (x, y) covers
 /// [x, x + 1) × [y, y + 1) and its centre is (x + 0.5, y + 0.5).
 /// </summary>
-public sealed class GridGraph
+public sealed class GridGraph : Component
 {
     private static readonly float Sqrt2 = MathF.Sqrt(2f);
 
