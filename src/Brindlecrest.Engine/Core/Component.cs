@@ -36,6 +36,9 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Node.ActiveInHierarchy;
 
+    /// <summary>Whether the node needs a rect for this component to work; the rect is created when the component is added.</summary>
+    protected internal virtual bool NeedsRect => false;
+
     protected internal virtual void OnCreate() { }
 
     protected internal virtual void OnEnable() { }
@@ -114,7 +117,8 @@ public abstract class Component
     /// <summary>
     /// Copies the state of <paramref name="source"/> (same type) into this fresh copy during <see cref="Node.Clone(Node, Node?)"/>.
     /// The default copies every public instance field and public read-write property declared by subclasses,
-    /// remapping references into the cloned tree; delegates and events are not copied, so listeners are never shared.
+    /// remapping references into the cloned tree; delegates, events and members marked <see cref="NotClonedAttribute"/>
+    /// are not copied, so listeners are never shared.
     /// Override to copy private state; call the base to keep the default.
     /// </summary>
     protected internal virtual void CopyFrom(Component source, CloneMap map)
@@ -123,14 +127,14 @@ public abstract class Component
         {
             foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || typeof(Delegate).IsAssignableFrom(f.FieldType))
+                if (f.IsInitOnly || typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(NotClonedAttribute)))
                     continue;
                 f.SetValue(this, map.Remap(f.GetValue(source)));
             }
             foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
             {
                 if (!p.CanRead || !p.CanWrite || p.GetIndexParameters().Length > 0 || p.SetMethod?.IsPublic != true
-                    || typeof(Delegate).IsAssignableFrom(p.PropertyType))
+                    || typeof(Delegate).IsAssignableFrom(p.PropertyType) || p.IsDefined(typeof(NotClonedAttribute)))
                     continue;
                 p.SetValue(this, map.Remap(p.GetValue(source)));
             }
@@ -152,6 +156,10 @@ public abstract class Component
 
     public void StopAllRoutines() => GameLoop.Current?.Routines.StopAll(this);
 }
+
+/// <summary>Leaves a public field or property out of the default clone copy (the component copies it itself).</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class NotClonedAttribute : Attribute;
 
 /// <summary>Original-to-copy table of one clone operation.</summary>
 public sealed class CloneMap

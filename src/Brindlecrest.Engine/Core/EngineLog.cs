@@ -10,7 +10,9 @@ public enum LogLevel
 /// <summary>The engine's diagnostic log: plain text lines handed to <see cref="Writer"/> (standard error by default).</summary>
 public static class EngineLog
 {
-    public static Action<LogLevel, string> Writer { get; set; } = (level, line) => Console.Error.WriteLine($"[{level}] {line}");
+    public static readonly Action<LogLevel, string> StandardError = (level, line) => Console.Error.WriteLine($"[{level}] {line}");
+
+    public static Action<LogLevel, string> Writer { get; set; } = StandardError;
 
     public static void Info(string message) => Writer(LogLevel.Info, message);
 

@@ -256,6 +256,8 @@ public class Node
         if (IsDestroyed)
             throw new InvalidOperationException($"\"{Name}\" is destroyed.");
         c.Node = this;
+        if (c.NeedsRect)
+            _ = Rect;
         _components.Add(c);
         c.Sync();
     }

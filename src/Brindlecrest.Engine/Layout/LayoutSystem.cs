@@ -1,8 +1,9 @@
 namespace Brindlecrest.Engine;
 
 /// <summary>
-/// Runs the layout components once per frame (after destroys, before drawing) and on demand: content-size
-/// fitters and layout groups, children before parents for sizes, parents before children for positions.
+/// Runs the layout components once per frame (after destroys, before drawing) and on demand. Widths first, then
+/// heights (a wrapped text's height depends on its width); on each axis sizes are gathered children first and
+/// applied parents first.
 /// </summary>
 public sealed class LayoutSystem(GameLoop loop)
 {
@@ -21,30 +22,49 @@ public sealed class LayoutSystem(GameLoop loop)
         Collect(root);
         if (_controllers.Count == 0)
             return;
-        // Deepest first so a parent sizes itself around children that are already laid out, then top-down
-        // so children placed by a parent group get their final size before their own groups run again.
-        for (var i = _controllers.Count - 1; i >= 0; i--)
-            _controllers[i].ApplyLayout();
-        foreach (var c in _controllers)
-            c.ApplyLayout();
+        for (var axis = 0; axis < 2; axis++)
+        {
+            for (var i = _controllers.Count - 1; i >= 0; i--)
+                Guard(_controllers[i], c => c.CalculateLayout(axis));
+            foreach (var c in _controllers)
+                Guard(c, x => x.SetLayout(axis));
+        }
+    }
+
+    private static void Guard(ILayoutController controller, Action<ILayoutController> step)
+    {
+        try
+        {
+            step(controller);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, $"Layout of {controller.GetType().Name}");
+        }
     }
 
     private void Collect(Node node)
     {
         if (!node.ActiveInHierarchy || node.IsDestroyed)
             return;
+        // A fitter sizes its node before the node's own group places the children inside it.
         foreach (var c in node.Components)
-            if (c is ILayoutController lc && c.IsActiveAndEnabled)
+            if (c is ContentSizeFitter fitter && c.IsActiveAndEnabled)
+                _controllers.Add(fitter);
+        foreach (var c in node.Components)
+            if (c is ILayoutController lc and not ContentSizeFitter && c.IsActiveAndEnabled)
                 _controllers.Add(lc);
         foreach (var child in node.Children)
             Collect(child);
     }
 }
 
-/// <summary>A component that sets rects during the layout pass.</summary>
+/// <summary>A component that sets rects during the layout pass: first every CalculateLayout of an axis (deepest first), then every SetLayout.</summary>
 public interface ILayoutController
 {
-    void ApplyLayout();
+    void CalculateLayout(int axis);
+
+    void SetLayout(int axis);
 }
 
 /// <summary>Forces the layout of the current loop.</summary>

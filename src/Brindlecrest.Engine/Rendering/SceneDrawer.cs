@@ -49,6 +49,14 @@ internal sealed class SceneDrawer(GameLoop loop)
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
             DrawTree(children[i], m, ctx);
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IDrawOver over && components[i].IsActiveAndEnabled)
+            {
+                ctx.LocalToScreen = m;
+                over.DrawOver(ctx);
+            }
+        }
         if (clipped)
             ctx.Renderer.PopClip();
         ctx.Alpha = alpha;

@@ -67,7 +67,8 @@ public sealed class Routine
                 if (endOfFrame || frame <= _waitFrame)
                     return false;
                 _remaining -= dt;
-                return _remaining <= 0;
+                // Frame times rarely sum exactly; a microsecond short counts as done.
+                return _remaining <= 1e-6f;
             case WaitUntil until:
                 return !endOfFrame && until.Condition();
             case Routine other:

@@ -3,6 +3,8 @@ namespace Brindlecrest.Engine;
 /// <summary>A component that draws in its node's rect and can be hit by the pointer.</summary>
 public abstract class Graphic : Component
 {
+    protected internal override bool NeedsRect => true;
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer can hit this graphic (and so stop clicks from reaching what lies beneath).</summary>
@@ -24,6 +26,12 @@ public abstract class Graphic : Component
     }
 }
 
+/// <summary>A component that draws on top of its node's children (an input field's caret).</summary>
+public interface IDrawOver
+{
+    void DrawOver(DrawContext ctx);
+}
+
 /// <summary>Multiplies the alpha of everything below it; can stop the subtree from taking the pointer.</summary>
 public sealed class CanvasGroup : Component
 {
@@ -35,4 +43,7 @@ public sealed class CanvasGroup : Component
 }
 
 /// <summary>Clips its node's descendants to its rect (the viewport of a scroll view).</summary>
-public sealed class RectMask : Component;
+public sealed class RectMask : Component
+{
+    protected internal override bool NeedsRect => true;
+}

@@ -13,6 +13,8 @@ public enum Transition
 /// </summary>
 public abstract class Selectable : Component, IInteractable, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
+    protected internal override bool NeedsRect => true;
+
     private bool _hovered;
     private bool _pressed;
 

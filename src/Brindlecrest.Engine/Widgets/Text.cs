@@ -24,7 +24,7 @@ public enum TextOverflow
 }
 
 /// <summary>A label: wraps to its rect's width, aligns in nine ways, understands &lt;b&gt; when rich.</summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, ILayoutSource
 {
     private List<TextLine>? _lines;
     private (string Value, float Size, float Width, bool Wrap, bool Rich, FontAsset? Font, IFontMetrics? Metrics) _key;
@@ -49,13 +49,13 @@ public sealed class Text : Graphic
 
     public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
 
-    /// <summary>Shrink the size (down to <see cref="MinSize"/>) until the text fits the rect.</summary>
+    /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the rect.</summary>
     public bool BestFit { get; set; }
 
-    public float MinSize { get; set; } = 10f;
+    public float MinFontSize { get; set; } = 10f;
 
     /// <summary>Largest size best fit may use; 0 means <see cref="FontSize"/>.</summary>
-    public float MaxSize { get; set; }
+    public float MaxFontSize { get; set; }
 
     /// <summary>The text without tags.</summary>
     public string PlainText => RichText ? TextLayout.StripTags(Value) : Value;
@@ -73,20 +73,26 @@ public sealed class Text : Graphic
     /// <summary>Height of all lines wrapped at the current width.</summary>
     public float PreferredHeight => Lines(FontSize, LocalRect.Width, Wrap).Count * Metrics.LineHeight(Font, FontSize);
 
+    public float MinSize(int axis) => 0;
+
+    public float PreferredSize(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;
+
+    public float FlexibleSize(int axis) => 0;
+
     public IReadOnlyList<TextLine> Layout(out float size)
     {
         var r = LocalRect;
         size = FontSize;
         if (BestFit)
         {
-            var max = MaxSize > 0 ? MaxSize : FontSize;
-            for (size = max; size > MinSize; size -= 1f)
+            var max = MaxFontSize > 0 ? MaxFontSize : FontSize;
+            for (size = max; size > MinFontSize; size -= 1f)
             {
                 var lines = Lines(size, r.Width, Wrap);
                 if (lines.Count * Metrics.LineHeight(Font, size) <= r.Height && lines.All(l => l.Width <= r.Width + 0.01f))
                     return lines;
             }
-            size = MinSize;
+            size = MinFontSize;
         }
         return Lines(size, r.Width, Wrap);
     }
@@ -102,6 +108,51 @@ public sealed class Text : Graphic
         return _lines;
     }
 
+    /// <summary>Top of the caret before character <paramref name="index"/> of the shown text, and its height, in local space.</summary>
+    public (Vector2 TopLeft, float Height) CaretAt(int index)
+    {
+        var lines = Layout(out var size);
+        var lineHeight = Metrics.LineHeight(Font, size);
+        var r = LocalRect;
+        var (top, _) = BlockTop(r, lines.Count, lineHeight);
+        var remaining = System.Math.Max(0, index);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var chars = line.Runs.Sum(run => run.Text.Length);
+            if (remaining <= chars || i == lines.Count - 1)
+            {
+                var prefix = string.Concat(line.Runs.Select(run => run.Text))[..System.Math.Min(remaining, chars)];
+                var x = LineLeft(r, line.Width) + Metrics.MeasureWidth(Font, prefix, size, false);
+                return (new Vector2(x, top - i * lineHeight), lineHeight);
+            }
+            remaining -= chars;
+        }
+        return (new Vector2(LineLeft(r, 0), top), lineHeight);
+    }
+
+    private (float Top, int Count) BlockTop(RectF r, int lineCount, float lineHeight)
+    {
+        var count = lineCount;
+        if (Overflow == TextOverflow.Truncate)
+            count = System.Math.Max(1, System.Math.Min(count, (int)MathF.Floor((r.Height + 0.01f) / lineHeight)));
+        var blockHeight = count * lineHeight;
+        var top = ((int)Alignment / 3) switch
+        {
+            0 => r.YMax,
+            1 => r.Center.Y + blockHeight / 2,
+            _ => r.YMin + blockHeight,
+        };
+        return (top, count);
+    }
+
+    private float LineLeft(RectF r, float width) => ((int)Alignment % 3) switch
+    {
+        0 => r.XMin,
+        1 => r.Center.X - width / 2,
+        _ => r.XMax - width,
+    };
+
     public override void Draw(DrawContext ctx)
     {
         if (Value.Length == 0)
@@ -110,28 +161,12 @@ public sealed class Text : Graphic
         UsedSize = size;
         var r = LocalRect;
         var lineHeight = ctx.Metrics.LineHeight(Font, size);
-        var count = lines.Count;
-        if (Overflow == TextOverflow.Truncate)
-            count = System.Math.Max(1, System.Math.Min(count, (int)MathF.Floor((r.Height + 0.01f) / lineHeight)));
-        var blockHeight = count * lineHeight;
-        var column = (int)Alignment % 3;
-        var row = (int)Alignment / 3;
-        var top = row switch
-        {
-            0 => r.YMax,
-            1 => r.Center.Y + blockHeight / 2,
-            _ => r.YMin + blockHeight,
-        };
+        var (top, count) = BlockTop(r, lines.Count, lineHeight);
         var color = DrawColor;
         for (var i = 0; i < count; i++)
         {
             var line = lines[i];
-            var left = column switch
-            {
-                0 => r.XMin,
-                1 => r.Center.X - line.Width / 2,
-                _ => r.XMax - line.Width,
-            };
+            var left = LineLeft(r, line.Width);
             var y = top - i * lineHeight;
             foreach (var run in line.Runs)
             {

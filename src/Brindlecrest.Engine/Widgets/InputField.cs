@@ -1,0 +1,264 @@
+using System.Numerics;
+using System.Text;
+
+namespace Brindlecrest.Engine;
+
+public enum ContentType
+{
+    Standard,
+    /// <summary>Shown as one '*' per character.</summary>
+    Password,
+    IntegerNumber,
+}
+
+/// <summary>
+/// A single-line text entry. Pressing it takes the keyboard focus; then typing inserts at the caret, Backspace and
+/// Delete remove, Left/Right/Home/End move the caret, Ctrl+V pastes from the clipboard, Enter submits and Escape
+/// cancels (both give the focus up), Tab moves the focus to the next field. <see cref="TextComponent"/> shows the
+/// text, <see cref="Placeholder"/> shows while it is empty.
+/// </summary>
+public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
+{
+    private string _text = "";
+    private int _caret;
+    private double _blinkStart;
+
+    public Text? TextComponent { get; set; }
+
+    public Graphic? Placeholder { get; set; }
+
+    public ContentType ContentType { get; set; }
+
+    /// <summary>Most characters the field holds; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    /// <summary>Seconds per caret phase (on, then off).</summary>
+    public float CaretBlinkRate { get; set; } = 0.53f;
+
+    public float CaretWidth { get; set; } = 3f;
+
+    public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.2f);
+
+    public UiEvent<string> OnValueChanged { get; private set; } = new();
+
+    public UiEvent<string> OnSubmit { get; private set; } = new();
+
+    public UiEvent<string> OnCancel { get; private set; } = new();
+
+    public UiEvent<string> OnEndEdit { get; private set; } = new();
+
+    /// <summary>Raised when Tab is pressed while focused (before the focus moves on).</summary>
+    public UiEvent<bool> OnTab { get; private set; } = new();
+
+    [NotCloned]
+    public string Text
+    {
+        get => _text;
+        set => SetText(value, true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    public int CaretPosition
+    {
+        get => _caret;
+        set => _caret = System.Math.Clamp(value, 0, _text.Length);
+    }
+
+    public bool IsFocused { get; private set; }
+
+    public bool CanFocus => IsActiveAndEnabled && IsInteractable;
+
+    /// <summary>What the text component shows: the text, or stars for a password.</summary>
+    public string DisplayText => ContentType == ContentType.Password ? new string('*', _text.Length) : _text;
+
+    private void SetText(string value, bool notify)
+    {
+        value = Filter(value ?? "");
+        if (CharacterLimit > 0 && value.Length > CharacterLimit)
+            value = value[..CharacterLimit];
+        if (value == _text)
+        {
+            Refresh();
+            return;
+        }
+        _text = value;
+        _caret = System.Math.Min(_caret, _text.Length);
+        Refresh();
+        if (notify)
+            OnValueChanged.Invoke(_text);
+    }
+
+    private string Filter(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        foreach (var c in s)
+        {
+            if (char.IsControl(c))
+                continue;
+            if (ContentType == ContentType.IntegerNumber && !(char.IsAsciiDigit(c) || (c == '-' && sb.Length == 0)))
+                continue;
+            sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private void Refresh()
+    {
+        if (TextComponent != null)
+        {
+            TextComponent.RichText = false;
+            TextComponent.Wrap = false;
+            TextComponent.Value = DisplayText;
+        }
+        if (Placeholder != null)
+            Placeholder.Enabled = _text.Length == 0;
+    }
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        Refresh();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (IsFocused)
+            GameLoop.Current?.Input.Focus(null);
+    }
+
+    public override void OnPointerDown(PointerEvent e)
+    {
+        base.OnPointerDown(e);
+        if (!IsInteractable)
+            return;
+        GameLoop.Current?.Input.Focus(this);
+        _caret = _text.Length;
+    }
+
+    /// <summary>Takes the keyboard focus, caret at the end.</summary>
+    public void ActivateInputField()
+    {
+        GameLoop.Current?.Input.Focus(this);
+        _caret = _text.Length;
+    }
+
+    public void DeactivateInputField()
+    {
+        if (IsFocused)
+            GameLoop.Current?.Input.Focus(null);
+    }
+
+    public void OnFocusGained()
+    {
+        IsFocused = true;
+        RestartBlink();
+    }
+
+    public void OnFocusLost()
+    {
+        IsFocused = false;
+        OnEndEdit.Invoke(_text);
+    }
+
+    private void RestartBlink() => _blinkStart = GameLoop.Current?.UnscaledTime ?? 0;
+
+    public void OnChar(char c) => Insert(c.ToString());
+
+    private void Insert(string s)
+    {
+        s = Filter(s);
+        if (ContentType == ContentType.IntegerNumber && s.Contains('-') && (_caret > 0 || _text.StartsWith('-')))
+            s = s.Replace("-", "");
+        if (CharacterLimit > 0)
+            s = s[..System.Math.Min(s.Length, System.Math.Max(0, CharacterLimit - _text.Length))];
+        if (s.Length == 0)
+            return;
+        var caret = _caret;
+        SetText(_text.Insert(caret, s), true);
+        _caret = System.Math.Min(caret + s.Length, _text.Length);
+        RestartBlink();
+    }
+
+    public void OnKey(Key key, KeyModifiers modifiers)
+    {
+        RestartBlink();
+        switch (key)
+        {
+            case Key.Backspace when _caret > 0:
+                var at = _caret - 1;
+                SetText(_text.Remove(at, 1), true);
+                _caret = at;
+                break;
+            case Key.Delete when _caret < _text.Length:
+                var keep = _caret;
+                SetText(_text.Remove(_caret, 1), true);
+                _caret = keep;
+                break;
+            case Key.Left:
+                _caret = System.Math.Max(0, _caret - 1);
+                break;
+            case Key.Right:
+                _caret = System.Math.Min(_text.Length, _caret + 1);
+                break;
+            case Key.Home:
+                _caret = 0;
+                break;
+            case Key.End:
+                _caret = _text.Length;
+                break;
+            case Key.V when (modifiers & KeyModifiers.Control) != 0:
+                var clip = GameLoop.Current?.Clipboard.GetText() ?? "";
+                Insert(clip.Replace("\r", "").Replace("\n", " "));
+                break;
+            case Key.Enter:
+                OnSubmit.Invoke(_text);
+                DeactivateInputField();
+                break;
+            case Key.Escape:
+                OnCancel.Invoke(_text);
+                DeactivateInputField();
+                break;
+            case Key.Tab:
+                OnTab.Invoke((modifiers & KeyModifiers.Shift) == 0);
+                break;
+        }
+    }
+
+    public bool CaretVisible
+    {
+        get
+        {
+            if (!IsFocused || CaretBlinkRate <= 0)
+                return IsFocused;
+            var t = (GameLoop.Current?.UnscaledTime ?? 0) - _blinkStart;
+            return t % (CaretBlinkRate * 2) < CaretBlinkRate;
+        }
+    }
+
+    public void DrawOver(DrawContext ctx)
+    {
+        if (!CaretVisible || TextComponent is not { IsActiveAndEnabled: true } text || !text.Node.HasRect)
+            return;
+        var (topLeft, height) = text.CaretAt(_caret);
+        // From the text node's space to this node's space, where the context's matrix is.
+        var m = text.Node.LocalToWorld * Node.WorldToLocal;
+        var p = Vector2.Transform(topLeft, m);
+        var scale = Transform2D.Scale(m);
+        var w = CaretWidth * scale.X;
+        var h = height * scale.Y;
+        ctx.Quad(null, new RectF(p.X - w / 2, p.Y - h, w, h), CaretColor);
+    }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        OnValueChanged = new UiEvent<string>();
+        OnSubmit = new UiEvent<string>();
+        OnCancel = new UiEvent<string>();
+        OnEndEdit = new UiEvent<string>();
+        OnTab = new UiEvent<bool>();
+        _text = ((InputField)source)._text;
+    }
+}

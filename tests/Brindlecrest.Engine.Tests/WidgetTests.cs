@@ -1,0 +1,249 @@
+using System.Numerics;
+
+namespace Brindlecrest.Engine.Tests;
+
+public class WidgetTests
+{
+    private static (GameLoop Loop, ScrollView Scroll, Node Content) ScrollList(int rows)
+    {
+        var loop = new GameLoop();
+        var view = new Node("ScrollView", loop.Scene.UiRoot);
+        view.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 300));
+        view.AddComponent<Image>();
+        var viewport = new Node("Viewport", view);
+        viewport.Rect.Stretch();
+        var content = new Node("Content", viewport);
+        content.Rect.AnchorMin = new Vector2(0, 1);
+        content.Rect.AnchorMax = new Vector2(1, 1);
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = Vector2.Zero;
+        content.AddComponent<VerticalLayoutGroup>();
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        for (var i = 0; i < rows; i++)
+        {
+            var row = new Node("Row" + i, content);
+            row.Rect.SizeDelta = new Vector2(400, 100);
+            row.AddComponent<Image>();
+            row.AddComponent<Button>();
+        }
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        loop.Tick(0.016f);
+        return (loop, scroll, content);
+    }
+
+    [Fact]
+    public void Scroll_view_starts_at_the_top_and_wheel_and_drag_move_within_bounds()
+    {
+        var (loop, scroll, content) = ScrollList(10);
+        scroll.Inertia = false;
+        Assert.Equal(1000, content.Rect.Height);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+
+        loop.Input.PointerMove(new Vector2(960, 540));
+        loop.Input.Wheel(-2);
+        loop.Tick(0.016f);
+        Assert.Equal(120, content.Rect.AnchoredPosition.Y, 2);
+
+        loop.Input.Wheel(100);
+        loop.Tick(0.016f);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+
+        // Drag up by 200 screen pixels (1:1 at 1920 x 1080): the content follows and the row under the pointer is not clicked.
+        var clicked = 0;
+        content.GetChild(1).GetComponent<Button>()!.OnClick.AddListener(() => clicked++);
+        loop.Input.PointerDown();
+        for (var i = 1; i <= 4; i++)
+            loop.Input.PointerMove(new Vector2(960, 540 - 50 * i));
+        loop.Input.PointerUp();
+        loop.Tick(0.016f);
+        Assert.Equal(200, content.Rect.AnchoredPosition.Y, 2);
+        Assert.Equal(0, clicked);
+
+        scroll.VerticalNormalizedPosition = 0;
+        Assert.Equal(700, content.Rect.AnchoredPosition.Y, 2);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void Scroll_view_clips_its_content_and_rows_outside_take_no_clicks()
+    {
+        var (loop, _, content) = ScrollList(10);
+        var renderer = (RecordingRenderer)loop.Renderer;
+        var push = renderer.Commands.OfType<ClipPush>().Single();
+        Assert.Equal(new RectF(760, 390, 400, 300), push.Rect);
+
+        var clicks = new List<int>();
+        for (var i = 0; i < 10; i++)
+        {
+            var index = i;
+            content.GetChild(i).GetComponent<Button>()!.OnClick.AddListener(() => clicks.Add(index));
+        }
+        // Row 4 would sit below the viewport's bottom edge (y 690 on screen).
+        loop.Input.Click(new Vector2(960, 390 + 450));
+        loop.Input.Click(new Vector2(960, 390 + 150));
+        loop.Tick(0.016f);
+        Assert.Equal([1], clicks);
+    }
+
+    [Fact]
+    public void Toggles_in_a_group_keep_one_on()
+    {
+        var loop = new GameLoop();
+        var groupNode = new Node("Group", loop.Scene.UiRoot);
+        var group = groupNode.AddComponent<ToggleGroup>();
+        var toggles = Enumerable.Range(0, 3).Select(i =>
+        {
+            var n = new Node("T" + i, groupNode);
+            var check = new Node("Check", n).AddComponent<Image>();
+            var t = n.AddComponent<Toggle>();
+            t.Checkmark = check;
+            t.Group = group;
+            return t;
+        }).ToList();
+        var changes = new List<string>();
+        toggles[0].OnValueChanged.AddListener(v => changes.Add("0:" + v));
+        toggles[1].OnValueChanged.AddListener(v => changes.Add("1:" + v));
+
+        toggles[0].IsOn = true;
+        toggles[1].IsOn = true;
+        toggles[1].IsOn = false;
+
+        Assert.Equal([false, true, false], toggles.Select(t => t.IsOn));
+        Assert.Equal(["0:True", "0:False", "1:True"], changes);
+        Assert.False(toggles[0].Checkmark!.Enabled);
+        Assert.True(toggles[1].Checkmark!.Enabled);
+    }
+
+    [Fact]
+    public void Slider_follows_the_pointer_and_clamps()
+    {
+        var loop = new GameLoop();
+        var node = new Node("Slider", loop.Scene.UiRoot);
+        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 40));
+        node.AddComponent<Image>();
+        var fill = new Node("Fill", node);
+        fill.Rect.Stretch();
+        var slider = node.AddComponent<Slider>();
+        slider.Min = 10;
+        slider.Max = 20;
+        slider.WholeNumbers = true;
+        slider.FillRect = fill;
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+        loop.Tick(0.016f);
+
+        loop.Input.PointerMove(new Vector2(460 + 250, 540));
+        loop.Input.PointerDown();
+        loop.Input.PointerMove(new Vector2(460 + 730, 540));
+        loop.Input.PointerMove(new Vector2(3000, 540));
+        loop.Input.PointerUp();
+        loop.Tick(0.016f);
+
+        Assert.Equal([13f, 17f, 20f], values);
+        Assert.Equal(1f, fill.Rect.AnchorMax.X);
+    }
+
+    [Fact]
+    public void Button_tints_on_hover_and_press_and_looks_disabled()
+    {
+        var loop = new GameLoop();
+        var node = new Node("Btn", loop.Scene.UiRoot);
+        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 100));
+        var image = node.AddComponent<Image>();
+        var button = node.AddComponent<Button>();
+        var renderer = (RecordingRenderer)loop.Renderer;
+
+        loop.Tick(0.016f);
+        var normal = renderer.Quads.Single().Tint;
+        loop.Input.PointerMove(new Vector2(960, 540));
+        loop.Tick(0.016f);
+        var hover = renderer.Quads.Single().Tint;
+        loop.Input.PointerDown();
+        loop.Tick(0.016f);
+        var pressed = renderer.Quads.Single().Tint;
+        loop.Input.PointerUp();
+        button.Interactable = false;
+        loop.Tick(0.016f);
+        var disabled = renderer.Quads.Single().Tint;
+
+        Assert.Equal(button.NormalColor, normal);
+        Assert.Equal(button.HighlightedColor, hover);
+        Assert.Equal(button.PressedColor, pressed);
+        Assert.Equal(button.DisabledColor, disabled);
+        Assert.Equal(Color.White, image.Color);
+    }
+
+    [Fact]
+    public void Text_wraps_aligns_and_draws_bold_runs()
+    {
+        var loop = new GameLoop();
+        var node = new Node("Label", loop.Scene.UiRoot);
+        node.Rect.Place(new Vector2(0, 1), new Vector2(200, 100));
+        var text = node.AddComponent<Text>();
+        text.FontSize = 20;
+        text.Alignment = TextAlign.UpperRight;
+        text.Value = "<b>Ala</b>\n ma kota";
+
+        loop.Tick(0.016f);
+        var runs = ((RecordingRenderer)loop.Renderer).Texts.ToList();
+
+        Assert.Equal("Ala ma kota", text.PlainText.Replace("\n ", " "));
+        Assert.Equal([("Ala", true), (" ma kota", false)], runs.Select(r => (r.Text, r.Bold)));
+        // Bold is 11 px a character, regular 10; right-aligned in a 200-wide box at the top-left corner.
+        Assert.Equal(new Vector2(200 - 33, 0), runs[0].Position);
+        Assert.Equal(new Vector2(200 - 80, 24), runs[1].Position);
+    }
+
+    [Theory]
+    [InlineData(ImageType.Filled, 0.25f, 50f, 25f)]
+    [InlineData(ImageType.Simple, 0.25f, 200f, 100f)]
+    public void Filled_image_shows_a_share_of_its_picture(ImageType type, float fill, float destWidth, float sourceWidth)
+    {
+        var loop = new GameLoop();
+        var node = new Node("Bar", loop.Scene.UiRoot);
+        node.Rect.Place(new Vector2(0, 1), new Vector2(200, 20));
+        var image = node.AddComponent<Image>();
+        image.Picture = new Picture("bar", 100, 10) { Border = new Borders(4, 4, 4, 4) };
+        image.Type = type;
+        image.FillAmount = fill;
+
+        loop.Tick(0.016f);
+        var quad = ((RecordingRenderer)loop.Renderer).Quads.Single();
+
+        Assert.Equal(destWidth, quad.Dest.Width, 3);
+        Assert.Equal(sourceWidth, quad.Source.Width, 3);
+        Assert.Equal(0, quad.Bounds.X, 3);
+        Assert.False(quad.NineSlice);
+    }
+
+    [Fact]
+    public void Sliced_image_asks_for_nine_slice_only_with_borders()
+    {
+        var loop = new GameLoop();
+        var a = new Node("A", loop.Scene.UiRoot).AddComponent<Image>();
+        a.Picture = new Picture("panel", 64, 64) { Border = new Borders(16, 16, 16, 16) };
+        a.Type = ImageType.Sliced;
+        var b = new Node("B", loop.Scene.UiRoot).AddComponent<Image>();
+        b.Picture = new Picture("plain", 64, 64);
+        b.Type = ImageType.Sliced;
+
+        loop.Tick(0.016f);
+
+        Assert.Equal([true, false], ((RecordingRenderer)loop.Renderer).Quads.Select(q => q.NineSlice));
+    }
+
+    [Fact]
+    public void Canvas_group_fades_its_subtree()
+    {
+        var loop = new GameLoop();
+        var panel = new Node("Panel", loop.Scene.UiRoot);
+        panel.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        new Node("Pic", panel).AddComponent<Image>().Color = new Color(1, 1, 1, 0.8f);
+
+        loop.Tick(0.016f);
+
+        Assert.Equal(0.4f, ((RecordingRenderer)loop.Renderer).Quads.Single().Tint.A, 4);
+    }
+}
