@@ -1,1 +1,1 @@
-Console.WriteLine("benchmarks: none yet");
+Brindlecrest.Bench.PathSearchBench.Run();

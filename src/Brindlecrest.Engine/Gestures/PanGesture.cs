@@ -48,6 +48,21 @@ public sealed class PanGesture
     /// <summary>Centimetres on screen to pixels at a display density.</summary>
     public static float CentimetresToPixels(float centimetres, float dotsPerInch) => centimetres / 2.54f * dotsPerInch;
 
+    /// <summary>
+    /// Feeds this frame's left-button pointer state from the engine's input, anywhere on the screen; call once
+    /// per frame from an update.
+    /// </summary>
+    public void Poll(InputRouter input, double time)
+    {
+        var position = input.PointerPosition;
+        if (input.WasPointerPressed())
+            Press(position, time);
+        else if (input.IsPointerHeld())
+            Move(position, time);
+        if (input.WasPointerReleased())
+            Release(position, time);
+    }
+
     public void Press(Vector2 position, double time)
     {
         if (IsPanning)

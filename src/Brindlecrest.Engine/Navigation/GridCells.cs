@@ -45,6 +45,10 @@ public sealed class GridCells
 
     public float CostAt(int x, int y) => _cost[Index(x, y)];
 
+    internal ReadOnlySpan<bool> WalkableCells => _walkable;
+
+    internal ReadOnlySpan<float> CostCells => _cost;
+
     /// <param name="cost">Travel cost per unit of length; must be positive so that the search stays admissible.</param>
     public void Set(int x, int y, bool walkable, float cost = 1f)
     {

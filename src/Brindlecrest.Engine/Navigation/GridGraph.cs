@@ -65,17 +65,13 @@ public sealed class GridGraph : Component
             _cost = new float[count];
             _region = new int[count];
         }
+        source?.WalkableCells.CopyTo(_walkable);
+        source?.CostCells.CopyTo(_cost);
         var min = float.MaxValue;
-        for (var y = 0; y < Height; y++)
+        for (var i = 0; i < count; i++)
         {
-            for (var x = 0; x < Width; x++)
-            {
-                var i = y * Width + x;
-                _walkable[i] = source!.IsWalkable(x, y);
-                _cost[i] = source.CostAt(x, y);
-                if (_walkable[i])
-                    min = MathF.Min(min, _cost[i]);
-            }
+            if (_walkable[i])
+                min = MathF.Min(min, _cost[i]);
         }
         MinCost = min == float.MaxValue ? 1f : min;
         LabelRegions();

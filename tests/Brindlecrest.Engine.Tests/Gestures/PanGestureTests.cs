@@ -101,3 +101,40 @@ public sealed class PanGestureTests
         Assert.Equal(pixels, PanGesture.CentimetresToPixels(cm, dpi), 1);
     }
 }
+
+public sealed class PanGesturePollTests
+{
+    private sealed class Panner : Component
+    {
+        public readonly PanGesture Pan = new() { MinimumTravel = 20f };
+
+        protected internal override void Update(float dt) => Pan.Poll(GameLoop.Require().Input, Time.Elapsed);
+    }
+
+    [Fact]
+    public void Frames_of_engine_input_drive_the_gesture()
+    {
+        var loop = new GameLoop();
+        var pan = new Node("Turntable", loop.Scene.WorldRoot).AddComponent<Panner>().Pan;
+        var log = new List<string>();
+        pan.Began += p => log.Add("began");
+        pan.Changed += p => log.Add($"changed {p.Delta}");
+        pan.Ended += p => log.Add($"ended {p.Translation}");
+        pan.Tapped += at => log.Add($"tap {at}");
+
+        loop.Input.Click(new Vector2(50, 50));
+        loop.Tick(0.016f);
+        loop.Input.PointerMove(new Vector2(100, 100));
+        loop.Input.PointerDown();
+        loop.Tick(0.016f);
+        foreach (var x in new[] { 110, 130, 150 })
+        {
+            loop.Input.PointerMove(new Vector2(x, 100));
+            loop.Tick(0.016f);
+        }
+        loop.Input.PointerUp();
+        loop.Tick(0.016f);
+
+        Assert.Equal(["tap <50, 50>", "began", "changed <20, 0>", "ended <50, 0>"], log);
+    }
+}
