@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Core;
 
@@ -11,4 +12,7 @@ public static class GenericHelpers
     /// </summary>
     public static string CreateMD5(string input) =>
         Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(input)));
+
+    /// <summary>The number of direct children of <paramref name="t"/> whose own active flag is set.</summary>
+    public static int ChildCountActive(Node t) => t.Children.Count(child => child.ActiveSelf);
 }
