@@ -10,6 +10,7 @@ namespace Brindlecrest.Engine.Platform;
 public sealed class PlatformServices : IDisposable
 {
     private readonly HttpTransport? _ownTransport;
+    private readonly AnalyticsLog _analyticsLog;
     private readonly Action<LogLevel, string> _previousLogWriter;
 
     /// <param name="dataDir">Where preferences, credentials, ids and logs are kept; created when missing.</param>
@@ -29,7 +30,8 @@ public sealed class PlatformServices : IDisposable
         Preferences = new PreferencesStore(DataDir);
         Credentials = new CredentialStore(DataDir);
         Device = new DeviceInfo(DataDir);
-        Analytics = new AnalyticsLog(Path.Combine(DataDir, "logs", "analytics.log"));
+        _analyticsLog = new AnalyticsLog(Path.Combine(DataDir, "logs", "analytics.log"));
+        Analytics = _analyticsLog;
         Localisation = localisationFile is null
             ? new LocalisationTable(new Dictionary<string, string>())
             : LocalisationTable.Load(localisationFile);
@@ -66,15 +68,16 @@ public sealed class PlatformServices : IDisposable
 
     public DeviceInfo Device { get; }
 
-    public IReachability Reachability { get; }
+    /// <summary>Replaceable at construction, like the analytics and the URL opener, for tests.</summary>
+    public IReachability Reachability { get; init; }
 
     public IHttpTransport Http { get; }
 
-    public IAnalytics Analytics { get; }
+    public IAnalytics Analytics { get; init; }
 
     public LocalisationTable Localisation { get; }
 
-    public UrlOpener UrlOpener { get; }
+    public UrlOpener UrlOpener { get; init; }
 
     public RatePrompt RatePrompt { get; }
 
@@ -89,7 +92,7 @@ public sealed class PlatformServices : IDisposable
         if (ReferenceEquals(Current, this))
             Current = null;
         _ownTransport?.Dispose();
-        ((AnalyticsLog)Analytics).Dispose();
+        _analyticsLog.Dispose();
         EngineLog.Writer = _previousLogWriter;
         Log.Dispose();
     }
