@@ -7,6 +7,7 @@ var context = BuildContext.FromArgs(args);
 ItemStage.Run(context);
 MapStage.Run(context);
 CarModelStage.Run(context);
+SoundStage.Run(context);
 
 ManifestStage.Run(context);
 ContactSheetStage.Run(context);
