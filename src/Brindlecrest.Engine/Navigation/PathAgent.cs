@@ -8,8 +8,8 @@ namespace Brindlecrest.Engine.Navigation;
 /// whenever the destination changes; <see cref="SearchingPath"/> is raised just before each search, while the
 /// previous path can still be read. A repeat search for the same destination on an unchanged graph, with the
 /// node where the agent left it, keeps the rest of the current path: searching again from a point part-way
-/// along a smoothed line can pick an equally good other line, and the car would swerve. It moves after the frame's updates, so a destination set by any update is
-/// driven to in the same frame.
+/// along a smoothed line can pick an equally good other line, and the car would swerve. It moves after the
+/// frame's updates, so a destination set by any update is driven to in the same frame.
 /// </summary>
 public sealed class PathAgent : Component
 {
