@@ -1,0 +1,56 @@
+using Raylib_cs;
+using RFont = Raylib_cs.Font;
+using Rl = Raylib_cs.Raylib;
+
+namespace Brindlecrest.Engine.Raylib;
+
+/// <summary>The game's two font faces, rasterised once at a large size and scaled down when drawn.</summary>
+internal sealed class RaylibFonts : IDisposable
+{
+    // Large enough that headline text is drawn downscaled (sharp), with mipmaps so small text stays smooth.
+    public const int BaseSize = 72;
+
+    public RFont Regular { get; }
+    public RFont Bold { get; }
+
+    public RaylibFonts(string fontsDir, Action<string> log)
+    {
+        var codepoints = Codepoints();
+        Regular = Load(Path.Combine(fontsDir, "Quicksand-Medium.ttf"), codepoints, log);
+        Bold = Load(Path.Combine(fontsDir, "Quicksand-Bold.ttf"), codepoints, log);
+    }
+
+    public RFont Face(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>ASCII, Latin-1, Latin Extended-A (all Polish letters) and the few symbols the texts use.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
+        return [.. list];
+    }
+
+    private static RFont Load(string file, int[] codepoints, Action<string> log)
+    {
+        if (!File.Exists(file))
+        {
+            log($"Font {file} is missing; texts use the built-in font.");
+            return Rl.GetFontDefault();
+        }
+        var font = Rl.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
+        Rl.GenTextureMipmaps(ref font.Texture);
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in new[] { Regular, Bold })
+        {
+            if (font.Texture.Id != Rl.GetFontDefault().Texture.Id)
+                Rl.UnloadFont(font);
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Brindlecrest.EndToEnd.Tests;
+
+/// <summary>Runs the built game program the way a player would, with a private data folder.</summary>
+internal static class DesktopProcess
+{
+    public sealed record Outcome(int ExitCode, string Output, string Error);
+
+    public static string ArtifactsDir { get; } = FindArtifactsDir();
+
+    public static Outcome Run(string dataDir, params string[] args)
+    {
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Brindlecrest"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        // A generous bound so a hung window fails the test instead of hanging the run.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not exit within two minutes.");
+        }
+        return new Outcome(process.ExitCode, output.Result, error.Result);
+    }
+
+    // Screenshots go to the repository's artifacts/screenshots so they can be looked at after a run.
+    private static string FindArtifactsDir()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Brindlecrest.slnx")))
+                return Directory.CreateDirectory(Path.Combine(dir.FullName, "artifacts", "screenshots")).FullName;
+        }
+        return Directory.CreateTempSubdirectory("brindlecrest-screenshots-").FullName;
+    }
+}
