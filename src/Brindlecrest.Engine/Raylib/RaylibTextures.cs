@@ -1,0 +1,64 @@
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using Rl = Raylib_cs.Raylib;
+
+namespace Brindlecrest.Engine.Raylib;
+
+/// <summary>GPU textures by file, loaded on first draw; a file that will not load draws as the placeholder.</summary>
+internal sealed class RaylibTextures : IDisposable
+{
+    private readonly Dictionary<string, Texture2D> _byFile = [];
+    private readonly Action<string> _log;
+    private Texture2D? _placeholder;
+
+    public RaylibTextures(Action<string> log) => _log = log;
+
+    public Texture2D Get(string? file)
+    {
+        if (file == null)
+            return Placeholder;
+        if (_byFile.TryGetValue(file, out var texture))
+            return texture;
+        texture = Rl.LoadTexture(file);
+        if (!Rl.IsTextureValid(texture))
+        {
+            _log($"Picture file {file} cannot be decoded; showing a placeholder.");
+            texture = Placeholder;
+        }
+        else
+        {
+            Rl.GenTextureMipmaps(ref texture);
+            Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        _byFile[file] = texture;
+        return texture;
+    }
+
+    /// <summary>A neutral grey checker with a question mark: visibly "something is missing here".</summary>
+    public Texture2D Placeholder => _placeholder ??= MakePlaceholder();
+
+    private static Texture2D MakePlaceholder()
+    {
+        const int size = 64;
+        var image = Rl.GenImageChecked(size, size, size / 4, size / 4, new RColor(150, 150, 150, 255), new RColor(190, 190, 190, 255));
+        var mark = Rl.MeasureText("?", 40);
+        Rl.ImageDrawText(ref image, "?", (size - mark) / 2, 12, 40, new RColor(70, 70, 70, 255));
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _byFile.Values.Distinct())
+        {
+            if (_placeholder is not { } p || p.Id != texture.Id)
+                Rl.UnloadTexture(texture);
+        }
+        _byFile.Clear();
+        if (_placeholder is { } placeholder)
+            Rl.UnloadTexture(placeholder);
+        _placeholder = null;
+    }
+}

@@ -1,0 +1,74 @@
+namespace Brindlecrest.Engine.Resources;
+
+/// <summary>A picture loaded from assets/; <see cref="File"/> is null for the placeholder of a missing path.</summary>
+public sealed class FilePicture : Picture
+{
+    internal FilePicture(string path, string? file, int width, int height)
+        : base(path, width, height)
+    {
+        File = file;
+    }
+
+    public string? File { get; }
+
+    public bool IsPlaceholder => File == null;
+}
+
+/// <summary>A 3D model by resource path (.glb, or .obj); <see cref="File"/> is null when missing, and nothing is drawn.</summary>
+public sealed class ModelAsset
+{
+    internal ModelAsset(string path, string? file)
+    {
+        Path = path;
+        File = file;
+    }
+
+    public string Path { get; }
+
+    public string? File { get; }
+
+    public bool IsMissing => File == null;
+
+    public override string ToString() => Path;
+}
+
+/// <summary>A sound effect by resource path. Playing goes to the installed audio output; silent when there is none.</summary>
+public sealed class Sound
+{
+    internal Sound(string path, string? file)
+    {
+        Path = path;
+        File = file;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The .wav file, or null when the resource is missing (it then plays nothing).</summary>
+    public string? File { get; }
+
+    public bool IsMissing => File == null;
+
+    public void Play() => Audio.Output.Play(this);
+
+    public override string ToString() => Path;
+}
+
+/// <summary>Where sounds go: the window's audio device, or nowhere (headless runs, machines without sound).</summary>
+public interface IAudioOutput
+{
+    void Play(Sound sound);
+}
+
+public static class Audio
+{
+    public static IAudioOutput None { get; } = new Silent();
+
+    public static IAudioOutput Output { get; set; } = None;
+
+    private sealed class Silent : IAudioOutput
+    {
+        public void Play(Sound sound)
+        {
+        }
+    }
+}
