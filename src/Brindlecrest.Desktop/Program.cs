@@ -1,10 +1,123 @@
+using Brindlecrest.Desktop.Scripting;
+using Brindlecrest.Engine;
+using Brindlecrest.Engine.Platform;
+using Brindlecrest.Engine.Raylib;
+using Brindlecrest.Engine.Resources;
+
 namespace Brindlecrest.Desktop;
 
 public static class Program
 {
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Brindlecrest");
+        var (options, error) = CommandLine.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            // The player gets one plain line; the detail goes to the diagnostic log file only.
+            var logFile = Path.Combine(options.DataDir, "logs", "brindlecrest.log");
+            using (var log = new DiagnosticLog(logFile, TextWriter.Null))
+                log.Write(LogLevel.Error, $"The game stopped: {e}");
+            Console.Error.WriteLine($"Brindlecrest stopped: {e.Message}");
+            Console.Error.WriteLine($"Details are in {logFile}.");
+            return ExitFailed;
+        }
+    }
+
+    private static int Run(LaunchOptions options)
+    {
+        IReadOnlyList<ScriptStep>? script = null;
+        if (options.ScriptFile is { } scriptFile)
+        {
+            if (!File.Exists(scriptFile))
+                return Fail($"The script {scriptFile} does not exist.");
+            try
+            {
+                script = ScriptParser.Parse(File.ReadAllText(scriptFile));
+            }
+            catch (ScriptException e)
+            {
+                return Fail($"{scriptFile}: {e.Message}");
+            }
+        }
+
+        var assetsDir = AssetLocator.Find(options.AssetsDir);
+        var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight);
+        var localisation = assetsDir == null ? null : Path.Combine(assetsDir, "localisation", "en.json");
+        using var platform = new PlatformServices(options.DataDir, FrameDispatch.For(loop), options.ServerUrl,
+            localisation != null && File.Exists(localisation) ? localisation : null);
+        if (assetsDir == null)
+            EngineLog.Warning("No assets folder was found (give one with --assets DIR); pictures show as placeholders.");
+        var resources = new ResourceLibrary(assetsDir);
+        Resources.Library = resources;
+
+        using var window = new RaylibWindow(loop, resources);
+        var unattended = script != null || options.ScreenshotFile != null;
+        window.ReadRealInput = script == null;
+        window.PauseInBackground = !unattended;
+        Client.Game.Build(new EngineContext(loop, platform, resources, options.ServerUrl));
+
+        if (script != null)
+            return RunScript(window, loop, script, options.ScriptFile!);
+        if (options.ScreenshotFile is { } shot)
+            return RunForScreenshot(window, shot, options.Frames ?? 60);
+        while (!RaylibWindow.CloseRequested)
+            window.RunFrame();
         return 0;
+    }
+
+    private static int RunScript(RaylibWindow window, GameLoop loop, IReadOnlyList<ScriptStep> steps, string file)
+    {
+        var runner = new ScriptRunner(steps, loop, window.RequestScreenshot);
+        var dt = 0f;
+        while (!runner.Finished)
+        {
+            if (RaylibWindow.CloseRequested)
+                return Fail("The window was closed before the script ended.");
+            runner.BeforeFrame(dt);
+            if (runner.Finished)
+                break;
+            window.RunFrame();
+            dt = loop.UnscaledDeltaTime;
+        }
+        if (runner.Failure != null)
+            return Fail($"{Path.GetFileName(file)} failed at {runner.Failure}");
+        Console.WriteLine($"{Path.GetFileName(file)}: {steps.Count} steps passed.");
+        return 0;
+    }
+
+    private static int RunForScreenshot(RaylibWindow window, string file, int frames)
+    {
+        for (var i = 1; i < frames; i++)
+            window.RunFrame();
+        string? error = "the frame was not drawn";
+        window.RequestScreenshot(file, e => error = e);
+        window.RunFrame();
+        return error == null ? 0 : Fail($"The screenshot failed: {error}.");
+    }
+
+    private static int Fail(string message)
+    {
+        EngineLog.Info(message);
+        Console.Error.WriteLine(message);
+        return ExitFailed;
     }
 }

@@ -45,7 +45,8 @@ internal sealed class RaylibTextures : IDisposable
         Rl.ImageDrawText(ref image, "?", (size - mark) / 2, 12, 40, new RColor(70, 70, 70, 255));
         var texture = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
-        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Crisp squares when stretched: a blurred checker reads as a broken picture rather than a missing one.
+        Rl.SetTextureFilter(texture, TextureFilter.Point);
         return texture;
     }
 

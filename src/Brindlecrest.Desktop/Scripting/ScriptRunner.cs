@@ -1,0 +1,169 @@
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Desktop.Scripting;
+
+/// <summary>
+/// Plays a script against the running game, one frame at a time: <see cref="BeforeFrame"/> is called before each
+/// frame and injects input through the loop's input routing, exactly as the real mouse and keyboard would.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly IReadOnlyList<ScriptStep> _steps;
+    private readonly GameLoop _loop;
+    private readonly Action<string, Action<string?>> _screenshot;
+    private int _index;
+    private int _phase;
+    private int _framesLeft;
+    private double _waited;
+    private bool _screenshotPending;
+
+    /// <param name="screenshot">Saves the next frame to a file and reports null or the failure.</param>
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps, GameLoop loop, Action<string, Action<string?>> screenshot)
+    {
+        _steps = steps;
+        _loop = loop;
+        _screenshot = screenshot;
+    }
+
+    public bool Finished => _index >= _steps.Count || Failure != null;
+
+    /// <summary>"line N: step: why" once a step has failed.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Advances the script; <paramref name="dt"/> is the real time the last frame took.</summary>
+    public void BeforeFrame(float dt)
+    {
+        // Steps that need no frame run back to back; a step that waits returns until a later frame.
+        while (!Finished)
+        {
+            var step = _steps[_index];
+            try
+            {
+                if (!Advance(step, dt))
+                    return;
+            }
+            catch (ScriptException e)
+            {
+                Failure = $"{step}: {e.Message}";
+                return;
+            }
+            _index++;
+            _phase = 0;
+            dt = 0;
+        }
+    }
+
+    // True when the step is done; false to be called again before the next frame.
+    private bool Advance(ScriptStep step, float dt)
+    {
+        switch (step.Kind)
+        {
+            case StepKind.Wait:
+                if (_phase++ == 0)
+                    _framesLeft = step.Frames;
+                return _framesLeft-- <= 0;
+            case StepKind.WaitFor:
+                if (_phase++ == 0)
+                    _waited = 0;
+                else
+                    _waited += dt;
+                if (_loop.Scene.Find(step.Path!) is { ActiveInHierarchy: true })
+                    return true;
+                if (_waited >= step.Seconds)
+                    throw new ScriptException($"{Describe(step.Path!)} after {step.Seconds:0.##} s");
+                return false;
+            case StepKind.Click:
+                return Click(step.Path!);
+            case StepKind.Type:
+                if (_phase < 2)
+                {
+                    Click(step.Path!);
+                    return false;
+                }
+                _loop.Input.TypeText(step.Text!);
+                return true;
+            case StepKind.Key:
+                _loop.Input.Tap(Enum.Parse<Key>(step.Argument!));
+                return true;
+            case StepKind.Screenshot:
+                return Screenshot(step.Argument!);
+            case StepKind.AssertActive:
+                Require(step.Path!);
+                return true;
+            case StepKind.AssertText:
+                var text = TextOf(Require(step.Path!));
+                if (text == null)
+                    throw new ScriptException($"{step.Path} shows no text");
+                if (text != step.Text)
+                    throw new ScriptException($"expected \"{step.Text}\", the text is \"{text}\"");
+                return true;
+            default:
+                throw new ScriptException("cannot run this step");
+        }
+    }
+
+    // Press on one frame, release on the next, at the node's centre on screen (through the camera for world nodes).
+    private bool Click(string path)
+    {
+        var node = Require(path);
+        if (_phase == 0)
+        {
+            var centre = _loop.Scene.ScreenRect(node).Center;
+            _loop.Input.PointerMove(centre);
+            _loop.Input.PointerDown();
+            _phase = 1;
+            return false;
+        }
+        _loop.Input.PointerUp();
+        _phase = 2;
+        return true;
+    }
+
+    private bool Screenshot(string file)
+    {
+        if (_phase == 0)
+        {
+            _phase = 1;
+            _screenshotPending = true;
+            _screenshot(file, error =>
+            {
+                _screenshotPending = false;
+                if (error != null)
+                    Failure = $"{_steps[_index]}: {error}";
+            });
+            return false;
+        }
+        return !_screenshotPending;
+    }
+
+    private Node Require(string path)
+    {
+        var node = _loop.Scene.Find(path);
+        if (node == null || !node.ActiveInHierarchy)
+            throw new ScriptException(Describe(path));
+        return node;
+    }
+
+    // Names the first missing part of the path, so a typo is easy to spot.
+    private string Describe(string path)
+    {
+        var node = _loop.Scene.Find(path);
+        if (node != null)
+            return $"{path} is not active";
+        var parts = path.Trim('/').Split('/');
+        for (var i = parts.Length - 1; i > 0; i--)
+        {
+            var parent = string.Join('/', parts[..i]);
+            if (_loop.Scene.Find(parent) != null)
+                return $"no node \"{parts[i]}\" under {parent} (looking for {path})";
+        }
+        return $"no node {path}";
+    }
+
+    // The text a node shows: its own label, else the first label below it (a button's caption).
+    private static string? TextOf(Node node)
+    {
+        var text = node.GetComponent<Text>() ?? node.GetComponentInChildren<Text>();
+        return text?.PlainText;
+    }
+}

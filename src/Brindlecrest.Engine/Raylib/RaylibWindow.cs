@@ -1,0 +1,139 @@
+using System.Numerics;
+using Brindlecrest.Engine.Resources;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Brindlecrest.Engine.Raylib;
+
+/// <summary>
+/// The native window: drives a <see cref="GameLoop"/> frame by frame with the real frame time, feeds it the real
+/// mouse, keyboard, typed characters, wheel and clipboard, draws its frames with Raylib, and tells it when the
+/// window is minimised or loses focus (the game is paused then: its frames run with no time passing).
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private static readonly PointerButton[] Buttons = [PointerButton.Left, PointerButton.Right, PointerButton.Middle];
+    private static readonly MouseButton[] RaylibButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly GameLoop _loop;
+    private readonly RaylibFonts _fonts;
+    private readonly RaylibTextures _textures;
+    private readonly RaylibAudio _audio;
+    private readonly ModelViewRenderer _models;
+    private readonly RaylibRenderer _renderer;
+    private Vector2 _lastMouse = new(float.NaN);
+    private int _targetFps;
+
+    /// <exception cref="InvalidOperationException">No window can be opened (no display).</exception>
+    public RaylibWindow(GameLoop loop, ResourceLibrary resources, string title = "Brindlecrest", int width = DefaultWidth, int height = DefaultHeight)
+    {
+        _loop = loop;
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Rl.InitWindow(width, height, title);
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("No window can be opened: is there a display? (DISPLAY is "
+                + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"\"{d}\")" : "not set)"));
+        // Escape belongs to the game (back, cancel), not to closing the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(640, 360);
+
+        Action<string> log = EngineLog.Warning;
+        _fonts = new RaylibFonts(resources.FontsDir ?? "", log);
+        _textures = new RaylibTextures(log);
+        _audio = new RaylibAudio(log);
+        _models = new ModelViewRenderer(() => _loop.Scene, log);
+        _renderer = new RaylibRenderer(_textures, _fonts, _models, () => _loop.Scene.UiScale);
+        resources.Font.Handle = _fonts.Regular;
+        resources.Font.Bold!.Handle = _fonts.Bold;
+
+        loop.Renderer = _renderer;
+        loop.FontMetrics = new RaylibFontMetrics(_fonts);
+        loop.Clipboard = new RaylibClipboard();
+        Audio.Output = _audio;
+        loop.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    /// <summary>Whether the player closed the window.</summary>
+    public static bool CloseRequested => Rl.WindowShouldClose();
+
+    /// <summary>Read the real mouse and keyboard. Off while a script drives the game, so a stray mouse cannot interfere.</summary>
+    public bool ReadRealInput { get; set; } = true;
+
+    /// <summary>Pause the game while the window is in the background. Off for unattended runs (scripts, screenshots).</summary>
+    public bool PauseInBackground { get; set; } = true;
+
+    /// <summary>Saves the next frame as a PNG; <paramref name="done"/> gets null, or why it failed.</summary>
+    public void RequestScreenshot(string file, Action<string?> done) => _renderer.RequestScreenshot(file, done);
+
+    /// <summary>Runs one frame: window state, input, then the game loop's tick with the real frame time.</summary>
+    public void RunFrame()
+    {
+        if (_loop.TargetFrameRate != _targetFps)
+        {
+            _targetFps = _loop.TargetFrameRate;
+            Rl.SetTargetFPS(_targetFps);
+        }
+        if (Rl.IsWindowResized())
+            _loop.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+        var paused = Rl.IsWindowMinimized() || (PauseInBackground && !Rl.IsWindowFocused());
+        _loop.SetPaused(paused);
+        if (ReadRealInput)
+            FeedInput();
+        _loop.Tick(paused ? 0 : Rl.GetFrameTime());
+    }
+
+    private void FeedInput()
+    {
+        var input = _loop.Input;
+        var mouse = Rl.GetMousePosition();
+        if (mouse != _lastMouse)
+        {
+            _lastMouse = mouse;
+            input.PointerMove(mouse);
+        }
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            if (Rl.IsMouseButtonPressed(RaylibButtons[i]))
+                input.PointerDown(Buttons[i]);
+            if (Rl.IsMouseButtonReleased(RaylibButtons[i]))
+                input.PointerUp(Buttons[i]);
+        }
+        var wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0)
+            input.Wheel(wheel);
+        foreach (var (key, raylibKey) in RaylibKeys.Map)
+        {
+            if (Rl.IsKeyPressed(raylibKey) || Rl.IsKeyPressedRepeat(raylibKey))
+                input.KeyDown(key);
+            if (Rl.IsKeyReleased(raylibKey))
+                input.KeyUp(key);
+        }
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                input.TypeText(char.ConvertFromUtf32(c));
+        }
+    }
+
+    public void Dispose()
+    {
+        Audio.Output = Audio.None;
+        _models.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        _audio.Dispose();
+        Rl.CloseWindow();
+    }
+
+    private sealed class RaylibClipboard : IClipboard
+    {
+        public string GetText() => Rl.GetClipboardText_() ?? "";
+
+        public void SetText(string text) => Rl.SetClipboardText(text);
+    }
+}

@@ -1,0 +1,96 @@
+namespace Brindlecrest.EndToEnd.Tests;
+
+/// <summary>The real program in a real window (under Xvfb when there is no display).</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brindlecrest-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Script(string text)
+    {
+        var file = Path.Combine(_dir, "steps.txt");
+        File.WriteAllText(file, text);
+        return file;
+    }
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    [Fact]
+    public void A_script_clicks_the_title_button_and_saves_a_real_screenshot()
+    {
+        var shot = Path.Combine(DesktopProcess.ArtifactsDir, "title-after-click.png");
+        File.Delete(shot);
+        var result = DesktopProcess.Run(DataDir, "--script", Script($"""
+            waitfor Title/Panel/PlayBtn 10
+            wait 3
+            click Title/Panel/PlayBtn
+            wait 2
+            assert-text Title/Panel/Subtitle Bids are open!
+            assert-active Title/Panel
+            screenshot {shot}
+            """));
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.Contains("7 steps passed", result.Output);
+        var (width, height, colours) = Screenshot.Inspect(shot);
+        Assert.Equal((1280, 720), (width, height));
+        // A cleared window has one colour; panel, button and anti-aliased text give many.
+        Assert.True(colours > 50, $"only {colours} colours: the screenshot looks blank");
+    }
+
+    [Fact]
+    public void Screenshot_mode_saves_the_frame_and_exits()
+    {
+        var shot = Path.Combine(DesktopProcess.ArtifactsDir, "title.png");
+        File.Delete(shot);
+        var result = DesktopProcess.Run(DataDir, "--screenshot", shot, "--frames", "10");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.True(Screenshot.Inspect(shot).DistinctColours > 50);
+    }
+
+    [Fact]
+    public void A_step_naming_a_missing_node_fails_and_names_it()
+    {
+        var result = DesktopProcess.Run(DataDir, "--script", Script("""
+            wait 1
+            # the button is called PlayBtn
+            click Title/Panel/StartBtn
+            screenshot never.png
+            """));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("line 3: click Title/Panel/StartBtn: no node \"StartBtn\" under Title/Panel", result.Error);
+        Assert.DoesNotContain("   at ", result.Error);
+    }
+
+    [Fact]
+    public void A_failed_assertion_says_what_was_expected_and_found()
+    {
+        var result = DesktopProcess.Run(DataDir, "--script", Script("assert-text Title/Panel/Subtitle Sold!"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("line 1: assert-text Title/Panel/Subtitle Sold!: expected \"Sold!\", the text is \"Storage auctions across America\"", result.Error);
+    }
+
+    [Fact]
+    public void An_unknown_option_prints_the_usage_and_exits_2()
+    {
+        var result = DesktopProcess.Run(DataDir, "--fullscreen");
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("Unknown option '--fullscreen'", result.Error);
+        Assert.Contains("Usage: Brindlecrest", result.Error);
+        Assert.DoesNotContain("   at ", result.Error);
+    }
+
+    [Fact]
+    public void A_script_with_a_mistake_is_refused_before_the_window_opens()
+    {
+        var result = DesktopProcess.Run(DataDir, "--script", Script("wait 2\nclick"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("line 2: click: click needs one node path", result.Error);
+    }
+}
