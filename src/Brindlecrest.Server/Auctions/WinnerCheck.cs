@@ -19,9 +19,14 @@ public static class WinnerCheck
     {
         var services = c.Services;
         var userId = c.Player.Id;
-        var anyEnded = services.Store.Read(s => AuctionBook.Unreported(s, services.Content, userId, services.Clock.NowMs).Any(a => a.Ended));
-        if (!anyEnded)
-            return services.Store.Read(s => Build(s, services, userId, null));
+        // Most checks find nothing decided: they stay one read, no write.
+        var quiet = services.Store.Read(s =>
+        {
+            var unreported = AuctionBook.Unreported(s, services.Content, userId, services.Clock.NowMs);
+            return unreported.Any(a => a.Ended) ? null : Build(s, services, userId, null, unreported);
+        });
+        if (quiet is not null)
+            return quiet;
         return await services.Store.WriteAsync(s =>
         {
             var nowMs = services.Clock.NowMs;
@@ -39,11 +44,11 @@ public static class WinnerCheck
                     break;
                 }
             }
-            return Build(s, services, userId, report);
+            return Build(s, services, userId, report, AuctionBook.Unreported(s, services.Content, userId, nowMs));
         }).ConfigureAwait(false);
     }
 
-    private static ResultClass Build(IStoreSession s, GameServices services, int userId, AuctionState? report)
+    private static ResultClass Build(IStoreSession s, GameServices services, int userId, AuctionState? report, List<AuctionState> unreported)
     {
         var content = services.Content;
         var user = s.Single($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId))!;
@@ -52,7 +57,6 @@ public static class WinnerCheck
         var nowMs = services.Clock.NowMs;
         var now = nowMs / 1000;
         var car = content.Car(user.CarId);
-        var unreported = AuctionBook.Unreported(s, content, userId, nowMs);
         var reply = new AuctionCartResult
         {
             Pocket = pocket,

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data;
 using System.Reflection;
 using Microsoft.Data.Sqlite;
@@ -8,12 +9,16 @@ namespace Brindlecrest.Server.Storage.Sqlite;
 /// SQLite in WAL mode. Readers run concurrently; writers queue on one in-process gate first so they
 /// do not spin on the file lock, then take the lock with BEGIN IMMEDIATE so a transaction never has
 /// to upgrade from read to write halfway (and other processes on the same file still serialise).
+/// Connections are kept open with their settings applied and their statements prepared, since
+/// preparing the same few statements again on every poll is most of the cost of a read.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
     private const string MigrationPrefix = "Migrations.Sqlite.";
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly ConcurrentBag<PooledConnection> _idle = [];
+    private PooledConnection? _writer;
 
     public SqliteGameStore(string path)
     {
@@ -23,7 +28,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
     }
@@ -62,11 +67,15 @@ public sealed class SqliteGameStore : IGameStore
 
     public T Read<T>(Func<IStoreSession, T> work)
     {
-        using var connection = Open();
-        using var tx = connection.BeginTransaction(deferred: true);
-        var result = work(new Session(connection, tx));
-        tx.Commit();
-        return result;
+        var pooled = _idle.TryTake(out var idle) ? idle : new PooledConnection(Open());
+        try
+        {
+            return Run(pooled, deferred: true, work);
+        }
+        finally
+        {
+            _idle.Add(pooled);
+        }
     }
 
     public async Task<T> WriteAsync<T>(Func<IStoreSession, T> work)
@@ -74,11 +83,8 @@ public sealed class SqliteGameStore : IGameStore
         await _writeGate.WaitAsync().ConfigureAwait(false);
         try
         {
-            using var connection = Open();
-            using var tx = connection.BeginTransaction(deferred: false);
-            var result = work(new Session(connection, tx));
-            tx.Commit();
-            return result;
+            _writer ??= new PooledConnection(Open());
+            return Run(_writer, deferred: false, work);
         }
         finally
         {
@@ -89,7 +95,17 @@ public sealed class SqliteGameStore : IGameStore
     public void Dispose()
     {
         _writeGate.Dispose();
-        SqliteConnection.ClearAllPools();
+        _writer?.Dispose();
+        while (_idle.TryTake(out var pooled))
+            pooled.Dispose();
+    }
+
+    private static T Run<T>(PooledConnection pooled, bool deferred, Func<IStoreSession, T> work)
+    {
+        using var tx = pooled.Connection.BeginTransaction(deferred);
+        var result = work(new Session(pooled, tx));
+        tx.Commit();
+        return result;
     }
 
     private SqliteConnection Open()
@@ -109,31 +125,35 @@ public sealed class SqliteGameStore : IGameStore
         command.ExecuteNonQuery();
     }
 
-    private sealed class Session(SqliteConnection connection, SqliteTransaction tx) : IStoreSession
+    private sealed class PooledConnection(SqliteConnection connection) : IDisposable
     {
-        public int Execute(string sql, params (string Name, object? Value)[] args)
-        {
-            using var command = Command(sql, args);
-            return command.ExecuteNonQuery();
-        }
+        public SqliteConnection Connection { get; } = connection;
+        public Dictionary<string, SqliteCommand> Commands { get; } = new(StringComparer.Ordinal);
 
-        public long Insert(string sql, params (string Name, object? Value)[] args)
+        public void Dispose()
         {
-            using var command = Command(sql + " RETURNING id", args);
-            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var command in Commands.Values)
+                command.Dispose();
+            Connection.Dispose();
         }
+    }
+
+    private sealed class Session(PooledConnection pooled, SqliteTransaction tx) : IStoreSession
+    {
+        public int Execute(string sql, params (string Name, object? Value)[] args) => Command(sql, args).ExecuteNonQuery();
+
+        public long Insert(string sql, params (string Name, object? Value)[] args) =>
+            Convert.ToInt64(Command(sql + " RETURNING id", args).ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
 
         public long Scalar(string sql, params (string Name, object? Value)[] args)
         {
-            using var command = Command(sql, args);
-            var value = command.ExecuteScalar();
+            var value = Command(sql, args).ExecuteScalar();
             return value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
         }
 
         public List<T> Query<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args)
         {
-            using var command = Command(sql, args);
-            using var reader = command.ExecuteReader();
+            using var reader = Command(sql, args).ExecuteReader();
             var rows = new List<T>();
             while (reader.Read())
                 rows.Add(map(reader));
@@ -142,16 +162,21 @@ public sealed class SqliteGameStore : IGameStore
 
         public T? Single<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args) where T : class
         {
-            using var command = Command(sql, args);
-            using var reader = command.ExecuteReader();
+            using var reader = Command(sql, args).ExecuteReader();
             return reader.Read() ? map(reader) : null;
         }
 
+        // One prepared command per statement text and connection, reused with fresh parameters.
         private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
         {
-            var command = connection.CreateCommand();
+            if (!pooled.Commands.TryGetValue(sql, out var command))
+            {
+                command = pooled.Connection.CreateCommand();
+                command.CommandText = sql;
+                pooled.Commands[sql] = command;
+            }
             command.Transaction = tx;
-            command.CommandText = sql;
+            command.Parameters.Clear();
             foreach (var (name, value) in args)
                 command.Parameters.AddWithValue(name, value ?? DBNull.Value);
             return command;

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Brindlecrest.Server.Storage.Sqlite;
+
+namespace Brindlecrest.Server.Tests;
+
+/// <summary>The server process killed in the middle of a stream of bids keeps every change it answered "OK" to.</summary>
+public sealed class CrashTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"));
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    public CrashTests() => Directory.CreateDirectory(_dir);
+
+    [Fact]
+    public async Task A_kill_mid_load_loses_no_reply_that_said_OK()
+    {
+        var port = FreePort();
+        var baseUrl = $"http://127.0.0.1:{port}";
+        var database = Path.Combine(_dir, "game.db");
+        var server = await Launch(port, database);
+        var players = new List<(int Id, string Token, int AuctionId)>();
+        for (var i = 0; i < 6; i++)
+        {
+            var user = (await Get(baseUrl, "guest", ("device_id", "crash-" + i))).GetProperty("userData");
+            var (id, token) = (user.GetProperty("user_id").GetInt32(), user.GetProperty("token").GetString()!);
+            await Get(baseUrl, "receive_start_bonus", ("user_id", Text(id)), ("token", token));
+            var auction = (await Get(baseUrl, "start_auction", ("user_id", Text(id)), ("token", token), ("city_id", "1")))
+                .GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32();
+            players.Add((id, token, auction));
+        }
+
+        var confirmed = new int[players.Count];
+        var oks = 0;
+        var bidding = players.Select((p, k) => Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    var reply = await Get(baseUrl, "bid_auction", ("user_id", Text(p.Id)), ("token", p.Token), ("auction_id", Text(p.AuctionId)), ("bid", "1"));
+                    if (reply.GetProperty("Result").GetString() != "OK")
+                        continue;
+                    confirmed[k] = Math.Max(confirmed[k], reply.GetProperty("auctionData").GetProperty("bids").GetProperty("my_bids").GetInt32());
+                    Interlocked.Increment(ref oks);
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
+            {
+                // the server is gone
+            }
+        })).ToArray();
+        while (Volatile.Read(ref oks) < 200 && !bidding.All(t => t.IsCompleted))
+            await Task.Yield();
+        server.Kill();
+        await server.WaitForExitAsync();
+        await Task.WhenAll(bidding);
+
+        var restarted = await Launch(port, database);
+        try
+        {
+            for (var k = 0; k < players.Count; k++)
+            {
+                var p = players[k];
+                var state = await Get(baseUrl, "get_auction", ("user_id", Text(p.Id)), ("token", p.Token), ("auction_id", Text(p.AuctionId)));
+                var myBids = state.GetProperty("auctionData").GetProperty("bids").GetProperty("my_bids").GetInt32();
+                Assert.True(myBids >= confirmed[k], $"player {p.Id}: {confirmed[k]} confirmed, {myBids} kept");
+                var pocket = (await Get(baseUrl, "check_winner", ("user_id", Text(p.Id)), ("token", p.Token))).GetProperty("Pocket");
+                Assert.Equal(1000, pocket.GetProperty("dollars").GetInt32() + myBids);
+            }
+        }
+        finally
+        {
+            restarted.Kill();
+            await restarted.WaitForExitAsync();
+        }
+
+        using var store = new SqliteGameStore(database);
+        store.Read(s =>
+        {
+            Assert.Equal(0, s.Scalar("SELECT COUNT(*) FROM users u WHERE u.dollars <> (SELECT COALESCE(SUM(l.dollars), 0) FROM ledger l WHERE l.user_id = u.id)"));
+            Assert.Equal(0, s.Scalar("""
+                SELECT COUNT(*) FROM users u
+                WHERE (SELECT COALESCE(SUM(amount), 0) FROM bids b WHERE b.user_id = u.id)
+                   <> -(SELECT COALESCE(SUM(l.dollars), 0) FROM ledger l WHERE l.user_id = u.id AND l.reason = 'bid_hold')
+                """));
+            return 0;
+        });
+    }
+
+    private async Task<Process> Launch(int port, string database)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Brindlecrest.Server.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--database", database, "--quiet" })
+            info.ArgumentList.Add(arg);
+        var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var deadline = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                if ((await _http.GetStringAsync($"http://127.0.0.1:{port}/health")).Contains("OK", StringComparison.Ordinal))
+                    return process;
+            }
+            catch (HttpRequestException) when (deadline.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
+            {
+                await Task.Delay(100);
+            }
+        }
+    }
+
+    private async Task<JsonElement> Get(string baseUrl, string action, params (string Key, string Value)[] parameters) =>
+        JsonDocument.Parse(await _http.GetStringAsync(baseUrl + TestServer.Query("/api", action, parameters))).RootElement.Clone();
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
