@@ -19,7 +19,8 @@ public static class Program
 
     public static int Main()
     {
-        var renderer = new RecordingRenderer();
+        // Counts commands the way a backend consumes them, without keeping a copy of each.
+        var renderer = new RecordingRenderer { CountOnly = true };
         var loop = new GameLoop(renderer, width: 1920, height: 1080);
         var nodes = BuildScene(loop);
         StartTweens(nodes);
@@ -30,6 +31,8 @@ public static class Program
         var times = new double[MeasuredFrames];
         var process = Process.GetCurrentProcess();
         var cpuStart = process.TotalProcessorTime;
+        var bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        var gcStart = GC.CollectionCount(0);
         var clock = new Stopwatch();
         for (var i = 0; i < MeasuredFrames; i++)
         {
@@ -39,6 +42,8 @@ public static class Program
         }
         process.Refresh();
         var cpuMs = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames;
+        var kbPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytesStart) / 1024.0 / MeasuredFrames;
+        var collections = GC.CollectionCount(0) - gcStart;
 
         Array.Sort(times);
         var mean = times.Average();
@@ -49,6 +54,7 @@ public static class Program
         Console.WriteLine($"Headless frame: {count} nodes, {loop.Tweens.Count} running tweens, {renderer.CommandCount} draw commands per frame");
         Console.WriteLine($"{MeasuredFrames} frames after {WarmupFrames} warm-up frames");
         Console.WriteLine($"  mean {F(mean)} ms   p50 {F(p50)} ms   p99 {F(p99)} ms   max {F(times[^1])} ms   process CPU {F(cpuMs)} ms/frame");
+        Console.WriteLine($"  allocated {F(kbPerFrame)} KB/frame, {collections} gen-0 collections");
         Console.WriteLine($"  budget {F(BudgetMs)} ms (60 fps): mean uses {F(mean / BudgetMs * 100)} %, p99 uses {F(p99 / BudgetMs * 100)} %");
         return 0;
     }

@@ -237,3 +237,100 @@ public class SceneTreeTests
         Assert.Equal([loopThread], threads);
     }
 }
+
+public class LifecycleOrderTests
+{
+    private static readonly List<string> Log = [];
+
+    private sealed class Screen : Component
+    {
+        protected internal override void OnCreate() => Log.Add(Node.Name + ":create");
+        protected internal override void OnEnable() => Log.Add(Node.Name + ":enable");
+        protected internal override void OnDisable() => Log.Add(Node.Name + ":disable");
+    }
+
+    // The UI root's pattern: on creation it switches every screen on so each runs its creation step,
+    // then on its first frame switches them all off again.
+    private sealed class Manager : Component
+    {
+        private bool _firstFrame = true;
+
+        protected internal override void OnCreate()
+        {
+            Log.Add("manager:create");
+            foreach (var child in Node.Children)
+                child.SetActive(true);
+        }
+
+        protected internal override void Update(float dt)
+        {
+            if (!_firstFrame)
+                return;
+            _firstFrame = false;
+            foreach (var child in Node.Children)
+                child.SetActive(false);
+            Node.Find("Login")!.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void Parents_are_created_before_children_and_nested_activation_runs_in_order()
+    {
+        var loop = new GameLoop();
+        Log.Clear();
+        var manager = new Node("UIManager");
+        manager.SetActive(false);
+        foreach (var name in new[] { "Splash", "Login", "Shop" })
+        {
+            var screen = new Node(name, manager);
+            screen.SetActive(false);
+            screen.AddComponent<Screen>();
+        }
+        manager.AddComponent<Manager>();
+        manager.SetParent(loop.Scene.UiRoot);
+        Assert.Empty(Log);
+
+        manager.SetActive(true);
+        Assert.Equal(["manager:create", "Splash:create", "Splash:enable", "Login:create", "Login:enable", "Shop:create", "Shop:enable"], Log);
+        Assert.NotNull(loop.Scene.FindComponent<Screen>());
+
+        Log.Clear();
+        loop.Tick(0.016f);
+        Assert.Equal(["Splash:disable", "Login:disable", "Shop:disable", "Login:enable"], Log);
+        Assert.Same(manager.Find("Login"), loop.Scene.FindComponent<Screen>()!.Node);
+    }
+
+    [Fact]
+    public void Failures_in_callbacks_are_logged_and_the_frame_goes_on()
+    {
+        var loop = new GameLoop();
+        var errors = new List<string>();
+        EngineLog.Writer = (_, line) => errors.Add(line);
+        try
+        {
+            new Node("Bad", loop.Scene.UiRoot).AddComponent<Thrower>();
+            var good = new Node("Good", loop.Scene.UiRoot).AddComponent<Counter>();
+            loop.Tick(0.016f);
+            loop.Tick(0.016f);
+            Assert.Equal(2, good.Updates);
+            Assert.Equal(3, errors.Count);
+            Assert.Contains("Thrower.OnCreate on \"UI/Bad\"", errors[0]);
+        }
+        finally
+        {
+            EngineLog.Writer = EngineLog.StandardError;
+        }
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnCreate() => throw new InvalidOperationException("boom");
+        protected internal override void Update(float dt) => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Updates;
+        protected internal override void Update(float dt) => Updates++;
+    }
+}

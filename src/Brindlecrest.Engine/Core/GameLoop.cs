@@ -16,6 +16,7 @@ public sealed class GameLoop
     private readonly List<Node> _pendingNodes = [];
     private readonly List<Component> _pendingComponents = [];
     private readonly List<Component> _frameComponents = [];
+    private readonly Stack<Node> _stack = new();
 
     public GameLoop(IRenderer? renderer = null, IFontMetrics? fontMetrics = null, int width = 1920, int height = 1080, int seed = 1)
     {
@@ -94,8 +95,16 @@ public sealed class GameLoop
         IsPaused = paused;
         foreach (var c in CollectActive().ToArray())
         {
-            if (c.IsActiveAndEnabled)
-                Guard(() => c.OnPause(paused), c, nameof(Component.OnPause));
+            if (!c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                c.OnPause(paused);
+            }
+            catch (Exception ex)
+            {
+                Report(ex, c, nameof(Component.OnPause));
+            }
         }
         PauseChanged?.Invoke(paused);
     }
@@ -113,15 +122,35 @@ public sealed class GameLoop
         Input.Dispatch();
 
         foreach (var c in CollectActive())
-            if (c.IsActiveAndEnabled)
-                Guard(() => c.Update(DeltaTime), c, nameof(Component.Update));
+        {
+            if (!c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                c.Update(DeltaTime);
+            }
+            catch (Exception ex)
+            {
+                Report(ex, c, nameof(Component.Update));
+            }
+        }
 
         Routines.StepFrame(DeltaTime);
         Tweens.Advance(DeltaTime);
 
         foreach (var c in CollectActive())
-            if (c.IsActiveAndEnabled)
-                Guard(() => c.LateUpdate(DeltaTime), c, nameof(Component.LateUpdate));
+        {
+            if (!c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                c.LateUpdate(DeltaTime);
+            }
+            catch (Exception ex)
+            {
+                Report(ex, c, nameof(Component.LateUpdate));
+            }
+        }
 
         RunPosted();
         FlushDestroys();
@@ -135,7 +164,8 @@ public sealed class GameLoop
     {
         _frameComponents.Clear();
         // Depth-first, in tree order, from a snapshot so changes made by callbacks apply next frame.
-        var stack = new Stack<Node>();
+        var stack = _stack;
+        stack.Clear();
         stack.Push(Scene.UiRoot);
         stack.Push(Scene.WorldRoot);
         while (stack.Count > 0)
@@ -143,10 +173,11 @@ public sealed class GameLoop
             var n = stack.Pop();
             if (!n.ActiveInHierarchy || n.IsDestroyed)
                 continue;
-            foreach (var c in n.Components)
+            foreach (var c in n.ComponentList)
                 _frameComponents.Add(c);
-            for (var i = n.ChildCount - 1; i >= 0; i--)
-                stack.Push(n.GetChild(i));
+            var children = n.ChildList;
+            for (var i = children.Count - 1; i >= 0; i--)
+                stack.Push(children[i]);
         }
         return _frameComponents;
     }
@@ -190,15 +221,6 @@ public sealed class GameLoop
         }
     }
 
-    private static void Guard(Action action, Component c, string what)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Exception(ex, $"{c.GetType().Name}.{what} on \"{c.Node.Path}\"");
-        }
-    }
+    private static void Report(Exception ex, Component c, string what) =>
+        EngineLog.Exception(ex, $"{c.GetType().Name}.{what} on \"{c.Node.Path}\"");
 }

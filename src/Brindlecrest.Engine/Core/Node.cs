@@ -50,6 +50,11 @@ public class Node
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The lists themselves, for the engine's per-frame walks (no boxed enumerators).
+    internal List<Component> ComponentList => _components;
+
+    internal List<Node> ChildList => _children;
+
     public Node Root
     {
         get

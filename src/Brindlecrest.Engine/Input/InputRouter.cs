@@ -168,7 +168,7 @@ public sealed class InputRouter
     {
         for (var n = hit?.Node; n != null; n = n.Parent)
         {
-            foreach (var c in n.Components)
+            foreach (var c in n.ComponentList)
             {
                 if (c is T handler && c.IsActiveAndEnabled)
                     return c is IInteractable { IsInteractable: false } ? null : handler;
@@ -279,7 +279,7 @@ public sealed class InputRouter
         var hit = Raycast(PointerPosition);
         var now = new List<IPointerEnterHandler>();
         for (var n = hit?.Node; n != null; n = n.Parent)
-            foreach (var c in n.Components)
+            foreach (var c in n.ComponentList)
                 if (c is IPointerEnterHandler h && c.IsActiveAndEnabled)
                     now.Add(h);
         foreach (var old in _hovered.ToArray())

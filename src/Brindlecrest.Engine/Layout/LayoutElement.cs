@@ -42,7 +42,7 @@ public static class LayoutSizes
     private static float Read(Node node, int axis, int kind)
     {
         var value = 0f;
-        foreach (var c in node.Components)
+        foreach (var c in node.ComponentList)
         {
             if (c is ILayoutSource source && c.IsActiveAndEnabled)
             {

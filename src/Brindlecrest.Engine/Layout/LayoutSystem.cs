@@ -48,13 +48,13 @@ public sealed class LayoutSystem(GameLoop loop)
         if (!node.ActiveInHierarchy || node.IsDestroyed)
             return;
         // A fitter sizes its node before the node's own group places the children inside it.
-        foreach (var c in node.Components)
+        foreach (var c in node.ComponentList)
             if (c is ContentSizeFitter fitter && c.IsActiveAndEnabled)
                 _controllers.Add(fitter);
-        foreach (var c in node.Components)
+        foreach (var c in node.ComponentList)
             if (c is ILayoutController lc and not ContentSizeFitter && c.IsActiveAndEnabled)
                 _controllers.Add(lc);
-        foreach (var child in node.Children)
+        foreach (var child in node.ChildList)
             Collect(child);
     }
 }

@@ -26,22 +26,35 @@ public sealed class RecordingRenderer : IRenderer
         FrameHeight = height;
     }
 
-    public void DrawQuad(in QuadCommand quad) => Add(quad);
-
-    public void DrawText(in TextCommand text) => Add(text);
-
-    public void PushClip(RectF screenRect) => Add(new ClipPush(screenRect));
-
-    public void PopClip() => Add(new ClipPop());
-
-    public void EndFrame() { }
-
-    private void Add(object command)
+    public void DrawQuad(in QuadCommand quad)
     {
         CommandCount++;
         if (!CountOnly)
-            Commands.Add(command);
+            Commands.Add(quad);
     }
+
+    public void DrawText(in TextCommand text)
+    {
+        CommandCount++;
+        if (!CountOnly)
+            Commands.Add(text);
+    }
+
+    public void PushClip(RectF screenRect)
+    {
+        CommandCount++;
+        if (!CountOnly)
+            Commands.Add(new ClipPush(screenRect));
+    }
+
+    public void PopClip()
+    {
+        CommandCount++;
+        if (!CountOnly)
+            Commands.Add(new ClipPop());
+    }
+
+    public void EndFrame() { }
 
     /// <summary>The text of all runs, in draw order, joined by spaces.</summary>
     public string AllText => string.Join(" ", Texts.Select(t => t.Text));

@@ -15,6 +15,19 @@ internal sealed class SceneDrawer(GameLoop loop)
         renderer.EndFrame();
     }
 
+    // One broken graphic must not blank the rest of the frame.
+    private static void DrawGuarded(Graphic g, DrawContext ctx)
+    {
+        try
+        {
+            g.Draw(ctx);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, $"{g.GetType().Name}.Draw on \"{g.Node.Path}\"");
+        }
+    }
+
     private static void DrawTree(Node node, Matrix3x2 parentToScreen, DrawContext ctx)
     {
         if (!node.ActiveInHierarchy || node.IsDestroyed)
@@ -43,7 +56,7 @@ internal sealed class SceneDrawer(GameLoop loop)
             if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
             {
                 ctx.LocalToScreen = m;
-                g.Draw(ctx);
+                DrawGuarded(g, ctx);
             }
         }
         var children = node.Children;

@@ -21,7 +21,18 @@ public sealed class TweenManager
             return;
         foreach (var tween in _active.ToArray())
         {
-            if (tween.Owner != null || tween.Advance(dt))
+            bool finished;
+            try
+            {
+                finished = tween.Owner != null || tween.Advance(dt);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, $"Tween of {tween.Target?.ToString() ?? "nothing"}");
+                tween.Kill();
+                finished = true;
+            }
+            if (finished)
                 _active.Remove(tween);
         }
     }

@@ -168,8 +168,9 @@ public sealed class Text : Graphic, ILayoutSource
             var line = lines[i];
             var left = LineLeft(r, line.Width);
             var y = top - i * lineHeight;
-            foreach (var run in line.Runs)
+            for (var j = 0; j < line.Runs.Count; j++)
             {
+                var run = line.Runs[j];
                 var c = run.Color is { } rc ? rc.WithAlpha(rc.A * color.A) : color;
                 ctx.Text(run.Text, Font, size, new Vector2(left + run.X, y), c, run.Bold);
             }
