@@ -115,4 +115,11 @@ public static class Art
         builder.AddRoundRect(new SKRoundRect(rect, radius, radius));
         return builder.Detach();
     }
+
+    public static SKPath Oval(SKRect rect)
+    {
+        using var builder = new SKPathBuilder();
+        builder.AddOval(rect);
+        return builder.Detach();
+    }
 }

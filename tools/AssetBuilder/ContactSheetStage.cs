@@ -26,8 +26,8 @@ public static class ContactSheetStage
         using var labelFont = Art.Font(context, 13, bold: false);
         using var headingPaint = Art.Solid(Art.Hex(0x7A3E12));
         using var labelPaint = Art.Solid(Art.Hex(0x3B2A1E));
-        using var cellPaint = Art.Solid(Art.Hex(0xFFFFFF));
-        using var checkPaint = Art.Solid(Art.Hex(0xECE4DA));
+        using var cellPaint = Art.Solid(Art.Hex(0xDDE7EF));
+        using var checkPaint = Art.Solid(Art.Hex(0xCAD7E2));
 
         float y = Margin;
         foreach (var group in groups)

@@ -8,6 +8,15 @@ ItemStage.Run(context);
 MapStage.Run(context);
 CarModelStage.Run(context);
 SoundStage.Run(context);
+CarStage.Run(context);
+PlaceStage.Run(context);
+DigitStage.Run(context);
+CloudStage.Run(context);
+UiKitStage.Run(context);
+RewardStage.Run(context);
+PortraitStage.Run(context);
+ShopUpgradeStage.Run(context);
+LogoStage.Run(context);
 
 ManifestStage.Run(context);
 ContactSheetStage.Run(context);
