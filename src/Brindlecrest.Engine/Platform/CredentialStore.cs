@@ -32,6 +32,9 @@ public sealed class CredentialStore
 
     public void DeleteAll() => _file.DeleteAll();
 
+    /// <summary>Waits until every change is on disk.</summary>
+    public void Save() => _file.Save();
+
     // A file copied in from elsewhere may be world-readable; narrow it before reading it.
     private static void RestrictExisting(string path)
     {

@@ -4,9 +4,10 @@ using System.Text.Json;
 namespace Brindlecrest.Engine.Platform;
 
 /// <summary>
-/// Ints and texts by key, kept in one JSON object on disk. Every change is written through at once,
-/// atomically, so nothing set before a crash is lost. A file that cannot be read is set aside
-/// (renamed with a timestamp) and the store starts empty.
+/// Ints and texts by key, kept in one JSON object on disk. Every change is written at once, atomically, by a
+/// background writer: flushing a file to disk takes milliseconds, too long for the frame that made the change.
+/// The writer only ever writes the newest state, so a burst of changes costs one write. A file that cannot
+/// be read is set aside (renamed with a timestamp) and the store starts empty.
 /// </summary>
 internal sealed class KeyValueFile
 {
@@ -14,7 +15,11 @@ internal sealed class KeyValueFile
     private readonly string _path;
     private readonly string _what;
     private readonly bool _ownerOnly;
-    private bool _dirty;
+    private readonly object _gate = new();
+    private byte[]? _pending;
+    private Task _writer = Task.CompletedTask;
+    private bool _writing;
+    private bool _failed;
 
     public KeyValueFile(string path, string what, bool ownerOnly)
     {
@@ -48,25 +53,63 @@ internal sealed class KeyValueFile
         Changed();
     }
 
-    /// <summary>Writes the store if an earlier write failed (for example on a full disk).</summary>
+    /// <summary>Waits until every change is on disk; retries a write that failed (for example on a full disk).</summary>
     public void Save()
     {
-        if (_dirty)
-            Changed();
+        Task writer;
+        lock (_gate)
+        {
+            if (_failed && _pending is null)
+                Queue(Serialize());
+            writer = _writer;
+        }
+        writer.Wait();
     }
 
     private void Changed()
     {
-        _dirty = true;
-        try
+        lock (_gate)
+            Queue(Serialize());
+    }
+
+    // Called holding the gate.
+    private void Queue(byte[] content)
+    {
+        _pending = content;
+        if (_writing)
+            return;
+        _writing = true;
+        _writer = Task.Run(WriteAll);
+    }
+
+    private void WriteAll()
+    {
+        while (true)
         {
-            AtomicFile.Write(_path, Serialize(), _ownerOnly);
-            _dirty = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The message names the file only: the values may be secrets.
-            EngineLog.Error($"Cannot write the {_what} file {_path}: {e.Message}");
+            byte[]? content;
+            lock (_gate)
+            {
+                content = _pending;
+                _pending = null;
+                if (content is null)
+                {
+                    _writing = false;
+                    return;
+                }
+            }
+            try
+            {
+                AtomicFile.Write(_path, content, _ownerOnly);
+                lock (_gate)
+                    _failed = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_gate)
+                    _failed = true;
+                // The message names the file only: the values may be secrets.
+                EngineLog.Error($"Cannot write the {_what} file {_path}: {e.Message}");
+            }
         }
     }
 

@@ -53,6 +53,7 @@ public sealed class PlatformServices : IDisposable
         }
         Http = http;
         Current = this;
+        AppDomain.CurrentDomain.ProcessExit += FlushOnExit;
     }
 
     /// <summary>The bundle built last and not yet disposed.</summary>
@@ -87,8 +88,17 @@ public sealed class PlatformServices : IDisposable
 
     public static string AppVersion => Platform.AppVersion.Text;
 
+    /// <summary>Waits until every stored value is on disk (at pause and before the program ends).</summary>
+    public void Flush()
+    {
+        Preferences.Save();
+        Credentials.Save();
+    }
+
     public void Dispose()
     {
+        AppDomain.CurrentDomain.ProcessExit -= FlushOnExit;
+        Flush();
         if (ReferenceEquals(Current, this))
             Current = null;
         _ownTransport?.Dispose();
@@ -96,6 +106,8 @@ public sealed class PlatformServices : IDisposable
         EngineLog.Writer = _previousLogWriter;
         Log.Dispose();
     }
+
+    private void FlushOnExit(object? sender, EventArgs e) => Flush();
 
     private static void CreateDataDir(string path)
     {

@@ -34,6 +34,7 @@ public sealed class PreferencesStore
 
     public void DeleteAll() => _file.DeleteAll();
 
-    /// <summary>Changes are written as they happen; this retries a write that failed.</summary>
+    /// <summary>Changes are written in the background as they happen; this waits until they are on disk
+    /// and retries a write that failed.</summary>
     public void Save() => _file.Save();
 }

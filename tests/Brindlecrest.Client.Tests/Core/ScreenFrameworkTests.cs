@@ -60,6 +60,7 @@ public sealed class ScreenFrameworkTests
         {
             var prefs = new PreferencesStore(dir.FullName);
             prefs.SetInt(RatePrompt.LaunchesKey, 10);
+            prefs.Save();
             var scene = new ScreenScene();
             using var platform = new PlatformServices(dir.FullName, FrameDispatch.For(scene.Loop));
             int prompts = 0;

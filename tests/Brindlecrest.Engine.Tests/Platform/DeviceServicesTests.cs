@@ -149,10 +149,12 @@ public sealed class DeviceServicesTests : IDisposable
         int shown = 0;
         for (int launch = 1; launch <= 7; launch++)
         {
-            var prompt = new RatePrompt(new PreferencesStore(_dir.Path));
+            var preferences = new PreferencesStore(_dir.Path);
+            var prompt = new RatePrompt(preferences);
             prompt.Shown += () => shown++;
             prompt.RequestShow();
             prompt.RequestShow();
+            preferences.Save();
             Assert.Equal(launch >= 5 ? 1 : 0, shown);
         }
     }

@@ -24,6 +24,7 @@ public sealed class StorageTests : IDisposable
         first.SetString("lastDate", "2026-12-23 10:00:00 \"ąę\"");
         first.SetInt("gone", 1);
         first.DeleteKey("gone");
+        first.Save();
 
         var second = new PreferencesStore(_dir.Path);
         Assert.Equal(3, second.GetInt("tutorialStage"));
@@ -34,6 +35,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("none", second.GetString("tutorialStage", "none"));
 
         second.DeleteAll();
+        second.Save();
         Assert.False(new PreferencesStore(_dir.Path).HasKey("tutorialStage"));
     }
 
@@ -42,12 +44,14 @@ public sealed class StorageTests : IDisposable
     {
         var store = new PreferencesStore(_dir.Path);
         store.SetInt("LAST_MESSAGE_ID", 41);
+        store.Save();
         // What a crash between writing the temp file and renaming it leaves behind.
         File.WriteAllText(AtomicFile.TempPathFor(_dir.File(PreferencesStore.FileName)), "{\"LAST_MESSAGE_ID\": 4");
 
         var reloaded = new PreferencesStore(_dir.Path);
         Assert.Equal(41, reloaded.GetInt("LAST_MESSAGE_ID"));
         reloaded.SetInt("LAST_MESSAGE_ID", 42);
+        reloaded.Save();
         Assert.Equal(42, new PreferencesStore(_dir.Path).GetInt("LAST_MESSAGE_ID"));
         Assert.DoesNotContain(_log.Lines, l => l.Contains(_dir.Path, StringComparison.Ordinal));
     }
@@ -72,6 +76,7 @@ public sealed class StorageTests : IDisposable
         Assert.Contains("kept it as", Assert.Single(_log.Lines, l => l.Contains(_dir.Path, StringComparison.Ordinal)));
 
         store.SetInt("tutorialStage", 1);
+        store.Save();
         Assert.Equal(1, new PreferencesStore(_dir.Path).GetInt("tutorialStage"));
     }
 
@@ -86,6 +91,7 @@ public sealed class StorageTests : IDisposable
         var store = new CredentialStore(_dir.Path);
         store.SetString("user", "ala@example.com");
         store.SetString("pass", "0CC175B9C0F1B6A831C399E269772661");
+        store.Save();
 
         Assert.Equal(OwnerOnly, File.GetUnixFileMode(path));
         Assert.False(File.Exists(temp));
@@ -93,6 +99,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("ala@example.com", reloaded.GetString("user"));
         reloaded.DeleteKey("user");
         reloaded.DeleteKey("pass");
+        reloaded.Save();
         Assert.False(new CredentialStore(_dir.Path).HasKey("pass"));
     }
 
