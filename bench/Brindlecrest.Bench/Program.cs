@@ -1,4 +1,5 @@
 Brindlecrest.Bench.FrameBench.Run();
 Console.WriteLine();
 Brindlecrest.Bench.PathSearchBench.Run();
+Console.WriteLine();
 Brindlecrest.Bench.StorageBench.Run();
