@@ -5,7 +5,7 @@ namespace Brindlecrest.AssetBuilder.Map;
 /// <summary>Small landmarks scattered by region (mountains, forests, cacti, lakes) and a few things at sea.</summary>
 public static class Decorations
 {
-    private enum Kind { Mountain, Pine, Tree, Cactus, Lake }
+    private enum Kind { Mountain, Pine, Tree, Palm, Cactus, Lake, Field, Barn }
 
     private sealed record Region(Kind Kind, double LonMin, double LonMax, double LatMin, double LatMax, int Count, double Size);
 
@@ -16,12 +16,15 @@ public static class Decorations
         new(Kind.Mountain, -122.3, -120.8, 42.5, 48.8, 6, 85),     // Cascades
         new(Kind.Mountain, -84.5, -77.5, 35.0, 41.0, 8, 70),       // Appalachians
         new(Kind.Mountain, -155, -140, 60, 68, 8, 85),             // Alaska
-        new(Kind.Pine, -124.0, -116.0, 42.0, 49.0, 26, 38),        // Pacific north-west
-        new(Kind.Pine, -96.0, -84.0, 43.5, 49.0, 22, 34),          // north woods
-        new(Kind.Pine, -75.5, -67.0, 42.5, 47.5, 18, 34),          // New England
-        new(Kind.Tree, -92.0, -76.0, 31.0, 40.0, 30, 34),          // south-east woods
-        new(Kind.Tree, -88.0, -75.0, 39.0, 43.5, 14, 32),          // Ohio valley
-        new(Kind.Tree, -97.0, -89.0, 36.0, 43.0, 10, 30),          // corn belt
+        new(Kind.Pine, -124.0, -116.0, 42.0, 49.0, 16, 78),        // Pacific north-west
+        new(Kind.Pine, -96.0, -84.0, 43.5, 49.0, 14, 72),          // north woods
+        new(Kind.Pine, -75.5, -67.0, 42.5, 47.5, 10, 72),          // New England
+        new(Kind.Tree, -92.0, -76.0, 31.0, 40.0, 30, 76),          // south-east woods
+        new(Kind.Palm, -82.5, -80.0, 25.5, 29.5, 5, 72),           // Florida
+        new(Kind.Palm, -97.5, -88.0, 26.0, 30.2, 4, 66),           // Gulf coast
+        new(Kind.Tree, -88.0, -75.0, 39.0, 43.5, 8, 72),           // Ohio valley
+        new(Kind.Field, -102.0, -88.0, 37.0, 48.5, 26, 100),       // wheat and corn
+        new(Kind.Barn, -101.0, -86.0, 37.5, 46.5, 9, 52),          // farms
         new(Kind.Cactus, -116.5, -103.0, 31.3, 36.8, 22, 40),      // south-west deserts
         new(Kind.Cactus, -104.0, -98.5, 29.0, 32.5, 6, 36),        // west Texas
         new(Kind.Lake, -97.5, -89.5, 44.5, 48.8, 7, 46),           // Minnesota's lakes
@@ -50,14 +53,17 @@ public static class Decorations
                 wanted--;
             }
         }
-        // painted top to bottom so nearer things overlap the ones behind them; lakes lie flat underneath
-        foreach (var (kind, at, size) in placed.OrderBy(d => d.Kind == Kind.Lake ? 0 : 1).ThenBy(d => d.At.Y).ThenBy(d => d.At.X))
+        // painted top to bottom so nearer things overlap the ones behind them; lakes and fields lie flat underneath
+        foreach (var (kind, at, size) in placed.OrderBy(d => d.Kind is Kind.Lake or Kind.Field ? 0 : 1).ThenBy(d => d.At.Y).ThenBy(d => d.At.X))
         {
             switch (kind)
             {
                 case Kind.Mountain: Range(canvas, at, size, random.NextDouble()); break;
-                case Kind.Pine: Pine(canvas, at, size); break;
-                case Kind.Tree: Tree(canvas, at, size); break;
+                case Kind.Pine: Grove(canvas, at, size, Pine); break;
+                case Kind.Tree: Grove(canvas, at, size, Tree); break;
+                case Kind.Palm: Palm(canvas, at, size); break;
+                case Kind.Field: Field(canvas, at, size, random); break;
+                case Kind.Barn: Barn(canvas, at, size); break;
                 case Kind.Cactus: Cactus(canvas, at, size); break;
                 case Kind.Lake: Lake(canvas, at, size, random); break;
             }
@@ -106,6 +112,100 @@ public static class Decorations
         Fill(canvas, right, new SKColor(0x93, 0x78, 0x5f));
         Fill(canvas, snow, new SKColor(0xfd, 0xfd, 0xff));
         Stroke(canvas, outline, new SKColor(0x6e, 0x55, 0x40, 200), 2.5f);
+    }
+
+    /// <summary>Three trees in a small clump, the back ones first; <paramref name="size"/> is the clump's width.</summary>
+    private static void Grove(SKCanvas canvas, Point2 at, double size, Action<SKCanvas, Point2, double> tree)
+    {
+        var each = size * 0.5;
+        tree(canvas, new Point2(at.X - size * 0.2, at.Y - size * 0.12), each * 0.9);
+        tree(canvas, new Point2(at.X + size * 0.22, at.Y - size * 0.08), each * 0.85);
+        tree(canvas, new Point2(at.X, at.Y + size * 0.06), each);
+    }
+
+    /// <summary>A rounded patch of farmland with furrows, golden wheat or green crops.</summary>
+    private static void Field(SKCanvas canvas, Point2 at, double size, SeededRandom random)
+    {
+        var (x, y, s) = ((float)at.X, (float)at.Y, (float)size);
+        var golden = random.NextDouble() < 0.6;
+        var rect = new SKRect(x - s / 2, y - s * 0.3f, x + s / 2, y + s * 0.3f);
+        canvas.Save();
+        canvas.RotateDegrees((float)random.Range(-12, 12), x, y);
+        using var fill = new SKPaint { Color = golden ? new SKColor(0xee, 0xcb, 0x6c) : new SKColor(0xb6, 0xd6, 0x74), IsAntialias = true };
+        using var edge = new SKPaint { Color = Coast.WithAlpha(110), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f };
+        using var furrow = new SKPaint
+        {
+            Color = golden ? new SKColor(0xd6, 0xa8, 0x48) : new SKColor(0x8c, 0xb8, 0x56), IsAntialias = true,
+            Style = SKPaintStyle.Stroke, StrokeWidth = 3, StrokeCap = SKStrokeCap.Round,
+        };
+        canvas.DrawRoundRect(rect, s * 0.1f, s * 0.1f, fill);
+        for (var k = 1; k < 5; k++)
+        {
+            var fy = rect.Top + rect.Height * k / 5;
+            canvas.DrawLine(rect.Left + s * 0.08f, fy, rect.Right - s * 0.08f, fy, furrow);
+        }
+        canvas.DrawRoundRect(rect, s * 0.1f, s * 0.1f, edge);
+        canvas.Restore();
+    }
+
+    /// <summary>A red barn with a white-trimmed door and a silo.</summary>
+    private static void Barn(SKCanvas canvas, Point2 at, double size)
+    {
+        var (x, y, s) = ((float)at.X, (float)at.Y, (float)size);
+        var outline = new SKColor(0x70, 0x30, 0x28, 220);
+        using (var silo = new SKPaint { Color = new SKColor(0xd8, 0xd2, 0xc8), IsAntialias = true })
+        {
+            var tube = new SKRect(x + s * 0.3f, y - s * 0.95f, x + s * 0.58f, y);
+            canvas.DrawRoundRect(tube, s * 0.14f, s * 0.14f, silo);
+            using var rim = new SKPaint { Color = outline, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+            canvas.DrawRoundRect(tube, s * 0.14f, s * 0.14f, rim);
+        }
+        using var wall = Polygon(new SKPoint(x - s * 0.45f, y), new SKPoint(x + s * 0.3f, y), new SKPoint(x + s * 0.3f, y - s * 0.45f),
+            new SKPoint(x - s * 0.075f, y - s * 0.75f), new SKPoint(x - s * 0.45f, y - s * 0.45f));
+        Fill(canvas, wall, new SKColor(0xd8, 0x44, 0x3a));
+        Stroke(canvas, wall, outline, 2.5f);
+        using var roof = Polygon(new SKPoint(x - s * 0.5f, y - s * 0.42f), new SKPoint(x - s * 0.075f, y - s * 0.8f), new SKPoint(x + s * 0.35f, y - s * 0.42f),
+            new SKPoint(x + s * 0.3f, y - s * 0.38f), new SKPoint(x - s * 0.075f, y - s * 0.72f), new SKPoint(x - s * 0.45f, y - s * 0.38f));
+        Fill(canvas, roof, new SKColor(0x8a, 0x4a, 0x3a));
+        var door = new SKRect(x - s * 0.22f, y - s * 0.36f, x + s * 0.07f, y);
+        using var trim = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f };
+        canvas.DrawRect(door, trim);
+        canvas.DrawLine(door.Left, door.Top, door.Right, door.Bottom, trim);
+        canvas.DrawLine(door.Right, door.Top, door.Left, door.Bottom, trim);
+    }
+
+    /// <summary>A palm: a curved trunk under a crown of five drooping fronds.</summary>
+    private static void Palm(SKCanvas canvas, Point2 at, double size)
+    {
+        var (x, y, s) = ((float)at.X, (float)at.Y, (float)size);
+        var top = new SKPoint(x + s * 0.12f, y - s * 0.8f);
+        using (var trunk = new SKPaint { Color = new SKColor(0xa0, 0x70, 0x44), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.09f, StrokeCap = SKStrokeCap.Round })
+        using (var builder = new SKPathBuilder())
+        {
+            builder.MoveTo(x, y);
+            builder.QuadTo(x - s * 0.02f, y - s * 0.45f, top.X, top.Y);
+            using var path = builder.Detach();
+            canvas.DrawPath(path, trunk);
+        }
+        using var frond = new SKPaint { Color = new SKColor(0x4c, 0xa8, 0x58), IsAntialias = true };
+        using var edge = new SKPaint { Color = new SKColor(0x2a, 0x6a, 0x38, 200), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.6f };
+        foreach (var angle in new[] { 200f, 245f, 290f, 335f, 20f })
+        {
+            var a = angle * MathF.PI / 180;
+            var tip = new SKPoint(top.X + MathF.Cos(a) * s * 0.45f, top.Y + MathF.Sin(a) * s * 0.3f + s * 0.12f);
+            var mid = new SKPoint((top.X + tip.X) / 2, (top.Y + tip.Y) / 2 - s * 0.1f);
+            var normal = new SKPoint(-(tip.Y - top.Y), tip.X - top.X);
+            var length = MathF.Sqrt(normal.X * normal.X + normal.Y * normal.Y);
+            var offset = new SKPoint(normal.X / length * s * 0.07f, normal.Y / length * s * 0.07f);
+            using var builder = new SKPathBuilder();
+            builder.MoveTo(top);
+            builder.QuadTo(new SKPoint(mid.X + offset.X, mid.Y + offset.Y), tip);
+            builder.QuadTo(new SKPoint(mid.X - offset.X, mid.Y - offset.Y), top);
+            builder.Close();
+            using var leaf = builder.Detach();
+            canvas.DrawPath(leaf, frond);
+            canvas.DrawPath(leaf, edge);
+        }
     }
 
     private static void Pine(SKCanvas canvas, Point2 at, double size)
