@@ -161,3 +161,39 @@ public class InputFieldTests
         Assert.Equal("-123", f.Field.Text);
     }
 }
+
+public class InputFieldScrollTests
+{
+    [Fact]
+    public void Long_text_scrolls_so_the_caret_stays_in_view()
+    {
+        var loop = new GameLoop();
+        var node = new Node("Field", loop.Scene.UiRoot);
+        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(220, 60));
+        node.AddComponent<Image>();
+        var textNode = new Node("Text", node);
+        textNode.Rect.Stretch(10, 0, 10, 0);
+        var field = node.AddComponent<InputField>();
+        field.TextComponent = textNode.AddComponent<Text>();
+        field.TextComponent.FontSize = 20;
+        loop.Tick(0.016f);
+        field.ActivateInputField();
+
+        // 200 px wide, 10 px a character: 20 characters fit.
+        loop.Input.TypeText("abcdefghijklmnopqrstuvwxyz");
+        loop.Tick(0.016f);
+        Assert.Equal("ghijklmnopqrstuvwxyz", field.TextComponent.Value);
+
+        for (var i = 0; i < 26; i++)
+            loop.Input.Tap(Key.Left);
+        loop.Tick(0.016f);
+        Assert.Equal("abcdefghijklmnopqrst", field.TextComponent.Value);
+
+        loop.Input.Tap(Key.End);
+        for (var i = 0; i < 10; i++)
+            loop.Input.Tap(Key.Backspace);
+        loop.Tick(0.016f);
+        Assert.Equal("abcdefghijklmnop", field.TextComponent.Value);
+        Assert.Equal("abcdefghijklmnop", field.Text);
+    }
+}

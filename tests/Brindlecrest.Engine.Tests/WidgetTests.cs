@@ -196,6 +196,29 @@ public class WidgetTests
         Assert.Equal(new Vector2(200 - 80, 24), runs[1].Position);
     }
 
+    [Fact]
+    public void Words_wider_than_the_line_are_cut_and_best_fit_shrinks_to_fit()
+    {
+        var metrics = new ApproximateFontMetrics();
+        var lines = TextLayout.Lay("to jest bardzodlugiesłowo tak", false, null, 20, 100, true, metrics);
+        Assert.Equal(["to jest", "bardzodlug", "iesłowo", "tak"], lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))));
+        Assert.All(lines, l => Assert.True(l.Width <= 100));
+
+        var loop = new GameLoop();
+        var node = new Node("Title", loop.Scene.UiRoot);
+        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 40));
+        var text = node.AddComponent<Text>();
+        text.Value = "Brak połączenia z internetem";
+        text.FontSize = 40;
+        text.BestFit = true;
+        text.Wrap = false;
+        loop.Tick(0.016f);
+
+        // 28 characters at 0.5 em fit 300 px up to 21 px; 21 px lines are 25.2 px tall, within 40.
+        Assert.Equal(21, text.UsedSize);
+        Assert.Equal(21, ((RecordingRenderer)loop.Renderer).Texts.Single().Size);
+    }
+
     [Theory]
     [InlineData(ImageType.Filled, 0.25f, 50f, 25f)]
     [InlineData(ImageType.Simple, 0.25f, 200f, 100f)]

@@ -16,6 +16,9 @@ public sealed class RectTransform
     {
         _node = node;
         AnchoredPosition = anchoredPosition;
+        // 100 reference pixels in the UI; one unit in the world, where units are much larger.
+        if (node.Root is { RootOf: { } scene } root && root == scene.WorldRoot)
+            SizeDelta = Vector2.One;
     }
 
     public Node Node => _node;
@@ -26,6 +29,7 @@ public sealed class RectTransform
 
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>Size beyond the anchor area; a new rect is 100 × 100 (1 × 1 under the world root).</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
     public Vector2 AnchoredPosition { get; set; }

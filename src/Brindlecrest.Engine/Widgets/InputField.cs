@@ -22,6 +22,7 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
     private string _text = "";
     private int _caret;
     private double _blinkStart;
+    private int _viewStart;
 
     public Text? TextComponent { get; set; }
 
@@ -62,7 +63,11 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
     public int CaretPosition
     {
         get => _caret;
-        set => _caret = System.Math.Clamp(value, 0, _text.Length);
+        set
+        {
+            _caret = System.Math.Clamp(value, 0, _text.Length);
+            Refresh();
+        }
     }
 
     public bool IsFocused { get; private set; }
@@ -109,10 +114,38 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
         {
             TextComponent.RichText = false;
             TextComponent.Wrap = false;
-            TextComponent.Value = DisplayText;
+            TextComponent.Value = VisibleText();
         }
         if (Placeholder != null)
             Placeholder.Enabled = _text.Length == 0;
+    }
+
+    /// <summary>
+    /// The part of the shown text that fits the text component's width, moved along so the caret stays in view
+    /// (a long e-mail address scrolls instead of spilling out of the field).
+    /// </summary>
+    private string VisibleText()
+    {
+        var display = DisplayText;
+        var text = TextComponent!;
+        var width = text.Node.HasRect ? text.Node.Rect.Rect.Width : 0;
+        var metrics = GameLoop.Current?.FontMetrics ?? new ApproximateFontMetrics();
+        float Measure(int from, int to) => metrics.MeasureWidth(text.Font, display[from..to], text.FontSize, false);
+        if (width <= 0 || Measure(0, display.Length) <= width)
+        {
+            _viewStart = 0;
+            return display;
+        }
+        _viewStart = System.Math.Clamp(_viewStart, 0, _caret);
+        while (_viewStart < _caret && Measure(_viewStart, _caret) > width)
+            _viewStart++;
+        var end = _caret;
+        while (end < display.Length && Measure(_viewStart, end + 1) <= width)
+            end++;
+        // Deleting near the end pulls earlier text back into view.
+        while (_viewStart > 0 && end == display.Length && Measure(_viewStart - 1, end) <= width)
+            _viewStart--;
+        return display[_viewStart..end];
     }
 
     protected internal override void OnCreate()
@@ -134,14 +167,14 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
         if (!IsInteractable)
             return;
         GameLoop.Current?.Input.Focus(this);
-        _caret = _text.Length;
+        CaretPosition = _text.Length;
     }
 
     /// <summary>Takes the keyboard focus, caret at the end.</summary>
     public void ActivateInputField()
     {
         GameLoop.Current?.Input.Focus(this);
-        _caret = _text.Length;
+        CaretPosition = _text.Length;
     }
 
     public void DeactivateInputField()
@@ -176,8 +209,8 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
         if (s.Length == 0)
             return;
         var caret = _caret;
+        _caret = System.Math.Min(caret + s.Length, _text.Length + s.Length);
         SetText(_text.Insert(caret, s), true);
-        _caret = System.Math.Min(caret + s.Length, _text.Length);
         RestartBlink();
     }
 
@@ -187,14 +220,11 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
         switch (key)
         {
             case Key.Backspace when _caret > 0:
-                var at = _caret - 1;
-                SetText(_text.Remove(at, 1), true);
-                _caret = at;
+                _caret--;
+                SetText(_text.Remove(_caret, 1), true);
                 break;
             case Key.Delete when _caret < _text.Length:
-                var keep = _caret;
                 SetText(_text.Remove(_caret, 1), true);
-                _caret = keep;
                 break;
             case Key.Left:
                 _caret = System.Math.Max(0, _caret - 1);
@@ -224,6 +254,7 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
                 OnTab.Invoke((modifiers & KeyModifiers.Shift) == 0);
                 break;
         }
+        Refresh();
     }
 
     public bool CaretVisible
@@ -241,7 +272,7 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
     {
         if (!CaretVisible || TextComponent is not { IsActiveAndEnabled: true } text || !text.Node.HasRect)
             return;
-        var (topLeft, height) = text.CaretAt(_caret);
+        var (topLeft, height) = text.CaretAt(_caret - _viewStart);
         // From the text node's space to this node's space, where the context's matrix is.
         var m = text.Node.LocalToWorld * Node.WorldToLocal;
         var p = Vector2.Transform(topLeft, m);

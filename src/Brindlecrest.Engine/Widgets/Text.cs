@@ -26,8 +26,29 @@ public enum TextOverflow
 /// <summary>A label: wraps to its rect's width, aligns in nine ways, understands &lt;b&gt; when rich.</summary>
 public sealed class Text : Graphic, ILayoutSource
 {
-    private List<TextLine>? _lines;
-    private (string Value, float Size, float Width, bool Wrap, bool Rich, FontAsset? Font, IFontMetrics? Metrics) _key;
+    // Layouts are kept per use: the unwrapped measure for preferred widths, the wrapped one for drawing, and the
+    // best-fit size, so a text in a layout group is not laid out several times a frame.
+    private readonly LineCache _measure = new();
+    private readonly LineCache _wrapped = new();
+    private (string Value, Vector2 Size, float FontSize, float Min, float Max, bool Wrap, bool Rich, FontAsset? Font, IFontMetrics Metrics) _fitKey;
+    private float _fitSize = -1;
+
+    private sealed class LineCache
+    {
+        private List<TextLine>? _lines;
+        private (string Value, float Size, float Width, bool Wrap, bool Rich, FontAsset? Font, IFontMetrics? Metrics) _key;
+
+        public List<TextLine> Get(Text t, float size, float width, bool wrap)
+        {
+            var key = (t.Value, size, width, wrap, t.RichText, t.Font, Metrics);
+            if (_lines == null || key != _key)
+            {
+                _lines = TextLayout.Lay(t.Value, t.RichText, t.Font, size, width, wrap, Metrics);
+                _key = key;
+            }
+            return _lines;
+        }
+    }
 
     public Text()
     {
@@ -68,10 +89,10 @@ public sealed class Text : Graphic, ILayoutSource
     private static readonly IFontMetrics Fallback = new ApproximateFontMetrics();
 
     /// <summary>Width of the longest line without wrapping.</summary>
-    public float PreferredWidth => Lines(FontSize, 0, false).Max(l => l.Width);
+    public float PreferredWidth => _measure.Get(this, FontSize, 0, false).Max(l => l.Width);
 
     /// <summary>Height of all lines wrapped at the current width.</summary>
-    public float PreferredHeight => Lines(FontSize, LocalRect.Width, Wrap).Count * Metrics.LineHeight(Font, FontSize);
+    public float PreferredHeight => _wrapped.Get(this, FontSize, LocalRect.Width, Wrap).Count * Metrics.LineHeight(Font, FontSize);
 
     public float MinSize(int axis) => 0;
 
@@ -86,27 +107,27 @@ public sealed class Text : Graphic, ILayoutSource
         if (BestFit)
         {
             var max = MaxFontSize > 0 ? MaxFontSize : FontSize;
-            for (size = max; size > MinFontSize; size -= 1f)
+            var key = (Value, r.Size, FontSize, MinFontSize, max, Wrap, RichText, Font, Metrics);
+            if (key != _fitKey || _fitSize < 0)
             {
-                var lines = Lines(size, r.Width, Wrap);
-                if (lines.Count * Metrics.LineHeight(Font, size) <= r.Height && lines.All(l => l.Width <= r.Width + 0.01f))
-                    return lines;
+                _fitKey = key;
+                _fitSize = MinFontSize;
+                for (var s = max; s > MinFontSize; s -= 1f)
+                {
+                    var lines = Lines(s, r.Width, Wrap);
+                    if (lines.Count * Metrics.LineHeight(Font, s) <= r.Height && lines.All(l => l.Width <= r.Width + 0.01f))
+                    {
+                        _fitSize = s;
+                        break;
+                    }
+                }
             }
-            size = MinFontSize;
+            size = _fitSize;
         }
         return Lines(size, r.Width, Wrap);
     }
 
-    private List<TextLine> Lines(float size, float width, bool wrap)
-    {
-        var key = (Value, size, width, wrap, RichText, Font, Metrics);
-        if (_lines == null || key != _key)
-        {
-            _lines = TextLayout.Lay(Value, RichText, Font, size, width, wrap, Metrics);
-            _key = key;
-        }
-        return _lines;
-    }
+    private List<TextLine> Lines(float size, float width, bool wrap) => _wrapped.Get(this, size, width, wrap);
 
     /// <summary>Top of the caret before character <paramref name="index"/> of the shown text, and its height, in local space.</summary>
     public (Vector2 TopLeft, float Height) CaretAt(int index)

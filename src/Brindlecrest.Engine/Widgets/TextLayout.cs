@@ -33,6 +33,13 @@ public static class TextLayout
         void AddToken(string token, Piece style)
         {
             var w = metrics.MeasureWidth(font, token, size, style.Bold);
+            if (wrap && maxWidth > 0 && w > maxWidth && token.Length > 1 && !char.IsWhiteSpace(token[0]))
+            {
+                // A word wider than the whole line is cut where the line ends.
+                foreach (var piece in BreakWord(token, style.Bold, maxWidth, font, size, metrics))
+                    AddToken(piece, style);
+                return;
+            }
             var isSpace = token.Length > 0 && char.IsWhiteSpace(token[0]);
             if (wrap && maxWidth > 0 && x > 0 && x + w > maxWidth + 0.01f)
             {
@@ -90,6 +97,19 @@ public static class TextLayout
         var w = metrics.MeasureWidth(font, trimmed, size, last.Bold);
         runs[^1] = last with { Text = trimmed, Width = w };
         x = last.X + w;
+    }
+
+    private static IEnumerable<string> BreakWord(string word, bool bold, float maxWidth, FontAsset? font, float size, IFontMetrics metrics)
+    {
+        var start = 0;
+        for (var end = 1; end <= word.Length; end++)
+        {
+            if (end == word.Length || metrics.MeasureWidth(font, word[start..(end + 1)], size, bold) > maxWidth)
+            {
+                yield return word[start..end];
+                start = end;
+            }
+        }
     }
 
     // Words and runs of spaces, in order.
