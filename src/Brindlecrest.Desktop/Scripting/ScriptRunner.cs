@@ -16,6 +16,7 @@ public sealed class ScriptRunner
     private int _framesLeft;
     private double _waited;
     private bool _screenshotPending;
+    private bool _injected;
 
     /// <param name="screenshot">Saves the next frame to a file and reports null or the failure.</param>
     public ScriptRunner(IReadOnlyList<ScriptStep> steps, GameLoop loop, Action<string, Action<string?>> screenshot)
@@ -25,7 +26,8 @@ public sealed class ScriptRunner
         _screenshot = screenshot;
     }
 
-    public bool Finished => _index >= _steps.Count || Failure != null;
+    /// <summary>Every step ran (and the frame after the last input), or one failed.</summary>
+    public bool Finished => Failure != null || (_index >= _steps.Count && !_injected);
 
     /// <summary>"line N: step: why" once a step has failed.</summary>
     public string? Failure { get; private set; }
@@ -33,7 +35,9 @@ public sealed class ScriptRunner
     /// <summary>Advances the script; <paramref name="dt"/> is the real time the last frame took.</summary>
     public void BeforeFrame(float dt)
     {
-        // Steps that need no frame run back to back; a step that waits returns until a later frame.
+        // Checks run back to back; a step that waits returns until a later frame, and one that injected input
+        // lets a frame run so the next step sees what the input did.
+        _injected = false;
         while (!Finished)
         {
             var step = _steps[_index];
@@ -50,6 +54,8 @@ public sealed class ScriptRunner
             _index++;
             _phase = 0;
             dt = 0;
+            if (_injected)
+                return;
         }
     }
 
@@ -81,9 +87,11 @@ public sealed class ScriptRunner
                     return false;
                 }
                 _loop.Input.TypeText(step.Text!);
+                _injected = true;
                 return true;
             case StepKind.Key:
                 _loop.Input.Tap(Enum.Parse<Key>(step.Argument!));
+                _injected = true;
                 return true;
             case StepKind.Screenshot:
                 return Screenshot(step.Argument!);
@@ -116,6 +124,7 @@ public sealed class ScriptRunner
         }
         _loop.Input.PointerUp();
         _phase = 2;
+        _injected = true;
         return true;
     }
 
@@ -160,9 +169,11 @@ public sealed class ScriptRunner
         return $"no node {path}";
     }
 
-    // The text a node shows: its own label, else the first label below it (a button's caption).
+    // An input field's typed text; else the node's own label, else the first label below it (a button's caption).
     private static string? TextOf(Node node)
     {
+        if (node.GetComponent<InputField>() is { } field)
+            return field.Text;
         var text = node.GetComponent<Text>() ?? node.GetComponentInChildren<Text>();
         return text?.PlainText;
     }

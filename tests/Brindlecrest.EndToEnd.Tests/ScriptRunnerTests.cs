@@ -1,0 +1,131 @@
+using System.Numerics;
+using Brindlecrest.Desktop.Scripting;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.EndToEnd.Tests;
+
+/// <summary>The script steps against a headless loop: the input they inject goes through the normal routing.</summary>
+public class ScriptRunnerTests
+{
+    private readonly GameLoop _loop = new(width: 1280, height: 720);
+    private readonly Text _greeting;
+    private readonly Node _late;
+    private readonly List<string> _screenshots = [];
+    private string? _screenshotError;
+
+    public ScriptRunnerTests()
+    {
+        var form = new Node("Form", _loop.Scene.UiRoot);
+        form.Rect.Stretch();
+
+        var field = new Node("Name", form);
+        field.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 100), new Vector2(0, 200));
+        field.AddComponent<Image>();
+        var input = field.AddComponent<InputField>();
+        var label = new Node("Text", field);
+        label.Rect.Stretch();
+        input.TextComponent = label.AddComponent<Text>();
+
+        _greeting = new Node("Greeting", form).AddComponent<Text>();
+        input.OnSubmit.AddListener(name => _greeting.Value = $"Hello {name}");
+
+        // Covers the lower half; the field above stays clickable.
+        var cover = new Node("Cover", form);
+        cover.Rect.Place(new Vector2(0.5f, 0f), new Vector2(1920, 400));
+        cover.AddComponent<Image>();
+
+        _late = new Node("Late", form);
+        _late.SetActive(false);
+    }
+
+    private string? Run(string script, float dt = 1 / 60f, int maxFrames = 1000)
+    {
+        var runner = new ScriptRunner(ScriptParser.Parse(script), _loop, (file, done) =>
+        {
+            _screenshots.Add(file);
+            _loop.Post(() => done(_screenshotError));
+        });
+        for (var frame = 0; !runner.Finished; frame++)
+        {
+            Assert.True(frame < maxFrames, "the script did not finish");
+            runner.BeforeFrame(dt);
+            if (!runner.Finished)
+                _loop.Tick(dt);
+        }
+        return runner.Failure;
+    }
+
+    [Fact]
+    public void Type_clicks_the_field_and_types_then_keys_reach_it()
+    {
+        var failure = Run("""
+            type Form/Name Zażółć
+            key Backspace
+            assert-text Form/Name Zażół
+            key Enter
+            wait 1
+            assert-text Form/Greeting Hello Zażół
+            """);
+
+        Assert.Null(failure);
+    }
+
+    [Fact]
+    public void Waitfor_passes_once_the_node_is_active_and_fails_after_its_time_out()
+    {
+        Tweens.Delay(1f, () => _late.SetActive(true));
+        Assert.Null(Run("waitfor Form/Late 2\nassert-active Form/Late", dt: 0.25f));
+
+        _late.SetActive(false);
+        var failure = Run("wait 1\nwaitfor Form/Late 1.5", dt: 0.25f, maxFrames: 10);
+        Assert.Equal("line 2: waitfor Form/Late 1.5: Form/Late is not active after 1.5 s", failure);
+    }
+
+    [Theory]
+    [InlineData("click Form/Late", "line 1: click Form/Late: Form/Late is not active")]
+    [InlineData("assert-active Form/Gone/Deeper", "line 1: assert-active Form/Gone/Deeper: no node \"Gone\" under Form (looking for Form/Gone/Deeper)")]
+    [InlineData("assert-text Form/Cover Hi", "line 1: assert-text Form/Cover Hi: Form/Cover shows no text")]
+    public void Steps_on_missing_inactive_or_textless_nodes_fail_with_the_reason(string script, string expected)
+    {
+        Assert.Equal(expected, Run(script));
+    }
+
+    [Fact]
+    public void A_click_lands_on_whatever_is_on_top_like_a_real_one()
+    {
+        // The field's centre is clear, so the click focuses it; typing after a click elsewhere goes nowhere.
+        Assert.Null(Run("click Form/Name"));
+        Assert.IsType<InputField>(_loop.Input.Focused);
+
+        Assert.Null(Run("click Form/Cover"));
+        Assert.Null(_loop.Input.Focused);
+    }
+
+    [Fact]
+    public void A_world_node_is_clicked_through_the_camera()
+    {
+        var city = new Node("Boston", new Node("Map", _loop.Scene.WorldRoot));
+        city.Rect.SizeDelta = new Vector2(1, 1);
+        city.Rect.AnchoredPosition = new Vector2(30, -20);
+        city.AddComponent<Image>();
+        var clicks = 0;
+        city.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        _loop.Scene.Camera.Position = new Vector2(29.5f, -20);
+        _loop.Scene.Camera.Zoom = 2;
+        // Keep the UI cover from hiding the map.
+        _loop.Scene.Find("Form/Cover")!.SetActive(false);
+
+        Assert.Null(Run("click Map/Boston\nclick World/Map/Boston"));
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void Screenshots_wait_for_their_frame_and_report_failures()
+    {
+        Assert.Null(Run("screenshot a.png\nscreenshot b.png"));
+        Assert.Equal(["a.png", "b.png"], _screenshots);
+
+        _screenshotError = "cannot write c.png";
+        Assert.Equal("line 1: screenshot c.png: cannot write c.png", Run("screenshot c.png"));
+    }
+}
