@@ -51,13 +51,13 @@ public static class MapStage
         foreach (var highway in highways) grid.MarkRoad(highway.Line);
 
         var fills = StateColours.Pick(states);
-        var statePaths = states.Select(s => (s, ToPath(s.Polygons, frame), fills[s.Name])).ToList();
+        var statePaths = states.Select(s => (ToPath(s.Polygons, frame), fills[s.Name])).ToList();
         var borders = TopoJson.SharedArcs(states).Select(a => MapPainter.ToPath(topology.Arcs[a].Select(frame.ToMap).ToList())).ToList();
         var scene = new MapScene(frame, statePaths, land, borders, highways.Select(h => (IReadOnlyList<Point2>)h.Line).ToList(),
             places.Values.ToList(), mask);
         using (var picture = MapPainter.Paint(scene, Seed))
             BuildContext.SavePng(Path.Combine(context.AssetsDir, "Map", "usa.png"), picture);
-        foreach (var (_, path, _) in statePaths) path.Dispose();
+        foreach (var (path, _) in statePaths) path.Dispose();
         foreach (var border in borders) border.Dispose();
 
         WritePlaces(Path.Combine(context.AssetsDir, "Map", "places.json"), frame, places);

@@ -132,7 +132,7 @@ public static class Decorations
         canvas.Save();
         canvas.RotateDegrees((float)random.Range(-12, 12), x, y);
         using var fill = new SKPaint { Color = golden ? new SKColor(0xee, 0xcb, 0x6c) : new SKColor(0xb6, 0xd6, 0x74), IsAntialias = true };
-        using var edge = new SKPaint { Color = Coast.WithAlpha(110), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f };
+        using var edge = new SKPaint { Color = MapPainter.Coast.WithAlpha(110), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f };
         using var furrow = new SKPaint
         {
             Color = golden ? new SKColor(0xd6, 0xa8, 0x48) : new SKColor(0x8c, 0xb8, 0x56), IsAntialias = true,
@@ -263,14 +263,12 @@ public static class Decorations
         var oval = new SKRect(x - s * 0.6f, y - s * 0.32f, x + s * 0.6f, y + s * 0.32f);
         using var rim = new SKPaint { Color = new SKColor(0xd8, 0xf2, 0xfb), IsAntialias = true };
         using var water = new SKPaint { Color = new SKColor(0x74, 0xc4, 0xea), IsAntialias = true };
-        using var edge = new SKPaint { Color = Coast.WithAlpha(150), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f };
+        using var edge = new SKPaint { Color = MapPainter.Coast.WithAlpha(150), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f };
         canvas.DrawOval(SKRect.Inflate(oval, 5, 5), rim);
         canvas.DrawOval(oval, water);
         canvas.DrawOval(oval, edge);
         canvas.Restore();
     }
-
-    private static readonly SKColor Coast = new(0x8a, 0x6a, 0x48);
 
     private static void Boat(SKCanvas canvas, Point2 at, double size, bool facingLeft)
     {

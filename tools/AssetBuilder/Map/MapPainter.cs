@@ -5,7 +5,7 @@ namespace Brindlecrest.AssetBuilder.Map;
 /// <summary>Everything the painter draws, already in map pixels.</summary>
 public sealed record MapScene(
     MapFrame Frame,
-    IReadOnlyList<(Shape State, SKPath Path, SKColor Fill)> States,
+    IReadOnlyList<(SKPath Path, SKColor Fill)> States,
     SKPath Land,
     IReadOnlyList<SKPath> Borders,
     IReadOnlyList<IReadOnlyList<Point2>> Highways,
@@ -18,7 +18,7 @@ public static class MapPainter
     private static readonly SKColor SeaTop = new(0x92, 0xd6, 0xf2);
     private static readonly SKColor SeaBottom = new(0x70, 0xc2, 0xe8);
     private static readonly SKColor Shallows = new(0xb9, 0xe8, 0xf8);
-    private static readonly SKColor Coast = new(0x8a, 0x6a, 0x48);
+    public static readonly SKColor Coast = new(0x8a, 0x6a, 0x48);
 
     public static SKBitmap Paint(MapScene scene, ulong seed)
     {
@@ -30,7 +30,7 @@ public static class MapPainter
         PaintSea(canvas, w, h);
         PaintWaves(canvas, scene, random);
         PaintCoastGlow(canvas, scene.Land);
-        foreach (var (_, path, fill) in scene.States)
+        foreach (var (path, fill) in scene.States)
         {
             using var paint = new SKPaint { Color = fill, IsAntialias = true };
             canvas.DrawPath(path, paint);
