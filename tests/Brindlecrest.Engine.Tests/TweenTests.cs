@@ -59,10 +59,9 @@ public class TweenTests
         var loop = new GameLoop();
         var node = new Node("Btn", loop.Scene.UiRoot);
         var seq = Tweens.Sequence();
-        seq.Append(node.TweenScale(1.05f, 0.75f));
-        seq.Append(node.TweenScale(1f, 0.75f));
+        seq.Append(node.TweenScale(1.05f, 0.75f).SetEase(Ease.Linear));
+        seq.Append(node.TweenScale(1f, 0.75f).SetEase(Ease.Linear));
         seq.SetLoops(-1, LoopType.Restart);
-
         var samples = new List<float>();
         for (var i = 0; i < 60 * 6; i++)
         {
@@ -70,12 +69,32 @@ public class TweenTests
             samples.Add(node.LocalScale.X);
         }
 
+        // Frame i ends at (i + 1) / 60 s; each 1.5 s cycle peaks at 0.75 s and is back at 1 when it restarts.
+        for (var cycle = 0; cycle < 4; cycle++)
+        {
+            Assert.Equal(1.05f, samples[cycle * 90 + 44], 3);
+            Assert.Equal(1f + 0.05f * 30 / 45, samples[cycle * 90 + 29], 3);
+            Assert.Equal(1f + 0.05f / 45, samples[cycle * 90], 3);
+        }
         Assert.All(samples, s => Assert.InRange(s, 1f - 1e-4f, 1.05f + 1e-4f));
-        // Peaks once per 1.5 s cycle: four cycles in six seconds.
-        var peaks = samples.Count(s => s > 1.049f);
-        Assert.InRange(peaks, 4, 40);
-        Assert.True(samples[^1] < 1.01f || samples[^1] > 1f);
         Assert.True(seq.IsPlaying);
+    }
+
+    [Fact]
+    public void Finite_loops_run_their_count_then_complete_once()
+    {
+        var loop = new GameLoop();
+        var values = new List<float>();
+        var completed = 0;
+        Tweens.Float(0, 1, 0.5f, values.Add).SetEase(Ease.Linear).SetLoops(3, LoopType.Yoyo).OnComplete(() => completed++);
+
+        for (var i = 0; i < 120; i++)
+            loop.Tick(1 / 60f);
+
+        Assert.Equal(1, completed);
+        Assert.Equal(1f, values[^1]);
+        Assert.Equal(0f, values.Skip(30).Take(31).Min(), 2);
+        Assert.Equal(0, loop.Tweens.Count);
     }
 
     [Fact]

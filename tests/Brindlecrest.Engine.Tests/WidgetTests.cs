@@ -69,7 +69,9 @@ public class WidgetTests
     [Fact]
     public void Scroll_view_clips_its_content_and_rows_outside_take_no_clicks()
     {
-        var (loop, _, content) = ScrollList(10);
+        var (loop, scroll, content) = ScrollList(10);
+        Assert.NotNull(scroll.Viewport!.GetComponent<RectMask>());
+        Assert.Null(scroll.Node.GetComponent<RectMask>());
         var renderer = (RecordingRenderer)loop.Renderer;
         var push = renderer.Commands.OfType<ClipPush>().Single();
         Assert.Equal(new RectF(760, 390, 400, 300), push.Rect);

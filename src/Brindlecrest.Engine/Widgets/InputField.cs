@@ -23,10 +23,28 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
     private int _caret;
     private double _blinkStart;
     private int _viewStart;
+    private Text? _textComponent;
+    private Graphic? _placeholder;
 
-    public Text? TextComponent { get; set; }
+    public Text? TextComponent
+    {
+        get => _textComponent;
+        set
+        {
+            _textComponent = value;
+            Refresh();
+        }
+    }
 
-    public Graphic? Placeholder { get; set; }
+    public Graphic? Placeholder
+    {
+        get => _placeholder;
+        set
+        {
+            _placeholder = value;
+            Refresh();
+        }
+    }
 
     public ContentType ContentType { get; set; }
 
@@ -146,12 +164,6 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
         while (_viewStart > 0 && end == display.Length && Measure(_viewStart - 1, end) <= width)
             _viewStart--;
         return display[_viewStart..end];
-    }
-
-    protected internal override void OnCreate()
-    {
-        base.OnCreate();
-        Refresh();
     }
 
     protected internal override void OnDisable()
@@ -291,5 +303,6 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
         OnEndEdit = new UiEvent<string>();
         OnTab = new UiEvent<bool>();
         _text = ((InputField)source)._text;
+        Refresh();
     }
 }

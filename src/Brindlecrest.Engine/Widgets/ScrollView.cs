@@ -14,11 +14,21 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     private bool _dragging;
     private Vector2 _velocity;
     private Vector2 _frameDrag;
+    private Node? _viewport;
+    private Scrollbar? _scrollbar;
 
     public Node? Content { get; set; }
 
     /// <summary>The clipping area; the scroll view's own node when not set.</summary>
-    public Node? Viewport { get; set; }
+    public Node? Viewport
+    {
+        get => _viewport;
+        set
+        {
+            _viewport = value;
+            EnsureMask();
+        }
+    }
 
     public bool Horizontal { get; set; }
 
@@ -32,7 +42,18 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     /// <summary>Fraction of the velocity left after one second of coasting.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
-    public Scrollbar? VerticalScrollbar { get; set; }
+    public Scrollbar? VerticalScrollbar
+    {
+        get => _scrollbar;
+        set
+        {
+            _scrollbar?.OnValueChanged.RemoveListener(OnScrollbarMoved);
+            _scrollbar = value;
+            _scrollbar?.OnValueChanged.AddListener(OnScrollbarMoved);
+        }
+    }
+
+    private void OnScrollbarMoved(float value) => VerticalNormalizedPosition = value;
 
     public UiEvent<Vector2> OnValueChanged { get; private set; } = new();
 
@@ -40,11 +61,11 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
 
     private Node View => Viewport ?? Node;
 
-    protected internal override void OnCreate()
+    // The viewport clips; a mask is added when the scene did not give it one.
+    private void EnsureMask()
     {
-        if (View.GetComponent<RectMask>() == null)
+        if (Node != null && View.GetComponent<RectMask>() == null)
             View.AddComponent<RectMask>();
-        VerticalScrollbar?.OnValueChanged.AddListener(v => VerticalNormalizedPosition = v);
     }
 
     private RectF ViewBounds => View.HasRect ? View.Rect.Rect : default;
@@ -149,6 +170,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
 
     protected internal override void LateUpdate(float dt)
     {
+        EnsureMask();
         if (Content == null)
             return;
         if (_dragging)

@@ -50,7 +50,6 @@ public abstract class Selectable : Component, IInteractable, IPointerEnterHandle
 
     public bool IsPressed => _pressed;
 
-    protected internal override void OnCreate() => TargetGraphic ??= Node.GetComponent<Image>();
 
     protected internal override void OnDisable()
     {
@@ -75,7 +74,8 @@ public abstract class Selectable : Component, IInteractable, IPointerEnterHandle
 
     private void ApplyState()
     {
-        var g = TargetGraphic;
+        // The picture may be added after the widget; take it when it turns up.
+        var g = TargetGraphic ??= Node.GetComponent<Image>();
         if (g == null || Transition != Transition.ColorTint)
         {
             if (g != null)

@@ -9,6 +9,8 @@ namespace Brindlecrest.Engine;
 public sealed class Slider : Selectable, IDragHandler
 {
     private float _value;
+    private Node? _fill;
+    private Node? _handle;
 
     public UiEvent<float> OnValueChanged { get; private set; } = new();
 
@@ -18,9 +20,25 @@ public sealed class Slider : Selectable, IDragHandler
 
     public bool WholeNumbers { get; set; }
 
-    public Node? FillRect { get; set; }
+    public Node? FillRect
+    {
+        get => _fill;
+        set
+        {
+            _fill = value;
+            UpdateVisuals();
+        }
+    }
 
-    public Node? HandleRect { get; set; }
+    public Node? HandleRect
+    {
+        get => _handle;
+        set
+        {
+            _handle = value;
+            UpdateVisuals();
+        }
+    }
 
     [NotCloned]
     public float Value
@@ -66,12 +84,6 @@ public sealed class Slider : Selectable, IDragHandler
         }
     }
 
-    protected internal override void OnCreate()
-    {
-        base.OnCreate();
-        UpdateVisuals();
-    }
-
     private void SetFromPointer(PointerEvent e)
     {
         if (!IsInteractable || !Node.HasRect)
@@ -98,5 +110,6 @@ public sealed class Slider : Selectable, IDragHandler
         base.CopyFrom(source, map);
         OnValueChanged = new UiEvent<float>();
         _value = ((Slider)source)._value;
+        UpdateVisuals();
     }
 }

@@ -5,11 +5,20 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
+    private Graphic? _checkmark;
 
     public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
     /// <summary>Shown while on (typically a tick picture).</summary>
-    public Graphic? Checkmark { get; set; }
+    public Graphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            ShowCheckmark();
+        }
+    }
 
     [NotCloned]
     public ToggleGroup? Group
@@ -64,12 +73,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             Checkmark.Enabled = _isOn;
     }
 
-    protected internal override void OnCreate()
-    {
-        base.OnCreate();
-        ShowCheckmark();
-    }
-
     public void OnPointerClick(PointerEvent e)
     {
         if (IsActiveAndEnabled && IsInteractable)
@@ -84,6 +87,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         base.CopyFrom(source, map);
         OnValueChanged = new UiEvent<bool>();
         _isOn = other._isOn;
+        ShowCheckmark();
         _group = null;
         Group = map.Remap(other._group);
     }
