@@ -30,6 +30,29 @@ public sealed class Emoji(BuildContext context)
         canvas.Restore();
     }
 
+    /// <summary>
+    /// Draws an emblem: one emoji, or a group written "a+b+c" where the first stands in front, larger, and the
+    /// others peek out behind it on either side.
+    /// </summary>
+    public void DrawEmblem(SKCanvas canvas, string emblem, SKRect dest)
+    {
+        var names = emblem.Split('+');
+        if (names.Length == 1)
+        {
+            Draw(canvas, emblem, dest);
+            return;
+        }
+        var side = dest.Width * 0.62f;
+        for (var i = names.Length - 1; i >= 1; i--)
+        {
+            var left = i % 2 == 1;
+            var x = left ? dest.Left : dest.Right - side;
+            Draw(canvas, names[i], SKRect.Create(x, dest.Top + dest.Height * 0.04f, side, side));
+        }
+        var front = dest.Width * 0.72f;
+        Draw(canvas, names[0], SKRect.Create(dest.MidX - front / 2, dest.Bottom - front, front, front));
+    }
+
     private SKSvg Load(string name)
     {
         if (_loaded.TryGetValue(name, out var svg)) return svg;

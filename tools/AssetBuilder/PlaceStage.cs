@@ -64,7 +64,7 @@ public static class PlaceStage
                 DrawWithShadow(canvas, emoji, "amphora", new SKRect(s * 0.64f, s * 0.48f, s * 0.92f, s * 0.84f));
                 break;
             case "Cinema":
-                Scenery.Showroom(canvas, new SKRect(s * 0.14f, s * 0.18f, s * 0.86f, s * 0.72f), place.Color);
+                Scenery.Showroom(canvas, new SKRect(s * 0.14f, s * 0.18f, s * 0.86f, s * 0.72f), place.Color, "CINEMA", context);
                 DrawWithShadow(canvas, emoji, "clapper-board", new SKRect(s * 0.16f, s * 0.44f, s * 0.54f, s * 0.84f));
                 DrawWithShadow(canvas, emoji, "popcorn", new SKRect(s * 0.52f, s * 0.44f, s * 0.86f, s * 0.86f));
                 break;
@@ -73,7 +73,7 @@ public static class PlaceStage
                 DrawWithShadow(canvas, emoji, "trophy", new SKRect(s * 0.32f, s * 0.1f, s * 0.68f, s * 0.48f));
                 break;
             case "CarDealer":
-                Scenery.Showroom(canvas, new SKRect(s * 0.14f, s * 0.18f, s * 0.86f, s * 0.72f), place.Color);
+                Scenery.Showroom(canvas, new SKRect(s * 0.14f, s * 0.18f, s * 0.86f, s * 0.72f), place.Color, "CARS", context);
                 DrawWithShadow(canvas, emoji, "automobile", new SKRect(s * 0.3f, s * 0.46f, s * 0.78f, s * 0.94f));
                 break;
             default:
@@ -88,7 +88,7 @@ public static class PlaceStage
         using var shadow = new SKPaint { ImageFilter = SKImageFilter.CreateDropShadow(0, rect.Height * 0.03f,
             rect.Height * 0.025f, rect.Height * 0.025f, new SKColor(60, 30, 0, 110)) };
         canvas.SaveLayer(shadow);
-        emoji.Draw(canvas, name, rect);
+        emoji.DrawEmblem(canvas, name, rect);
         canvas.Restore();
     }
 
@@ -104,7 +104,7 @@ public static class PlaceStage
         using (var fill = Art.VerticalGradient(inner.Top, inner.Bottom, Palette.Shade(kind.Color, 0.3f), Palette.Shade(kind.Color, -0.1f)))
             canvas.DrawOval(inner, fill);
         using (var ink = Art.Stroke(Palette.Ink, 2.5f)) canvas.DrawOval(disc, ink);
-        emoji.Draw(canvas, kind.Emblem, SKRect.Inflate(inner, -s * 0.1f, -s * 0.1f));
+        emoji.DrawEmblem(canvas, kind.Emblem, SKRect.Inflate(inner, -s * 0.1f, -s * 0.1f));
     }
 
     /// <summary>A round badge: gold ring, coloured disc with the emblem, the name on a ribbon across it.</summary>

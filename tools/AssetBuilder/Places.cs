@@ -34,7 +34,7 @@ public static class Places
     public static readonly Kind[] Kinds =
     [
         new("Singleplayer", "Solo", "person-default", Art.Hex(0x2EA8E6)),
-        new("Multiplayer", "Multiplayer", "people-hugging", Art.Hex(0xF2545B)),
+        new("Multiplayer", "Multiplayer", "person-default+person-red-hair-default+person-curly-hair-medium", Art.Hex(0xF2545B)),
         new("Shop", "Shop", "shopping-cart", Art.Hex(0xF5A300)),
         new("Cinema", "Cinema", "clapper-board", Art.Hex(0xD62839)),
         new("Bank", "Bank", "money-bag", Art.Hex(0x2E9E5B)),

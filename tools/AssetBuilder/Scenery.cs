@@ -93,8 +93,8 @@ public static class Scenery
         }
     }
 
-    /// <summary>A car showroom: a flat-roofed building with one wide glass front.</summary>
-    public static void Showroom(SKCanvas canvas, SKRect r, SKColor trim)
+    /// <summary>A flat-roofed building with one wide glass front and its name on the fascia (showroom, cinema).</summary>
+    public static void Showroom(SKCanvas canvas, SKRect r, SKColor trim, string label, BuildContext context)
     {
         var outline = Math.Max(2f, r.Width * 0.025f);
         using var body = Art.RoundRect(r, r.Width * 0.04f);
@@ -108,6 +108,8 @@ public static class Scenery
             canvas.DrawPath(bandPath, bandPaint);
             using var ink = Art.Stroke(Palette.Ink, outline);
             canvas.DrawPath(bandPath, ink);
+            using var font = Art.Font(context, band.Height * 0.72f);
+            Art.Lettering(canvas, label, band.MidX, band.MidY, font, Palette.White, Art.Hex(0xFFF0C8), Palette.Ink, outline * 0.8f);
         }
         var glass = new SKRect(r.Left + r.Width * 0.08f, r.Top + r.Height * 0.34f, r.Right - r.Width * 0.08f, r.Bottom - r.Height * 0.08f);
         using (var glassPaint = Art.VerticalGradient(glass.Top, glass.Bottom, Art.Hex(0xA7E3FF), Art.Hex(0x4BA3E3)))
