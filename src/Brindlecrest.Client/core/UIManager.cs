@@ -6,7 +6,8 @@ namespace Brindlecrest.Client.Core;
 /// <summary>
 /// The root of the user interface. Every screen is one of its direct children; it switches them all on once
 /// so each registers itself, then starts the game with the splash screen, the login screen and the wallet
-/// animation layer, and returns to that state on logout.
+/// animation layer, and returns to that state on logout. Build its screens first and attach it to the scene
+/// last: it is created, and finds its children, the moment it becomes active in the scene.
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>, IScreen
 {
@@ -14,8 +15,9 @@ public sealed class UIManager : Singleton<UIManager>, IScreen
     public static IReadOnlyList<string> StartScreens { get; } = ["SplashScreen", "LoginScreen", "PocketAnimation"];
 
     /// <summary>
-    /// How the UI root registers its listener with the connectivity watcher: the watcher sets this to a
-    /// function that adds the given listener to its change notification.
+    /// How the UI root registers its listener with the connectivity watcher: a function that adds the given
+    /// listener to the watcher's change notification. The scene builder sets it before the UI root enters the
+    /// scene, for example <c>UIManager.ConnectionWatcher = l => ConnectionManager.onConnectionChanged += l;</c>.
     /// </summary>
     public static Action<Action<bool>>? ConnectionWatcher { get; set; }
 
