@@ -244,9 +244,9 @@ public class WidgetTests
     }
 
     [Fact]
-    public void Sliced_image_asks_for_nine_slice_only_with_borders()
+    public void Sliced_image_asks_for_nine_slice_only_with_borders_scaled_like_the_ui()
     {
-        var loop = new GameLoop();
+        var loop = new GameLoop(width: 1280, height: 720);
         var a = new Node("A", loop.Scene.UiRoot).AddComponent<Image>();
         a.Picture = new Picture("panel", 64, 64) { Border = new Borders(16, 16, 16, 16) };
         a.Type = ImageType.Sliced;
@@ -256,7 +256,9 @@ public class WidgetTests
 
         loop.Tick(0.016f);
 
-        Assert.Equal([true, false], ((RecordingRenderer)loop.Renderer).Quads.Select(q => q.NineSlice));
+        var quads = ((RecordingRenderer)loop.Renderer).Quads.ToList();
+        Assert.Equal([true, false], quads.Select(q => q.NineSlice));
+        Assert.Equal(2f / 3f, quads[0].BorderScale, 4);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class DrawContext
         var origin = new Vector2((mirrored ? local.XMax : -local.XMin) * sx, local.YMax * sy);
         var src = source ?? picture?.Source ?? default;
         Renderer.DrawQuad(new QuadCommand(picture, src, new RectF(pivot.X, pivot.Y, local.Width * sx, local.Height * sy), origin,
-            MathF.Abs(rotation) < 0.001f ? 0 : rotation, tint, nineSlice, mirrored, picture?.FlipVertical ?? false));
+            MathF.Abs(rotation) < 0.001f ? 0 : rotation, tint, nineSlice, mirrored, picture?.FlipVertical ?? false, MathF.Min(sx, sy)));
     }
 
     /// <summary>Draws a run whose top-left is at <paramref name="localTopLeft"/>; <paramref name="size"/> is in local units.</summary>

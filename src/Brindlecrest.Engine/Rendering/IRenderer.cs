@@ -25,6 +25,8 @@ public interface IRenderer
 /// A picture (or a plain colour when <see cref="Picture"/> is null) drawn like a rotated rectangle:
 /// <see cref="Dest"/>.X/Y is where <see cref="Origin"/> (measured from the rectangle's top-left, in pixels)
 /// lands on screen, and the rectangle turns by <see cref="Rotation"/> degrees clockwise about it.
+/// A nine-slice quad draws the picture's borders <see cref="BorderScale"/> screen pixels per picture pixel
+/// (the UI's scale, so corners shrink and grow with the window like everything else).
 /// </summary>
 public readonly record struct QuadCommand(
     Picture? Picture,
@@ -35,7 +37,8 @@ public readonly record struct QuadCommand(
     Color Tint,
     bool NineSlice = false,
     bool FlipX = false,
-    bool FlipY = false)
+    bool FlipY = false,
+    float BorderScale = 1f)
 {
     /// <summary>Axis-aligned screen bounds, for tests and culling.</summary>
     public RectF Bounds
