@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Brindlecrest.Engine.Platform;
 
 namespace Brindlecrest.Client.Core;
 
@@ -22,15 +23,12 @@ public static class WireReader
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
 
-    /// <summary>Where failed parses are reported; the request client points it at the diagnostic log.</summary>
-    public static Action<string>? ErrorLog { get; set; }
-
     /// <summary>The record, or null when the text is empty or does not fit the record (logged).</summary>
     public static T? Parse<T>(string? text) where T : class, new()
     {
         if (TryParse(text, out T? record, out var error))
             return record;
-        ErrorLog?.Invoke($"Reply not read as {typeof(T).Name}: {error}");
+        Log.Error($"Reply not read as {typeof(T).Name}: {error}");
         return null;
     }
 

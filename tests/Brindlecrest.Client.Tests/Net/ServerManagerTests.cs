@@ -1,0 +1,103 @@
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine.Platform.Http;
+
+namespace Brindlecrest.Client.Tests.Net;
+
+public class ServerManagerTests
+{
+    private const string Url = "http://127.0.0.1:5999/api";
+
+    private readonly Queue<Action> _mainThread = new();
+    private readonly ScriptedHttpTransport _transport;
+    private readonly TimeManager _clock = new();
+    private readonly ServerManager _server;
+
+    public ServerManagerTests()
+    {
+        _transport = new ScriptedHttpTransport(_mainThread.Enqueue);
+        _server = new ServerManager { ServerUrl = Url, Transport = _transport, Clock = _clock };
+    }
+
+    private void RunFrames(int n = 3)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            var count = _mainThread.Count;
+            for (var k = 0; k < count; k++)
+                _mainThread.Dequeue()();
+        }
+    }
+
+    [Fact]
+    public void Reply_arrives_trimmed_in_a_later_frame_not_during_the_call()
+    {
+        _transport.Reply("get_game_tips", " \r\n {\"Result\":\"OK\"}\n\t ");
+        var replies = new List<string>();
+        _server.SendRequest("get_game_tips", null, replies.Add);
+        Assert.Empty(replies);
+        RunFrames();
+        Assert.Equal(["{\"Result\":\"OK\"}"], replies);
+    }
+
+    [Fact]
+    public void Request_carries_the_action_parameters_in_order_game_time_last_and_a_ten_second_timeout()
+    {
+        _clock.Init(new DateTime(2026, 1, 1));
+        _clock.Tick(7.4f);
+        _server.SendRequest("get_auction", new OrderedDictionary<string, string> { ["user_id"] = "1", ["token"] = "t", ["auction_id"] = "9" }, null);
+        _server.SendRequest("get_auction", null, null);
+
+        var first = _transport.Requests[0];
+        Assert.Equal(Url, first.BaseUrl);
+        Assert.Equal(["action", "user_id", "token", "auction_id", "game_time"], first.Query.Select(p => p.Key));
+        Assert.Equal("7", first["game_time"]);
+        Assert.Equal(TimeSpan.FromSeconds(10), first.Timeout);
+        Assert.Equal("0", _transport.Requests[1]["game_time"]);
+        Assert.Equal(0.4f, _clock.gameTimeInSec, 3);
+    }
+
+    [Theory]
+    [InlineData("", Url)]
+    [InlineData("   ", Url)]
+    [InlineData("http://127.0.0.1:5998/push", "http://127.0.0.1:5998/push")]
+    public void Custom_url_replaces_the_server_url_unless_blank(string custom, string expected)
+    {
+        _server.SendRequest("register_user", null, null, custom);
+        Assert.Equal(expected, _transport.Requests.Single().BaseUrl);
+    }
+
+    [Fact]
+    public void Error_page_body_still_reaches_the_callback_and_no_answer_does_not()
+    {
+        _transport.Reply("guest", new ScriptedReply("<html>502</html>", 502));
+        _transport.Reply("login", ScriptedReply.Fail(HttpFailure.Timeout));
+        var replies = new List<string>();
+        _server.SendRequest("guest", null, replies.Add);
+        _server.SendRequest("login", null, replies.Add);
+        RunFrames();
+        Assert.Equal(["<html>502</html>"], replies);
+    }
+
+    [Fact]
+    public void Failures_in_the_callback_or_while_building_are_contained()
+    {
+        _transport.Reply("guest", "{}");
+        _server.SendRequest("guest", null, _ => throw new FormatException("bad"));
+        _server.SendRequest("guest", null, null);
+        new ServerManager { ServerUrl = Url }.SendRequest("guest", null, _ => Assert.Fail("no transport"));
+        RunFrames();
+        Assert.Equal(2, _transport.Requests.Count);
+    }
+
+    [Fact]
+    public void Replies_are_handled_in_the_order_they_complete()
+    {
+        _transport.Reply("get_cars", "slow", delayFrames: 2);
+        _transport.Reply("get_space", "fast");
+        var order = new List<string>();
+        _server.SendRequest("get_cars", null, order.Add);
+        _server.SendRequest("get_space", null, order.Add);
+        RunFrames(5);
+        Assert.Equal(["fast", "slow"], order);
+    }
+}
