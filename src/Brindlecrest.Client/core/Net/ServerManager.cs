@@ -10,9 +10,11 @@ public delegate void DataHandler(string data);
 /// Every exchange with the game server: one GET per action, the reply text handed to a callback on the
 /// main thread. No queue, no retry, no state between requests; failures end in the log, never on screen.
 /// </summary>
-public class ServerManager
+public class ServerManager : Singleton<ServerManager>
 {
     public const string app_name = "brindlecrest";
+
+    public const string AccountConflictMessage = "Someone else log into your account.";
 
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
@@ -31,6 +33,29 @@ public class ServerManager
     public IHttpTransport? Transport { get; set; }
 
     public TimeManager? Clock { get; set; }
+
+    /// <summary>Sends <paramref name="action"/> with its own parameter values; the logged-in user's id and token lead when it needs them.</summary>
+    public void Send(GameAction action, DataHandler? dataHandler, params string[] values) => Send(action, dataHandler, values, null);
+
+    /// <summary>As <see cref="Send(GameAction, DataHandler?, string[])"/>, with the indexed values of "pack_items".</summary>
+    public void Send(GameAction action, DataHandler? dataHandler, IReadOnlyList<string> values, IEnumerable<string>? indexed)
+    {
+        OrderedDictionary<string, string> parameters;
+        try
+        {
+            parameters = action.Build(UserManager.Instance?.GetUser(), values, indexed);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Request \"{action.Name}\" not sent", e);
+            return;
+        }
+        SendRequest(action.Name, parameters, dataHandler);
+    }
+
+    /// <summary>The account-conflict popup: the token was replaced by a login elsewhere. Nothing else changes.</summary>
+    public static void ShowAccountConflict() =>
+        PopupScreen.Instance?.Show(new PopupMessage(AccountConflictMessage, PopupType.OkeyButton, PopupMessage.Ok, null, PopupMessage.Close, null));
 
     public void SendRequest(string method, IEnumerable<KeyValuePair<string, string>>? parameters, DataHandler? dataHandler, string custom_url = "")
     {

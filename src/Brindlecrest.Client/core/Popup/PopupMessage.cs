@@ -1,0 +1,25 @@
+namespace Brindlecrest.Client.Core;
+
+public enum PopupType
+{
+    NoButton = 0,
+    OkeyButton = 1,
+    OkeyNoButton = 2,
+}
+
+/// <summary>One dialog as its caller describes it.</summary>
+public sealed class PopupMessage(string message, PopupType popupType, string okeyButtonText, Action? onOkey, string closeButtonText, Action? onClose)
+{
+    public const string Ok = "Ok";
+    public const string Close = "Close";
+
+    public string message = message;
+    public PopupType popupType = popupType;
+    public string okeyButtonText = okeyButtonText;
+    public Action? onOkey = onOkey;
+    public string closeButtonText = closeButtonText;
+    public Action? onClose = onClose;
+
+    /// <summary>The common one-button notice: "Ok"/"Close", no actions.</summary>
+    public static PopupMessage Notice(string message) => new(message, PopupType.OkeyButton, Ok, null, Close, null);
+}

@@ -1,0 +1,18 @@
+using System.Globalization;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Core;
+
+/// <summary>A label that shows one game setting after its own text, once, when it first appears.</summary>
+public class SettingItem : Component
+{
+    public string key = "";
+    private Text _text = null!;
+
+    protected override void OnCreate()
+    {
+        _text = GetComponent<Text>()!;
+        var value = SettingsManager.Instance?.GetKey(key) ?? 1;
+        _text.Value = _text.Value + " " + value.ToString(CultureInfo.InvariantCulture);
+    }
+}

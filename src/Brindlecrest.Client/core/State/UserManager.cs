@@ -1,0 +1,71 @@
+using Brindlecrest.Client.Economy;
+
+namespace Brindlecrest.Client.Core;
+
+/// <summary>The logged-in player: the last login reply with its wallet and places, and the steps of taking a login over.</summary>
+public class UserManager : Singleton<UserManager>
+{
+    public const string WelcomeMessage = "Welcome! Here is something to begin with";
+
+    public UserResult? userResult;
+    public bool active;
+
+    public void Init(UserResult user)
+    {
+        active = false;
+        userResult = user;
+        TopBarScreen.Instance?.Show(true, false);
+        TimeManager.Instance?.Init(user.server_time);
+        SettingsManager.Instance?.Init(user.settings);
+        CheckIfReceiveStartBonus();
+        CheckPromo();
+        Services.Platform.RatePrompt.RequestShow();
+        active = true;
+    }
+
+    public User? GetUser() => userResult?.userData;
+
+    public Pocket? GetPocket() => userResult?.pocket;
+
+    public List<City>? GetCities() => userResult?.cities;
+
+    public void SetCities(List<City>? cities)
+    {
+        if (userResult != null)
+            userResult.cities = cities;
+    }
+
+    public void SetPocket(Pocket pocket)
+    {
+        if (userResult == null)
+            return;
+        if (userResult.pocket != null)
+            PocketAnimation.Instance?.Set(userResult.pocket, pocket);
+        userResult.pocket = pocket;
+        Services.Event("user-pocket", ("dollars", pocket.dollars), ("gold", pocket.gold), ("exp", pocket.experience), ("level", pocket.level));
+    }
+
+    public void CheckIfReceiveStartBonus()
+    {
+        var pocket = GetPocket();
+        if (pocket is { dollars: 0, gold: 0 })
+            PopupScreen.Instance?.Show(new PopupMessage(WelcomeMessage, PopupType.OkeyButton, PopupMessage.Ok, ReceiveStartBonus, PopupMessage.Close, null));
+    }
+
+    public void ReceiveStartBonus() => ServerManager.Instance?.Send(ActionTable.ReceiveStartBonus, data =>
+    {
+        var reply = WireReader.Parse<ResultClass>(data);
+        if (reply?.Pocket == null)
+            return;
+        SetPocket(reply.Pocket);
+        TopBarScreen.Instance?.Show(true, false);
+    });
+
+    public void CheckPromo()
+    {
+        var user = GetUser();
+        var now = TimeManager.Instance?.serverTime;
+        if (user != null && now != null && user.next_daily_reward <= now)
+            ScreenLinks.Show("DailyPrizeScreen");
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Economy;
+
+/// <summary>One flying piece: grows and turns while it hops to its target, then removes itself.</summary>
+public class PocketAnimationItem : Component
+{
+    public Picture? dollarSprite;
+    public Picture? goldSprite;
+    public Picture? expSprite;
+    private Image _image = null!;
+
+    protected override void OnCreate()
+    {
+        _image = GetComponent<Image>()!;
+        var random = GameLoop.Require().Random;
+        var start = (float)(random.NextDouble() * 0.2);
+        Node.LocalScale = new Vector3(start, start, 1f);
+        Node.LocalRotation = random.Next(-250, 250);
+    }
+
+    public void Set(PocketAnimationType type, float time)
+    {
+        _image.Picture = type switch
+        {
+            PocketAnimationType.Gold => goldSprite,
+            PocketAnimationType.Exp => expSprite,
+            _ => dollarSprite,
+        };
+        Fly(PocketAnimation.Instance!.PlaceOf(type), time);
+    }
+
+    public void SetCustom(Picture image, Node position, float time)
+    {
+        _image.Picture = image;
+        Fly(position, time);
+    }
+
+    public void Kill() => Node.Destroy(Node);
+
+    /// <summary>The end angle that reaches <paramref name="target"/> from <paramref name="from"/> the shortest way round.</summary>
+    public static float ShortestTurn(float from, float target)
+    {
+        var delta = ((target - from) % 360f + 540f) % 360f - 180f;
+        return from + delta;
+    }
+
+    private void Fly(Node target, float time)
+    {
+        var random = GameLoop.Require().Random;
+        Node.TweenScale(1f, time + 1.5f);
+        Node.TweenRotate(ShortestTurn(Node.LocalRotation, random.Next(-250, 250)), 5f);
+        var r = (float)(random.NextDouble() * 3.0 - 1.0);
+        Node.TweenJump(target.Position, -r, 1, time / 3f + 0.75f).OnComplete(Kill);
+    }
+}
