@@ -23,7 +23,7 @@ public class ForgotPasswordScreen : Singleton<ForgotPasswordScreen>
         _remindBtn.OnClick.AddListener(OnRemind);
         _backBtn.OnClick.AddListener(OnBack);
         _emailField.OnSubmit.AddListener(_ => OnRemind());
-        _emailField.OnCancel.AddListener(OnBack);
+        _emailField.OnCancel.AddListener(_ => OnBack());
     }
 
     public override void Show(bool state, bool is_back)
@@ -33,7 +33,7 @@ public class ForgotPasswordScreen : Singleton<ForgotPasswordScreen>
             _emailField.Text = "";
     }
 
-    public void OnRemind() => ServerManager.Instance?.Send(ActionTable.RemindPassword, PasswordRemindedResult, _emailField.Text);
+    public void OnRemind() => ServerManager.Instance.Send(ActionTable.RemindPassword, PasswordRemindedResult, _emailField.Text);
 
     public void PasswordRemindedResult(string result)
     {
@@ -42,12 +42,12 @@ public class ForgotPasswordScreen : Singleton<ForgotPasswordScreen>
             return;
         if (reply.IsOk)
         {
-            PopupScreen.Instance?.Show(PopupMessage.Notice(Sent));
+            PopupScreen.Instance.Show(PopupMessage.Notice(Sent));
             OnBack();
         }
         else if (reply.IsError && reply.Message == ErrorCodes.UserNotExist)
         {
-            PopupScreen.Instance?.Show(PopupMessage.Notice(ErrorCodes.UserNotExist));
+            PopupScreen.Instance.Show(PopupMessage.Notice(ErrorCodes.UserNotExist));
         }
         else if (reply.IsCantVerify)
         {
@@ -58,6 +58,6 @@ public class ForgotPasswordScreen : Singleton<ForgotPasswordScreen>
     public void OnBack()
     {
         Back();
-        LoginScreen.Instance?.Show(true, false);
+        LoginScreen.Instance.Show(true, false);
     }
 }

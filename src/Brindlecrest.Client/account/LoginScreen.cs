@@ -54,12 +54,12 @@ public class LoginScreen : Singleton<LoginScreen>
     {
         if (_emailField.Text.Trim().Length == 0)
         {
-            PopupScreen.Instance?.Show(PopupMessage.Notice(EmailEmpty));
+            PopupScreen.Instance.Show(PopupMessage.Notice(EmailEmpty));
             return;
         }
         if (_passwordField.Text.Trim().Length == 0)
         {
-            PopupScreen.Instance?.Show(PopupMessage.Notice(PasswordEmpty));
+            PopupScreen.Instance.Show(PopupMessage.Notice(PasswordEmpty));
             return;
         }
         Login(_emailField.Text, GenericHelpers.CreateMD5(_passwordField.Text));
@@ -68,14 +68,14 @@ public class LoginScreen : Singleton<LoginScreen>
     public void Login(string user, string pass)
     {
         Services.Event("login", ("email", user), ("push_id", EntryRequests.PushId));
-        ServerManager.Instance?.Send(ActionTable.Login, UserLogged,
+        ServerManager.Instance.Send(ActionTable.Login, UserLogged,
             user, pass, EntryRequests.DeviceInformation, EntryRequests.PushId, EntryRequests.DeviceId);
     }
 
     public void OnQuest()
     {
         Services.Event("log-as-quest", ("push_id", EntryRequests.PushId));
-        ServerManager.Instance?.Send(ActionTable.Guest, UserLogged,
+        ServerManager.Instance.Send(ActionTable.Guest, UserLogged,
             EntryRequests.DeviceId, EntryRequests.DeviceInformation, EntryRequests.PushId);
     }
 
@@ -88,13 +88,13 @@ public class LoginScreen : Singleton<LoginScreen>
         {
             Services.Event("UserBack");
             Show(false, false);
-            SplashScreen.Instance?.Init(reply);
+            SplashScreen.Instance.Init(reply);
             if (_emailField.Text.Trim().Length != 0)
                 RememberedLogin.Remember(_emailField.Text, GenericHelpers.CreateMD5(_passwordField.Text));
         }
         else if (reply.IsError)
         {
-            PopupScreen.Instance?.Show(PopupMessage.Notice(LoginRefused));
+            PopupScreen.Instance.Show(PopupMessage.Notice(LoginRefused));
             RememberedLogin.Forget();
         }
     }
@@ -102,12 +102,12 @@ public class LoginScreen : Singleton<LoginScreen>
     public void OnSwitch()
     {
         Back();
-        RegisterScreen.Instance?.Show(true, false);
+        RegisterScreen.Instance.Show(true, false);
     }
 
     public void OnForgot()
     {
         Back();
-        ForgotPasswordScreen.Instance?.Show(true, false);
+        ForgotPasswordScreen.Instance.Show(true, false);
     }
 }

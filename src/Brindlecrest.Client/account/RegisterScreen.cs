@@ -38,7 +38,7 @@ public class RegisterScreen : Singleton<RegisterScreen>
         foreach (var field in new[] { _emailField, _passwordField, _nameField })
         {
             field.OnSubmit.AddListener(_ => OnLogin());
-            field.OnCancel.AddListener(OnSwitch);
+            field.OnCancel.AddListener(_ => OnSwitch());
         }
     }
 
@@ -61,13 +61,13 @@ public class RegisterScreen : Singleton<RegisterScreen>
             !_aggrementToggle.IsOn ? AgreementOff : null;
         if (refusal != null)
         {
-            PopupScreen.Instance?.Show(PopupMessage.Notice(refusal));
+            PopupScreen.Instance.Show(PopupMessage.Notice(refusal));
             return;
         }
         Services.Platform.Preferences.DeleteAll();
         Services.Platform.Credentials.DeleteAll();
         Services.Event("register", ("email", _emailField.Text), ("name", _nameField.Text), ("push_id", EntryRequests.PushId));
-        ServerManager.Instance?.Send(ActionTable.Register, UserRegistered,
+        ServerManager.Instance.Send(ActionTable.Register, UserRegistered,
             _emailField.Text, GenericHelpers.CreateMD5(_passwordField.Text), EntryRequests.DeviceInformation, _nameField.Text,
             EntryRequests.PushId, _marketingToggle.IsOn ? "1" : "0", EntryRequests.DeviceId);
     }
@@ -77,26 +77,26 @@ public class RegisterScreen : Singleton<RegisterScreen>
         var reply = WireReader.Parse<UserResult>(result);
         if (reply == null)
         {
-            PopupScreen.Instance?.Show(PopupMessage.Notice(ReplyUnreadable));
+            PopupScreen.Instance.Show(PopupMessage.Notice(ReplyUnreadable));
             return;
         }
         if (reply.IsOk)
         {
             Show(false, false);
-            SplashScreen.Instance?.Init(reply);
+            SplashScreen.Instance.Init(reply);
             if (_emailField.Text.Trim().Length != 0)
                 RememberedLogin.Remember(_emailField.Text, GenericHelpers.CreateMD5(_passwordField.Text));
             return;
         }
         if (reply.Message == ErrorCodes.UserExist)
-            PopupScreen.Instance?.Show(PopupMessage.Notice(EmailTaken));
+            PopupScreen.Instance.Show(PopupMessage.Notice(EmailTaken));
         else if (reply.Message == ErrorCodes.CantRegisterUser)
-            PopupScreen.Instance?.Show(PopupMessage.Notice(NameTaken));
+            PopupScreen.Instance.Show(PopupMessage.Notice(NameTaken));
     }
 
     public void OnSwitch()
     {
         Back();
-        LoginScreen.Instance?.Show(true, false);
+        LoginScreen.Instance.Show(true, false);
     }
 }

@@ -24,13 +24,13 @@ public class SplashScreen : Singleton<SplashScreen>
     public void Init(UserResult user)
     {
         _user = user;
-        ServerManager.Instance?.Send(ActionTable.GetGameTips, TipsReceived);
+        ServerManager.Instance.Send(ActionTable.GetGameTips, TipsReceived);
     }
 
     public void AnimationEnded()
     {
         if (_user != null)
-            UserManager.Instance?.Init(_user);
+            UserManager.Instance.Init(_user);
         Show(false, false);
     }
 

@@ -1,5 +1,4 @@
 using Brindlecrest.Engine;
-using Brindlecrest.Engine.Platform;
 
 namespace Brindlecrest.Client.Core;
 
@@ -18,12 +17,12 @@ public static class ScreenLinks
         if (screen == null)
         {
             if (Reported.Add(screenName))
-                Log.Info($"{screenName} is not in this build; nothing to open");
+                EngineLog.Info($"{screenName} is not in this build; nothing to open");
             return;
         }
         screen.Show(!toggle || !screen.Node.ActiveInHierarchy, false);
     }
 
-    private static IScreen? Find(string screenName) =>
-        UIManager.Instance?.Node.Find(screenName)?.GetComponent<IScreen>();
+    private static Singleton? Find(string screenName) =>
+        UIManager.HasInstance ? UIManager.Instance.Node.Find(screenName)?.GetComponent<Singleton>() : null;
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
-using Brindlecrest.Engine.Platform;
 
 namespace Brindlecrest.Client.Economy;
 
@@ -43,7 +42,7 @@ public class TopBarScreen : Singleton<TopBarScreen>
         base.Show(state, is_back);
         if (!state)
             return;
-        var user = UserManager.Instance?.userResult;
+        var user = UserManager.Instance.userResult;
         var pocket = user?.pocket;
         if (user == null || pocket == null)
             return;
@@ -54,7 +53,7 @@ public class TopBarScreen : Singleton<TopBarScreen>
         if (pocket.donation_items != null)
         {
             foreach (var item in pocket.donation_items)
-                Log.Info($"Donation of item {item.id} received; the donation screen is not in this build");
+                EngineLog.Info($"Donation of item {item.id} received; the donation screen is not in this build");
             pocket.donation_items = null;
         }
     }

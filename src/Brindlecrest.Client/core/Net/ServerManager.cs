@@ -1,3 +1,4 @@
+using Brindlecrest.Engine;
 using Brindlecrest.Engine.Platform;
 using Brindlecrest.Engine.Platform.Http;
 
@@ -30,8 +31,10 @@ public class ServerManager : Singleton<ServerManager>
         set => _serverUrl = value;
     }
 
+    /// <summary>The HTTP transport; by default the platform's.</summary>
     public IHttpTransport? Transport { get; set; }
 
+    /// <summary>The game clock that hands out the seconds played; by default the scene's.</summary>
     public TimeManager? Clock { get; set; }
 
     /// <summary>Sends <paramref name="action"/> with its own parameter values; the logged-in user's id and token lead when it needs them.</summary>
@@ -43,11 +46,11 @@ public class ServerManager : Singleton<ServerManager>
         OrderedDictionary<string, string> parameters;
         try
         {
-            parameters = action.Build(UserManager.Instance?.GetUser(), values, indexed);
+            parameters = action.Build(UserManager.HasInstance ? UserManager.Instance.GetUser() : null, values, indexed);
         }
         catch (Exception e)
         {
-            Log.Error($"Request \"{action.Name}\" not sent", e);
+            EngineLog.Exception(e, $"Request \"{action.Name}\" not sent");
             return;
         }
         SendRequest(action.Name, parameters, dataHandler);
@@ -55,19 +58,21 @@ public class ServerManager : Singleton<ServerManager>
 
     /// <summary>The account-conflict popup: the token was replaced by a login elsewhere. Nothing else changes.</summary>
     public static void ShowAccountConflict() =>
-        PopupScreen.Instance?.Show(new PopupMessage(AccountConflictMessage, PopupType.OkeyButton, PopupMessage.Ok, null, PopupMessage.Close, null));
+        PopupScreen.Instance.Show(new PopupMessage(AccountConflictMessage, PopupType.OkeyButton, PopupMessage.Ok, null, PopupMessage.Close, null));
 
     public void SendRequest(string method, IEnumerable<KeyValuePair<string, string>>? parameters, DataHandler? dataHandler, string custom_url = "")
     {
         try
         {
             var baseUrl = string.IsNullOrWhiteSpace(custom_url) ? _serverUrl : custom_url;
-            var url = RequestQuery.Build(baseUrl, method, parameters, Clock?.GetTimeInGame() ?? 0);
-            (Transport ?? throw new InvalidOperationException("no HTTP transport")).Get(url, Timeout, reply => Completed(method, reply, dataHandler));
+            var clock = Clock ?? (TimeManager.HasInstance ? TimeManager.Instance : null);
+            var transport = Transport ?? PlatformServices.Current?.Http ?? throw new InvalidOperationException("no HTTP transport");
+            var url = RequestQuery.Build(baseUrl, method, parameters, clock?.GetTimeInGame() ?? 0);
+            transport.Get(url, Timeout, reply => Completed(method, reply, dataHandler));
         }
         catch (Exception e)
         {
-            Log.Error($"Request \"{method}\" not sent", e);
+            EngineLog.Exception(e, $"Request \"{method}\" not sent");
         }
     }
 
@@ -76,18 +81,18 @@ public class ServerManager : Singleton<ServerManager>
         // Any body that arrived goes to the callback, whatever its status; no body, no callback.
         if (!reply.Answered)
         {
-            Log.Error($"Request \"{method}\" got no answer: {reply.Failure}, {reply.Error}");
+            EngineLog.Error($"Request \"{method}\" got no answer: {reply.Failure}, {reply.Error}");
             return;
         }
         if (reply.Failure == HttpFailure.Status)
-            Log.Info($"Request \"{method}\" answered with HTTP {reply.StatusCode}");
+            EngineLog.Info($"Request \"{method}\" answered with HTTP {reply.StatusCode}");
         try
         {
             dataHandler?.Invoke(reply.Text.Trim());
         }
         catch (Exception e)
         {
-            Log.Error($"Reply handler of \"{method}\" failed", e);
+            EngineLog.Exception(e, $"Reply handler of \"{method}\" failed");
         }
     }
 }

@@ -12,7 +12,7 @@ public class SettingItem : Component
     protected override void OnCreate()
     {
         _text = GetComponent<Text>()!;
-        var value = SettingsManager.Instance?.GetKey(key) ?? 1;
+        var value = SettingsManager.Instance.GetKey(key);
         _text.Value = _text.Value + " " + value.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Brindlecrest.Engine.Platform;
+using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Core;
 
@@ -7,7 +7,7 @@ namespace Brindlecrest.Client.Core;
 /// The game clock: a copy of the server's clock, set from replies and run on by frame time, and the
 /// counter of seconds played that every request reports once.
 /// </summary>
-public class TimeManager
+public class TimeManager : Singleton<TimeManager>
 {
     public const string LastDateKey = "lastDate";
     private const string LastDateForm = "yyyy-MM-dd HH:mm:ss";
@@ -30,6 +30,16 @@ public class TimeManager
         timestamp = ConvertToUnixTimestamp(serverTime);
     }
 
+    protected override void Update(float dt) => Tick(dt);
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused)
+            Pause();
+        else
+            Resume();
+    }
+
     public void Tick(float deltaTime)
     {
         if (timestamp == -1)
@@ -45,7 +55,7 @@ public class TimeManager
             return 0;
         var whole = (int)Math.Floor(gameTimeInSec);
         gameTimeInSec -= whole;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{whole} {gameTimeInSec}"));
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"{whole} {gameTimeInSec}"));
         return whole;
     }
 

@@ -14,9 +14,9 @@ public class UserManager : Singleton<UserManager>
     {
         active = false;
         userResult = user;
-        TopBarScreen.Instance?.Show(true, false);
-        TimeManager.Instance?.Init(user.server_time);
-        SettingsManager.Instance?.Init(user.settings);
+        TopBarScreen.Instance.Show(true, false);
+        TimeManager.Instance.Init(user.server_time);
+        SettingsManager.Instance.Init(user.settings);
         CheckIfReceiveStartBonus();
         CheckPromo();
         Services.Platform.RatePrompt.RequestShow();
@@ -40,7 +40,7 @@ public class UserManager : Singleton<UserManager>
         if (userResult == null)
             return;
         if (userResult.pocket != null)
-            PocketAnimation.Instance?.Set(userResult.pocket, pocket);
+            PocketAnimation.Instance.Set(userResult.pocket, pocket);
         userResult.pocket = pocket;
         Services.Event("user-pocket", ("dollars", pocket.dollars), ("gold", pocket.gold), ("exp", pocket.experience), ("level", pocket.level));
     }
@@ -49,23 +49,22 @@ public class UserManager : Singleton<UserManager>
     {
         var pocket = GetPocket();
         if (pocket is { dollars: 0, gold: 0 })
-            PopupScreen.Instance?.Show(new PopupMessage(WelcomeMessage, PopupType.OkeyButton, PopupMessage.Ok, ReceiveStartBonus, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(new PopupMessage(WelcomeMessage, PopupType.OkeyButton, PopupMessage.Ok, ReceiveStartBonus, PopupMessage.Close, null));
     }
 
-    public void ReceiveStartBonus() => ServerManager.Instance?.Send(ActionTable.ReceiveStartBonus, data =>
+    public void ReceiveStartBonus() => ServerManager.Instance.Send(ActionTable.ReceiveStartBonus, data =>
     {
         var reply = WireReader.Parse<ResultClass>(data);
         if (reply?.Pocket == null)
             return;
         SetPocket(reply.Pocket);
-        TopBarScreen.Instance?.Show(true, false);
+        TopBarScreen.Instance.Show(true, false);
     });
 
     public void CheckPromo()
     {
         var user = GetUser();
-        var now = TimeManager.Instance?.serverTime;
-        if (user != null && now != null && user.next_daily_reward <= now)
+        if (user != null && user.next_daily_reward <= TimeManager.Instance.serverTime)
             ScreenLinks.Show("DailyPrizeScreen");
     }
 }

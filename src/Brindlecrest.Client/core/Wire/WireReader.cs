@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
-using Brindlecrest.Engine.Platform;
+using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Core;
 
@@ -28,7 +28,7 @@ public static class WireReader
     {
         if (TryParse(text, out T? record, out var error))
             return record;
-        Log.Error($"Reply not read as {typeof(T).Name}: {error}");
+        EngineLog.Error($"Reply not read as {typeof(T).Name}: {error}");
         return null;
     }
 

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Account;
+
+/// <summary>The splash: a warm backdrop with the logo, the tip box "GameTips" and the loading bar.</summary>
+public static class SplashScreenLayout
+{
+    public static Node Build(Node parent)
+    {
+        var screen = UiKit.Fill("SplashScreen", parent);
+        UiKit.Tint(screen, Color.FromHex("#FFD9A0"));
+        var glow = UiKit.Fill("Glow", screen);
+        UiKit.Tint(glow, Color.FromHex("#FFB765").WithAlpha(0.35f));
+        glow.Rect.Stretch(0, 0, 0, 540);
+        UiKit.Picture(UiKit.Node("Logo", screen).Place(UiKit.Top, 960, 320, 0, -40), "UI/logo");
+
+        var tips = UiKit.Panel("GameTips", screen, "UI/panel_inner").Place(UiKit.Bottom, 1100, 170, 0, 150);
+        var tip = UiKit.Text("Text", tips, "", 34, UiKit.Ink);
+        tip.BestFit = true;
+        tip.MinSize = 20;
+        tip.Node.Rect.Stretch(40, 20, 40, 20);
+
+        var bar = UiKit.Node("Bar", screen).Place(UiKit.Bottom, 900, 40, 0, 80);
+        UiKit.Picture(bar, "UI/progress_bg", sliced: true);
+        var fill = UiKit.Fill("Fill", bar);
+        var fillImage = UiKit.Picture(fill, "UI/progress_fill", sliced: true);
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillAmount = 0f;
+
+        screen.AddComponent<SplashAnimation>();
+        screen.AddComponent<SplashScreen>();
+        return screen;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Core;
+
+/// <summary>The dialog: a shade over everything, a panel with the text and the two buttons under "Btns".</summary>
+public static class PopupScreenLayout
+{
+    public static Node Build(Node parent)
+    {
+        var screen = UiKit.Fill("PopupScreen", parent);
+        // The shade also stops clicks from reaching the screens beneath.
+        UiKit.Tint(screen, UiKit.Shade);
+        var panel = UiKit.Panel("Panel", screen, "UI/panel_popup").Place(UiKit.Centre, 980, 520);
+        var text = UiKit.Text("Text", panel, "", 40, UiKit.Ink);
+        text.BestFit = true;
+        text.MinSize = 24;
+        text.Node.Rect.Stretch(70, 170, 70, 60);
+        var btns = UiKit.Node("Btns", panel).Place(UiKit.Bottom, 860, 120, 0, 50);
+        var row = btns.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 40;
+        row.ChildAlignment = ChildAlignment.MiddleCenter;
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        UiKit.Button("YesBtn", btns, "green", PopupMessage.Ok).Node.Rect.SizeDelta = new Vector2(340, 110);
+        UiKit.Button("NoBtn", btns, "grey", PopupMessage.Close).Node.Rect.SizeDelta = new Vector2(340, 110);
+        var screenComponent = screen.AddComponent<PopupScreen>();
+        screenComponent.has_animation = true;
+        return screen;
+    }
+}

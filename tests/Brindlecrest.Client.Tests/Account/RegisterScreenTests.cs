@@ -1,0 +1,136 @@
+using Brindlecrest.Client.Account;
+using Brindlecrest.Client.Core;
+
+namespace Brindlecrest.Client.Tests.Account;
+
+[Collection("Scene")]
+public sealed class RegisterScreenTests : IDisposable
+{
+    private const string Form = "UIManager/RegisterScreen/Panel";
+    private readonly ClientHarness _client = new();
+
+    public RegisterScreenTests()
+    {
+        _client.Script.Reply("get_game_tips", Replies.Tip);
+        _client.Seconds(0.7f);
+        LoginScreen.Instance.OnSwitch();
+        _client.Seconds(0.7f);
+    }
+
+    public void Dispose() => _client.Dispose();
+
+    private void Fill(string name, string email, string password, bool agree, bool marketing = false)
+    {
+        if (name.Length > 0)
+            _client.Type(Form + "/NameField", name);
+        if (email.Length > 0)
+            _client.Type(Form + "/EmailField", email);
+        if (password.Length > 0)
+            _client.Type(Form + "/PasswordField", password);
+        if (agree)
+            _client.Click(Form + "/AgreementToggle");
+        if (marketing)
+            _client.Click(Form + "/MarketingToggle");
+    }
+
+    [Theory]
+    [InlineData("", "", "", false, RegisterScreen.NameEmpty)]
+    [InlineData("Ada", " ", "pw", true, LoginScreen.EmailEmpty)]
+    [InlineData("Ada", "ada@example.com", "", true, RegisterScreen.PasswordEmpty)]
+    [InlineData("Ada", "ada@example.com", "pw", false, RegisterScreen.AgreementOff)]
+    public void First_failing_check_is_shown_and_nothing_is_cleared_or_sent(string name, string email, string password, bool agree, string message)
+    {
+        _client.Platform.Preferences.SetInt("tutorialStage", 3);
+        Fill(name, email, password, agree);
+        _client.Click(Form + "/LoginBtn");
+        _client.Seconds(0.7f);
+        Assert.Equal(message, _client.ShownPopup);
+        Assert.Empty(_client.Script.Requests);
+        Assert.Equal(3, _client.Platform.Preferences.GetInt("tutorialStage"));
+    }
+
+    [Fact]
+    public void Registration_clears_the_device_sends_in_order_and_remembers_the_login()
+    {
+        _client.Platform.Preferences.SetInt("tutorialStage", 3);
+        _client.Script.Reply("register", Replies.Login());
+        Fill("Ada Ł", "ada@example.com", "pw word", agree: true);
+        _client.Key(Engine.Key.Enter);
+        _client.Frames(3);
+
+        var sent = _client.Script.RequestsFor("register").Single();
+        Assert.Equal(["action", "email", "password", "device_information", "name", "push_id", "marketing_agreement", "device_id", "game_time"],
+            sent.Query.Select(p => p.Key));
+        Assert.Equal("Ada Ł", sent["name"]);
+        Assert.Equal("0", sent["marketing_agreement"]);
+        Assert.Equal(GenericHelpers.CreateMD5("pw word"), sent["password"]);
+        Assert.False(_client.Platform.Preferences.HasKey("tutorialStage"));
+        Assert.Equal("ada@example.com", _client.Platform.Credentials.GetString("user"));
+        Assert.False(_client.Active("UIManager/RegisterScreen"));
+        _client.Seconds(SplashAnimation.Duration + 0.2f);
+        Assert.True(_client.Active("UIManager/TopBarScreen"));
+    }
+
+    [Fact]
+    public void Marketing_consent_is_sent_as_one()
+    {
+        Fill("Ada", "ada@example.com", "pw", agree: true, marketing: true);
+        _client.Click(Form + "/LoginBtn");
+        Assert.Equal("1", _client.Script.RequestsFor("register").Single()["marketing_agreement"]);
+    }
+
+    [Theory]
+    [InlineData("""{"Result":"ERROR","Message":"USER_EXIST"}""", RegisterScreen.EmailTaken)]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_REGISTER_USER"}""", RegisterScreen.NameTaken)]
+    [InlineData("<html>oops</html>", RegisterScreen.ReplyUnreadable)]
+    [InlineData("""{"Result":"ERROR","Message":"SOMETHING"}""", null)]
+    public void Refusals_are_reported_and_the_form_stays(string reply, string? message)
+    {
+        _client.Script.Reply("register", reply);
+        Fill("Ada", "ada@example.com", "pw", agree: true);
+        _client.Click(Form + "/LoginBtn");
+        _client.Seconds(0.8f);
+        Assert.Equal(message, _client.ShownPopup);
+        Assert.True(_client.Active("UIManager/RegisterScreen"));
+        Assert.False(_client.Platform.Credentials.HasKey("user"));
+    }
+}
+
+[Collection("Scene")]
+public sealed class ForgotPasswordScreenTests : IDisposable
+{
+    private readonly ClientHarness _client = new();
+
+    public ForgotPasswordScreenTests()
+    {
+        _client.Seconds(0.7f);
+        LoginScreen.Instance.OnForgot();
+        _client.Seconds(0.7f);
+    }
+
+    public void Dispose() => _client.Dispose();
+
+    [Theory]
+    [InlineData(Replies.Ok, ForgotPasswordScreen.Sent, true)]
+    [InlineData("""{"Result":"ERROR","Message":"USER_NOT_EXIST"}""", "USER_NOT_EXIST", false)]
+    [InlineData(Replies.CantVerify, "Someone else log into your account.", false)]
+    [InlineData("", null, false)]
+    public void Reminder_reply_is_reported(string reply, string? message, bool backToLogin)
+    {
+        _client.Script.Reply("remind_password", reply);
+        _client.Type("UIManager/ForgotPasswordScreen/Panel/EmailField", "ada@example.com");
+        _client.Click("UIManager/ForgotPasswordScreen/Panel/RemindBtn");
+        _client.Seconds(0.8f);
+        Assert.Equal("ada@example.com", _client.Script.RequestsFor("remind_password").Single()["mail"]);
+        Assert.Equal(message, _client.ShownPopup);
+        Assert.Equal(backToLogin, _client.Active("UIManager/LoginScreen"));
+        Assert.Equal(!backToLogin, _client.Active("UIManager/ForgotPasswordScreen"));
+    }
+
+    [Fact]
+    public void Empty_address_is_sent_empty()
+    {
+        _client.Click("UIManager/ForgotPasswordScreen/Panel/RemindBtn");
+        Assert.Equal("", _client.Script.RequestsFor("remind_password").Single()["mail"]);
+    }
+}

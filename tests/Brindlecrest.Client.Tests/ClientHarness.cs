@@ -1,0 +1,115 @@
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine;
+using Brindlecrest.Engine.Platform;
+using Brindlecrest.Engine.Platform.Http;
+
+namespace Brindlecrest.Client.Tests;
+
+/// <summary>Scene tests share the loop, the platform bundle and the screens' instances: one at a time.</summary>
+[CollectionDefinition("Scene", DisableParallelization = true)]
+public sealed class SceneCollection;
+
+/// <summary>The whole client, headless, over a temporary data dir, with a scripted server or a real one.</summary>
+internal sealed class ClientHarness : IDisposable
+{
+    public const float FrameTime = 1 / 60f;
+
+    private readonly TempDir? _ownDir;
+
+    public ClientHarness(string? dataDir = null, string serverUrl = "http://127.0.0.1:9/api", bool scripted = true)
+    {
+        if (dataDir == null)
+            _ownDir = new TempDir();
+        DataDir = dataDir ?? _ownDir!.Path;
+        Loop = new GameLoop(width: 1280, height: 720);
+        Loop.MakeCurrent();
+        var main = FrameDispatch.For(Loop);
+        Http = scripted ? new ScriptedHttpTransport(main) : null;
+        Platform = new PlatformServices(DataDir, main, scripted ? null : serverUrl, http: Http);
+        GameScene.Build(Loop, Platform, serverUrl);
+    }
+
+    public GameLoop Loop { get; }
+
+    public string DataDir { get; }
+
+    public ScriptedHttpTransport? Http { get; }
+
+    public PlatformServices Platform { get; }
+
+    public ScriptedHttpTransport Script => Http!;
+
+    public PopupScreen Popup => PopupScreen.Instance;
+
+    /// <summary>The dialog on screen, or null.</summary>
+    public string? ShownPopup => Popup.Node.ActiveSelf ? Popup.MessageText : null;
+
+    public void Frames(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+            Loop.Tick(FrameTime);
+    }
+
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, failing after <paramref name="seconds"/> of frame time.</summary>
+    public void Until(Func<bool> done, float seconds = 10, string what = "condition")
+    {
+        for (var i = 0; i < seconds / FrameTime; i++)
+        {
+            if (done())
+                return;
+            Loop.Tick(FrameTime);
+        }
+        Assert.Fail($"{what} not reached within {seconds} s of frames");
+    }
+
+    /// <summary>Waits for replies from a real server: frames of wall-clock pacing until the condition holds.</summary>
+    public void UntilReal(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline)
+                Assert.Fail($"{what} not reached");
+            Loop.Tick(FrameTime);
+            Thread.Sleep(2);
+        }
+    }
+
+    public Node Node(string path) => Loop.Scene.Find(path) ?? throw new InvalidOperationException($"no node {path}");
+
+    public bool Active(string path) => Loop.Scene.Find(path)?.ActiveInHierarchy ?? false;
+
+    public void Click(string path)
+    {
+        Loop.Input.Click(Loop.Scene.ScreenRect(Node(path)).Center);
+        Frames();
+    }
+
+    public void Type(string path, string text)
+    {
+        Click(path);
+        Loop.Input.TypeText(text);
+        Frames();
+    }
+
+    public void Key(Key key)
+    {
+        Loop.Input.Tap(key);
+        Frames();
+    }
+
+    /// <summary>Presses the popup's OK and lets it fly out.</summary>
+    public void PressOk()
+    {
+        Click("UIManager/PopupScreen/Panel/Btns/YesBtn");
+        Seconds(0.5f);
+    }
+
+    public void Dispose()
+    {
+        Platform.Dispose();
+        _ownDir?.Dispose();
+    }
+}
