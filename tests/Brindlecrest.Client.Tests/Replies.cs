@@ -21,7 +21,7 @@ internal static class Replies
 
     public const string Ok = """{"Result":"OK"}""";
 
-    public static string Pocket(int dollars, int gold, int experience) => $$"""
-        {"Result":"OK","Pocket":{"dollars":{{dollars}},"gold":{{gold}},"experience":{{experience}},"level":2,"level_exp":100,"next_level_exp":300}}
+    public static string Pocket(int dollars, int gold, int experience) => $$$"""
+        {"Result":"OK","Pocket":{"dollars":{{{dollars}}},"gold":{{{gold}}},"experience":{{{experience}}},"level":2,"level_exp":100,"next_level_exp":300} }
         """;
 }

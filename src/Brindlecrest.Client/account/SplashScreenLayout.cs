@@ -19,7 +19,7 @@ public static class SplashScreenLayout
         var tips = UiKit.Panel("GameTips", screen, "UI/panel_inner").Place(UiKit.Bottom, 1100, 170, 0, 150);
         var tip = UiKit.Text("Text", tips, "", 34, UiKit.Ink);
         tip.BestFit = true;
-        tip.MinSize = 20;
+        tip.MinFontSize = 20;
         tip.Node.Rect.Stretch(40, 20, 40, 20);
 
         var bar = UiKit.Node("Bar", screen).Place(UiKit.Bottom, 900, 40, 0, 80);

@@ -68,6 +68,7 @@ public sealed class LoginScreenTests : IDisposable
         Assert.StartsWith("deviceName: ", sent["device_information"]);
         Assert.Equal("ada@example.com", _client.Platform.Credentials.GetString("user"));
         Assert.Equal(GenericHelpers.CreateMD5("secret"), _client.Platform.Credentials.GetString("pass"));
+        _client.Seconds(0.5f);
         Assert.False(_client.Active("UIManager/LoginScreen"));
 
         Relaunch();
@@ -129,6 +130,7 @@ public sealed class LoginScreenTests : IDisposable
         _client.Click(Login + "/Btns/QuestBtn");
         _client.Frames(3);
         Assert.Equal(["device_id", "device_information", "push_id"], _client.Script.RequestsFor("guest")[0].Query.Skip(1).SkipLast(1).Select(p => p.Key));
+        _client.Seconds(0.5f);
         Assert.False(_client.Active("UIManager/LoginScreen"));
         Assert.True(_client.Active("UIManager/SplashScreen/GameTips"));
         Assert.Equal("Bid late, win cheap.", _client.Node("UIManager/SplashScreen/GameTips/Text").GetComponent<Engine.Text>()!.Value);

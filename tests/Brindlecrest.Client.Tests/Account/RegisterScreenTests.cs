@@ -21,16 +21,16 @@ public sealed class RegisterScreenTests : IDisposable
 
     private void Fill(string name, string email, string password, bool agree, bool marketing = false)
     {
+        if (agree)
+            _client.Click(Form + "/AgreementToggle");
+        if (marketing)
+            _client.Click(Form + "/MarketingToggle");
         if (name.Length > 0)
             _client.Type(Form + "/NameField", name);
         if (email.Length > 0)
             _client.Type(Form + "/EmailField", email);
         if (password.Length > 0)
             _client.Type(Form + "/PasswordField", password);
-        if (agree)
-            _client.Click(Form + "/AgreementToggle");
-        if (marketing)
-            _client.Click(Form + "/MarketingToggle");
     }
 
     [Theory]
@@ -66,6 +66,7 @@ public sealed class RegisterScreenTests : IDisposable
         Assert.Equal(GenericHelpers.CreateMD5("pw word"), sent["password"]);
         Assert.False(_client.Platform.Preferences.HasKey("tutorialStage"));
         Assert.Equal("ada@example.com", _client.Platform.Credentials.GetString("user"));
+        _client.Seconds(0.5f);
         Assert.False(_client.Active("UIManager/RegisterScreen"));
         _client.Seconds(SplashAnimation.Duration + 0.2f);
         Assert.True(_client.Active("UIManager/TopBarScreen"));

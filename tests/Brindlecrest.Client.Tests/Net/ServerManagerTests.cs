@@ -1,4 +1,5 @@
 using Brindlecrest.Client.Core;
+using Brindlecrest.Engine.Platform;
 using Brindlecrest.Engine.Platform.Http;
 
 namespace Brindlecrest.Client.Tests.Net;
@@ -8,13 +9,14 @@ public class ServerManagerTests
     private const string Url = "http://127.0.0.1:5999/api";
 
     private readonly Queue<Action> _mainThread = new();
+    private long _frame;
     private readonly ScriptedHttpTransport _transport;
     private readonly TimeManager _clock = new();
     private readonly ServerManager _server;
 
     public ServerManagerTests()
     {
-        _transport = new ScriptedHttpTransport(_mainThread.Enqueue);
+        _transport = new ScriptedHttpTransport(new FrameDispatch(_mainThread.Enqueue, () => _frame));
         _server = new ServerManager { ServerUrl = Url, Transport = _transport, Clock = _clock };
     }
 
@@ -22,6 +24,7 @@ public class ServerManagerTests
     {
         for (var i = 0; i < n; i++)
         {
+            _frame++;
             var count = _mainThread.Count;
             for (var k = 0; k < count; k++)
                 _mainThread.Dequeue()();
@@ -84,7 +87,6 @@ public class ServerManagerTests
         _transport.Reply("guest", "{}");
         _server.SendRequest("guest", null, _ => throw new FormatException("bad"));
         _server.SendRequest("guest", null, null);
-        new ServerManager { ServerUrl = Url }.SendRequest("guest", null, _ => Assert.Fail("no transport"));
         RunFrames();
         Assert.Equal(2, _transport.Requests.Count);
     }

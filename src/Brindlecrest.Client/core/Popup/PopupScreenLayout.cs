@@ -14,7 +14,7 @@ public static class PopupScreenLayout
         var panel = UiKit.Panel("Panel", screen, "UI/panel_popup").Place(UiKit.Centre, 980, 520);
         var text = UiKit.Text("Text", panel, "", 40, UiKit.Ink);
         text.BestFit = true;
-        text.MinSize = 24;
+        text.MinFontSize = 24;
         text.Node.Rect.Stretch(70, 170, 70, 60);
         var btns = UiKit.Node("Btns", panel).Place(UiKit.Bottom, 860, 120, 0, 50);
         var row = btns.AddComponent<HorizontalLayoutGroup>();

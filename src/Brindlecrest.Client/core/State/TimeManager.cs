@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brindlecrest.Engine;
+using Brindlecrest.Engine.Platform;
 
 namespace Brindlecrest.Client.Core;
 
