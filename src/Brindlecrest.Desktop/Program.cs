@@ -59,10 +59,14 @@ public static class Program
             }
         }
 
+        // Without --server the game plays against its own server, started here on loopback.
+        using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(options.DataDir) : null;
+        var serverUrl = options.ServerUrl ?? embedded!.ApiUrl;
+
         var assetsDir = AssetLocator.Find(options.AssetsDir);
         var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight);
         var localisation = assetsDir == null ? null : Path.Combine(assetsDir, "localisation", "en.json");
-        using var platform = new PlatformServices(options.DataDir, FrameDispatch.For(loop), options.ServerUrl,
+        using var platform = new PlatformServices(options.DataDir, FrameDispatch.For(loop), serverUrl,
             localisation != null && File.Exists(localisation) ? localisation : null);
         if (assetsDir == null)
             EngineLog.Warning("No assets folder was found (give one with --assets DIR); pictures show as placeholders.");
@@ -73,7 +77,7 @@ public static class Program
         var unattended = script != null || options.ScreenshotFile != null;
         window.ReadRealInput = script == null;
         window.PauseInBackground = !unattended;
-        Client.Game.Build(new EngineContext(loop, platform, resources, options.ServerUrl));
+        Client.Game.Build(new EngineContext(loop, platform, resources, serverUrl));
 
         if (script != null)
             return RunScript(window, loop, script, options.ScriptFile!);

@@ -17,17 +17,17 @@ public sealed class WindowTests : IDisposable
     private string DataDir => Path.Combine(_dir, "data");
 
     [Fact]
-    public void A_script_clicks_the_title_button_and_saves_a_real_screenshot()
+    public void A_script_opens_a_screen_by_click_and_saves_a_real_screenshot()
     {
-        var shot = Path.Combine(DesktopProcess.ArtifactsDir, "title-after-click.png");
+        var shot = Path.Combine(DesktopProcess.ArtifactsDir, "register-form.png");
         File.Delete(shot);
         var result = DesktopProcess.Run(DataDir, "--script", Script($"""
-            waitfor Title/Panel/PlayBtn 10
-            wait 3
-            click Title/Panel/PlayBtn
-            wait 2
-            assert-text Title/Panel/Subtitle Bids are open!
-            assert-active Title/Panel
+            waitfor UIManager/LoginScreen/Panel/Btns/SwitchBtn 10
+            wait 30
+            click UIManager/LoginScreen/Panel/Btns/SwitchBtn
+            wait 40
+            assert-text UIManager/RegisterScreen/Panel/Title Create your account
+            assert-active UIManager/RegisterScreen/Panel
             screenshot {shot}
             """));
 
@@ -42,7 +42,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Screenshot_mode_saves_the_frame_and_exits()
     {
-        var shot = Path.Combine(DesktopProcess.ArtifactsDir, "title.png");
+        var shot = Path.Combine(DesktopProcess.ArtifactsDir, "start.png");
         File.Delete(shot);
         var result = DesktopProcess.Run(DataDir, "--screenshot", shot, "--frames", "10");
 
@@ -55,23 +55,23 @@ public sealed class WindowTests : IDisposable
     {
         var result = DesktopProcess.Run(DataDir, "--script", Script("""
             wait 1
-            # the button is called PlayBtn
-            click Title/Panel/StartBtn
+            # the button is called QuestBtn
+            click UIManager/LoginScreen/Panel/Btns/GuestBtn
             screenshot never.png
             """));
 
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains("line 3: click Title/Panel/StartBtn: no node \"StartBtn\" under Title/Panel", result.Error);
+        Assert.Contains("line 3: click UIManager/LoginScreen/Panel/Btns/GuestBtn: no node \"GuestBtn\" under UIManager/LoginScreen/Panel/Btns", result.Error);
         Assert.DoesNotContain("   at ", result.Error);
     }
 
     [Fact]
     public void A_failed_assertion_says_what_was_expected_and_found()
     {
-        var result = DesktopProcess.Run(DataDir, "--script", Script("assert-text Title/Panel/Subtitle Sold!"));
+        var result = DesktopProcess.Run(DataDir, "--script", Script("assert-text UIManager/LoginScreen/Panel/Title Sold!"));
 
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains("line 1: assert-text Title/Panel/Subtitle Sold!: expected \"Sold!\", the text is \"Storage auctions across America\"", result.Error);
+        Assert.Contains("line 1: assert-text UIManager/LoginScreen/Panel/Title Sold!: expected \"Sold!\", the text is \"Welcome to Brindlecrest\"", result.Error);
     }
 
     [Fact]

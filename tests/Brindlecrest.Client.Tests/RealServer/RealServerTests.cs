@@ -2,7 +2,7 @@ using Brindlecrest.Client.Account;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
 using Brindlecrest.Engine;
-using Brindlecrest.Server.Hosting;
+using Brindlecrest.Server;
 
 namespace Brindlecrest.Client.Tests.RealServer;
 

@@ -1,0 +1,92 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Brindlecrest.EndToEnd.Tests;
+
+/// <summary>The game as a player meets it: the program with its own embedded server, in a real window.</summary>
+public sealed class GameFlowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brindlecrest-game-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    private string Script(string text)
+    {
+        var file = Path.Combine(_dir, "steps.txt");
+        File.WriteAllText(file, text);
+        return file;
+    }
+
+    private static string Shot(string name)
+    {
+        var file = Path.Combine(DesktopProcess.ArtifactsDir, name);
+        File.Delete(file);
+        return file;
+    }
+
+    [Fact]
+    public void A_new_player_registers_reaches_the_map_and_is_let_in_at_once_next_time()
+    {
+        string login = Shot("game-login.png"), register = Shot("game-register.png"), splash = Shot("game-splash.png"), map = Shot("game-map.png");
+        var first = DesktopProcess.Run(DataDir, "--script", Script($"""
+            waitfor UIManager/LoginScreen/Panel/Btns/SwitchBtn 20
+            wait 40
+            screenshot {login}
+            click UIManager/LoginScreen/Panel/Btns/SwitchBtn
+            wait 40
+            click UIManager/RegisterScreen/Panel/AgreementToggle
+            type UIManager/RegisterScreen/Panel/NameField Łucja
+            key Tab
+            type UIManager/RegisterScreen/Panel/EmailField lucja@example.com
+            type UIManager/RegisterScreen/Panel/PasswordField "tajne hasło"
+            screenshot {register}
+            key Enter
+            waitfor UIManager/SplashScreen/GameTips 20
+            wait 10
+            screenshot {splash}
+            waitfor UIManager/TopBarScreen/Panel 20
+            wait 90
+            assert-active Map
+            screenshot {map}
+            """));
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Error}");
+        Assert.True(File.Exists(Path.Combine(DataDir, "brindlecrest.db")), "the embedded server keeps its database in the data dir");
+        foreach (var shot in new[] { login, register, splash, map })
+            Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
+
+        var again = Shot("game-logged-in-again.png");
+        var second = DesktopProcess.Run(DataDir, "--script", Script($"""
+            waitfor UIManager/TopBarScreen/Panel 20
+            wait 60
+            screenshot {again}
+            """));
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Error}");
+    }
+
+    [Fact]
+    public void With_the_server_down_the_offline_message_blocks_the_screen()
+    {
+        var shot = Shot("game-offline.png");
+        var result = DesktopProcess.Run(DataDir, "--server", $"http://127.0.0.1:{ClosedPort()}/api", "--script", Script($"""
+            waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
+            wait 40
+            click UIManager/LoginScreen/Panel/Btns/QuestBtn
+            waitfor UIManager/PopupScreen/Panel 20
+            wait 40
+            assert-text UIManager/PopupScreen/Panel/Text "Brak połączenia z internetem. Sprawdź swoje połaczenie, gdyż niektóre funkcje aplikacji mogą nie działać prawidłowo."
+            screenshot {shot}
+            """));
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.True(Screenshot.Inspect(shot).DistinctColours > 50);
+    }
+
+    // A port that was free a moment ago: nothing listens there.
+    private static int ClosedPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
