@@ -1,3 +1,5 @@
+using Brindlecrest.Engine;
+
 namespace Brindlecrest.Client.Core;
 
 public class User
@@ -70,6 +72,6 @@ public class TutorialStage
     public string? animation;
 
     // Filled in on the client by the tutorial; properties are never read from the wire.
-    public object? target { get; set; }
-    public object? button { get; set; }
+    public Node? target { get; set; }
+    public Button? button { get; set; }
 }
