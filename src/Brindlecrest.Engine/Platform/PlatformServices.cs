@@ -86,9 +86,7 @@ public sealed class PlatformServices : IDisposable
 
     public RewardedVideoService RewardedVideo { get; }
 
-    public static string AppVersion => Platform.AppVersion.Text;
-
-    /// <summary>Waits until every stored value is on disk (at pause and before the program ends).</summary>
+    /// <summary>Waits until every stored value is on disk; done on dispose and when the process exits.</summary>
     public void Flush()
     {
         Preferences.Save();

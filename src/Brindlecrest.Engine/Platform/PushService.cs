@@ -33,7 +33,8 @@ public sealed class PushService
         _state = new PushSubscriptionState(permissionGranted, false, "");
     }
 
-    /// <summary>Whether notifications arriving while the game is in front show as system notifications.</summary>
+    /// <summary>Whether notifications arriving while the game is in front show as system notifications
+    /// (kept for the caller; the desktop has no system notifications to show).</summary>
     public bool ShowInForeground { get; set; }
 
     public void StartInit(string appId)
