@@ -90,6 +90,9 @@ public sealed class ScriptedHttpTransport : IHttpTransport
         answers.Enqueue(answer);
     }
 
+    /// <summary>Drops every scripted answer (the recorded requests stay).</summary>
+    public void ClearScript() => _script.Clear();
+
     public void Get(string url, TimeSpan timeout, Action<HttpReply> done)
     {
         var request = new RecordedRequest(url, timeout);
