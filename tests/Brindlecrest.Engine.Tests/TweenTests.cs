@@ -151,6 +151,29 @@ public class TweenTests
         Assert.Equal(10f, values[^1]);
     }
 
+    [Theory]
+    [InlineData(200f, -200f, false, 400f)]
+    [InlineData(200f, -200f, true, 40f)]
+    [InlineData(-170f, 170f, true, 20f)]
+    [InlineData(10f, 350f, true, 20f)]
+    public void Rotation_goes_the_whole_way_or_the_short_way(float from, float to, bool shortest, float sweep)
+    {
+        var loop = new GameLoop();
+        var node = new Node("Piece", loop.Scene.UiRoot) { LocalRotation = from };
+        var angles = new List<float> { from };
+        node.TweenRotate(to, 1f, shortest);
+        for (var i = 0; i < 70; i++)
+        {
+            loop.Tick(1 / 60f);
+            angles.Add(node.LocalRotation);
+        }
+
+        Assert.Equal(to, angles[^1], 3);
+        // The angles on the way, before the end frame settles on the exact target value.
+        var path = angles.Take(59).ToList();
+        Assert.Equal(sweep, path.Max() - path.Min(), 0);
+    }
+
     [Fact]
     public void Tweens_of_destroyed_nodes_stop()
     {

@@ -62,9 +62,24 @@ public static class Tweens
 
     public static Tween TweenScale(this Node node, float end, float duration) => node.TweenScale(new Vector3(end), duration);
 
-    /// <summary>Turns the local rotation to <paramref name="degrees"/>.</summary>
-    public static Tween TweenRotate(this Node node, float degrees, float duration) =>
-        Value(node, duration, () => node.LocalRotation, v => node.LocalRotation = v, degrees, (a, b, t) => a + (b - a) * t);
+    /// <summary>
+    /// Turns the local rotation to <paramref name="degrees"/>: through every degree in between, or with
+    /// <paramref name="shortestWay"/> by the shorter direction (at most half a turn) to the same final angle.
+    /// </summary>
+    public static Tween TweenRotate(this Node node, float degrees, float duration, bool shortestWay = false)
+    {
+        var start = 0f;
+        var end = degrees;
+        return Manager.Add(new ValueTween(node, duration, () =>
+        {
+            start = node.LocalRotation;
+            if (shortestWay)
+            {
+                var delta = ((degrees - start) % 360f + 540f) % 360f - 180f;
+                end = start + delta;
+            }
+        }, e => node.LocalRotation = e >= 1f && shortestWay ? degrees : start + (end - start) * e));
+    }
 
     public static Tween TweenAnchoredPosition(this Node node, Vector2 end, float duration) =>
         Value(node, duration, () => node.Rect.AnchoredPosition, v => node.Rect.AnchoredPosition = v, end, Vector2.Lerp);
