@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Brindlecrest.Engine.Platform;
 using Brindlecrest.Engine.Platform.Http;
 
 namespace Brindlecrest.Engine.Tests.Platform;
@@ -8,11 +9,17 @@ namespace Brindlecrest.Engine.Tests.Platform;
 /// <summary>A loopback HTTP server that answers every request with a status and body, or never.</summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
 
     public LoopbackServer(int status, string body, bool silent = false)
+        : this(status, body, port: 0, silent)
     {
+    }
+
+    public LoopbackServer(int status, string body, int port, bool silent = false)
+    {
+        _listener = new TcpListener(IPAddress.Loopback, port);
         _listener.Start();
         _ = Task.Run(async () =>
         {
@@ -156,5 +163,43 @@ public sealed class HttpTransportTests : IDisposable
         var (reply, _, _) = Fetch(url, TimeSpan.FromSeconds(1));
 
         Assert.Equal(HttpFailure.BadUrl, reply.Failure);
+    }
+}
+
+public sealed class PlatformReachabilityTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void A_refused_request_to_the_game_server_turns_the_bundle_offline_and_an_answer_back_online()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        var loop = new GameLoop();
+        using var platform = new PlatformServices(_dir.Path, FrameDispatch.For(loop), $"http://127.0.0.1:{port}/api");
+
+        Assert.True(GetAndWait(loop, platform, $"http://127.0.0.1:{port}/api?action=login") is { Failure: HttpFailure.Network });
+        Assert.False(platform.Reachability.IsReachable);
+
+        using var server = new LoopbackServer(200, "{}", port);
+        Assert.True(GetAndWait(loop, platform, $"http://127.0.0.1:{port}/api?action=login") is { Ok: true });
+        Assert.True(platform.Reachability.IsReachable);
+    }
+
+    private static HttpReply? GetAndWait(GameLoop loop, PlatformServices platform, string url)
+    {
+        HttpReply? reply = null;
+        platform.Http.Get(url, TimeSpan.FromSeconds(5), r => reply = r);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (reply is null && DateTime.UtcNow < deadline)
+        {
+            loop.Tick(1 / 60f);
+            Thread.Yield();
+        }
+        return reply;
     }
 }
