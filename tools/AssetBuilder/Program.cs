@@ -17,6 +17,7 @@ RewardStage.Run(context);
 PortraitStage.Run(context);
 ShopUpgradeStage.Run(context);
 LogoStage.Run(context);
+SceneStage.Run(context);
 
 ManifestStage.Run(context);
 ContactSheetStage.Run(context);

@@ -64,6 +64,16 @@ public static class UiKitStage
             Piece(context, "UI/" + name, 96, 96, c => RoundButton(c, 96, Art.Hex(0x8ED6FF), Art.Hex(0x2E86DE), Art.Hex(0x1D5EA3),
                 (canvas, face) => emoji.Draw(canvas, source, SKRect.Inflate(face, -face.Width * 0.17f, -face.Height * 0.17f))));
 
+        Piece(context, "UI/garage_cover", 256, 256, c => GarageCover(c, context));
+        Piece(context, "UI/slot", 160, 160, Slot, 34);
+        Piece(context, "UI/slot_highlight", 176, 176, SlotHighlight, 44);
+        Piece(context, "UI/collection_piece", 64, 64, c => CollectionPiece(c, emoji));
+        Piece(context, "UI/value_banner", 160, 48, ValueBanner, 22);
+        Piece(context, "UI/topbar", 256, 88, TopBar, 40);
+        Piece(context, "UI/counter_bg", 160, 56, c => Track(c, SKRect.Create(2, 3, 156, 50)), 26);
+        Piece(context, "UI/icon_meme", 96, 96, c => RoundButton(c, 96, Art.Hex(0xFFE3A3), Art.Hex(0xFFB444), Art.Hex(0xC46F00),
+            (canvas, face) => emoji.Draw(canvas, "grinning-squinting-face", SKRect.Inflate(face, -face.Width * 0.15f, -face.Height * 0.15f))));
+        using (var timer = emoji.Render("stopwatch", 96)) context.SavePicture("UI/timer", timer);
         using (var package = emoji.Render("package", 128)) context.SavePicture("UI/package", package);
         using (var padlock = emoji.Render("locked", 128)) context.SavePicture("UI/lock", padlock);
         using (var coin = Symbols.GoldCoin(128)) context.SavePicture("UI/gold_coin", coin);
@@ -351,6 +361,96 @@ public static class UiKitStage
         using var arrow = b.Detach();
         using (var ink = Art.Stroke(Palette.Ink, face.Width * 0.24f)) canvas.DrawPath(arrow, ink);
         using (var white = Art.Stroke(Palette.White, face.Width * 0.13f)) canvas.DrawPath(arrow, white);
+    }
+
+    // The roll-up door over an item the player has not seen yet, with a question mark painted on.
+    private static void GarageCover(SKCanvas canvas, BuildContext context)
+    {
+        var door = new SKRect(4, 4, 252, 252);
+        using var path = Art.RoundRect(door, 18);
+        using (var metal = Art.VerticalGradient(door.Top, door.Bottom, Art.Hex(0xDCE6F0), Art.Hex(0x8FA5BC))) canvas.DrawPath(path, metal);
+        canvas.Save();
+        canvas.ClipPath(path, antialias: true);
+        using (var slat = Art.Stroke(Art.Hex(0x6F87A0), 3))
+        using (var light = Art.Stroke(new SKColor(255, 255, 255, 120), 2))
+        {
+            for (var y = door.Top + 28; y < door.Bottom; y += 28)
+            {
+                canvas.DrawLine(door.Left, y, door.Right, y, slat);
+                canvas.DrawLine(door.Left, y + 3, door.Right, y + 3, light);
+            }
+        }
+        canvas.Restore();
+        using (var handle = Art.Solid(Art.Hex(0x4F647A))) canvas.DrawRoundRect(SKRect.Create(98, 222, 60, 12), 5, 5, handle);
+        using (var ink = Art.Stroke(Palette.Ink, 6)) canvas.DrawPath(path, ink);
+        var mark = new SKRect(84, 64, 172, 152);
+        using (var disc = Art.Solid(new SKColor(255, 255, 255, 220))) canvas.DrawOval(mark, disc);
+        using (var ink = Art.Stroke(Palette.Ink, 4)) canvas.DrawOval(mark, ink);
+        using var font = Art.Font(context, 72);
+        Art.Lettering(canvas, "?", mark.MidX, mark.MidY, font, Art.Hex(0xFFB444), Art.Hex(0xE86A00), Palette.Ink, 3);
+    }
+
+    // The tile an item picture sits on in grids and carts.
+    private static void Slot(SKCanvas canvas)
+    {
+        var tile = new SKRect(5, 4, 155, 154);
+        using var path = Art.RoundRect(tile, 24);
+        Art.Shadow(canvas, path, 3, 3, 70);
+        using (var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(80, 70), 100,
+                   [Palette.White, Art.Hex(0xFCEBD0)], SKShaderTileMode.Clamp) })
+            canvas.DrawPath(path, fill);
+        using var ink = Art.Stroke(Art.Hex(0xC88E50), 3.5f);
+        canvas.DrawPath(path, ink);
+    }
+
+    // A golden glowing frame laid over a slot whose item belongs to a collection.
+    private static void SlotHighlight(SKCanvas canvas)
+    {
+        var frame = new SKRect(12, 12, 164, 164);
+        using var path = Art.RoundRect(frame, 26);
+        using (var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, Color = Art.Hex(0xFFD23F, 200),
+                   ImageFilter = SKImageFilter.CreateBlur(5, 5) })
+            canvas.DrawPath(path, glow);
+        using (var gold = Art.Stroke(Art.Hex(0xFFC21A), 6)) canvas.DrawPath(path, gold);
+        using var shine = Art.Stroke(Art.Hex(0xFFF4B0), 2);
+        canvas.DrawPath(path, shine);
+    }
+
+    private static void CollectionPiece(SKCanvas canvas, Emoji emoji)
+    {
+        var disc = new SKRect(3, 2, 61, 60);
+        using var path = Art.Oval(disc);
+        Art.Shadow(canvas, path, 2, 2, 90);
+        using (var gold = Art.VerticalGradient(disc.Top, disc.Bottom, Art.Hex(0xFFE27A), Palette.GoldDark)) canvas.DrawOval(disc, gold);
+        var inner = SKRect.Inflate(disc, -5, -5);
+        using (var white = Art.Solid(Palette.White)) canvas.DrawOval(inner, white);
+        using (var ink = Art.Stroke(Palette.Ink, 3)) { canvas.DrawOval(disc, ink); canvas.DrawOval(inner, ink); }
+        emoji.Draw(canvas, "puzzle-piece", SKRect.Inflate(disc, -10, -10));
+    }
+
+    // The green label under an item that carries its dollar value.
+    private static void ValueBanner(SKCanvas canvas)
+    {
+        var band = new SKRect(3, 3, 157, 43);
+        using var path = Art.RoundRect(band, 14);
+        Art.Shadow(canvas, path, 2, 2, 80);
+        using (var fill = Art.VerticalGradient(band.Top, band.Bottom, Art.Hex(0x7FD957), Art.Hex(0x2E9E3A))) canvas.DrawPath(path, fill);
+        using (var gloss = Art.VerticalGradient(band.Top, band.MidY, new SKColor(255, 255, 255, 110), new SKColor(255, 255, 255, 0)))
+            canvas.DrawRoundRect(new SKRect(band.Left + 8, band.Top + 3, band.Right - 8, band.MidY), 8, 8, gloss);
+        using var ink = Art.Stroke(Palette.Ink, 3);
+        canvas.DrawPath(path, ink);
+    }
+
+    // The strip along the top of the screen that holds the wallet and the menu buttons.
+    private static void TopBar(SKCanvas canvas)
+    {
+        var bar = new SKRect(4, 2, 252, 78);
+        using var path = Art.RoundRect(bar, 30);
+        Art.Shadow(canvas, path, 4, 4, 100);
+        using (var wood = Art.VerticalGradient(bar.Top, bar.Bottom, Art.Hex(0xB8743A), Art.Hex(0x7E4520))) canvas.DrawPath(path, wood);
+        using (var rim = Art.Stroke(new SKColor(255, 220, 170, 120), 3)) canvas.DrawRoundRect(SKRect.Inflate(bar, -6, -6), 24, 24, rim);
+        using var ink = Art.Stroke(Palette.Ink, 4);
+        canvas.DrawPath(path, ink);
     }
 
     // A plump rounded star; the empty one is the same silhouette in grey, so a row of five reads as a score.
