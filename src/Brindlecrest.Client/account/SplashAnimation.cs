@@ -26,6 +26,7 @@ public class SplashAnimation : Component
             logo.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
             logo.TweenScale(1f, 0.8f);
         }
+        Node.Find("Bar")?.SetActive(true);
         var fill = Node.Find("Bar/Fill")?.GetComponent<Image>();
         Tweens.Float(0f, 1f, Duration, v =>
         {

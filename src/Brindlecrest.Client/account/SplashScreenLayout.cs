@@ -10,11 +10,9 @@ public static class SplashScreenLayout
     public static Node Build(Node parent)
     {
         var screen = UiKit.Fill("SplashScreen", parent);
-        UiKit.Tint(screen, Color.FromHex("#FFD9A0"));
-        var glow = UiKit.Fill("Glow", screen);
-        UiKit.Tint(glow, Color.FromHex("#FFB765").WithAlpha(0.35f));
-        glow.Rect.Stretch(0, 0, 0, 540);
-        UiKit.Picture(UiKit.Node("Logo", screen).Place(UiKit.Top, 960, 320, 0, -40), "UI/logo");
+        // A warm veil over the map, which lies behind every screen.
+        UiKit.Tint(screen, Color.FromHex("#FFE2B0").WithAlpha(0.78f));
+        UiKit.Picture(UiKit.Node("Logo", screen).Place(UiKit.Top, 900, 300, 0, -24), "UI/logo");
 
         var tips = UiKit.Panel("GameTips", screen, "UI/panel_inner").Place(UiKit.Bottom, 1100, 170, 0, 150);
         var tip = UiKit.Text("Text", tips, "", 34, UiKit.Ink);
@@ -23,6 +21,7 @@ public static class SplashScreenLayout
         tip.Node.Rect.Stretch(40, 20, 40, 20);
 
         var bar = UiKit.Node("Bar", screen).Place(UiKit.Bottom, 900, 40, 0, 80);
+        bar.SetActive(false);
         UiKit.Picture(bar, "UI/progress_bg", sliced: true);
         var fill = UiKit.Fill("Fill", bar);
         var fillImage = UiKit.Picture(fill, "UI/progress_fill", sliced: true);

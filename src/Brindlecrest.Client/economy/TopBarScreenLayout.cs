@@ -15,6 +15,7 @@ public static class TopBarScreenLayout
         screen.Rect.Pivot = new Vector2(0.5f, 1);
         screen.Rect.SizeDelta = new Vector2(0, 150);
         var panel = UiKit.Fill("Panel", screen);
+        UiKit.Tint(panel, Color.FromHex("#1D3557").WithAlpha(0.35f)).RaycastTarget = false;
 
         var level = UiKit.Node("LevelPanel", panel).Place(new Vector2(0, 0.5f), 420, 110, 24, 0);
         var star = UiKit.Node("Star", level).Place(new Vector2(0, 0.5f), 110, 110);

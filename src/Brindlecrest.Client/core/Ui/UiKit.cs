@@ -63,11 +63,12 @@ public static class UiKit
     {
         var node = new Node(name, parent);
         var text = node.AddComponent<Text>();
-        text.Value = value;
+        // Bold is rich text: a fixed label keeps it, a value a screen writes later is plain.
+        text.Value = bold && value.Length > 0 ? $"<b>{value}</b>" : value;
         text.FontSize = size;
         text.Color = color;
         text.Alignment = align;
-        text.Font = bold ? Resources.Font.Bold ?? Resources.Font : Resources.Font;
+        text.Font = Resources.Font;
         return text;
     }
 
