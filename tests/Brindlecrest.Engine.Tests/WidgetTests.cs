@@ -274,3 +274,38 @@ public class WidgetTests
         Assert.Equal(0.4f, ((RecordingRenderer)loop.Renderer).Quads.Single().Tint.A, 4);
     }
 }
+
+public class WidgetCloneTests
+{
+    [Fact]
+    public void Cloned_widgets_work_on_their_own_parts_and_share_no_listeners()
+    {
+        var loop = new GameLoop();
+        var template = new Node("Row", loop.Scene.UiRoot);
+        template.SetActive(false);
+        template.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 300));
+        var view = template.AddComponent<ScrollView>();
+        var bar = new Node("Bar", template);
+        bar.Rect.Place(new Vector2(1, 0.5f), new Vector2(20, 300));
+        var scrollbar = bar.AddComponent<Scrollbar>();
+        view.VerticalScrollbar = scrollbar;
+        var button = template.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var group = new Node("Group", template).AddComponent<ToggleGroup>();
+        group.AllowSwitchOff = true;
+        group.Enabled = false;
+
+        var copy = Node.Clone(template, loop.Scene.UiRoot);
+
+        var copyView = copy.GetComponent<ScrollView>()!;
+        var copyBar = copy.Find("Bar")!.GetComponent<Scrollbar>()!;
+        Assert.Same(copyBar, copyView.VerticalScrollbar);
+        Assert.Equal(1, copyBar.OnValueChanged.Count);
+        Assert.Equal(0, copy.GetComponent<Button>()!.OnClick.Count);
+        var copyGroup = copy.Find("Group")!.GetComponent<ToggleGroup>()!;
+        Assert.True(copyGroup.AllowSwitchOff);
+        Assert.False(copyGroup.Enabled);
+        Assert.Equal(1, button.OnClick.Count);
+    }
+}

@@ -58,16 +58,16 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
 
     public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.2f);
 
-    public UiEvent<string> OnValueChanged { get; private set; } = new();
+    public UiEvent<string> OnValueChanged { get; } = new();
 
-    public UiEvent<string> OnSubmit { get; private set; } = new();
+    public UiEvent<string> OnSubmit { get; } = new();
 
-    public UiEvent<string> OnCancel { get; private set; } = new();
+    public UiEvent<string> OnCancel { get; } = new();
 
-    public UiEvent<string> OnEndEdit { get; private set; } = new();
+    public UiEvent<string> OnEndEdit { get; } = new();
 
     /// <summary>Raised when Tab is pressed while focused (before the focus moves on).</summary>
-    public UiEvent<bool> OnTab { get; private set; } = new();
+    public UiEvent<bool> OnTab { get; } = new();
 
     [NotCloned]
     public string Text
@@ -297,11 +297,6 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
     protected internal override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);
-        OnValueChanged = new UiEvent<string>();
-        OnSubmit = new UiEvent<string>();
-        OnCancel = new UiEvent<string>();
-        OnEndEdit = new UiEvent<string>();
-        OnTab = new UiEvent<bool>();
         _text = ((InputField)source)._text;
         Refresh();
     }

@@ -55,7 +55,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
 
     private void OnScrollbarMoved(float value) => VerticalNormalizedPosition = value;
 
-    public UiEvent<Vector2> OnValueChanged { get; private set; } = new();
+    public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     public Vector2 Velocity => _velocity;
 
@@ -241,12 +241,6 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         if (fix != Vector2.Zero)
             MoveContent(fix);
     }
-
-    protected internal override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        OnValueChanged = new UiEvent<Vector2>();
-    }
 }
 
 /// <summary>A vertical bar whose <see cref="Handle"/> shows and sets a position from 0 (bottom) to 1 (top).</summary>
@@ -257,7 +251,7 @@ public sealed class Scrollbar : Selectable, IDragHandler
 
     public Node? Handle { get; set; }
 
-    public UiEvent<float> OnValueChanged { get; private set; } = new();
+    public UiEvent<float> OnValueChanged { get; } = new();
 
     [NotCloned]
     public float Value
@@ -322,7 +316,6 @@ public sealed class Scrollbar : Selectable, IDragHandler
     protected internal override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);
-        OnValueChanged = new UiEvent<float>();
         var other = (Scrollbar)source;
         _value = other._value;
         _size = other._size;

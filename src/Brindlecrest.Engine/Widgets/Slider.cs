@@ -12,7 +12,7 @@ public sealed class Slider : Selectable, IDragHandler
     private Node? _fill;
     private Node? _handle;
 
-    public UiEvent<float> OnValueChanged { get; private set; } = new();
+    public UiEvent<float> OnValueChanged { get; } = new();
 
     public float Min { get; set; }
 
@@ -108,7 +108,6 @@ public sealed class Slider : Selectable, IDragHandler
     protected internal override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);
-        OnValueChanged = new UiEvent<float>();
         _value = ((Slider)source)._value;
         UpdateVisuals();
     }

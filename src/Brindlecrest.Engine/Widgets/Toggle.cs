@@ -7,7 +7,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private ToggleGroup? _group;
     private Graphic? _checkmark;
 
-    public UiEvent<bool> OnValueChanged { get; private set; } = new();
+    public UiEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>Shown while on (typically a tick picture).</summary>
     public Graphic? Checkmark
@@ -85,7 +85,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         var other = (Toggle)source;
         base.CopyFrom(source, map);
-        OnValueChanged = new UiEvent<bool>();
         _isOn = other._isOn;
         ShowCheckmark();
         _group = null;
@@ -127,6 +126,4 @@ public sealed class ToggleGroup : Component
         foreach (var t in _toggles.ToArray())
             t.TurnOffByGroup();
     }
-
-    protected internal override void CopyFrom(Component source, CloneMap map) => AllowSwitchOff = ((ToggleGroup)source).AllowSwitchOff;
 }
