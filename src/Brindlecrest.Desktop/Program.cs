@@ -37,7 +37,8 @@ public static class Program
             using (var log = new DiagnosticLog(logFile, TextWriter.Null))
                 log.Write(LogLevel.Error, $"The game stopped: {e}");
             Console.Error.WriteLine($"Brindlecrest stopped: {e.Message}");
-            Console.Error.WriteLine($"Details are in {logFile}.");
+            if (File.Exists(logFile))
+                Console.Error.WriteLine($"Details are in {logFile}.");
             return ExitFailed;
         }
     }

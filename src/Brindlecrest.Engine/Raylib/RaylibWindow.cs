@@ -31,12 +31,13 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(GameLoop loop, ResourceLibrary resources, string title = "Brindlecrest", int width = DefaultWidth, int height = DefaultHeight)
     {
         _loop = loop;
+        if (DisplayProbe.Problem() is { } problem)
+            throw new InvalidOperationException($"No window can be opened: {problem}.");
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady())
-            throw new InvalidOperationException("No window can be opened: is there a display? (DISPLAY is "
-                + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"\"{d}\")" : "not set)"));
+            throw new InvalidOperationException("No window can be opened: the graphics driver refused it (is OpenGL 3.3 available?).");
         // Escape belongs to the game (back, cancel), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(640, 360);
