@@ -18,19 +18,14 @@ internal static unsafe class DisplayProbe
             return "there is no display (DISPLAY is not set); run it in a desktop session, or under xvfb-run";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return "the X11 library is missing; install it with 'sudo apt-get install -y libx11-6'";
-        try
-        {
-            var open = (delegate* unmanaged[Cdecl]<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(null);
-            if (connection == 0)
-                return $"the display \"{display}\" cannot be opened";
-            close(connection);
-            return null;
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        // The library and the connection stay open: an X server with no clients left resets itself (Xvfb does),
+        // and the window opened next would then find no display.
+        var initThreads = (delegate* unmanaged[Cdecl]<int>)NativeLibrary.GetExport(x11, "XInitThreads");
+        var open = (delegate* unmanaged[Cdecl]<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        // Thread support must be switched on before any display is opened, as the windowing layer expects it.
+        initThreads();
+        if (open(null) == 0)
+            return $"the display \"{display}\" cannot be opened";
+        return null;
     }
 }
