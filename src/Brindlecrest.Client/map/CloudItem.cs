@@ -1,0 +1,180 @@
+using System.Numerics;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine;
+using Brindlecrest.Engine.Resources;
+
+namespace Brindlecrest.Client.Map;
+
+/// <summary>
+/// One info cloud: a speech bubble with a text, an arrow at the element it is attached to, an optional gold
+/// button and a lifetime. While it exists, a tap on the element's button performs the cloud's action.
+/// </summary>
+public sealed class CloudItem : Component
+{
+    public const string Pulse = "PULSUJE";
+    public const string Blink = "MIGANIE";
+    public const float DefaultLifetime = 5f;
+
+    private Text? _descText;
+    private Button? _cashBtn;
+    private Text? _goldText;
+    private Image? _image;
+    private Node? _me;
+    private Direction _direction;
+    private Action<CloudItem>? _action;
+    private float _timer = DefaultLifetime;
+    private Button? _tiedButton;
+    private bool _prepared;
+
+    /// <summary>The element the cloud is attached to.</summary>
+    [NotCloned]
+    public Node? parentTransform { get; private set; }
+
+    [NotCloned]
+    public Node? parentRect { get; private set; }
+
+    /// <summary>The element's picture, which the blink animation tints.</summary>
+    [NotCloned]
+    public Image? element { get; private set; }
+
+    /// <summary>World offset from the element's position; worked out each frame and used in the next.</summary>
+    [NotCloned]
+    public Vector3 offset { get; private set; }
+
+    [NotCloned]
+    public Sequence? mySequence { get; private set; }
+
+    public string Text => _descText?.Value ?? "";
+
+    public Direction Direction => _direction;
+
+    public float Timer => _timer;
+
+    public bool HasCashButton => _cashBtn?.Node.ActiveSelf == true;
+
+    public string GoldText => _goldText?.Value ?? "";
+
+    protected override void OnCreate()
+    {
+        Prepare();
+        // A cloud that is not attached yet (the template, or a fresh copy) stays out of sight.
+        if (parentTransform == null)
+            Node.SetActive(false);
+    }
+
+    protected override void OnDestroy() => Untie();
+
+    // Parts are found once, whether the cloud first came alive or was set while still switched off.
+    private void Prepare()
+    {
+        if (_prepared)
+            return;
+        _prepared = true;
+        _me = Node;
+        _image = Node.GetComponent<Image>();
+        _descText = Find("DescText")?.GetComponent<Text>();
+        _cashBtn = Find("CashBtn")?.GetComponent<Button>();
+        _goldText = Find("CashBtn/Text")?.GetComponent<Text>();
+        _cashBtn?.OnClick.AddListener(OnCash);
+    }
+
+    public void Set(string str, int value, Direction direction, Node parentObject, Action<CloudItem>? action, float timer,
+        Node? forcedSibling, bool changeSibling, string? animation)
+    {
+        Prepare();
+        _action = action;
+        _direction = direction;
+        if (_descText != null)
+            _descText.Value = str;
+        if (parentTransform == parentObject)
+            return;
+
+        mySequence = Tweens.Sequence();
+        _timer = timer;
+        if (_goldText != null)
+            _goldText.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _cashBtn?.Node.SetActive(value != -1);
+        if (_image != null)
+            _image.Picture = Resources.Picture("CloudInfo/" + direction);
+        CloudInfoScreenLayout.FitBubble(Node, direction);
+
+        Untie();
+        parentTransform = parentObject;
+        parentRect = parentObject;
+        Node.SetParent(parentObject);
+        if (parentObject.GetComponent<Button>() is { } button)
+        {
+            // A listener added while a tap is being handled is not called for that tap: the tie starts with the next one.
+            button.OnClick.AddListener(OnTargetTap);
+            _tiedButton = button;
+        }
+        element = parentObject.GetComponent<Image>();
+        Node.LocalScale = Vector3.One;
+        Node.SetActive(parentObject.ActiveInHierarchy);
+        if (changeSibling)
+            parentObject.SetAsLastSibling();
+        SetAnimation(animation);
+    }
+
+    public void SetAnimation(string? name)
+    {
+        var sequence = mySequence ??= Tweens.Sequence();
+        if (parentTransform is { } target)
+        {
+            if (name == Pulse)
+                sequence.Append(target.TweenScale(0.75f, 1f)).Append(target.TweenScale(1f, 1f)).SetLoops(6);
+            else if (name == Blink && element is { } picture)
+                sequence.Append(picture.TweenColor(Color.Gray, 1f)).Append(picture.TweenColor(Color.White, 1f)).SetLoops(6);
+        }
+    }
+
+    /// <summary>The gold button: the action, then the cloud goes.</summary>
+    public void OnCash()
+    {
+        _action?.Invoke(this);
+        Hide();
+    }
+
+    public void Hide()
+    {
+        if (parentTransform is { } target)
+            Tweens.Kill(target);
+        mySequence?.Kill();
+        Untie();
+        Node.Destroy(Node);
+    }
+
+    protected override void Update(float dt)
+    {
+        if (_timer > -1)
+        {
+            _timer -= dt;
+            if (_timer < 0)
+            {
+                Hide();
+                _timer = DefaultLifetime;
+                return;
+            }
+        }
+        if (parentTransform is not { IsDestroyed: false } target)
+            return;
+        Node.Position = target.Position + offset;
+        var size = (_me?.HasRect == true ? _me.Rect.Size : Vector2.Zero) * new Vector2(Node.LossyScale.X, Node.LossyScale.Y);
+        offset = _direction switch
+        {
+            Direction.Up => new Vector3(0, -size.Y / 2, 0),
+            Direction.Down => new Vector3(0, size.Y / 2, 0),
+            Direction.Right => new Vector3(-size.X / 2, 0, 0),
+            Direction.Left => new Vector3(size.X / 2, 0, 0),
+            _ => Vector3.Zero,
+        };
+    }
+
+    private void OnTargetTap() => _action?.Invoke(this);
+
+    private void Untie()
+    {
+        _tiedButton?.OnClick.RemoveListener(OnTargetTap);
+        _tiedButton = null;
+    }
+}
