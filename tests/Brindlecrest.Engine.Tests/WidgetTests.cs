@@ -199,6 +199,21 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Bold_text_stays_bold_whatever_value_it_gets()
+    {
+        var loop = new GameLoop();
+        var text = new Node("Name", loop.Scene.UiRoot).AddComponent<Text>();
+        text.Node.Rect.SizeDelta = new Vector2(600, 100);
+        text.Bold = true;
+        text.Value = "Ala <b>ma</b> kota";
+        loop.Tick(0.016f);
+
+        var runs = ((RecordingRenderer)loop.Renderer).Texts.ToList();
+        Assert.Equal("Ala ma kota", string.Concat(runs.Select(r => r.Text)));
+        Assert.All(runs, r => Assert.True(r.Bold));
+    }
+
+    [Fact]
     public void Words_wider_than_the_line_are_cut_and_best_fit_shrinks_to_fit()
     {
         var metrics = new ApproximateFontMetrics();

@@ -148,7 +148,7 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IDrawOver
         var text = TextComponent!;
         var width = text.Node.HasRect ? text.Node.Rect.Rect.Width : 0;
         var metrics = GameLoop.Current?.FontMetrics ?? new ApproximateFontMetrics();
-        float Measure(int from, int to) => metrics.MeasureWidth(text.Font, display[from..to], text.FontSize, false);
+        float Measure(int from, int to) => metrics.MeasureWidth(text.Font, display[from..to], text.FontSize, text.Bold);
         if (width <= 0 || Measure(0, display.Length) <= width)
         {
             _viewStart = 0;

@@ -30,20 +30,20 @@ public sealed class Text : Graphic, ILayoutSource
     // best-fit size, so a text in a layout group is not laid out several times a frame.
     private readonly LineCache _measure = new();
     private readonly LineCache _wrapped = new();
-    private (string Value, Vector2 Size, float FontSize, float Min, float Max, bool Wrap, bool Rich, FontAsset? Font, IFontMetrics Metrics) _fitKey;
+    private (string Value, Vector2 Size, float FontSize, float Min, float Max, bool Wrap, bool Rich, bool Bold, FontAsset? Font, IFontMetrics Metrics) _fitKey;
     private float _fitSize = -1;
 
     private sealed class LineCache
     {
         private List<TextLine>? _lines;
-        private (string Value, float Size, float Width, bool Wrap, bool Rich, FontAsset? Font, IFontMetrics? Metrics) _key;
+        private (string Value, float Size, float Width, bool Wrap, bool Rich, bool Bold, FontAsset? Font, IFontMetrics? Metrics) _key;
 
         public List<TextLine> Get(Text t, float size, float width, bool wrap)
         {
-            var key = (t.Value, size, width, wrap, t.RichText, t.Font, Metrics);
+            var key = (t.Value, size, width, wrap, t.RichText, t.Bold, t.Font, Metrics);
             if (_lines == null || key != _key)
             {
-                _lines = TextLayout.Lay(t.Value, t.RichText, t.Font, size, width, wrap, Metrics);
+                _lines = TextLayout.Lay(t.Value, t.RichText, t.Font, size, width, wrap, Metrics, t.Bold);
                 _key = key;
             }
             return _lines;
@@ -63,6 +63,9 @@ public sealed class Text : Graphic, ILayoutSource
     public float FontSize { get; set; } = 32f;
 
     public TextAlign Alignment { get; set; } = TextAlign.UpperLeft;
+
+    /// <summary>The whole text in the bold face, whatever the value; &lt;b&gt; tags bold parts of it.</summary>
+    public bool Bold { get; set; }
 
     public bool Wrap { get; set; } = true;
 
@@ -107,7 +110,7 @@ public sealed class Text : Graphic, ILayoutSource
         if (BestFit)
         {
             var max = MaxFontSize > 0 ? MaxFontSize : FontSize;
-            var key = (Value, r.Size, FontSize, MinFontSize, max, Wrap, RichText, Font, Metrics);
+            var key = (Value, r.Size, FontSize, MinFontSize, max, Wrap, RichText, Bold, Font, Metrics);
             if (key != _fitKey || _fitSize < 0)
             {
                 _fitKey = key;
@@ -144,7 +147,7 @@ public sealed class Text : Graphic, ILayoutSource
             if (remaining <= chars || i == lines.Count - 1)
             {
                 var prefix = string.Concat(line.Runs.Select(run => run.Text))[..System.Math.Min(remaining, chars)];
-                var x = LineLeft(r, line.Width) + Metrics.MeasureWidth(Font, prefix, size, false);
+                var x = LineLeft(r, line.Width) + Metrics.MeasureWidth(Font, prefix, size, Bold);
                 return (new Vector2(x, top - i * lineHeight), lineHeight);
             }
             remaining -= chars;

@@ -14,14 +14,15 @@ public static class TextLayout
     private readonly record struct Piece(string Text, bool Bold, Color? Color);
 
     /// <summary>Text without tags (what the player reads).</summary>
-    public static string StripTags(string text) => string.Concat(Parse(text, true).Select(p => p.Text));
+    public static string StripTags(string text) => string.Concat(Parse(text, true, false).Select(p => p.Text));
 
-    public static List<TextLine> Lay(string text, bool rich, FontAsset? font, float size, float maxWidth, bool wrap, IFontMetrics metrics)
+    /// <param name="bold">The whole text is bold (tags can only add bold then).</param>
+    public static List<TextLine> Lay(string text, bool rich, FontAsset? font, float size, float maxWidth, bool wrap, IFontMetrics metrics, bool bold = false)
     {
         var lines = new List<TextLine>();
         var current = new List<TextRun>();
         var x = 0f;
-        var pieces = Parse(text, rich);
+        var pieces = Parse(text, rich, bold);
 
         void EndLine()
         {
@@ -126,12 +127,12 @@ public static class TextLayout
         }
     }
 
-    private static List<Piece> Parse(string text, bool rich)
+    private static List<Piece> Parse(string text, bool rich, bool allBold)
     {
         var pieces = new List<Piece>();
         if (!rich)
         {
-            pieces.Add(new Piece(text, false, null));
+            pieces.Add(new Piece(text, allBold, null));
             return pieces;
         }
         var bold = 0;
@@ -142,7 +143,7 @@ public static class TextLayout
         {
             if (sb.Length == 0)
                 return;
-            pieces.Add(new Piece(sb.ToString(), bold > 0, colors.Count > 0 ? colors.Peek() : null));
+            pieces.Add(new Piece(sb.ToString(), allBold || bold > 0, colors.Count > 0 ? colors.Peek() : null));
             sb.Clear();
         }
 
