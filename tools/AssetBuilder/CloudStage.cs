@@ -37,17 +37,17 @@ public static class CloudStage
         var puffs = new List<(float X, float Y, float R)>();
         if (tall)
         {
-            var baseR = area.Width * 0.3f;
-            for (var i = 0; i < 12; i++)
+            // A billowing tower: a wide base, two middle heaps, a rounded head; each puff jittered a little.
+            (float X, float Y, float R)[] tower =
+            [
+                (0.27f, 0.86f, 0.25f), (0.73f, 0.86f, 0.25f), (0.5f, 0.8f, 0.32f), (0.34f, 0.62f, 0.26f),
+                (0.66f, 0.6f, 0.27f), (0.44f, 0.43f, 0.25f), (0.62f, 0.38f, 0.21f), (0.5f, 0.22f, 0.2f),
+            ];
+            foreach (var (x, y, r) in tower)
             {
-                var t = i / 11f;
-                var r = baseR * (1.05f - t * 0.45f) * (0.9f + (float)random.NextDouble() * 0.2f);
-                var y = area.Bottom - baseR * 0.9f - t * (area.Height - baseR * 1.6f);
-                var x = area.MidX + (float)(random.NextDouble() - 0.5) * area.Width * 0.35f * (1 - t * 0.5f);
-                puffs.Add((x, y, r));
+                var jitter = 1 + ((float)random.NextDouble() - 0.5f) * 0.12f;
+                puffs.Add((area.Left + area.Width * x, area.Top + area.Height * y, area.Width * r * jitter));
             }
-            puffs.Add((area.Left + baseR * 0.9f, area.Bottom - baseR * 0.7f, baseR * 0.75f));
-            puffs.Add((area.Right - baseR * 0.9f, area.Bottom - baseR * 0.7f, baseR * 0.75f));
         }
         else
         {
@@ -72,8 +72,9 @@ public static class CloudStage
             using (var body = Art.Solid(Palette.White))
             {
                 foreach (var (x, y, r) in puffs) canvas.DrawCircle(x, y, r, body);
-                if (!tall) canvas.DrawRoundRect(new SKRect(area.Left + area.Width * 0.1f, area.Bottom - area.Height * 0.45f,
-                    area.Right - area.Width * 0.1f, area.Bottom), area.Height * 0.22f, area.Height * 0.22f, body);
+                var baseHeight = tall ? area.Height * 0.2f : area.Height * 0.45f;
+                canvas.DrawRoundRect(new SKRect(area.Left + area.Width * 0.1f, area.Bottom - baseHeight,
+                    area.Right - area.Width * 0.1f, area.Bottom), baseHeight / 2, baseHeight / 2, body);
             }
             // Shade the underside: only where the cloud already is.
             using (var shade = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.SrcATop,

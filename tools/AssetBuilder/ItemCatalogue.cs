@@ -8,6 +8,9 @@ public static class ItemCatalogue
 {
     public sealed record Entry(string Category, string Name, string Emoji, string Title);
 
+    // Declared before the catalogue: the catalogue's titles are built from it when the class loads.
+    private static readonly HashSet<string> SmallWords = ["and", "with", "of"];
+
     private static readonly (string Category, string[] Items)[] Groups =
     [
         ("furniture", [
@@ -91,11 +94,12 @@ public static class ItemCatalogue
         return entries;
     }
 
-    /// <summary>"t_shirt" → "T-Shirt", "electric_guitar" → "Electric Guitar".</summary>
+    /// <summary>"t_shirt" → "T-Shirt", "electric_guitar" → "Electric Guitar", "bowl_with_spoon" → "Bowl with Spoon".</summary>
     public static string TitleOf(string name)
     {
         if (name == "t_shirt") return "T-Shirt";
         if (name == "yo_yo") return "Yo-Yo";
-        return string.Join(' ', name.Split('_').Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+        var words = name.Split('_');
+        return string.Join(' ', words.Select((w, i) => i > 0 && SmallWords.Contains(w) ? w : char.ToUpperInvariant(w[0]) + w[1..]));
     }
 }
