@@ -73,6 +73,22 @@ public class RectLayoutTests
         Assert.Equal(new Vector2(0, 200), new Vector2(child.LocalPosition.X, child.LocalPosition.Y), new Vector2EqualityComparer());
     }
 
+    [Fact]
+    public void Positions_carry_between_the_map_and_the_ui_through_the_screen()
+    {
+        var loop = new GameLoop(width: 1280, height: 720);
+        loop.Scene.Camera.Position = new Vector2(10, 0);
+        var city = new Node("City", loop.Scene.WorldRoot) { LocalPosition = new Vector3(12, 1, 0) };
+        var piece = new Node("Piece", loop.Scene.UiRoot);
+        piece.Rect.SizeDelta = new Vector2(10, 10);
+
+        piece.Position = loop.Scene.PositionForTree(city, piece);
+
+        var onScreen = loop.Scene.LocalToScreenPoint(piece, Vector2.Zero);
+        Assert.Equal(loop.Scene.Camera.WorldToScreen(new Vector2(12, 1)), onScreen, new Vector2EqualityComparer());
+        Assert.Equal(city.Position, loop.Scene.PositionForTree(city, city));
+    }
+
     private sealed class Vector2EqualityComparer : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;

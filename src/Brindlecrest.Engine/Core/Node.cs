@@ -204,7 +204,10 @@ public class Node
 
     public Matrix3x2 WorldToLocal => Transform2D.Inverse(LocalToWorld);
 
-    /// <summary>World position (z is carried along, never used for drawing).</summary>
+    /// <summary>
+    /// World position (z is carried along, never used for drawing): in units of the root's space. The UI root and
+    /// the world root are separate spaces; <see cref="Scene.PositionForTree"/> converts between them.
+    /// </summary>
     public Vector3 Position
     {
         get

@@ -72,6 +72,20 @@ public sealed class Scene
 
     public Vector2 LocalToScreenPoint(Node node, Vector2 local) => Vector2.Transform(local, LocalToScreen(node));
 
+    /// <summary>
+    /// Where <paramref name="target"/>'s pivot is, as a world position of the tree <paramref name="treeMember"/> is in.
+    /// The UI and the map are different spaces; across them the point is carried through the screen, so a UI piece
+    /// sent to this position lands where the player sees the target (a picture flying to a city on the map).
+    /// </summary>
+    public Vector3 PositionForTree(Node target, Node treeMember)
+    {
+        if (target.Root == treeMember.Root)
+            return target.Position;
+        var screen = LocalToScreenPoint(target, Vector2.Zero);
+        var world = Vector2.Transform(screen, Transform2D.Inverse(ViewMatrixFor(treeMember)));
+        return new Vector3(world, target.Position.Z);
+    }
+
     /// <summary>Screen-space bounds of a node's rect (its origin when it has none).</summary>
     public RectF ScreenRect(Node node)
     {
