@@ -67,6 +67,21 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Scroll_view_leaves_the_axis_it_does_not_scroll_alone()
+    {
+        var (loop, scroll, content) = ScrollList(10);
+        content.Rect.AnchorMin = new Vector2(0.5f, 1);
+        content.Rect.AnchorMax = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = new Vector2(200, content.Rect.SizeDelta.Y);
+        content.Rect.AnchoredPosition = new Vector2(30, 0);
+
+        loop.Tick(0.016f);
+
+        Assert.Equal(30, content.Rect.AnchoredPosition.X);
+        Assert.False(scroll.Horizontal);
+    }
+
+    [Fact]
     public void Scroll_view_clips_its_content_and_rows_outside_take_no_clicks()
     {
         var (loop, scroll, content) = ScrollList(10);

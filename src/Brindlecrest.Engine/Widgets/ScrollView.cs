@@ -163,7 +163,8 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
             offset.X = view.XMin - content.XMin;
         else if (content.XMax < view.XMax)
             offset.X = view.XMax - content.XMax;
-        return offset;
+        // Only the axes that scroll are kept in range; the other stays where the layout put it.
+        return Allowed(offset);
     }
 
     private Vector2 Allowed(Vector2 v) => new(Horizontal ? v.X : 0, Vertical ? v.Y : 0);
