@@ -33,7 +33,7 @@ public sealed class RaylibWindow : IDisposable
         _loop = loop;
         if (DisplayProbe.Problem() is { } problem)
             throw new InvalidOperationException($"No window can be opened: {problem}.");
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady())
