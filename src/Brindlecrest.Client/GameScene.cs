@@ -56,7 +56,21 @@ public static class GameScene
         var map = new Node("Map", scene.WorldRoot);
         map.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(picture.Width, picture.Height) / MapPixelsPerUnit);
         map.AddComponent<Image>().Picture = picture;
-        scene.Camera.Position = Vector2.Zero;
-        scene.Camera.OrthographicSize = picture.Height / MapPixelsPerUnit * 0.4f;
+        map.AddComponent<MapFraming>();
+    }
+}
+
+/// <summary>Keeps the camera on as much of the map as fits the window without showing beyond its edges.</summary>
+public sealed class MapFraming : Component
+{
+    protected override void LateUpdate(float dt)
+    {
+        var scene = Node.Scene;
+        if (scene == null)
+            return;
+        var size = Node.Rect.Rect.Size;
+        var aspect = scene.Camera.ViewportSize.X / scene.Camera.ViewportSize.Y;
+        scene.Camera.Position = new Vector2(Node.Position.X, Node.Position.Y);
+        scene.Camera.OrthographicSize = MathF.Min(size.Y / 2, size.X / 2 / aspect);
     }
 }

@@ -9,6 +9,7 @@ public sealed record LaunchOptions
     public string? ScreenshotFile { get; init; }
     public int? Frames { get; init; }
     public string? ScriptFile { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool Help { get; init; }
 }
 
@@ -25,6 +26,7 @@ public static class CommandLine
           --assets DIR           the assets folder (default: found beside the program or the working directory)
           --screenshot FILE      save the window as a PNG after --frames frames, then exit
           --frames N             frames to run before the screenshot (default 60)
+          --window WxH           open the window at this size, e.g. 1024x768 (default 1280x720)
           --script FILE          run a UI automation script against the window, then exit
                                  (0 when every step passed, 1 when one failed)
         """;
@@ -79,6 +81,13 @@ public static class CommandLine
                     if (!int.TryParse(text, out var frames) || frames < 1)
                         return (null, $"--frames needs a whole number of at least 1, got '{text}'.");
                     options = options with { Frames = frames };
+                    break;
+                case "--window":
+                    if (Value() is not { } size) return Missing(arg, "a size such as 1024x768");
+                    var parts = size.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240 || w > 7680 || h > 4320)
+                        return (null, $"--window needs a size such as 1024x768 (320x240 to 7680x4320), got '{size}'.");
+                    options = options with { WindowSize = (w, h) };
                     break;
                 case "--script":
                     if (Value() is not { } script) return Missing(arg, "a file");

@@ -74,7 +74,8 @@ public static class Program
         var resources = new ResourceLibrary(assetsDir);
         Resources.Library = resources;
 
-        using var window = new RaylibWindow(loop, resources);
+        var (width, height) = options.WindowSize ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+        using var window = new RaylibWindow(loop, resources, width: width, height: height);
         var unattended = script != null || options.ScreenshotFile != null;
         window.ReadRealInput = script == null;
         window.PauseInBackground = !unattended;

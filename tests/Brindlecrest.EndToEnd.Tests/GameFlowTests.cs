@@ -82,6 +82,31 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(Screenshot.Inspect(shot).DistinctColours > 50);
     }
 
+    [Theory]
+    [InlineData("1024x768")]
+    [InlineData("1920x800")]
+    public void The_screens_keep_their_shape_in_another_window_size(string size)
+    {
+        string login = Shot($"game-login-{size}.png"), register = Shot($"game-register-{size}.png"), home = Shot($"game-home-{size}.png");
+        var result = DesktopProcess.Run(DataDir, "--window", size, "--script", Script($"""
+            waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
+            wait 40
+            screenshot {login}
+            click UIManager/LoginScreen/Panel/Btns/SwitchBtn
+            wait 40
+            screenshot {register}
+            click UIManager/RegisterScreen/Panel/SwitchBtn
+            wait 40
+            click UIManager/LoginScreen/Panel/Btns/QuestBtn
+            waitfor UIManager/TopBarScreen/Panel 20
+            wait 60
+            screenshot {home}
+            """));
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var (width, height, _) = Screenshot.Inspect(home);
+        Assert.Equal(size, $"{width}x{height}");
+    }
+
     // A port that was free a moment ago: nothing listens there.
     private static int ClosedPort()
     {

@@ -15,7 +15,8 @@ public static class TopBarScreenLayout
         screen.Rect.Pivot = new Vector2(0.5f, 1);
         screen.Rect.SizeDelta = new Vector2(0, 150);
         var panel = UiKit.Fill("Panel", screen);
-        UiKit.Tint(panel, Color.FromHex("#1D3557").WithAlpha(0.35f)).RaycastTarget = false;
+        panel.Rect.Stretch(8, 14, 8, 8);
+        UiKit.Picture(panel, "UI/topbar", sliced: true).RaycastTarget = false;
 
         var level = UiKit.Node("LevelPanel", panel).Place(new Vector2(0, 0.5f), 420, 110, 24, 0);
         var star = UiKit.Node("Star", level).Place(new Vector2(0, 0.5f), 110, 110);
@@ -26,7 +27,7 @@ public static class TopBarScreenLayout
         var fillArea = UiKit.Fill("FillArea", slider);
         var fill = UiKit.Fill("Fill", fillArea);
         UiKit.Picture(fill, "UI/slider_fill", sliced: true);
-        var exp = UiKit.Text("Text", fillArea, "", 26, UiKit.Ink, bold: true);
+        var exp = UiKit.Text("Text", fillArea, "", 26, Color.White);
         exp.Node.Rect.Stretch();
         var bar = slider.AddComponent<Slider>();
         bar.FillRect = fill;
@@ -52,8 +53,8 @@ public static class TopBarScreenLayout
 
     private static void Counter(string name, Node parent, string icon, float x)
     {
-        var counter = UiKit.Panel(name, parent, "UI/panel_inner").Place(new Vector2(0, 0.5f), 300, 84, x, 0);
+        var counter = UiKit.Panel(name, parent, "UI/counter_bg").Place(new Vector2(0, 0.5f), 290, 80, x, 0);
         UiKit.Picture(UiKit.Node("Icon", counter).Place(new Vector2(0, 0.5f), 96, 96, -20, 0), icon);
-        UiKit.Text("Text", counter, "0", 40, UiKit.Ink, TextAlign.MiddleRight, bold: true).Node.Rect.Stretch(80, 0, 26, 0);
+        UiKit.Text("Text", counter, "0", 42, Color.White, TextAlign.MiddleRight).Node.Rect.Stretch(80, 0, 26, 0);
     }
 }
