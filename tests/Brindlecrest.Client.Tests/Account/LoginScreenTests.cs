@@ -164,6 +164,20 @@ public sealed class LoginScreenTests : IDisposable
     }
 
     [Fact]
+    public void Tab_moves_to_the_password_which_is_masked()
+    {
+        _client.Seconds(0.7f);
+        _client.Type(Login + "/EmailField", "ada@example.com");
+        _client.Key(Engine.Key.Tab);
+        _client.Loop.Input.TypeText("pw1");
+        _client.Frames();
+        var password = _client.Node(Login + "/PasswordField").GetComponent<Engine.InputField>()!;
+        Assert.Equal("pw1", password.Text);
+        Assert.Equal("***", password.DisplayText);
+        Assert.Equal("ada@example.com", _client.Node(Login + "/EmailField").GetComponent<Engine.InputField>()!.Text);
+    }
+
+    [Fact]
     public void Links_lead_to_registration_and_reminder_and_back()
     {
         _client.Seconds(0.7f);
