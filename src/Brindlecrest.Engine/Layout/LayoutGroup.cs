@@ -50,7 +50,15 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutSource
         return list;
     }
 
-    protected Vector2 Size => Node.HasRect ? Node.Rect.Size : Vector2.Zero;
+    /// <summary>The group's size, taken once at the start of each pass.</summary>
+    protected Vector2 Size { get; private set; }
+
+    /// <summary>A child's size along an axis, from the group's size (cheaper than asking the child's rect).</summary>
+    protected float ChildSize(Node child, int axis)
+    {
+        var r = child.Rect;
+        return (Size * (r.AnchorMax - r.AnchorMin) + r.SizeDelta)[axis];
+    }
 
     /// <summary>0 = left/top, 0.5 = centre, 1 = right/bottom.</summary>
     protected float AlignmentOn(int axis) => axis == 0 ? (int)ChildAlignment % 3 * 0.5f : (int)ChildAlignment / 3 * 0.5f;
@@ -68,9 +76,23 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutSource
         _flexible[axis] = flexible;
     }
 
-    public abstract void CalculateLayout(int axis);
+    public void CalculateLayout(int axis)
+    {
+        Size = Node.Rect.Size;
+        Calculate(axis);
+    }
 
-    public abstract void SetLayout(int axis);
+    public void SetLayout(int axis)
+    {
+        Size = Node.Rect.Size;
+        Apply(axis);
+    }
+
+    /// <summary>Works out the group's own min, preferred and flexible size on an axis (<see cref="SetTotals"/>).</summary>
+    protected abstract void Calculate(int axis);
+
+    /// <summary>Places the children on an axis.</summary>
+    protected abstract void Apply(int axis);
 
     /// <summary>Start of content of <paramref name="required"/> size (without padding) along an axis, by the alignment.</summary>
     protected float StartOffset(int axis, float required)
@@ -81,18 +103,17 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutSource
     }
 
     /// <summary>Places a child at <paramref name="pos"/> from the group's left or top edge; a null size keeps the child's.</summary>
-    protected static void Place(Node child, int axis, float pos, float? size)
+    protected void Place(Node child, int axis, float pos, float? size)
     {
         var rect = child.Rect;
+        var s = size ?? ChildSize(child, axis);
         // Anchor top-left so positions do not depend on the group's size.
         var anchorMin = rect.AnchorMin;
         var anchorMax = rect.AnchorMax;
         anchorMin[axis] = axis == 0 ? 0 : 1;
         anchorMax[axis] = axis == 0 ? 0 : 1;
-        var actual = rect.Size[axis];
         rect.AnchorMin = anchorMin;
         rect.AnchorMax = anchorMax;
-        var s = size ?? actual;
         var delta = rect.SizeDelta;
         delta[axis] = s;
         rect.SizeDelta = delta;
@@ -134,7 +155,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         }
         else
         {
-            min = pref = LayoutSizes.Finite(child.Rect.Size[axis]);
+            min = pref = LayoutSizes.Finite(ChildSize(child, axis));
             flex = 0;
         }
         if (Expands(axis))
@@ -142,7 +163,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         return (min, pref, flex);
     }
 
-    public override void CalculateLayout(int axis)
+    protected override void Calculate(int axis)
     {
         var children = LayoutChildren();
         var pad = axis == 0 ? Padding.Horizontal : Padding.Vertical;
@@ -172,7 +193,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         SetTotals(axis, min, pref, flex);
     }
 
-    public override void SetLayout(int axis)
+    protected override void Apply(int axis)
     {
         var children = LayoutChildren();
         if (ReverseArrangement)
@@ -191,7 +212,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
                 if (control)
                     Place(child, axis, start, required);
                 else
-                    Place(child, axis, start + (required - child.Rect.Size[axis]) * alignment, null);
+                    Place(child, axis, start + (required - ChildSize(child, axis)) * alignment, null);
             }
             return;
         }
@@ -215,7 +236,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             if (control)
                 Place(child, axis, pos, childSize);
             else
-                Place(child, axis, pos + (childSize - child.Rect.Size[axis]) * alignment, null);
+                Place(child, axis, pos + (childSize - ChildSize(child, axis)) * alignment, null);
             pos += childSize + Spacing;
         }
     }
@@ -270,7 +291,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
     }
 
-    public override void CalculateLayout(int axis)
+    protected override void Calculate(int axis)
     {
         var count = LayoutChildren().Count;
         var (cols, rows) = Shape(count);
@@ -289,7 +310,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     private float Extent(int cells, int axis) => cells <= 0 ? 0 : cells * CellSize[axis] + (cells - 1) * Spacing[axis];
 
-    public override void SetLayout(int axis)
+    protected override void Apply(int axis)
     {
         var children = LayoutChildren();
         var (cols, rows) = Shape(children.Count);
