@@ -121,4 +121,44 @@ public class InputRoutingTests
         loop.Tick(0.016f);
         Assert.Equal(1, tapped);
     }
+
+    [Fact]
+    public void Key_and_pointer_polling_holds_for_one_frame()
+    {
+        var loop = new GameLoop();
+        var seen = new List<string>();
+        new Node("Watcher", loop.Scene.UiRoot).AddComponent<KeyWatcher>().Seen = seen;
+
+        loop.Input.KeyDown(Key.Escape);
+        loop.Input.Wheel(2);
+        loop.Input.PointerDown();
+        loop.Tick(0.016f);
+        loop.Tick(0.016f);
+        loop.Input.KeyUp(Key.Escape);
+        loop.Input.PointerUp();
+        loop.Tick(0.016f);
+
+        Assert.Equal(["1:pressed", "1:held", "1:wheel2", "1:down", "2:held", "3:released"], seen);
+    }
+
+    private sealed class KeyWatcher : Component
+    {
+        public List<string> Seen = [];
+
+        protected internal override void Update(float dt)
+        {
+            var input = GameLoop.Current!.Input;
+            var f = Time.FrameCount;
+            if (input.WasKeyPressed(Key.Escape))
+                Seen.Add($"{f}:pressed");
+            if (input.IsKeyHeld(Key.Escape))
+                Seen.Add($"{f}:held");
+            if (input.WasKeyReleased(Key.Escape))
+                Seen.Add($"{f}:released");
+            if (input.WheelDelta != 0)
+                Seen.Add($"{f}:wheel{input.WheelDelta}");
+            if (input.WasPointerPressed())
+                Seen.Add($"{f}:down");
+        }
+    }
 }

@@ -213,6 +213,50 @@ public class WidgetTests
         Assert.Equal(new Vector2(200 - 80, 24), runs[1].Position);
     }
 
+    // A 200 x 100 box at the screen's top-left; "abcd" is 40 x 24 at size 20.
+    [Theory]
+    [InlineData(TextAlign.UpperLeft, 0f, 0f)]
+    [InlineData(TextAlign.UpperCenter, 80f, 0f)]
+    [InlineData(TextAlign.UpperRight, 160f, 0f)]
+    [InlineData(TextAlign.MiddleLeft, 0f, 38f)]
+    [InlineData(TextAlign.MiddleCenter, 80f, 38f)]
+    [InlineData(TextAlign.MiddleRight, 160f, 38f)]
+    [InlineData(TextAlign.LowerLeft, 0f, 76f)]
+    [InlineData(TextAlign.LowerCenter, 80f, 76f)]
+    [InlineData(TextAlign.LowerRight, 160f, 76f)]
+    public void Text_aligns_nine_ways(TextAlign align, float x, float y)
+    {
+        var loop = new GameLoop();
+        var node = new Node("Label", loop.Scene.UiRoot);
+        node.Rect.Place(new Vector2(0, 1), new Vector2(200, 100));
+        var text = node.AddComponent<Text>();
+        text.FontSize = 20;
+        text.Alignment = align;
+        text.Value = "abcd";
+
+        loop.Tick(0.016f);
+
+        Assert.Equal(new Vector2(x, y), ((RecordingRenderer)loop.Renderer).Texts.Single().Position);
+    }
+
+    [Fact]
+    public void Truncated_text_draws_only_the_lines_that_fit()
+    {
+        var loop = new GameLoop();
+        var node = new Node("Label", loop.Scene.UiRoot);
+        node.Rect.Place(new Vector2(0, 1), new Vector2(200, 50));
+        var text = node.AddComponent<Text>();
+        text.FontSize = 20;
+        text.Value = "one\ntwo\nthree";
+
+        loop.Tick(0.016f);
+        Assert.Equal(3, ((RecordingRenderer)loop.Renderer).Texts.Count());
+
+        text.Overflow = TextOverflow.Truncate;
+        loop.Tick(0.016f);
+        Assert.Equal(["one", "two"], ((RecordingRenderer)loop.Renderer).Texts.Select(t => t.Text));
+    }
+
     [Fact]
     public void Bold_text_stays_bold_whatever_value_it_gets()
     {
