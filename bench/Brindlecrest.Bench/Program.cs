@@ -3,3 +3,5 @@ Console.WriteLine();
 Brindlecrest.Bench.PathSearchBench.Run();
 Console.WriteLine();
 Brindlecrest.Bench.StorageBench.Run();
+Console.WriteLine();
+Brindlecrest.Bench.ClientBench.Run();

@@ -22,6 +22,9 @@ public class ItemPocketAnimation : Singleton<ItemPocketAnimation>
 
     public void AnimCustom(int count, Node to, Picture image)
     {
+        // A piece made in a switched-off layer would never fly nor go away.
+        if (!Node.ActiveInHierarchy)
+            return;
         for (var k = 0; k < count; k++)
         {
             var piece = Node.Clone(item, Node);

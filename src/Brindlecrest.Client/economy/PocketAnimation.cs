@@ -29,6 +29,9 @@ public class PocketAnimation : Singleton<PocketAnimation>
 
     public void Anim(int count, PocketAnimationType type)
     {
+        // A piece made in a switched-off layer would never fly nor go away.
+        if (!Node.ActiveInHierarchy)
+            return;
         for (var k = 0; k < count; k++)
             Spawn(item).Set(type, k + 1);
     }
@@ -41,6 +44,8 @@ public class PocketAnimation : Singleton<PocketAnimation>
 
     public void AnimCustom(int count, Node to, Picture image)
     {
+        if (!Node.ActiveInHierarchy)
+            return;
         for (var k = 0; k < count; k++)
             Spawn(item).SetCustom(image, to, k + 1);
     }

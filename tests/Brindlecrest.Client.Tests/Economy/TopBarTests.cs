@@ -111,6 +111,15 @@ public sealed class TopBarScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_switched_off_layer_makes_no_pieces()
+    {
+        PocketAnimation.Instance.Node.SetActive(false);
+        PocketAnimation.Instance.Set(new Pocket(), new Pocket { dollars = 5 });
+        _client.Frames();
+        Assert.Single(PocketAnimation.Instance.Node.Children);
+    }
+
+    [Fact]
     public void Custom_flight_of_nothing_does_nothing()
     {
         ItemPocketAnimation.Instance.SetCustom(new Picture("x", 1, 1), TopBarScreen.Instance.Node, 0);

@@ -79,7 +79,7 @@ public static class UiKit
         var image = Picture(node, "UI/button_" + colour, sliced: true);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = image;
-        var text = Text("Text", node, label, fontSize, Color.White, bold: true);
+        var text = Text("Text", node, label, fontSize, colour == "grey" ? Ink : Color.White, bold: true);
         text.Node.Rect.Stretch(16, 8, 16, 12);
         return button;
     }
