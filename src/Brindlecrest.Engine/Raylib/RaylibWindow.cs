@@ -34,7 +34,9 @@ public sealed class RaylibWindow : IDisposable
         if (DisplayProbe.Problem() is { } problem)
             throw new InvalidOperationException($"No window can be opened: {problem}.");
         RaylibLog.Install();
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: the UI is textured quads that gain nothing from it, and on software OpenGL
+        // (Xvfb, virtual machines) 4x MSAA made a bare frame seven times slower in the render benchmark.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("No window can be opened: the graphics driver refused it (is OpenGL 3.3 available?).");
