@@ -32,6 +32,7 @@ public sealed class Text : Graphic, ILayoutSource
     private readonly LineCache _wrapped = new();
     private (string Value, Vector2 Size, float FontSize, float Min, float Max, bool Wrap, bool Rich, bool Bold, FontAsset? Font, IFontMetrics Metrics) _fitKey;
     private float _fitSize = -1;
+    private string _value = "";
 
     private sealed class LineCache
     {
@@ -56,7 +57,12 @@ public sealed class Text : Graphic, ILayoutSource
         Color = Color.Black;
     }
 
-    public string Value { get; set; } = "";
+    /// <summary>The text shown; null counts as empty.</summary>
+    public string Value
+    {
+        get => _value;
+        set => _value = value ?? "";
+    }
 
     public FontAsset? Font { get; set; }
 
