@@ -108,6 +108,7 @@ public class WireReaderTests
     [InlineData("""{"items":[null]}""")]
     [InlineData("""{"items":[{"id":"one"}]}""")]
     [InlineData("""{"capacity":true}""")]
+    [InlineData("""{"items":[{"id":1}],"capacity":1,"max_capacity":"2"}""")]
     public void Wrong_kind_inside_a_list_or_field_fails_the_whole_parse(string reply)
     {
         Assert.False(WireReader.TryParse<WarehouseResult>(reply, out _, out var error));
@@ -144,6 +145,12 @@ public class WireReaderTests
         Assert.Contains("User.user_id", error);
         Assert.DoesNotContain("secret-token", error);
     }
+
+    [Theory]
+    [InlineData("""{"cities":[{"stars":1e400}]}""")]
+    [InlineData("""{"cities":[{"stars":"0.5"}]}""")]
+    public void Float_out_of_range_or_as_text_fails(string reply) =>
+        Assert.Null(WireReader.Parse<CityResult>(reply));
 
     [Fact]
     public void Warehouse_full_flag_is_a_json_bool() =>

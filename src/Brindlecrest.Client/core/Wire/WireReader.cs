@@ -103,7 +103,7 @@ public static class WireReader
         if (type == typeof(int))
             return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) ? i : throw Wrong("a whole number", value);
         if (type == typeof(float))
-            return value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw Wrong("a number", value);
+            return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Wrong("a finite number", value);
         if (type == typeof(bool))
             return value.ValueKind switch
             {
