@@ -22,8 +22,14 @@ public class ForgotPasswordScreen : Singleton<ForgotPasswordScreen>
         _backBtn = _panel.Find("BackBtn")!.GetComponent<Button>()!;
         _remindBtn.OnClick.AddListener(OnRemind);
         _backBtn.OnClick.AddListener(OnBack);
-        _emailField.OnSubmit.AddListener(_ => OnRemind());
-        _emailField.OnCancel.AddListener(_ => OnBack());
+    }
+
+    protected override void Update(float dt)
+    {
+        if (FormKeys.Pressed(Key.Enter))
+            OnRemind();
+        else if (FormKeys.Pressed(Key.Escape))
+            OnBack();
     }
 
     public override void Show(bool state, bool is_back)

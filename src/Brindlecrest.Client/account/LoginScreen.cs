@@ -34,8 +34,12 @@ public class LoginScreen : Singleton<LoginScreen>
         _loginBtn.OnClick.AddListener(OnLogin);
         _switchBtn.OnClick.AddListener(OnSwitch);
         _forgotBtn.OnClick.AddListener(OnForgot);
-        _passwordField.OnSubmit.AddListener(_ => OnLogin());
-        _emailField.OnSubmit.AddListener(_ => OnLogin());
+    }
+
+    protected override void Update(float dt)
+    {
+        if (FormKeys.Pressed(Key.Enter))
+            OnLogin();
     }
 
     public override void Show(bool state, bool is_back)

@@ -35,11 +35,14 @@ public class RegisterScreen : Singleton<RegisterScreen>
         _marketingToggle = _panel.Find("MarketingToggle")!.GetComponent<Toggle>()!;
         _loginBtn.OnClick.AddListener(OnLogin);
         _switchBtn.OnClick.AddListener(OnSwitch);
-        foreach (var field in new[] { _emailField, _passwordField, _nameField })
-        {
-            field.OnSubmit.AddListener(_ => OnLogin());
-            field.OnCancel.AddListener(_ => OnSwitch());
-        }
+    }
+
+    protected override void Update(float dt)
+    {
+        if (FormKeys.Pressed(Key.Enter))
+            OnLogin();
+        else if (FormKeys.Pressed(Key.Escape))
+            OnSwitch();
     }
 
     public override void Show(bool state, bool is_back)

@@ -164,6 +164,18 @@ public sealed class LoginScreenTests : IDisposable
     }
 
     [Fact]
+    public void Enter_under_a_dialog_does_not_send_the_form_again()
+    {
+        TypeLogin("", "pw");
+        _client.Key(Engine.Key.Enter);
+        _client.Seconds(0.7f);
+        Assert.Equal(LoginScreen.EmailEmpty, _client.ShownPopup);
+        _client.Key(Engine.Key.Enter);
+        _client.Seconds(0.7f);
+        Assert.Empty(_client.Popup.Waiting);
+    }
+
+    [Fact]
     public void Tab_moves_to_the_password_which_is_masked()
     {
         _client.Seconds(0.7f);
