@@ -193,6 +193,43 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Button_can_swap_pictures_for_hover_press_and_disabled()
+    {
+        var loop = new GameLoop();
+        var node = new Node("Btn", loop.Scene.UiRoot);
+        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 100));
+        var normal = new Picture("green", 64, 32);
+        node.AddComponent<Image>().Picture = normal;
+        var button = node.AddComponent<Button>();
+        button.Transition = Transition.PictureSwap;
+        button.HighlightedPicture = new Picture("green_hover", 64, 32);
+        button.PressedPicture = new Picture("green_pressed", 64, 32);
+        button.DisabledPicture = new Picture("disabled", 64, 32);
+        var renderer = (RecordingRenderer)loop.Renderer;
+        var shown = new List<string>();
+        void Frame()
+        {
+            loop.Tick(0.016f);
+            var quad = renderer.Quads.Single();
+            shown.Add(quad.Picture!.Name);
+            Assert.Equal(Color.White, quad.Tint);
+        }
+
+        Frame();
+        loop.Input.PointerMove(new Vector2(960, 540));
+        Frame();
+        loop.Input.PointerDown();
+        Frame();
+        loop.Input.PointerUp();
+        loop.Input.PointerMove(new Vector2(10, 10));
+        Frame();
+        button.Interactable = false;
+        Frame();
+
+        Assert.Equal(["green", "green_hover", "green_pressed", "green", "disabled"], shown);
+    }
+
+    [Fact]
     public void Text_wraps_aligns_and_draws_bold_runs()
     {
         var loop = new GameLoop();

@@ -20,6 +20,12 @@ public sealed class Image : Graphic
 {
     public Picture? Picture { get; set; }
 
+    // Set by a Selectable's picture swap; shown instead of Picture while set.
+    internal Picture? StatePicture { get; set; }
+
+    /// <summary>The picture drawn now: the state's picture of a picture-swapping widget, else <see cref="Picture"/>.</summary>
+    public Picture? ShownPicture => StatePicture ?? Picture;
+
     public ImageType Type { get; set; } = ImageType.Simple;
 
     /// <summary>Fit the picture inside the rect keeping its aspect ratio, centred.</summary>
@@ -43,9 +49,10 @@ public sealed class Image : Graphic
 
     public override void Draw(DrawContext ctx)
     {
+        var picture = ShownPicture;
         var r = LocalRect;
-        var src = Picture?.Source ?? default;
-        if (Picture != null && PreserveAspect && src.Width > 0 && src.Height > 0 && r.Width > 0 && r.Height > 0)
+        var src = picture?.Source ?? default;
+        if (picture != null && PreserveAspect && src.Width > 0 && src.Height > 0 && r.Width > 0 && r.Height > 0)
         {
             var scale = MathF.Min(r.Width / src.Width, r.Height / src.Height);
             var size = src.Size * scale;
@@ -70,7 +77,7 @@ public sealed class Image : Graphic
                 src = FillFromEnd ? src with { Height = sh } : src with { Y = src.YMax - sh, Height = sh };
             }
         }
-        var nine = Type == ImageType.Sliced && Picture is { Border.IsEmpty: false };
-        ctx.Quad(Picture, r, DrawColor, src, nine);
+        var nine = Type == ImageType.Sliced && picture is { Border.IsEmpty: false };
+        ctx.Quad(picture, r, DrawColor, src, nine);
     }
 }

@@ -5,6 +5,8 @@ public enum Transition
     None,
     /// <summary>Multiplies the target graphic's colour by the state's tint.</summary>
     ColorTint,
+    /// <summary>Shows another picture on the target image while hovered, pressed or disabled.</summary>
+    PictureSwap,
 }
 
 /// <summary>
@@ -31,6 +33,12 @@ public abstract class Selectable : Component, IInteractable, IPointerEnterHandle
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
 
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public Picture? HighlightedPicture { get; set; }
+
+    public Picture? PressedPicture { get; set; }
+
+    public Picture? DisabledPicture { get; set; }
 
     /// <summary>Interactable here and not switched off by an enclosing <see cref="CanvasGroup"/>.</summary>
     public bool IsInteractable
@@ -76,13 +84,14 @@ public abstract class Selectable : Component, IInteractable, IPointerEnterHandle
     {
         // The picture may be added after the widget; take it when it turns up.
         var g = TargetGraphic ??= Node.GetComponent<Image>();
-        if (g == null || Transition != Transition.ColorTint)
-        {
-            if (g != null)
-                g.StateTint = Color.White;
+        if (g == null)
             return;
-        }
-        g.StateTint = !IsInteractable ? DisabledColor : _pressed ? PressedColor : _hovered ? HighlightedColor : NormalColor;
+        var interactable = IsInteractable;
+        g.StateTint = Transition != Transition.ColorTint ? Color.White
+            : !interactable ? DisabledColor : _pressed ? PressedColor : _hovered ? HighlightedColor : NormalColor;
+        if (g is Image image)
+            image.StatePicture = Transition != Transition.PictureSwap ? null
+                : !interactable ? DisabledPicture : _pressed ? PressedPicture ?? HighlightedPicture : _hovered ? HighlightedPicture : null;
     }
 
     protected internal override void CopyFrom(Component source, CloneMap map)
