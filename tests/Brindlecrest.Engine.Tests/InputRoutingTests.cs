@@ -81,6 +81,22 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void Hover_follows_what_opens_under_a_still_pointer()
+    {
+        var (loop, _, over) = TwoButtons();
+        loop.Input.PointerMove(Centre);
+        loop.Tick(0.016f);
+        Assert.True(over.IsHovered);
+
+        var popup = new Node("Popup", loop.Scene.UiRoot);
+        popup.Rect.Stretch();
+        popup.AddComponent<Image>();
+        loop.Tick(0.016f);
+
+        Assert.False(over.IsHovered);
+    }
+
+    [Fact]
     public void Release_elsewhere_or_a_drag_is_not_a_click()
     {
         var (loop, _, over) = TwoButtons();

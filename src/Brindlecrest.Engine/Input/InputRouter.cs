@@ -181,11 +181,25 @@ public sealed class InputRouter
 
     internal void Dispatch()
     {
+        var moved = false;
         while (_queue.TryDequeue(out var e))
         {
+            moved |= e.Kind == 0;
             try
             {
                 Handle(e);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, "Input handler");
+            }
+        }
+        // What lies under a still pointer changes when screens open and close.
+        if (!moved)
+        {
+            try
+            {
+                UpdateHover();
             }
             catch (Exception ex)
             {
