@@ -1,10 +1,9 @@
-using System.Numerics;
 using Brindlecrest.Client.Account;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
+using Brindlecrest.Client.Map;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Platform;
-using Brindlecrest.Engine.Resources;
 
 namespace Brindlecrest.Client;
 
@@ -14,13 +13,10 @@ namespace Brindlecrest.Client;
 /// </summary>
 public static class GameScene
 {
-    /// <summary>Pixels of the map picture per world unit.</summary>
-    public const float MapPixelsPerUnit = 100f;
-
     public static void Build(GameLoop loop, PlatformServices platform, string serverUrl)
     {
         var scene = loop.Scene;
-        BuildMap(scene);
+        MapLayout.Build(scene);
 
         // Everything is built switched off, so that each component is created only once its fields are set.
         var managers = new Node("Managers", scene.UiRoot);
@@ -36,6 +32,7 @@ public static class GameScene
         ui.SetActive(false);
         ui.Rect.Stretch();
         SplashScreenLayout.Build(ui);
+        CityScreenLayout.Build(ui);
         var topBar = TopBarScreenLayout.Build(ui);
         LoginScreenLayout.Build(ui);
         RegisterScreenLayout.Build(ui);
@@ -47,30 +44,5 @@ public static class GameScene
 
         managers.SetActive(true);
         ui.SetActive(true);
-    }
-
-    // The home screen until the map places arrive: the map picture, framed on the mainland.
-    private static void BuildMap(Scene scene)
-    {
-        var picture = Resources.Picture("Map/usa");
-        var map = new Node("Map", scene.WorldRoot);
-        map.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(picture.Width, picture.Height) / MapPixelsPerUnit);
-        map.AddComponent<Image>().Picture = picture;
-        map.AddComponent<MapFraming>();
-    }
-}
-
-/// <summary>Keeps the camera on as much of the map as fits the window without showing beyond its edges.</summary>
-public sealed class MapFraming : Component
-{
-    protected override void LateUpdate(float dt)
-    {
-        var scene = Node.Scene;
-        if (scene == null)
-            return;
-        var size = Node.Rect.Rect.Size;
-        var aspect = scene.Camera.ViewportSize.X / scene.Camera.ViewportSize.Y;
-        scene.Camera.Position = new Vector2(Node.Position.X, Node.Position.Y);
-        scene.Camera.OrthographicSize = MathF.Min(size.Y / 2, size.X / 2 / aspect);
     }
 }

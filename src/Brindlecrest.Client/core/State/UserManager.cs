@@ -1,4 +1,5 @@
 using Brindlecrest.Client.Economy;
+using Brindlecrest.Client.Map;
 
 namespace Brindlecrest.Client.Core;
 
@@ -19,6 +20,7 @@ public class UserManager : Singleton<UserManager>
         SettingsManager.Instance.Init(user.settings);
         CheckIfReceiveStartBonus();
         CheckPromo();
+        CitiesManager.Instance.Set(userResult.cities);
         Services.Platform.RatePrompt.RequestShow();
         active = true;
     }
@@ -33,6 +35,7 @@ public class UserManager : Singleton<UserManager>
     {
         if (userResult != null)
             userResult.cities = cities;
+        CitiesManager.Instance.Set(userResult?.cities);
     }
 
     public void SetPocket(Pocket pocket)

@@ -1,0 +1,294 @@
+using System.Globalization;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Economy;
+using Brindlecrest.Engine;
+using Brindlecrest.Engine.Platform;
+using Brindlecrest.Engine.Resources;
+
+namespace Brindlecrest.Client.Map;
+
+/// <summary>
+/// One place of the map at a fixed slot: shows the record bound to it (lock, stars, timer, kind icon),
+/// keeps the packages waiting for the map car, and opens its screen or an info cloud when tapped.
+/// </summary>
+public class CityItem : Component
+{
+    public const string PackagesKey = "packages_";
+    public const string PackagesTimeKey = "packagesTime_";
+    public const string NotEnoughGoldMessage = "Not enought gold";
+    public const string LaterButton = "Later";
+    public const string VipCloudText = "This is VIP city, unlock it.";
+    public const string CanUnlockCloudText = "Level up to unlock it or unlock it now.";
+    public const string LevelCloudText = "Reach required level";
+    public const float CloudLifetime = 5f;
+
+    private static readonly Color Opaque = Color.White;
+    private static readonly Color LockDimmed = Color.White.WithAlpha(0.75f);
+    private static readonly Color PictureDimmed = Color.White.WithAlpha(0.5f);
+
+    public CityPlaceIdx cityPlaceIdx;
+    public bool unlocked;
+    public bool hasPackages;
+    public int packages;
+    public DateTime packagesTime;
+    public bool packagesAdded;
+
+    private Node? _packages;
+    private RectTransform? _rectTransform;
+    private Image? _image;
+    private Button? _clickBtn;
+    private City? _city;
+    private LockItem? _lockItem;
+    private StarsItem? _starsItem;
+    private TimerItem? _timerItem;
+    private GameTypeItem? _gameTypeItem;
+
+    private string SlotName => cityPlaceIdx.ToString();
+
+    protected override void OnCreate()
+    {
+        _rectTransform = Node.Rect;
+        _image = Node.GetComponent<Image>();
+        _clickBtn = Node.GetComponent<Button>();
+        _packages = Node.Find("Packages");
+        hasPackages = _packages != null;
+        _lockItem = Node.Find("LockItem")?.GetComponent<LockItem>();
+        _starsItem = Node.Find("StarsItem")?.GetComponent<StarsItem>();
+        _timerItem = Node.Find("TimerItem")?.GetComponent<TimerItem>();
+        _gameTypeItem = Node.Find("GameType")?.GetComponent<GameTypeItem>();
+        _clickBtn?.OnClick.AddListener(OnClick);
+
+        var prefs = Preferences;
+        if (prefs == null)
+            return;
+        if (prefs.HasKey(PackagesTimeKey + SlotName)
+            && long.TryParse(prefs.GetString(PackagesTimeKey + SlotName), NumberStyles.Integer, CultureInfo.InvariantCulture, out var binary))
+            packagesTime = FromBinary(binary);
+        if (prefs.HasKey(PackagesKey + SlotName))
+            packages = prefs.GetInt(PackagesKey + SlotName);
+    }
+
+    public void Set(City city)
+    {
+        _city = city;
+        if (_image != null)
+            _image.Picture = Resources.Picture("CityIcons/" + city.image_name);
+        Node.SetActive(city.enable != 0);
+
+        if (_lockItem != null)
+        {
+            int level = city.unlocked > 0 ? 0 : city.vip_only != 0 ? -1 : city.available_from_level;
+            _lockItem.Set(level, city.unlocked == 0 ? LockDimmed : Opaque);
+            unlocked = city.unlocked != 0;
+            if (_image != null)
+                _image.Color = city.unlocked != 0 ? Opaque : PictureDimmed;
+        }
+        if (_starsItem != null)
+        {
+            _starsItem.Set(city.stars);
+            _starsItem.Node.SetActive(city.unlocked != 0);
+        }
+        if (_timerItem != null)
+        {
+            _timerItem.Set(city.end_date, null);
+            _timerItem.Node.SetActive(city.unlocked != 0);
+        }
+        if (_gameTypeItem != null)
+        {
+            _gameTypeItem.Set(city.type);
+            _gameTypeItem.Node.SetActive(city.unlocked != 0);
+        }
+
+        if (!packagesAdded && _packages != null && packages >= GetPackages())
+        {
+            packagesAdded = true;
+            if (ServerTime() < packagesTime)
+                SetPackage(packages, false);
+        }
+    }
+
+    public void SetTime(DateTime time)
+    {
+        if (_timerItem == null)
+            return;
+        _timerItem.Set(time, null);
+        _timerItem.Node.SetActive(_clickBtn?.Interactable ?? false);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> package icons. With <paramref name="generateData"/> (goods just packed)
+    /// the count and the time the icons last are stored too: a minute plus one per full car load.
+    /// </summary>
+    public void SetPackage(int count, bool generateData)
+    {
+        if (generateData)
+        {
+            int capacity = Capacity();
+            var now = ServerTime();
+            var start = packagesTime >= now ? packagesTime : now;
+            packagesTime = start.AddMinutes((capacity == 0 ? 0 : count / capacity) + 1);
+            Preferences?.SetString(PackagesTimeKey + SlotName, packagesTime.ToBinary().ToString(CultureInfo.InvariantCulture));
+            packages += count;
+            Preferences?.SetInt(PackagesKey + SlotName, packages);
+        }
+        var template = CitiesManager.HasInstance ? CitiesManager.Instance.pack : null;
+        if (_packages == null || template == null)
+            return;
+        for (int i = 0; i < count; i++)
+            Node.Clone(template, _packages).SetActive(true);
+    }
+
+    /// <summary>The map car leaves with at most one load: the stored count drops by the car's capacity.</summary>
+    public void GatherPackage()
+    {
+        if (_packages == null)
+            return;
+        int icons = GetPackages();
+        if (icons == 0)
+            return;
+        int capacity = Capacity();
+        packages = Math.Max(0, packages - capacity);
+        Preferences?.SetInt(PackagesKey + SlotName, packages);
+        int remove = Math.Min(icons, capacity);
+        foreach (var icon in _packages.Children.Where(c => !c.IsDestroyed).Take(remove).ToArray())
+            Node.Destroy(icon);
+    }
+
+    public int GetPackages() => _packages == null ? 0 : CountIcons(_packages);
+
+    public City? GetCity() => _city;
+
+    public RectTransform GetRect() => _rectTransform ?? Node.Rect;
+
+    public void OnClick()
+    {
+        var city = _city;
+        if (city == null)
+            return;
+        int level = PlayerLevel();
+        bool open = (city.vip_only == 0 && level >= city.available_from_level) || city.unlocked > 0;
+        var data = new Dictionary<string, object?>
+        {
+            ["user_id"] = UserId().ToString(CultureInfo.InvariantCulture),
+            ["_city"] = city.id.ToString(CultureInfo.InvariantCulture),
+            ["is_vip"] = city.vip_only,
+        };
+        if (open)
+        {
+            Analytics("city-show", data);
+            OpenScreen(city);
+            return;
+        }
+        Analytics("city-show-blocked", data);
+        if (city.vip_only == 1)
+            ShowCloud(VipCloudText, Setting(SettingsManager.UnlockVipGold) * city.available_from_level, true);
+        else if (city.can_unlock == 1)
+            ShowCloud(CanUnlockCloudText, Setting(SettingsManager.UnlockCityGold) * (city.available_from_level - level), true);
+        else
+            ShowCloud(LevelCloudText, -1, false);
+    }
+
+    /// <summary>The multiplayer invitation's "join" does what a tap does.</summary>
+    public void JoinMultiplayer() => OnClick();
+
+    public void Unlock() => _lockItem?.Unlock();
+
+    public void UnlockCity()
+    {
+        var city = _city;
+        if (city == null)
+            return;
+        var id = city.id.ToString(CultureInfo.InvariantCulture);
+        Analytics("unlock-city", new Dictionary<string, object?> { ["user_id"] = UserId().ToString(CultureInfo.InvariantCulture), ["city_id"] = id });
+        ServerManager.Instance.Send(ActionTable.UnlockCity, UnlockCityResult, id);
+    }
+
+    public void UnlockCityResult(string reply)
+    {
+        var result = WireReader.Parse<CityResult>(reply);
+        if (result == null)
+            return;
+        if (result.IsOk && result.Pocket != null)
+        {
+            UserManager.Instance.SetCities(result.cities);
+            UserManager.Instance.SetPocket(result.Pocket);
+            TopBarScreen.Instance.Show(true, false);
+        }
+        else if (result.IsError && result.Message == ErrorCodes.CantBuy)
+        {
+            PopupScreen.Instance.Show(new PopupMessage(NotEnoughGoldMessage, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
+        }
+    }
+
+    /// <summary>Icons in a package container, leaving out those removed this frame.</summary>
+    internal static int CountIcons(Node container)
+    {
+        int count = 0;
+        foreach (var child in container.Children)
+        {
+            if (!child.IsDestroyed)
+                count++;
+        }
+        return count;
+    }
+
+    private static void OpenScreen(City city)
+    {
+        switch (city.type)
+        {
+            case CityType.Singleplayer:
+            case CityType.Multiplayer:
+                CityScreen.Instance.Show(true, false, city);
+                break;
+            case CityType.Shop:
+                ScreenLinks.Show("ShopScreen");
+                break;
+            case CityType.Cinema:
+                ScreenLinks.Show("CinemaScreen");
+                break;
+            case CityType.Leaderboard:
+                ScreenLinks.Show("LeaderboardsScreen");
+                break;
+            case CityType.CarDealer:
+                ScreenLinks.Show("VehiclesScreen");
+                break;
+            case CityType.Museum:
+                ScreenLinks.Show("CollectionsScreen");
+                break;
+        }
+    }
+
+    private void ShowCloud(string text, int value, bool offersUnlock)
+    {
+        // The cloud keeps the place on top of its neighbours while it speaks for it.
+        Node.SetAsLastSibling();
+        PlaceCloud.Show(Node, text, value, offersUnlock ? UnlockCity : null);
+    }
+
+    // Stored as the 64-bit date value; a value from elsewhere that is out of range reads as no time.
+    private static DateTime FromBinary(long binary)
+    {
+        try
+        {
+            return DateTime.FromBinary(binary);
+        }
+        catch (ArgumentException)
+        {
+            return default;
+        }
+    }
+
+    private static PreferencesStore? Preferences => PlatformServices.Current?.Preferences;
+
+    private static void Analytics(string name, Dictionary<string, object?> data) => PlatformServices.Current?.Analytics.Event(name, data);
+
+    private static DateTime ServerTime() => TimeManager.HasInstance ? TimeManager.Instance.serverTime : default;
+
+    private static int Setting(string key) => SettingsManager.Instance.GetKey(key);
+
+    private static int PlayerLevel() => UserManager.HasInstance ? UserManager.Instance.GetPocket()?.level ?? 0 : 0;
+
+    private static int UserId() => UserManager.HasInstance ? UserManager.Instance.GetUser()?.user_id ?? 0 : 0;
+
+    private static int Capacity() => UserManager.HasInstance ? UserManager.Instance.GetUser()?.vehicle_load_capacity ?? 0 : 0;
+}

@@ -1,0 +1,44 @@
+using System.Globalization;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Map;
+
+/// <summary>
+/// On a place's package container: shows at most <see cref="limit"/> icons, and the badge with the count
+/// once there are that many.
+/// </summary>
+public class PackageItem : Component
+{
+    public const int DefaultLimit = 21;
+
+    public int limit = DefaultLimit;
+    public Node? packageItem;
+    public Text? packageText;
+    public int childCount;
+
+    protected override void OnCreate()
+    {
+        packageItem = Node.Parent?.Find("PackageItem");
+        packageText = packageItem?.Find("Text")?.GetComponent<Text>();
+    }
+
+    protected override void Update(float dt)
+    {
+        int count = CityItem.CountIcons(Node);
+        if (count > 0 && count != childCount)
+        {
+            childCount = count;
+            if (packageText != null)
+                packageText.Value = count.ToString(CultureInfo.InvariantCulture);
+            int i = 0;
+            foreach (var icon in Node.Children)
+            {
+                if (icon.IsDestroyed)
+                    continue;
+                icon.SetActive(i < limit);
+                i++;
+            }
+        }
+        packageItem?.SetActive(childCount >= limit);
+    }
+}

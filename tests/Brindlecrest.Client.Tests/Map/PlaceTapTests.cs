@@ -1,0 +1,160 @@
+using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Map;
+using Brindlecrest.Engine;
+using static Brindlecrest.Client.Tests.Map.MapFixture;
+
+namespace Brindlecrest.Client.Tests.Map;
+
+[Collection("Scene")]
+public sealed class PlaceTapTests : IDisposable
+{
+    private readonly MapFixture _map = new();
+    private readonly List<(string Place, string Text, int Value, Action? Action)> _clouds = [];
+    private readonly Action<Node, string, int, Action?> _previousCloud = PlaceCloud.Show;
+
+    public PlaceTapTests()
+    {
+        PlaceCloud.Show = (place, text, value, action) => _clouds.Add((place.Name, text, value, action));
+    }
+
+    public void Dispose()
+    {
+        PlaceCloud.Show = _previousCloud;
+        _map.Dispose();
+    }
+
+    [Fact]
+    public void A_click_through_the_camera_opens_the_city_screen()
+    {
+        _map.Cities.Set([City(CityPlaceIdx.Chicago)]);
+        _map.Client.Click(Places + "Chicago");
+        _map.Client.Seconds(0.7f);
+        Assert.True(_map.Active("UIManager/CityScreen/Panel"));
+        Assert.Equal(CityPlaceIdx.Chicago, CityScreen.Instance.CurrentCity!.placeIdx);
+        var shown = _map.Events().Single(e => e.Name == "city-show");
+        Assert.Equal("42", shown.Data.GetProperty("user_id").GetString());
+        Assert.Equal("1", shown.Data.GetProperty("_city").GetString());
+        Assert.Equal(0, shown.Data.GetProperty("is_vip").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(CityType.Shop, "ShopScreen")]
+    [InlineData(CityType.Cinema, "CinemaScreen")]
+    [InlineData(CityType.Leaderboard, "LeaderboardsScreen")]
+    [InlineData(CityType.CarDealer, "VehiclesScreen")]
+    [InlineData(CityType.Museum, "CollectionsScreen")]
+    [InlineData(CityType.Bank, null)]
+    public void An_open_special_place_opens_the_screen_of_its_kind(CityType type, string? screen)
+    {
+        var probes = new[] { "ShopScreen", "CinemaScreen", "LeaderboardsScreen", "VehiclesScreen", "CollectionsScreen" }
+            .ToDictionary(name => name, name =>
+            {
+                var node = new Node(name, UIManager.Instance.Node);
+                node.SetActive(false);
+                return node.AddComponent<ProbeScreen>();
+            });
+        _map.Cities.Set([City(CityPlaceIdx.Bank, type)]);
+        _map.Place(CityPlaceIdx.Bank).OnClick();
+        foreach (var (name, probe) in probes)
+            Assert.Equal(name == screen ? 1 : 0, probe.Shows);
+        Assert.False(_map.Active("UIManager/CityScreen"));
+        Assert.Empty(_clouds);
+    }
+
+    public static TheoryData<string, City, int, string, int, bool> LockedTaps => new()
+    {
+        // case, record, player level → cloud text, gold on the button, offers the unlock
+        { "VIP", City(CityPlaceIdx.Dallas, unlocked: 0, vip: 1, level: 5, canUnlock: 1), 9, CityItem.VipCloudText, 50, true },
+        { "early", City(CityPlaceIdx.Dallas, unlocked: 0, level: 10, canUnlock: 1), 7, CityItem.CanUnlockCloudText, 60, true },
+        { "level only", City(CityPlaceIdx.Dallas, CityType.Shop, unlocked: 0, level: 10), 7, CityItem.LevelCloudText, -1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LockedTaps))]
+    public void A_place_not_open_to_the_player_speaks_through_a_cloud(string name, City city, int level, string text, int gold, bool offersUnlock)
+    {
+        SetPlayer(level: level, settings: [("UNLOCK_VIP_GOLD", 10), ("UNLOCK_CITY_GOLD", 20)]);
+        _map.Cities.Set([city]);
+        _map.Place(CityPlaceIdx.Dallas).OnClick();
+
+        var cloud = Assert.Single(_clouds);
+        Assert.Equal(("Dallas", text, gold), (cloud.Place, cloud.Text, cloud.Value));
+        Assert.True(offersUnlock == (cloud.Action != null), name);
+        Assert.Same(_map.Node(Places + "Dallas"), _map.Node("Map/CitiesManager").Children[^1]);
+        var blocked = _map.Events().Single(e => e.Name == "city-show-blocked");
+        Assert.Equal(city.vip_only, blocked.Data.GetProperty("is_vip").GetInt32());
+        Assert.DoesNotContain(_map.Events(), e => e.Name == "city-show");
+        Assert.False(_map.Active("UIManager/CityScreen"));
+    }
+
+    [Fact]
+    public void A_locked_place_whose_level_is_reached_opens_and_a_bought_VIP_place_too()
+    {
+        SetPlayer(level: 4);
+        _map.Cities.Set([City(CityPlaceIdx.Dallas, unlocked: 0, level: 4), City(CityPlaceIdx.Denver, unlocked: 1, vip: 1, level: 30)]);
+        _map.Place(CityPlaceIdx.Dallas).OnClick();
+        Assert.Equal(CityPlaceIdx.Dallas, CityScreen.Instance.CurrentCity!.placeIdx);
+        _map.Place(CityPlaceIdx.Denver).JoinMultiplayer();
+        Assert.Equal(CityPlaceIdx.Denver, CityScreen.Instance.CurrentCity!.placeIdx);
+        Assert.Empty(_clouds);
+    }
+
+    private void TapLockedAndBuy(string reply)
+    {
+        SetPlayer(level: 2, settings: ("UNLOCK_CITY_GOLD", 20));
+        UserManager.Instance.userResult!.cities = [City(CityPlaceIdx.Dallas, id: 12, unlocked: 0, level: 5, canUnlock: 1)];
+        _map.Cities.Set(UserManager.Instance.GetCities());
+        _map.Client.Script.Reply("unlock_city", reply);
+        _map.Place(CityPlaceIdx.Dallas).OnClick();
+        Assert.Equal(60, _clouds.Single().Value);
+        _clouds.Single().Action!();
+        _map.Client.Frames(3);
+    }
+
+    [Fact]
+    public void Buying_a_place_sends_the_unlock_and_redraws_the_map_from_the_reply()
+    {
+        TapLockedAndBuy("""
+            {"Result":"OK","Pocket":{"dollars":500,"gold":40,"experience":60,"level":2},
+             "cities":[{"id":12,"placeIdx":2,"image_name":"place_dallas","type":1,"enable":1,"unlocked":1,"available_from_level":5,"stars":0.4}]}
+            """);
+        var sent = _map.Client.Script.RequestsFor("unlock_city").Single();
+        Assert.Equal(["action", "user_id", "token", "city_id", "game_time"], sent.Query.Select(p => p.Key));
+        Assert.Equal(("42", "tok-42", "12"), (sent["user_id"], sent["token"], sent["city_id"]));
+        var unlock = _map.Events().Single(e => e.Name == "unlock-city");
+        Assert.Equal(("42", "12"), (unlock.Data.GetProperty("user_id").GetString(), unlock.Data.GetProperty("city_id").GetString()));
+
+        Assert.True(_map.Place(CityPlaceIdx.Dallas).unlocked);
+        Assert.False(_map.Active(Places + "Dallas/LockItem"));
+        Assert.Equal(40, UserManager.Instance.GetPocket()!.gold);
+        Assert.Equal(1, UserManager.Instance.GetCities()!.Single().unlocked);
+        Assert.True(_map.Active("UIManager/TopBarScreen"));
+    }
+
+    [Fact]
+    public void Too_little_gold_is_told_in_a_popup_that_only_closes()
+    {
+        TapLockedAndBuy(Replies.Error("CANT_BUY"));
+        Assert.Equal(CityItem.NotEnoughGoldMessage, _map.Client.ShownPopup);
+        Assert.Equal("Later", _map.Node("UIManager/PopupScreen/Panel/Btns/YesBtn/Text").GetComponent<Text>()!.Value);
+        Assert.False(_map.Active("UIManager/PopupScreen/Panel/Btns/NoBtn"));
+        _map.Client.PressOk();
+        Assert.Null(_map.Client.ShownPopup);
+        Assert.Single(_map.Client.Script.RequestsFor("unlock_city"));
+        Assert.False(_map.Place(CityPlaceIdx.Dallas).unlocked);
+    }
+
+    [Theory]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""")]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_UNLOCK"}""")]
+    [InlineData("""{"Result":"OK","cities":[{"id":12,"placeIdx":2,"enable":1,"unlocked":1}]}""")]
+    [InlineData("not json")]
+    public void Other_unlock_replies_leave_the_map_as_it_was(string reply)
+    {
+        TapLockedAndBuy(reply);
+        Assert.Null(_map.Client.ShownPopup);
+        Assert.False(_map.Place(CityPlaceIdx.Dallas).unlocked);
+        Assert.True(_map.Active(Places + "Dallas/LockItem"));
+        Assert.Equal(100, UserManager.Instance.GetPocket()!.gold);
+    }
+}
