@@ -104,6 +104,19 @@ public class SceneTreeTests
     }
 
     [Fact]
+    public void Find_passes_over_a_destroyed_child_replaced_in_the_same_frame()
+    {
+        var loop = new GameLoop();
+        var target = new Node("Target", loop.Scene.UiRoot);
+        var old = new Node("Cloud", target);
+        Node.Destroy(old);
+        Assert.Null(target.Find("Cloud"));
+
+        var fresh = new Node("Cloud", target);
+        Assert.Same(fresh, target.Find("Cloud"));
+    }
+
+    [Fact]
     public void Tree_changes_during_update_are_safe()
     {
         var loop = new GameLoop();

@@ -132,7 +132,10 @@ public class Node
 
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
-    /// <summary>Finds a descendant by a relative child path such as "Panel/Btns/OkBtn"; null when any step is missing.</summary>
+    /// <summary>
+    /// Finds a descendant by a relative child path such as "Panel/Btns/OkBtn"; null when any step is missing.
+    /// Destroyed children are passed over even before they leave the tree at the end of the frame.
+    /// </summary>
     public Node? Find(string path)
     {
         var node = this;
@@ -141,7 +144,7 @@ public class Node
             Node? next = null;
             foreach (var c in node._children)
             {
-                if (c.Name == part)
+                if (c.Name == part && !c.IsDestroyed)
                 {
                     next = c;
                     break;
