@@ -10,7 +10,7 @@ public static class ForgotPasswordScreenLayout
     {
         var screen = UiKit.Fill("ForgotPasswordScreen", parent);
         UiKit.Tint(screen, UiKit.Shade with { A = 0.25f });
-        var panel = UiKit.Panel("Panel", screen).Place(UiKit.Centre, 860, 600, 0, -60);
+        var panel = UiKit.Panel("Panel", screen).Place(UiKit.Centre, 860, 600, 0, -150);
         UiKit.Text("Title", panel, UiKit.Label("forgot_screen_title"), 50, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 760, 80, 0, -34);
         var hint = UiKit.Text("Hint", panel, UiKit.Label("forgot_screen_hint"), 32, UiKit.SoftInk);
         hint.Node.Place(UiKit.Top, 720, 100, 0, -118);

@@ -12,7 +12,7 @@ public static class SplashScreenLayout
         var screen = UiKit.Fill("SplashScreen", parent);
         // A warm veil over the map, which lies behind every screen.
         UiKit.Tint(screen, Color.FromHex("#FFE2B0").WithAlpha(0.78f));
-        UiKit.Picture(UiKit.Node("Logo", screen).Place(UiKit.Top, 900, 300, 0, -24), "UI/logo");
+        UiKit.Picture(UiKit.Node("Logo", screen).Place(UiKit.Top, 780, 260, 0, -16), "UI/logo");
 
         var tips = UiKit.Panel("GameTips", screen, "UI/panel_inner").Place(UiKit.Bottom, 1100, 170, 0, 150);
         var tip = UiKit.Text("Text", tips, "", 34, UiKit.Ink);
