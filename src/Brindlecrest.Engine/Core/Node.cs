@@ -255,13 +255,6 @@ public class Node
         return c;
     }
 
-    public Component AddComponent(Type type)
-    {
-        var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"Cannot create {type}."));
-        Attach(c);
-        return c;
-    }
-
     private void Attach(Component c)
     {
         if (IsDestroyed)

@@ -10,9 +10,6 @@ public static class Time
     /// <summary>Scaled seconds since the loop started.</summary>
     public static double Elapsed => GameLoop.Current?.Time ?? 0;
 
-    /// <summary>Seconds since the loop started, ignoring the time scale.</summary>
-    public static double UnscaledElapsed => GameLoop.Current?.UnscaledTime ?? 0;
-
     public static long FrameCount => GameLoop.Current?.FrameCount ?? 0;
 
     public static float TimeScale

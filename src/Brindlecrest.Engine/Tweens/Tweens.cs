@@ -84,9 +84,6 @@ public static class Tweens
     public static Tween TweenAnchoredPosition(this Node node, Vector2 end, float duration) =>
         Value(node, duration, () => node.Rect.AnchoredPosition, v => node.Rect.AnchoredPosition = v, end, Vector2.Lerp);
 
-    public static Tween TweenSize(this Node node, Vector2 end, float duration) =>
-        Value(node, duration, () => node.Rect.SizeDelta, v => node.Rect.SizeDelta = v, end, Vector2.Lerp);
-
     // ---- colour ----
 
     public static Tween TweenColor(this Graphic graphic, Color end, float duration) =>

@@ -200,8 +200,6 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         }
     }
 
-    public void StopMovement() => _velocity = Vector2.Zero;
-
     public void OnBeginDrag(PointerEvent e)
     {
         _dragging = true;

@@ -120,10 +120,4 @@ public sealed class ToggleGroup : Component
             if (t != on && t.IsOn)
                 t.TurnOffByGroup();
     }
-
-    public void SetAllTogglesOff()
-    {
-        foreach (var t in _toggles.ToArray())
-            t.TurnOffByGroup();
-    }
 }
