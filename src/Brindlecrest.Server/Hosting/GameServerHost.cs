@@ -30,7 +30,15 @@ public static class GameServerHost
             store.Migrate();
             await ContentSeeder.SeedAsync(store, content).ConfigureAwait(false);
 
-            var builder = WebApplication.CreateSlimBuilder();
+            // No configuration files: everything comes from the options, and nothing watches the working
+            // folder (which may hold the database, whose every write would wake a file watcher).
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                Args = ["--hostBuilder:reloadConfigOnChange=false"],
+                ContentRootPath = AppContext.BaseDirectory,
+            });
+            builder.Configuration.Sources.Clear();
+            builder.Configuration.AddInMemoryCollection();
             builder.WebHost.UseUrls(options.Urls);
             builder.Logging.ClearProviders();
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);

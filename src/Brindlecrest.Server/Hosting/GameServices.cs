@@ -11,7 +11,6 @@ public sealed class GameServices(IGameStore store, GameContent content, TimeProv
     public IGameStore Store { get; } = store;
     public GameContent Content { get; } = content;
     public GameClock Clock { get; } = new(time);
-    public TimeProvider Time { get; } = time;
     public GameServerOptions Options { get; } = options;
     public ILogger Logger { get; } = logger;
     public AttemptLimiter Attempts { get; } = new(time);

@@ -56,7 +56,7 @@ public sealed class ApiEndpoint
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";
-        return http.Response.Body.WriteAsync(Json.Serialize(reply)).AsTask();
+        return Json.WriteAsync(http.Response.BodyWriter, reply);
     }
 
     private UserRow Authenticate(QueryParameters query)

@@ -18,7 +18,6 @@ public static class ErrorCodes
     public const string NoStats = "NO_STATS";
     public const string CantBuy = "CANT_BUY";
     public const string NoDollars = "NO_DOLLARS";
-    public const string NoGold = "NO_GOLD";
     public const string WrongCredentials = "WRONG_CREDENTIALS";
     public const string TooManyAttempts = "TOO_MANY_ATTEMPTS";
     public const string UnknownAction = "UNKNOWN_ACTION";

@@ -16,7 +16,8 @@ public static class Json
         Converters = { new DateConverter() },
     };
 
-    public static byte[] Serialize(ResultClass reply) => JsonSerializer.SerializeToUtf8Bytes(reply, reply.GetType(), Options);
+    public static Task WriteAsync(System.IO.Pipelines.PipeWriter body, ResultClass reply) =>
+        JsonSerializer.SerializeAsync(body, reply, reply.GetType(), Options);
 
     private sealed class DateConverter : JsonConverter<DateTime>
     {

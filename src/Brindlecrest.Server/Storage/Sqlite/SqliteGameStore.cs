@@ -6,19 +6,23 @@ using Microsoft.Data.Sqlite;
 namespace Brindlecrest.Server.Storage.Sqlite;
 
 /// <summary>
-/// SQLite in WAL mode. Readers run concurrently; writers queue on one in-process gate first so they
-/// do not spin on the file lock, then take the lock with BEGIN IMMEDIATE so a transaction never has
-/// to upgrade from read to write halfway (and other processes on the same file still serialise).
-/// Connections are kept open with their settings applied and their statements prepared, since
-/// preparing the same few statements again on every poll is most of the cost of a read.
+/// SQLite in WAL mode. Readers run concurrently on pooled connections. Writes queue for one writer
+/// thread, which takes the file lock with BEGIN IMMEDIATE (so a transaction never has to upgrade
+/// from read to write halfway, and other processes on the same file still serialise) and commits
+/// whatever has queued up meanwhile together: each write runs inside its own savepoint, so a refused
+/// one changes nothing, and none is answered before the one shared commit is on disk. One disk
+/// flush per batch instead of one per write is what lets bids keep up under load.
+/// Connections keep their settings applied and their statements prepared, since preparing the same
+/// few statements again on every poll is most of the cost of a read.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
     private const string MigrationPrefix = "Migrations.Sqlite.";
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private const int MaxBatch = 256;
     private readonly ConcurrentBag<PooledConnection> _idle = [];
-    private PooledConnection? _writer;
+    private readonly BlockingCollection<WriteJob> _writes = [];
+    private readonly Thread _writerThread;
 
     public SqliteGameStore(string path)
     {
@@ -31,6 +35,8 @@ public sealed class SqliteGameStore : IGameStore
             Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "SQLite writer" };
+        _writerThread.Start();
     }
 
     public void Migrate()
@@ -70,7 +76,7 @@ public sealed class SqliteGameStore : IGameStore
         var pooled = _idle.TryTake(out var idle) ? idle : new PooledConnection(Open());
         try
         {
-            return Run(pooled, deferred: true, work);
+            return Run(pooled, work);
         }
         finally
         {
@@ -78,34 +84,128 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    public async Task<T> WriteAsync<T>(Func<IStoreSession, T> work)
+    public Task<T> WriteAsync<T>(Func<IStoreSession, T> work)
     {
-        await _writeGate.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            _writer ??= new PooledConnection(Open());
-            return Run(_writer, deferred: false, work);
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
+        var job = new WriteJob<T>(work);
+        _writes.Add(job);
+        return job.Task;
     }
 
     public void Dispose()
     {
-        _writeGate.Dispose();
-        _writer?.Dispose();
+        _writes.CompleteAdding();
+        _writerThread.Join();
+        _writes.Dispose();
         while (_idle.TryTake(out var pooled))
             pooled.Dispose();
     }
 
-    private static T Run<T>(PooledConnection pooled, bool deferred, Func<IStoreSession, T> work)
+    private void WriterLoop()
     {
-        using var tx = pooled.Connection.BeginTransaction(deferred);
-        var result = work(new Session(pooled, tx));
-        tx.Commit();
-        return result;
+        using var writer = new PooledConnection(Open());
+        var session = new Session(writer);
+        var batch = new List<WriteJob>(MaxBatch);
+        foreach (var first in _writes.GetConsumingEnumerable())
+        {
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _writes.TryTake(out var next))
+                batch.Add(next);
+            try
+            {
+                writer.Command("BEGIN IMMEDIATE").ExecuteNonQuery();
+                foreach (var job in batch)
+                {
+                    writer.Command("SAVEPOINT job").ExecuteNonQuery();
+                    if (!job.Run(session))
+                        writer.Command("ROLLBACK TO job").ExecuteNonQuery();
+                    writer.Command("RELEASE job").ExecuteNonQuery();
+                }
+                writer.Command("COMMIT").ExecuteNonQuery();
+                foreach (var job in batch)
+                    job.Finish();
+            }
+            catch (Exception e)
+            {
+                RollBack(writer);
+                foreach (var job in batch)
+                    job.Fail(e);
+            }
+            batch.Clear();
+        }
+    }
+
+    private static void RollBack(PooledConnection connection)
+    {
+        try
+        {
+            connection.Command("ROLLBACK").ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // SQLite already rolled the transaction back itself.
+        }
+    }
+
+    private static T Run<T>(PooledConnection pooled, Func<IStoreSession, T> work)
+    {
+        // Plain BEGIN/COMMIT on prepared commands: a transaction object would prepare them afresh every time.
+        pooled.Command("BEGIN").ExecuteNonQuery();
+        try
+        {
+            var result = work(new Session(pooled));
+            pooled.Command("COMMIT").ExecuteNonQuery();
+            return result;
+        }
+        catch
+        {
+            RollBack(pooled);
+            throw;
+        }
+    }
+
+    private abstract class WriteJob
+    {
+        /// <summary>Runs the work; false when it threw (its changes are then rolled back to its savepoint).</summary>
+        public abstract bool Run(IStoreSession session);
+
+        /// <summary>After the commit: hands the result or the work's own refusal to the caller.</summary>
+        public abstract void Finish();
+
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class WriteJob<T>(Func<IStoreSession, T> work) : WriteJob
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
+
+        public Task<T> Task => _done.Task;
+
+        public override bool Run(IStoreSession session)
+        {
+            try
+            {
+                _result = work(session);
+                return true;
+            }
+            catch (Exception e) when (e is not SqliteException { SqliteErrorCode: 10 or 13 })
+            {
+                // A refusal or a bug in this one write; disk errors (I/O, full) fail the whole batch instead.
+                _error = e;
+                return false;
+            }
+        }
+
+        public override void Finish()
+        {
+            if (_error is null)
+                _done.TrySetResult(_result!);
+            else
+                _done.TrySetException(_error);
+        }
+
+        public override void Fail(Exception e) => _done.TrySetException(e);
     }
 
     private SqliteConnection Open()
@@ -127,18 +227,30 @@ public sealed class SqliteGameStore : IGameStore
 
     private sealed class PooledConnection(SqliteConnection connection) : IDisposable
     {
-        public SqliteConnection Connection { get; } = connection;
-        public Dictionary<string, SqliteCommand> Commands { get; } = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+
+        /// <summary>One prepared command per statement text, reused with fresh parameters.</summary>
+        public SqliteCommand Command(string sql)
+        {
+            if (!_commands.TryGetValue(sql, out var command))
+            {
+                command = connection.CreateCommand();
+                command.CommandText = sql;
+                _commands[sql] = command;
+            }
+            command.Parameters.Clear();
+            return command;
+        }
 
         public void Dispose()
         {
-            foreach (var command in Commands.Values)
+            foreach (var command in _commands.Values)
                 command.Dispose();
-            Connection.Dispose();
+            connection.Dispose();
         }
     }
 
-    private sealed class Session(PooledConnection pooled, SqliteTransaction tx) : IStoreSession
+    private sealed class Session(PooledConnection pooled) : IStoreSession
     {
         public int Execute(string sql, params (string Name, object? Value)[] args) => Command(sql, args).ExecuteNonQuery();
 
@@ -166,17 +278,9 @@ public sealed class SqliteGameStore : IGameStore
             return reader.Read() ? map(reader) : null;
         }
 
-        // One prepared command per statement text and connection, reused with fresh parameters.
         private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
         {
-            if (!pooled.Commands.TryGetValue(sql, out var command))
-            {
-                command = pooled.Connection.CreateCommand();
-                command.CommandText = sql;
-                pooled.Commands[sql] = command;
-            }
-            command.Transaction = tx;
-            command.Parameters.Clear();
+            var command = pooled.Command(sql);
             foreach (var (name, value) in args)
                 command.Parameters.AddWithValue(name, value ?? DBNull.Value);
             return command;
