@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Brindlecrest.Desktop.Scripting;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Platform;
@@ -81,13 +82,28 @@ public static class Program
         window.PauseInBackground = !unattended;
         Client.Game.Build(new EngineContext(loop, platform, resources, serverUrl));
 
+        // Ctrl+C in the terminal or a session logout ends the game like the window's close button,
+        // so everything above is disposed in order (the server stops, the logs are flushed).
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
         if (script != null)
             return RunScript(window, loop, script, options.ScriptFile!);
         if (options.ScreenshotFile is { } shot)
             return RunForScreenshot(window, shot, options.Frames ?? 60);
-        while (!RaylibWindow.CloseRequested)
+        while (!Closing)
             window.RunFrame();
         return 0;
+    }
+
+    private static volatile bool _stopRequested;
+
+    private static bool Closing => _stopRequested || RaylibWindow.CloseRequested;
+
+    private static void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
     }
 
     private static int RunScript(RaylibWindow window, GameLoop loop, IReadOnlyList<ScriptStep> steps, string file)
@@ -96,8 +112,8 @@ public static class Program
         var dt = 0f;
         while (!runner.Finished)
         {
-            if (RaylibWindow.CloseRequested)
-                return Fail("The window was closed before the script ended.");
+            if (Closing)
+                return Fail("The game was closed before the script ended.");
             runner.BeforeFrame(dt);
             if (runner.Finished)
                 break;

@@ -5,11 +5,11 @@ namespace Brindlecrest.Engine.Raylib;
 /// <summary>The engine's keys and the keyboard keys that produce them.</summary>
 internal static class RaylibKeys
 {
-    public static readonly (Key Key, KeyboardKey Raylib)[] Map = Build();
+    public static readonly IReadOnlyDictionary<KeyboardKey, Key> Map = Build();
 
-    private static (Key, KeyboardKey)[] Build()
+    private static Dictionary<KeyboardKey, Key> Build()
     {
-        var map = new List<(Key, KeyboardKey)>
+        var map = new List<(Key Key, KeyboardKey Raylib)>
         {
             (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab),
             (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter), (Key.Escape, KeyboardKey.Escape),
@@ -26,6 +26,6 @@ internal static class RaylibKeys
             map.Add((Key.D0 + i, KeyboardKey.Zero + i));
         for (var i = 0; i < 12; i++)
             map.Add((Key.F1 + i, KeyboardKey.F1 + i));
-        return [.. map];
+        return map.ToDictionary(m => m.Raylib, m => m.Key);
     }
 }

@@ -24,6 +24,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly RaylibAudio _audio;
     private readonly ModelViewRenderer _models;
     private readonly RaylibRenderer _renderer;
+    private readonly HashSet<KeyboardKey> _heldKeys = [];
     private Vector2 _lastMouse = new(float.NaN);
     private int _targetFps;
 
@@ -109,12 +110,28 @@ public sealed class RaylibWindow : IDisposable
         var wheel = Rl.GetMouseWheelMove();
         if (wheel != 0)
             input.Wheel(wheel);
-        foreach (var (key, raylibKey) in RaylibKeys.Map)
+        // Presses come from Raylib's queue: a quick tap can start and end between two frames, and the
+        // per-frame key state would miss it (a lost Backspace while typing fast).
+        foreach (var held in _heldKeys)
         {
-            if (Rl.IsKeyPressed(raylibKey) || Rl.IsKeyPressedRepeat(raylibKey))
+            if (Rl.IsKeyPressedRepeat(held))
+                input.KeyDown(RaylibKeys.Map[held]);
+        }
+        for (var pressed = (KeyboardKey)Rl.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Rl.GetKeyPressed())
+        {
+            if (RaylibKeys.Map.TryGetValue(pressed, out var key))
+            {
                 input.KeyDown(key);
-            if (Rl.IsKeyReleased(raylibKey))
-                input.KeyUp(key);
+                _heldKeys.Add(pressed);
+            }
+        }
+        foreach (var held in _heldKeys.ToArray())
+        {
+            if (Rl.IsKeyUp(held))
+            {
+                input.KeyUp(RaylibKeys.Map[held]);
+                _heldKeys.Remove(held);
+            }
         }
         for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
         {
