@@ -57,9 +57,12 @@ public sealed class GameFlowTests : IDisposable
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
 
         var again = Shot("game-logged-in-again.png");
+        // Every screen is on for the scene's first frame, so the script looks only after it.
         var second = DesktopProcess.Run(DataDir, "--script", Script($"""
+            wait 5
             waitfor UIManager/TopBarScreen/Panel 20
             wait 60
+            assert-active UIManager/TopBarScreen/Panel/DollarPanel
             screenshot {again}
             """));
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Error}");
