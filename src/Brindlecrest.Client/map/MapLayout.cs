@@ -21,6 +21,7 @@ public static class MapLayout
     public const string PlacesFile = "Map/places.json";
 
     private static readonly Color Ink = Color.FromHex("#4A2E1C");
+    private static readonly Color TimerShade = new(0.32f, 0.24f, 0.2f);
 
     /// <summary>What the player reads under each place.</summary>
     private static readonly Dictionary<CityPlaceIdx, string> Labels = new()
@@ -139,17 +140,21 @@ public static class MapLayout
             stars.SetActive(false);
 
             var timer = new Node("TimerItem", place);
-            timer.Rect.Place(new Vector2(0.5f, 1f), new Vector2(250, 56), new Vector2(0, 48));
-            var pill = Picture(timer, "UI/button_orange");
+            timer.Rect.Place(new Vector2(0.5f, 1f), new Vector2(262, 60), new Vector2(0, 50));
+            var pill = Picture(timer, "UI/counter_bg");
             pill.Type = ImageType.Sliced;
             pill.PreserveAspect = false;
-            Text("Text", timer, "", 36, Color.White, bold: true).Node.Rect.Stretch(8, 4, 8, 6);
+            pill.Color = TimerShade;
+            var watch = new Node("Icon", timer);
+            watch.Rect.Place(new Vector2(0f, 0.5f), new Vector2(62, 62), new Vector2(-8, 2));
+            Picture(watch, "UI/timer");
+            Text("Text", timer, "", 38, Color.White, bold: true).Node.Rect.Stretch(50, 4, 8, 6);
             timer.AddComponent<TimerItem>();
             timer.SetActive(false);
         }
 
         var kind = new Node("GameType", place);
-        kind.Rect.Place(new Vector2(0f, 1f), new Vector2(76, 76), new Vector2(-14, 14));
+        kind.Rect.Place(new Vector2(0f, 1f), new Vector2(76, 76), new Vector2(-18, -12));
         Picture(kind, "CityIcons/" + (auctions ? CityType.Singleplayer : CityType.Shop));
         kind.AddComponent<GameTypeItem>();
         kind.SetActive(false);
@@ -176,7 +181,7 @@ public static class MapLayout
         if (auctions)
         {
             var badge = new Node("PackageItem", place);
-            badge.Rect.Place(new Vector2(1f, 0f), new Vector2(62, 62), new Vector2(8, 58));
+            badge.Rect.Place(new Vector2(0f, 0f), new Vector2(62, 62), new Vector2(-8, 58));
             Picture(badge, "UI/badge");
             Text("Text", badge, "0", 30, Color.White, bold: true).Node.Rect.Stretch(0, 2, 0, 0);
             badge.SetActive(false);

@@ -1,0 +1,58 @@
+namespace Brindlecrest.EndToEnd.Tests;
+
+/// <summary>The map as a new guest meets it, tapped through the camera like a real pointer, in 1280×720 and a large window.</summary>
+public sealed class MapFlowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brindlecrest-map-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Script(string text)
+    {
+        var file = Path.Combine(_dir, "steps.txt");
+        File.WriteAllText(file, text);
+        return file;
+    }
+
+    private static string Shot(string name)
+    {
+        var file = Path.Combine(DesktopProcess.ArtifactsDir, name);
+        File.Delete(file);
+        return file;
+    }
+
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("2560x1440")]
+    public void A_guest_taps_an_open_city_and_joins_its_auction(string size)
+    {
+        string map = Shot($"map-home-{size}.png"), city = Shot($"map-city-screen-{size}.png");
+        var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--window", size, "--script", Script($"""
+            waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
+            wait 40
+            click UIManager/LoginScreen/Panel/Btns/QuestBtn
+            waitfor UIManager/PopupScreen/Panel/Btns/YesBtn 20
+            wait 40
+            click UIManager/PopupScreen/Panel/Btns/YesBtn
+            wait 90
+            assert-active Map/CitiesManager/Chicago
+            assert-active Map/CitiesManager/Dallas/LockItem
+            screenshot {map}
+            click Map/CitiesManager/Chicago
+            waitfor UIManager/CityScreen/Panel/JoinBtn 10
+            wait 40
+            screenshot {city}
+            click UIManager/CityScreen/Panel/JoinBtn
+            wait 60
+            """));
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output} {result.Error}");
+        foreach (var shot in new[] { map, city })
+        {
+            var (width, height, colours) = Screenshot.Inspect(shot);
+            Assert.Equal(size, $"{width}x{height}");
+            Assert.True(colours > 50, $"{shot} looks blank");
+        }
+        var log = File.ReadAllText(Path.Combine(_dir, "data", "logs", "brindlecrest.log"));
+        Assert.Contains("Auction 1 in Chicago joined", log);
+    }
+}
