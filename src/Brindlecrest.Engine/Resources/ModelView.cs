@@ -36,9 +36,14 @@ public sealed class ModelView : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnable() => ShowInImage();
+
+    // The image may be added, or the texture size changed, after the view was enabled.
+    protected internal override void LateUpdate(float dt) => ShowInImage();
+
+    private void ShowInImage()
     {
-        if (Node.GetComponent<Image>() is { } image)
+        if (Node.GetComponent<Image>() is { } image && image.Picture != Picture)
             image.Picture = Picture;
     }
 
