@@ -43,7 +43,7 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException("No window can be opened: the graphics driver refused it (is OpenGL 3.3 available?).");
         // Escape belongs to the game (back, cancel), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetWindowMinSize(640, 360);
+        Rl.SetWindowMinSize(320, 240);
 
         Action<string> log = EngineLog.Warning;
         _fonts = new RaylibFonts(resources.FontsDir ?? "", log);
