@@ -93,3 +93,23 @@ public class TimeManagerTests
         Assert.Equal(-1, clock.timestamp);
     }
 }
+
+[Collection("Scene")]
+public sealed class TimeManagerSceneTests : IDisposable
+{
+    private readonly ClientHarness _client = new();
+
+    public void Dispose() => _client.Dispose();
+
+    [Fact]
+    public void Window_pause_is_kept_as_last_date_and_play_time_stops()
+    {
+        _client.Frames(2);
+        TimeManager.Instance.Init(new DateTime(2026, 12, 23, 12, 0, 0));
+        _client.Seconds(2.5f);
+        _client.Loop.SetPaused(true);
+        Assert.True(_client.Platform.Preferences.HasKey(TimeManager.LastDateKey));
+        _client.Loop.SetPaused(false);
+        Assert.Equal(2, TimeManager.Instance.GetTimeInGame());
+    }
+}
