@@ -5,3 +5,5 @@ Console.WriteLine();
 Brindlecrest.Bench.StorageBench.Run();
 Console.WriteLine();
 Brindlecrest.Bench.ClientBench.Run();
+Console.WriteLine();
+Brindlecrest.Bench.MapBench.Run();
