@@ -28,7 +28,7 @@ public class PocketAnimationItem : Component
             PocketAnimationType.Exp => expSprite,
             _ => dollarSprite,
         };
-        Fly(PocketAnimation.Instance!.PlaceOf(type), time);
+        Fly(PocketAnimation.Instance.PlaceOf(type), time);
     }
 
     public void SetCustom(Picture image, Node position, float time)

@@ -17,9 +17,9 @@ public class ConnectionManager : Singleton<ConnectionManager>
 
     protected override void Update(float dt)
     {
-        var popup = PopupScreen.Instance;
-        if (popup == null)
+        if (!PopupScreen.HasInstance)
             return;
+        var popup = PopupScreen.Instance;
         if (Reachability?.IsReachable ?? true)
         {
             if (_notify)
