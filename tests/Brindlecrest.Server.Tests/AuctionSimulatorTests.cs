@@ -22,6 +22,18 @@ public sealed class AuctionSimulatorTests
     }
 
     [Fact]
+    public void Computer_bidders_hold_back_early_so_the_price_climbs_until_the_end()
+    {
+        for (var seed = 1; seed <= 20; seed++)
+        {
+            var third = AuctionSimulator.Run(seed, Start, End, Bots, [], (Start + 20) * 1000);
+            var final = AuctionSimulator.Run(seed, Start, End, Bots, [], (End + 40) * 1000);
+            Assert.All(Bots, bot => Assert.True(third.Standings[bot.Id].Total <= bot.Valuation * (0.3 + 0.7 / 3) + 1));
+            Assert.True(third.Highest < final.Highest, $"seed {seed}: nothing happened after the first third");
+        }
+    }
+
+    [Fact]
     public void Reading_earlier_never_shows_a_different_past()
     {
         var bids = new[] { new HumanBid(5, Start * 1000 + 10_500, 40) };

@@ -19,8 +19,9 @@ public sealed record AuctionSnapshot(long EndMs, bool Ended, int Highest, int Le
 /// <summary>
 /// Replays an auction from its start: the players' stored bids and, once a second, the computer
 /// bidders' moves, which follow from the seed alone. Nothing is stored about the computer bidders,
-/// so any reader at any time computes the same state. A bid close to the end pushes the end back a
-/// little, never beyond a cap.
+/// so any reader at any time computes the same state. A computer bidder goes only part of the way to
+/// its valuation early on and all the way at the end, so the price climbs through the whole auction
+/// and the last seconds decide it. A bid close to the end pushes the end back a little, never beyond a cap.
 /// </summary>
 public static class AuctionSimulator
 {
@@ -61,19 +62,21 @@ public static class AuctionSimulator
             if (bots.Count == 0)
                 return;
             var remaining = endMs - tickMs;
+            var rush = remaining <= FinalRushSeconds * 1000;
+            var progress = Math.Clamp((tickMs / 1000.0 - startSeconds) / Math.Max(1, originalEndSeconds - startSeconds), 0, 1);
             for (var k = 0; k < bots.Count; k++)
             {
                 var bot = bots[(tick + k) % bots.Count];
                 if (leader == bot.Id)
                     continue;
-                var chance = remaining <= FinalRushSeconds * 1000 ? 0.55 : bot.Eagerness;
-                if (SeededRandom.Unit(seed, bot.Id, tick) >= chance)
+                if (SeededRandom.Unit(seed, bot.Id, tick) >= (rush ? 0.55 : bot.Eagerness))
                     continue;
-                var jumps = highest * 3 < bot.Valuation ? SeededRandom.Range(seed, 1, 4, bot.Id, tick) : 1;
+                var limit = rush ? bot.Valuation : (int)(bot.Valuation * Math.Min(1, 0.3 + 0.7 * progress));
+                var jumps = highest * 3 < limit ? SeededRandom.Range(seed, 1, 3, bot.Id, tick) : 1;
                 var target = highest + BidStep(highest) * jumps;
-                if (target > bot.Valuation)
+                if (target > limit)
                     target = highest + BidStep(highest);
-                if (target > bot.Valuation)
+                if (target > limit)
                     continue;
                 Apply(standings[bot.Id], target, tickMs);
                 return;
