@@ -77,6 +77,8 @@ public static class Program
 
         var (width, height) = options.WindowSize ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
         using var window = new RaylibWindow(loop, resources, width: width, height: height);
+        // The logo's shield, without its wordmark.
+        RaylibWindow.SetIcon(assetsDir == null ? null : Path.Combine(assetsDir, "UI", "logo.png"), widthShare: 0.95f);
         var unattended = script != null || options.ScreenshotFile != null;
         window.ReadRealInput = script == null;
         window.PauseInBackground = !unattended;

@@ -70,6 +70,26 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Pause the game while the window is in the background. Off for unattended runs (scripts, screenshots).</summary>
     public bool PauseInBackground { get; set; } = true;
 
+    /// <summary>
+    /// Uses a picture file as the window's icon: the square at its left edge (where a logo keeps its emblem),
+    /// padded to square when narrower. A missing file leaves the default icon.
+    /// </summary>
+    public static void SetIcon(string? file, float widthShare = 1f)
+    {
+        if (file == null || !File.Exists(file))
+            return;
+        var image = Rl.LoadImage(file);
+        if (image.Width <= 0)
+            return;
+        var side = Math.Min(image.Width, image.Height);
+        var width = (int)(side * Math.Clamp(widthShare, 0.1f, 1f));
+        Rl.ImageCrop(ref image, new Rectangle(0, 0, width, side));
+        Rl.ImageResizeCanvas(ref image, side, side, (side - width) / 2, 0, new Raylib_cs.Color(0, 0, 0, 0));
+        Rl.ImageResize(ref image, 128, 128);
+        Rl.SetWindowIcon(image);
+        Rl.UnloadImage(image);
+    }
+
     /// <summary>Saves the next frame as a PNG; <paramref name="done"/> gets null, or why it failed.</summary>
     public void RequestScreenshot(string file, Action<string?> done) => _renderer.RequestScreenshot(file, done);
 
