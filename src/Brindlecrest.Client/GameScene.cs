@@ -16,7 +16,7 @@ public static class GameScene
     public static void Build(GameLoop loop, PlatformServices platform, string serverUrl)
     {
         var scene = loop.Scene;
-        MapLayout.Build(scene);
+        MapMotionLayout.Build(MapLayout.Build(scene));
 
         // Everything is built switched off, so that each component is created only once its fields are set.
         var managers = new Node("Managers", scene.UiRoot);
@@ -39,6 +39,7 @@ public static class GameScene
         ForgotPasswordScreenLayout.Build(ui);
         PocketAnimationLayout.Build(ui, topBar);
         PocketAnimationLayout.BuildItems(ui);
+        CloudInfoScreenLayout.Build(ui);
         PopupScreenLayout.Build(ui);
         ui.AddComponent<UIManager>();
 

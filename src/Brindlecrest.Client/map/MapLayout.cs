@@ -13,8 +13,11 @@ namespace Brindlecrest.Client.Map;
 /// </summary>
 public static class MapLayout
 {
-    /// <summary>Map pixels per world unit.</summary>
-    public const float PixelsPerUnit = 100f;
+    /// <summary>
+    /// Map pixels per world unit. At ten the map is about 410 × 260 units, so the camera's closest zoom (an
+    /// orthographic size of 12) still shows a region a few cities wide.
+    /// </summary>
+    public const float PixelsPerUnit = 10f;
 
     public const float PlaceSize = 190f;
 

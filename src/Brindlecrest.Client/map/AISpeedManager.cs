@@ -1,0 +1,48 @@
+using Brindlecrest.Engine;
+using Brindlecrest.Engine.Navigation;
+
+namespace Brindlecrest.Client.Map;
+
+/// <summary>
+/// Sets the map car's speed once per trip, from the length of the first path found, so that the trip lasts about
+/// <see cref="time"/> seconds: 0.9 × remaining distance ÷ trip time, so a full-speed trip takes the trip time ÷ 0.9.
+/// </summary>
+public sealed class AISpeedManager : Component
+{
+    public PathAgent? ai;
+
+    /// <summary>Trip time in seconds; −1: no speed is set.</summary>
+    public int time = -1;
+
+    /// <summary>The speed of the current trip is set.</summary>
+    public bool moved;
+
+    public void SetSpeed(int time) => this.time = time;
+
+    protected override void OnEnable()
+    {
+        ai = GetComponent<PathAgent>();
+        if (ai != null)
+            ai.SearchingPath += SpeedStep;
+    }
+
+    protected override void OnDisable()
+    {
+        if (ai != null)
+            ai.SearchingPath -= SpeedStep;
+    }
+
+    private void SpeedStep()
+    {
+        if (ai == null)
+            return;
+        float remaining = ai.RemainingDistance;
+        if (!moved && ai.HasPath && remaining > 0 && time != -1)
+        {
+            moved = true;
+            ai.MaxSpeed = remaining / time + remaining * -0.1f / time;
+        }
+        if (ai.ReachedEndOfPath)
+            moved = false;
+    }
+}
