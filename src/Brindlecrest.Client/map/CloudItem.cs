@@ -158,6 +158,7 @@ public sealed class CloudItem : Component
         }
         if (parentTransform is not { IsDestroyed: false } target)
             return;
+        KeepReadable(target);
         Node.Position = target.Position + offset;
         var size = (_me?.HasRect == true ? _me.Rect.Size : Vector2.Zero) * new Vector2(Node.LossyScale.X, Node.LossyScale.Y);
         offset = _direction switch
@@ -171,6 +172,21 @@ public sealed class CloudItem : Component
     }
 
     private void OnTargetTap() => _action?.Invoke(this);
+
+    // A cloud on a place of the map keeps the size it has in the UI on screen, whatever the zoom, so that its
+    // text stays readable; in the UI its scale stays 1.
+    private void KeepReadable(Node target)
+    {
+        if (Node.Scene is not { } scene || target.Root == scene.UiRoot)
+            return;
+        var toScreen = scene.LocalToScreen(target);
+        float perUnit = new Vector2(toScreen.M11, toScreen.M12).Length();
+        if (perUnit > 0)
+        {
+            float scale = scene.UiScale / perUnit;
+            Node.LocalScale = new Vector3(scale, scale, 1);
+        }
+    }
 
     private void Untie()
     {

@@ -18,10 +18,18 @@ public static class MapMotionLayout
     /// <summary>Where the cloud band's origin sits, in map-picture pixels: left of the coast, a little above the middle.</summary>
     public static readonly Vector2 CloudOriginPixels = new(-560f, 1396f);
 
+    /// <summary>
+    /// Sea around the map picture that the view may show (the window's clear colour is the sea's): enough above
+    /// and below for the places at the edges to sit clear of the top bar, and enough at the sides for a wide
+    /// window to show every place at once.
+    /// </summary>
+    public static readonly Vector2 BoundsMarginPixels = new(1200f, 320f);
+
     public static void Build(Node map)
     {
         var frame = MapFrame.Of(map);
         BuildRoads(map, frame);
+        CarSpawnManagerLayout.Build(map, frame);
         BuildClouds(map, frame);
         BuildCamera(map, frame);
     }
@@ -56,8 +64,8 @@ public static class MapMotionLayout
     private static void BuildCamera(Node map, MapFrame frame)
     {
         var camera = map.AddComponent<CameraHandler>();
-        var min = frame.ToLocal(new Vector2(0, frame.PicturePixels.Y));
-        var max = frame.ToLocal(new Vector2(frame.PicturePixels.X, 0));
+        var min = frame.ToLocal(new Vector2(-BoundsMarginPixels.X, frame.PicturePixels.Y + BoundsMarginPixels.Y));
+        var max = frame.ToLocal(new Vector2(frame.PicturePixels.X + BoundsMarginPixels.X, -BoundsMarginPixels.Y));
         var worldMin = map.TransformPoint(min);
         var worldMax = map.TransformPoint(max);
         camera.useBounds = true;

@@ -2,22 +2,16 @@ using System.Numerics;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Navigation;
-using Brindlecrest.Engine.Resources;
 
 namespace Brindlecrest.Client.Tests.Map;
 
-/// <summary>The map root as the game builds it: the map picture at ten pixels a unit, with what moves on it.</summary>
+/// <summary>The map root as the game builds it, with what moves on it.</summary>
 internal sealed class MotionMap
 {
-    public const float PixelsPerUnit = 10f;
-
     public MotionMap(int width = 1280, int height = 720)
     {
         Loop = new GameLoop(width: width, height: height);
-        var picture = Resources.Picture("Map/usa");
-        Map = new Node("Map", Loop.Scene.WorldRoot);
-        Map.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(picture.Width, picture.Height) / PixelsPerUnit);
-        Map.AddComponent<Image>().Picture = picture;
+        Map = MapLayout.Build(Loop.Scene);
         MapMotionLayout.Build(Map);
     }
 
@@ -35,18 +29,26 @@ internal sealed class MotionMap
 public sealed class MapMotionLayoutTests
 {
     [Fact]
-    public void The_camera_starts_on_the_whole_map_and_keeps_inside_it()
+    public void The_camera_keeps_near_the_map_picture_and_can_zoom_in_at_both_window_sizes()
     {
-        var scene = new MotionMap();
-        scene.Loop.Tick(1 / 60f);
-        var handler = scene.Map.GetComponent<CameraHandler>()!;
-        Assert.True(handler.useBounds);
-        Assert.Equal((-204.8f, 204.8f, -129.6f, 129.6f), (handler.boundMinX, handler.boundMaxX, handler.boundMinY, handler.boundMaxY));
-        // 16:9 is wider than the map: its whole width shows.
-        var visible = scene.Loop.Scene.Camera.VisibleRect;
-        Assert.Equal(409.6f, visible.Width, 1);
-        Assert.InRange(visible.YMin, -129.6f, 0);
-        Assert.InRange(visible.YMax, 0, 129.6f);
+        foreach (var (width, height) in new[] { (1280, 720), (2560, 1440), (1024, 1024) })
+        {
+            var scene = new MotionMap(width, height);
+            scene.Loop.Tick(1 / 60f);
+            var handler = scene.Map.GetComponent<CameraHandler>()!;
+            Assert.True(handler.useBounds);
+            // The picture is 409.6 × 259.2 units; 120 units of sea at the sides and 32 above and below.
+            Assert.Equal(-324.8f, handler.boundMinX, 3);
+            Assert.Equal(324.8f, handler.boundMaxX, 3);
+            Assert.Equal(-161.6f, handler.boundMinY, 3);
+            Assert.Equal(161.6f, handler.boundMaxY, 3);
+            var camera = scene.Loop.Scene.Camera;
+            camera.Position = new Vector2(1000, -1000);
+            scene.Loop.Tick(1 / 60f);
+            var visible = camera.VisibleRect;
+            Assert.True(visible.XMin >= -324.81f && visible.XMax <= 324.81f && visible.YMin >= -161.61f && visible.YMax <= 161.61f, $"{visible}");
+            Assert.True(camera.OrthographicSize > 3 * CameraHandler.MinOrthographicSize, "room to zoom in");
+        }
     }
 
     [Fact]
