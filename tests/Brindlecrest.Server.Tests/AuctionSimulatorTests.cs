@@ -22,7 +22,7 @@ public sealed class AuctionSimulatorTests
     }
 
     [Fact]
-    public void Computer_bidders_hold_back_early_so_the_price_climbs_until_the_end()
+    public void Computer_bidders_hold_back_early_and_never_bid_in_the_last_two_seconds()
     {
         for (var seed = 1; seed <= 20; seed++)
         {
@@ -30,6 +30,8 @@ public sealed class AuctionSimulatorTests
             var final = AuctionSimulator.Run(seed, Start, End, Bots, [], (End + 40) * 1000);
             Assert.All(Bots, bot => Assert.True(third.Standings[bot.Id].Total <= bot.Valuation * (0.3 + 0.7 / 3) + 1));
             Assert.True(third.Highest < final.Highest, $"seed {seed}: nothing happened after the first third");
+            // the last computer bid leaves the client a poll to see the extended end
+            Assert.All(Bots, bot => Assert.True(final.Standings[bot.Id].Total == 0 || final.Standings[bot.Id].ReachedAtMs <= final.EndMs - 2000));
         }
     }
 

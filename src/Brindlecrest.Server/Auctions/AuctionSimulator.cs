@@ -29,6 +29,10 @@ public static class AuctionSimulator
     public const int MaxExtensionSeconds = 30;
     private const int FinalRushSeconds = 8;
 
+    // The client closes its auction screen when less than a second is left; a computer bid must come
+    // early enough for the next once-a-second poll to show the extended end before that.
+    private const int LastBotBidSeconds = 2;
+
     public static AuctionSnapshot Run(long seed, long startSeconds, long originalEndSeconds, IReadOnlyList<Bot> bots, IReadOnlyList<HumanBid> bids, long nowMs)
     {
         var standings = new Dictionary<int, Standing>();
@@ -62,6 +66,8 @@ public static class AuctionSimulator
             if (bots.Count == 0)
                 return;
             var remaining = endMs - tickMs;
+            if (remaining < LastBotBidSeconds * 1000)
+                return;
             var rush = remaining <= FinalRushSeconds * 1000;
             var progress = Math.Clamp((tickMs / 1000.0 - startSeconds) / Math.Max(1, originalEndSeconds - startSeconds), 0, 1);
             for (var k = 0; k < bots.Count; k++)

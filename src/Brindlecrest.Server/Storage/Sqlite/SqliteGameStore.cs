@@ -20,6 +20,7 @@ public sealed class SqliteGameStore : IGameStore
     private const string MigrationPrefix = "Migrations.Sqlite.";
     private readonly string _connectionString;
     private const int MaxBatch = 256;
+    private const int MaxIdleReaders = 64;
     private readonly ConcurrentBag<PooledConnection> _idle = [];
     private readonly BlockingCollection<WriteJob> _writes = [];
     private readonly Thread _writerThread;
@@ -80,7 +81,11 @@ public sealed class SqliteGameStore : IGameStore
         }
         finally
         {
-            _idle.Add(pooled);
+            // A burst may open many readers; only a bounded number stay open afterwards.
+            if (_idle.Count < MaxIdleReaders)
+                _idle.Add(pooled);
+            else
+                pooled.Dispose();
         }
     }
 
