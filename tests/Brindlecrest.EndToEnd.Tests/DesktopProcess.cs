@@ -24,11 +24,12 @@ internal static class DesktopProcess
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        // A generous bound so a hung window fails the test instead of hanging the run.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        // A bound so a hung window fails the test instead of hanging the run; generous, because software
+        // OpenGL on a busy machine can run a long script at a few frames per second.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not exit within two minutes.");
+            throw new TimeoutException("The game did not exit within five minutes.");
         }
         return new Outcome(process.ExitCode, output.Result, error.Result);
     }
