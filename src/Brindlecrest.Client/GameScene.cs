@@ -1,4 +1,5 @@
 using Brindlecrest.Client.Account;
+using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
 using Brindlecrest.Client.Map;
@@ -37,6 +38,7 @@ public static class GameScene
         LoginScreenLayout.Build(ui);
         RegisterScreenLayout.Build(ui);
         ForgotPasswordScreenLayout.Build(ui);
+        AuctionResultsLayout.Build(managers, ui);
         PocketAnimationLayout.Build(ui, topBar);
         PocketAnimationLayout.BuildItems(ui);
         CloudInfoScreenLayout.Build(ui);

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Map;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Auction;
+
+/// <summary>The invitations: a short scrolling column at the map's right edge, under the top bar; the map stays tappable beside it.</summary>
+public static class MultiplayerConnectingPopupScreenLayout
+{
+    public static Node Build(Node parent)
+    {
+        var screen = UiKit.Node("MultiplayerConnectingPopupScreen", parent).Place(new Vector2(1, 1), 560, 470, -24, -170);
+        var frame = UiKit.Panel("Frame", screen, "UI/panel_inner");
+        frame.Rect.Stretch();
+        frame.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.92f);
+        UiKit.Text("Title", screen, "Multiplayer auctions", 34, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 500, 60, 0, -12);
+
+        var scroll = UiKit.Node("ScrollView", screen);
+        scroll.Rect.Stretch(16, 16, 16, 76);
+        var view = scroll.AddComponent<ScrollView>();
+        var viewport = UiKit.Fill("Viewport", scroll);
+        var content = UiKit.Node("Content", viewport);
+        content.Rect.AnchorMin = new Vector2(0, 1);
+        content.Rect.AnchorMax = new Vector2(1, 1);
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = Vector2.Zero;
+        var column = content.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 12;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = true;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        view.Viewport = viewport;
+        view.Content = content;
+        view.Horizontal = false;
+
+        var component = screen.AddComponent<MultiplayerConnectingPopupScreen>();
+        component.popupTemplate = Invitation(screen);
+        return screen;
+    }
+
+    private static Node Invitation(Node parent)
+    {
+        var item = UiKit.Panel("Invitation", parent, "UI/panel_popup").Place(UiKit.Top, 528, 132);
+        UiKit.Picture(UiKit.Node("Icon", item).Place(new Vector2(0, 0.5f), 96, 96, 16, 0), "CityPanel/Multiplayer").RaycastTarget = false;
+        var desc = UiKit.Text("DescText", item, "", 32, UiKit.Ink, TextAlign.MiddleLeft, bold: false);
+        desc.Bold = true;
+        desc.BestFit = true;
+        desc.MinFontSize = 20;
+        desc.Node.Place(new Vector2(0, 1), 260, 60, 124, -10);
+        var clock = UiKit.Node("Clock", item).Place(new Vector2(0, 0), 260, 48, 124, 14);
+        UiKit.Text("Text", clock, "", 28, UiKit.SoftInk, TextAlign.MiddleLeft).Node.Rect.Stretch();
+        clock.AddComponent<TimerItem>();
+        UiKit.Button("JoinBtn", item, "green", "Join", 34).Node.Place(new Vector2(1, 0.5f), 128, 84, -16, 0);
+        item.AddComponent<MultiplayerPopupItem>();
+        return item;
+    }
+}

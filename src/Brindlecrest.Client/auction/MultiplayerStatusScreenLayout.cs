@@ -1,0 +1,56 @@
+using System.Numerics;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Auction;
+
+/// <summary>The lobby: the city badge, the waiting text, the row of joined players, back and play.</summary>
+public static class MultiplayerStatusScreenLayout
+{
+    public static Node Build(Node parent)
+    {
+        var screen = UiKit.Fill("MultiplayerStatusScreen", parent);
+        UiKit.Tint(screen, UiKit.Shade);
+        var panel = UiKit.Panel("Panel", screen).Place(UiKit.Centre, 1240, 780, 0, -50);
+
+        UiKit.Picture(UiKit.Node("CityBadge", panel).Place(UiKit.Top, 300, 300, 0, -40), "CityPanel/Denver");
+        UiKit.Picture(UiKit.Node("GameType", panel).Place(UiKit.Top, 140, 140, 190, -200), "CityPanel/Multiplayer").RaycastTarget = false;
+        var desc = UiKit.Text("DescText", panel, "", 40, UiKit.Ink, bold: false);
+        desc.Bold = true;
+        desc.Node.Place(UiKit.Top, 1100, 70, 0, -350);
+
+        var avatars = UiKit.Panel("Avatars", panel, "UI/panel_inner").Place(UiKit.Top, 1100, 210, 0, -430);
+        var row = avatars.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 22;
+        row.Padding = new Padding(24);
+        row.ChildAlignment = ChildAlignment.MiddleCenter;
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+
+        UiKit.Button("PlayBtn", panel, "green", "Play", 46).Node.Place(UiKit.Bottom, 440, 120, 0, 40);
+        UiKit.IconButton("BackBtn", panel, "UI/back").Node.Place(new Vector2(0, 1), 110, 110, 24, -24);
+
+        var component = screen.AddComponent<MultiplayerStatusScreen>();
+        component.has_animation = true;
+        component.avatarTemplate = Avatar(panel);
+        return screen;
+    }
+
+    // The children an auction avatar reads: the picture, the name banner under it, the bid box.
+    private static Node Avatar(Node parent)
+    {
+        var avatar = UiKit.Node("AvatarTemplate", parent).Place(UiKit.Centre, 150, 170);
+        var image = UiKit.Node("Image", avatar).Place(UiKit.Top, 130, 130);
+        UiKit.Picture(image, "Avatars/human").RaycastTarget = false;
+        var banner = UiKit.Panel("TextBanner", image, "UI/counter_bg").Place(UiKit.Bottom, 150, 46, 0, -40);
+        banner.GetComponent<Image>()!.RaycastTarget = false;
+        var name = UiKit.Text("Text", banner, "", 26, Color.White);
+        name.BestFit = true;
+        name.MinFontSize = 14;
+        name.Node.Rect.Stretch(8, 0, 8, 0);
+        var box = UiKit.Node("Box", avatar).Place(new Vector2(1, 1), 60, 40);
+        UiKit.Text("Text", box, "", 22, UiKit.Ink);
+        box.SetActive(false);
+        return avatar;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Auction;
+
+/// <summary>The win screen: title ribbon, the won items in two rows of slots, the car with its free load and the money figures.</summary>
+public static class WinScreenLayout
+{
+    public const int Slots = 10;
+    private const int Columns = 5;
+    private const float SlotWidth = 176;
+    private const float SlotHeight = 226;
+    private const float Gap = 16;
+
+    public static Node Build(Node parent)
+    {
+        var screen = UiKit.Fill("WinScreen", parent);
+        // The shade keeps taps off the map: the player leaves only by packing.
+        UiKit.Tint(screen, UiKit.Shade);
+        var panel = UiKit.Panel("Panel", screen).Place(UiKit.Centre, 1540, 850, 0, -60);
+
+        var ribbon = UiKit.Node("Ribbon", panel).Place(UiKit.Top, 980, 150, 0, 62);
+        UiKit.Picture(ribbon, "UI/header_ribbon", sliced: true).RaycastTarget = false;
+        var title = UiKit.Text("TitleText", panel, "", 54, Color.White, bold: true);
+        title.BestFit = true;
+        title.MinFontSize = 30;
+        title.Node.Place(UiKit.Top, 780, 90, 0, 34);
+
+        var slots = UiKit.Node("ItemSlots", panel).Place(new Vector2(0, 1), Columns * SlotWidth + (Columns - 1) * Gap, 2 * SlotHeight + Gap, 56, -190);
+        UiKit.Picture(UiKit.Fill("Floor", slots), "UI/panel_inner", sliced: true).RaycastTarget = false;
+        slots.Find("Floor")!.Rect.Stretch(-22, -22, -22, -22);
+        for (int i = 0; i < Slots; i++)
+            Slot("Slot" + i, slots, i % Columns * (SlotWidth + Gap), -(i / Columns) * (SlotHeight + Gap));
+
+        var texts = UiKit.Fill("TextGroup", panel);
+        var detail = UiKit.Text("DetailText", texts, "Tick the items to pack into your car", 32, UiKit.SoftInk, TextAlign.MiddleLeft);
+        detail.Node.Place(new Vector2(0, 1), 940, 50, 60, -120);
+
+        var car = UiKit.Node("CurrentCarImage", texts).Place(new Vector2(1, 1), 380, 200, -70, -110);
+        UiKit.Picture(car, "Cars/pickup").RaycastTarget = false;
+        var load = UiKit.Panel("Load", car, "UI/counter_bg").Place(UiKit.Bottom, 200, 64, 0, -30);
+        load.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Text("CapacityText", car, "0", 38, Color.White, bold: false).Node.Place(UiKit.Bottom, 200, 64, 0, -30);
+
+        var figures = UiKit.Panel("Figures", texts, "UI/panel_inner").Place(new Vector2(1, 1), 420, 270, -50, -370);
+        figures.GetComponent<Image>()!.RaycastTarget = false;
+        Figure("AuctionCostText", texts, -392);
+        Figure("GasText", texts, -452);
+        Figure("ProfitText", texts, -512);
+        var sum = UiKit.Panel("SumBar", texts, "UI/counter_bg").Place(new Vector2(1, 1), 420, 84, -50, -660);
+        sum.GetComponent<Image>()!.RaycastTarget = false;
+        var sumText = UiKit.Text("SumText", texts, "", 40, Color.Green, TextAlign.MiddleCenter);
+        sumText.Bold = true;
+        sumText.Node.Place(new Vector2(1, 1), 400, 84, -60, -660);
+
+        var ok = UiKit.Button("OkeyBtn", texts, "green", "Pack the car", 44);
+        ok.Node.Place(new Vector2(1, 0), 420, 120, -50, 40);
+        var gold = UiKit.Button("GoldBtn", texts, "orange", "Pack for gold", 40);
+        gold.Node.Place(new Vector2(1, 0), 420, 120, -50, 40);
+        gold.Node.SetActive(false);
+
+        screen.AddComponent<WinScreen>().has_animation = true;
+        return screen;
+    }
+
+    private static void Figure(string name, Node parent, float y)
+    {
+        var text = UiKit.Text(name, parent, "", 36, UiKit.Ink, TextAlign.MiddleLeft);
+        text.Node.Place(new Vector2(1, 1), 370, 56, -75, y);
+    }
+
+    private static void Slot(string name, Node parent, float x, float y)
+    {
+        var slot = UiKit.Node(name, parent).Place(new Vector2(0, 1), SlotWidth, SlotHeight, x, y);
+        var frame = UiKit.Picture(slot, "UI/slot", sliced: true);
+        var highlight = UiKit.Fill("CollectionSelect", slot);
+        UiKit.Picture(highlight, "UI/slot_highlight", sliced: true).RaycastTarget = false;
+        highlight.Rect.Stretch(-8, -8, -8, -8);
+
+        // Unticked, the item shows faded; the tick lays the same picture over it at full colour, with a mark.
+        var background = UiKit.Node("Background", slot).Place(UiKit.Top, 150, 150, 0, -14);
+        var faded = UiKit.Picture(background, "Items/guitar");
+        faded.Color = new Color(1, 1, 1, 0.45f);
+        faded.RaycastTarget = false;
+        var check = UiKit.Fill("Checkmark", background);
+        UiKit.Picture(check, "Items/guitar").RaycastTarget = false;
+        UiKit.Picture(UiKit.Node("Tick", check).Place(new Vector2(1, 0), 64, 64, 16, -10), "UI/checkmark").RaycastTarget = false;
+        var piece = UiKit.Node("CollectionPiece", background).Place(new Vector2(0, 1), 56, 56, -14, 10);
+        UiKit.Picture(piece, "UI/collection_piece").RaycastTarget = false;
+
+        var tag = UiKit.Panel("Image", slot, "UI/counter_bg").Place(UiKit.Bottom, 150, 52, 0, 12);
+        tag.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Text("Text", tag, "$0", 32, Color.White, bold: false).Node.Rect.Stretch();
+
+        var toggle = slot.AddComponent<Toggle>();
+        toggle.TargetGraphic = frame;
+        toggle.Checkmark = check.GetComponent<Image>();
+        slot.AddComponent<SlotItem>();
+    }
+}

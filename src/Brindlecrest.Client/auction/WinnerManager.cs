@@ -1,0 +1,125 @@
+using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Economy;
+using Brindlecrest.Client.Map;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Auction;
+
+/// <summary>
+/// Asks the server once a second whether an auction of the player has been decided, opening the win screen
+/// or the lost popup; the same reply refreshes the places, the invitations, the wallet and the clock.
+/// </summary>
+public class WinnerManager : Singleton<WinnerManager>
+{
+    public const float FirstDelay = 1.5f;
+    public const float Beat = 1f;
+    public const string LostMessage = "You lost in ";
+
+    /// <summary>Screens during which no periodic check is made: checking then would interrupt what the player does.</summary>
+    public static readonly IReadOnlySet<string> PauseList = new HashSet<string>
+    {
+        "AuctionScreen", "CarsRouteScreen", "SplashScreen", "VehiclesScreen", "ShopScreen",
+        "WarehouseScreen", "WinScreen", "CollectionsScreen", "CinemaScreen", "AdminChatScreen",
+    };
+
+    /// <summary>The last reply to "check_winner"; null when the last one could not be read.</summary>
+    public AuctionCartResult? auctionCartResult;
+
+    private float _timer = FirstDelay;
+
+    // Auctions already reported on this run: the server reports each once, but a reply that arrives twice
+    // (two checks in flight) must not open a second win screen or a second popup.
+    private readonly HashSet<int> _reported = [];
+
+    // Wins that came while the win screen was packing another cart; each is shown once that one is packed.
+    private readonly Queue<AuctionCartResult> _waitingWins = new();
+
+    public float Timer => _timer;
+
+    protected override void Update(float dt)
+    {
+        if (IsPaused())
+        {
+            _timer = 0;
+            return;
+        }
+        if (_waitingWins.Count > 0)
+        {
+            WinScreen.Instance.Show(true, _waitingWins.Dequeue());
+            return;
+        }
+        _timer -= dt;
+        if (_timer < 0)
+            CheckWinner();
+    }
+
+    public void CheckWinner()
+    {
+        if (!UserManager.HasInstance || UserManager.Instance.GetUser() == null)
+            return;
+        _timer = Beat;
+        ServerManager.Instance.Send(ActionTable.CheckWinner, PrizesRefreshed);
+    }
+
+    public void PrizesRefreshed(string reply)
+    {
+        auctionCartResult = WireReader.Parse<AuctionCartResult>(reply);
+        var result = auctionCartResult;
+        if (result == null)
+            return;
+        if (result.IsOk)
+        {
+            if (result.auction != null && _reported.Add(result.auction.id))
+                Report(result);
+            if (result.Pocket != null)
+            {
+                UserManager.Instance.SetPocket(result.Pocket);
+                TopBarScreen.Instance.Show(true, false);
+            }
+        }
+        if (result.cities is { Count: > 0 })
+            UserManager.Instance.SetCities(result.cities);
+        if (result.multi_auctions != null && MultiplayerConnectingPopupScreen.HasInstance)
+        {
+            if (ShopScreen() is { ActiveInHierarchy: false })
+                MultiplayerConnectingPopupScreen.Instance.Set(result.multi_auctions);
+            else
+                MultiplayerConnectingPopupScreen.Instance.Hide();
+        }
+        // A reply without a clock keeps the one we have rather than jumping to the year one.
+        if (result.server_time != default)
+            TimeManager.Instance.Init(result.server_time);
+    }
+
+    private void Report(AuctionCartResult result)
+    {
+        var auction = result.auction!;
+        var user = UserManager.Instance.GetUser();
+        if (user != null && auction.winner_user_id == user.user_id)
+        {
+            if (WinScreen.Instance.Node.ActiveSelf)
+                _waitingWins.Enqueue(result);
+            else
+                WinScreen.Instance.Show(true, result);
+            return;
+        }
+        // A place this client does not know still gets the news, without its name.
+        var city = CitiesManager.HasInstance ? CitiesManager.Instance.GetCity(auction.city_id) : null;
+        PopupScreen.Instance.Show(new PopupMessage(LostMessage + (city?.name ?? "the auction"), PopupType.OkeyButton,
+            PopupMessage.Ok, null, PopupMessage.Close, null));
+    }
+
+    private static bool IsPaused()
+    {
+        if (!UIManager.HasInstance)
+            return false;
+        foreach (var screen in UIManager.Instance.Node.Children)
+        {
+            if (screen.ActiveInHierarchy && PauseList.Contains(screen.Name))
+                return true;
+        }
+        return false;
+    }
+
+    private static Node? ShopScreen() => UIManager.HasInstance ? UIManager.Instance.Node.Find("ShopScreen") : null;
+}
