@@ -40,6 +40,9 @@ public class WinScreen : Singleton<WinScreen>
     private bool _packing;
     private bool _packagesPlaced;
 
+    /// <summary>The cart being packed.</summary>
+    public AuctionCartResult? Cart => _auctionCartResult;
+
     public IReadOnlyList<SlotItem> SlotItems => _slotItems;
 
     public IReadOnlyList<SlotItem> SelectedItems => _selectedItems;

@@ -81,7 +81,8 @@ public class WinnerManager : Singleton<WinnerManager>
             UserManager.Instance.SetCities(result.cities);
         if (result.multi_auctions != null && MultiplayerConnectingPopupScreen.HasInstance)
         {
-            if (ShopScreen() is { ActiveInHierarchy: false })
+            // Invitations stay off the shop; a game without a shop screen shows them like one with the shop closed.
+            if (ShopScreen() is not { ActiveInHierarchy: true })
                 MultiplayerConnectingPopupScreen.Instance.Set(result.multi_auctions);
             else
                 MultiplayerConnectingPopupScreen.Instance.Hide();
