@@ -15,5 +15,6 @@ public static class AuctionResultsLayout
         WinScreenLayout.Build(ui);
         AuctionHooks.OpenLobby = (data, city) => MultiplayerStatusScreen.Instance.Show(true, false, data, city);
         AuctionHooks.AddWaiting = data => MultiplayerConnectingPopupScreen.Instance.AddIfNotExist(data);
+        CarSpawnManager.CartResult = () => WinnerManager.HasInstance ? WinnerManager.Instance.auctionCartResult : null;
     }
 }

@@ -16,8 +16,9 @@ internal sealed class AuctionFixture : IDisposable
     {
         Map = new MapFixture();
         Map.Cities.Set([City(CityPlaceIdx.Chicago, id: 5), City(CityPlaceIdx.Dallas, id: 7), City(CityPlaceIdx.Denver, CityType.Multiplayer, id: 9)]);
-        // Nothing of the map's own requests is under test here.
+        // Nothing of the map's own requests is under test here, and the map car stays home so packages stay where packed.
         Map.Client.Script.Reply("check_winner", Quiet());
+        CarSpawnManager.CartResult = () => null;
     }
 
     public MapFixture Map { get; }

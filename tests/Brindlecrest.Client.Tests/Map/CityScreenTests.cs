@@ -59,7 +59,8 @@ public sealed class CityScreenTests : IDisposable
         Assert.Equal("CityPanel/Denver", _map.Node(Panel + "/CityBadge").GetComponent<Image>()!.Picture!.Name);
         Assert.Equal("CityPanel/Multiplayer", _map.Node(Panel + "/GameType").GetComponent<Image>()!.Picture!.Name);
         Assert.All(_map.Node(Panel + "/StarsItem").GetComponent<StarsItem>()!.images, i => Assert.Equal(Color.White, i.Color));
-        Assert.Empty(_map.Client.Script.Requests);
+        // The winner check goes on under the panel; the panel itself sends nothing.
+        Assert.DoesNotContain(_map.Client.Script.Requests, r => r.Action != "check_winner");
 
         _map.Client.Click(Panel + "/BackBtn");
         _map.Client.Seconds(0.7f);
