@@ -7,3 +7,5 @@ Console.WriteLine();
 Brindlecrest.Bench.ClientBench.Run();
 Console.WriteLine();
 Brindlecrest.Bench.MapBench.Run();
+Console.WriteLine();
+Brindlecrest.Bench.TrafficBench.Run();

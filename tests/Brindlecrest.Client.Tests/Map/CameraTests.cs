@@ -144,6 +144,39 @@ public sealed class CameraMouseTests
     }
 
     [Fact]
+    public void The_wheel_over_the_UI_scrolls_the_UI_and_leaves_the_zoom()
+    {
+        using var scene = new CameraScene();
+        scene.Loop.Input.PointerMove(CameraScene.OverButton);
+        scene.Wheel(1);
+        Assert.Equal(50f, scene.Camera.OrthographicSize);
+    }
+
+    [Fact]
+    public void Arrow_keys_pan_and_plus_and_minus_zoom_unless_a_field_has_the_keyboard()
+    {
+        using var scene = new CameraScene();
+        scene.Loop.Input.KeyDown(Key.Right);
+        scene.Run(0.5f);
+        scene.Loop.Input.KeyUp(Key.Right);
+        Assert.True(scene.Camera.Position.X > 10, $"{scene.Camera.Position}");
+        Assert.Equal(0f, scene.Camera.Position.Y);
+        scene.Loop.Input.TypeText("+");
+        scene.Loop.Tick(CameraScene.Frame);
+        Assert.Equal(25f, scene.Camera.OrthographicSize, 3);
+        scene.Loop.Input.TypeText("-");
+        scene.Loop.Tick(CameraScene.Frame);
+        Assert.Equal(50f, scene.Camera.OrthographicSize, 3);
+
+        var field = new Node("Field", scene.Loop.Scene.UiRoot).AddComponent<InputField>();
+        scene.Loop.Tick(CameraScene.Frame);
+        scene.Loop.Input.Focus(field);
+        scene.Loop.Input.TypeText("+");
+        scene.Loop.Tick(CameraScene.Frame);
+        Assert.Equal(50f, scene.Camera.OrthographicSize, 3);
+    }
+
+    [Fact]
     public void Cancelled_camera_control_stops_pans_until_the_press_ends()
     {
         using var scene = new CameraScene();
