@@ -12,6 +12,7 @@ for (var i = 0; i < args.Length; i++)
 
                   --urls URLS          where to listen (default http://127.0.0.1:5080; loopback unless you say otherwise)
                   --database PATH      SQLite file, created with its schema when missing (default brindlecrest.db)
+                  --postgres CONNSTR   use PostgreSQL (an Npgsql connection string) instead of the SQLite file
                   --content FILE       game content file to use instead of the built-in one
                   --data-dir DIR       folder for the mail outbox (default: the database's folder)
                   --push-secret KEY    shared key of the push registration
@@ -27,6 +28,7 @@ for (var i = 0; i < args.Length; i++)
         case "--urls": options.Urls = Value(); break;
         case "--database": options.DatabasePath = Value(); break;
         case "--content": options.ContentPath = Value(); break;
+        case "--postgres": options.PostgresConnectionString = Value(); break;
         case "--data-dir": options.DataDir = Value(); break;
         case "--push-secret": options.PushSecretKey = Value(); break;
         case "--smtp-host": options.SmtpHost = Value(); break;
@@ -40,6 +42,8 @@ for (var i = 0; i < args.Length; i++)
 }
 
 await using var server = await GameServerHost.StartAsync(options);
-Console.WriteLine($"Brindlecrest server listening on {server.BaseUrl} (database {Path.GetFullPath(options.DatabasePath)})");
+Console.WriteLine(options.PostgresConnectionString is { Length: > 0 }
+    ? $"Brindlecrest server listening on {server.BaseUrl} (PostgreSQL)"
+    : $"Brindlecrest server listening on {server.BaseUrl} (database {Path.GetFullPath(options.DatabasePath)})");
 await server.WaitForShutdownAsync();
 return 0;

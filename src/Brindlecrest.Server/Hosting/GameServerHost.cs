@@ -5,6 +5,7 @@ using Brindlecrest.Server.Map;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Push;
 using Brindlecrest.Server.Storage;
+using Brindlecrest.Server.Storage.Postgres;
 using Brindlecrest.Server.Storage.Sqlite;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -24,7 +25,9 @@ public static class GameServerHost
     {
         var time = options.TimeProvider ?? TimeProvider.System;
         var content = GameContent.Load(options.ContentPath);
-        var store = new SqliteGameStore(options.DatabasePath);
+        IGameStore store = options.PostgresConnectionString is { Length: > 0 } postgres
+            ? new PostgresGameStore(postgres)
+            : new SqliteGameStore(options.DatabasePath);
         try
         {
             store.Migrate();

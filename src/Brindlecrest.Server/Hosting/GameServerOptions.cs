@@ -6,6 +6,9 @@ public sealed class GameServerOptions
     /// <summary>The SQLite file; created with its schema when missing.</summary>
     public string DatabasePath { get; set; } = "brindlecrest.db";
 
+    /// <summary>A PostgreSQL connection string; when set, it is used instead of the SQLite file.</summary>
+    public string? PostgresConnectionString { get; set; }
+
     /// <summary>Where the server listens. Loopback on a free port unless the operator chooses otherwise.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
