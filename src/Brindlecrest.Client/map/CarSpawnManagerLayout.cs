@@ -19,7 +19,7 @@ public static class CarSpawnManagerLayout
     ];
 
     /// <summary>Width of the map car on the map, in map-picture pixels.</summary>
-    public const float CarPixels = 190f;
+    public const float CarPixels = 250f;
 
     public static CarSpawnManager Build(Node map, MapFrame frame)
     {
