@@ -11,7 +11,7 @@ const int Frames = 600;
 
 var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight) { TargetFrameRate = 0 };
 var resources = new ResourceLibrary(AssetLocator.Find());
-using var window = new RaylibWindow(loop, resources) { PauseInBackground = false, ReadRealInput = false };
+using var window = new RaylibWindow(loop, resources, vsync: false) { PauseInBackground = false, ReadRealInput = false };
 
 var bare = Measure();
 BuildBusyMap(loop.Scene, resources);

@@ -29,7 +29,9 @@ public sealed class RaylibWindow : IDisposable
     private int _targetFps;
 
     /// <exception cref="InvalidOperationException">No window can be opened (no display).</exception>
-    public RaylibWindow(GameLoop loop, ResourceLibrary resources, string title = "Brindlecrest", int width = DefaultWidth, int height = DefaultHeight)
+    /// <param name="vsync">Wait for the display's refresh; off only to measure uncapped frame rates.</param>
+    public RaylibWindow(GameLoop loop, ResourceLibrary resources, string title = "Brindlecrest", int width = DefaultWidth, int height = DefaultHeight,
+        bool vsync = true)
     {
         _loop = loop;
         if (DisplayProbe.Problem() is { } problem)
@@ -37,7 +39,7 @@ public sealed class RaylibWindow : IDisposable
         RaylibLog.Install();
         // No multisampling: the UI is textured quads that gain nothing from it, and on software OpenGL
         // (Xvfb, virtual machines) 4x MSAA made a bare frame seven times slower in the render benchmark.
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("No window can be opened: the graphics driver refused it (is OpenGL 3.3 available?).");
