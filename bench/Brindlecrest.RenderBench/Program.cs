@@ -17,11 +17,22 @@ var bare = Measure();
 BuildBusyMap(loop.Scene, resources);
 var busy = Measure();
 
+// The same busy frame with a renderer that only counts commands: the engine's own share of the frame.
+var windowRenderer = loop.Renderer;
+loop.Renderer = new RecordingRenderer { CountOnly = true };
+var engineClock = Stopwatch.StartNew();
+for (var i = 0; i < Frames; i++)
+    loop.Tick(1 / 60f);
+var engineMs = engineClock.Elapsed.TotalMilliseconds / Frames;
+var commands = ((RecordingRenderer)loop.Renderer).CommandCount;
+loop.Renderer = windowRenderer;
+
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
     Rendering, {Frames} frames each, {RaylibWindow.DefaultWidth}x{RaylibWindow.DefaultHeight}, uncapped:
       bare window (clear only):  {bare.Fps,8:0} fps  {bare.MsPerFrame,6:0.00} ms/frame
       busy map frame:            {busy.Fps,8:0} fps  {busy.MsPerFrame,6:0.00} ms/frame
       busy / bare frame time:    {busy.MsPerFrame / bare.MsPerFrame,8:0.0}x   (60 fps budget: 16.67 ms/frame)
+      of which the engine (tick, layout, {commands} draw commands, no drawing): {engineMs:0.00} ms/frame
     """));
 
 (double Fps, double MsPerFrame) Measure()
