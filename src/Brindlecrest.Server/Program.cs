@@ -1,44 +1,52 @@
 using Brindlecrest.Server;
 
 var options = new GameServerOptions { Urls = "http://127.0.0.1:5080" };
-for (var i = 0; i < args.Length; i++)
+try
 {
-    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-    switch (args[i])
+    for (var i = 0; i < args.Length; i++)
     {
-        case "--help" or "-h":
-            Console.WriteLine("""
-                Brindlecrest game server
+        string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+        switch (args[i])
+        {
+            case "--help" or "-h":
+                Console.WriteLine("""
+                    Brindlecrest game server
 
-                  --urls URLS          where to listen (default http://127.0.0.1:5080; loopback unless you say otherwise)
-                  --database PATH      SQLite file, created with its schema when missing (default brindlecrest.db)
-                  --postgres CONNSTR   use PostgreSQL (an Npgsql connection string) instead of the SQLite file
-                  --content FILE       game content file to use instead of the built-in one
-                  --data-dir DIR       folder for the mail outbox (default: the database's folder)
-                  --push-secret KEY    shared key of the push registration
-                  --smtp-host HOST     SMTP server for password reminders (default: write them to DIR/outbox)
-                  --smtp-port PORT     SMTP port (default 25)
-                  --mail-from ADDRESS  sender of password reminders
-                  --quiet              log warnings and errors only
-                  --help               this text
+                      --urls URLS          where to listen (default http://127.0.0.1:5080; loopback unless you say otherwise)
+                      --database PATH      SQLite file, created with its schema when missing (default brindlecrest.db)
+                      --postgres CONNSTR   use PostgreSQL (an Npgsql connection string) instead of the SQLite file
+                      --content FILE       game content file to use instead of the built-in one
+                      --data-dir DIR       folder for the mail outbox (default: the database's folder)
+                      --push-secret KEY    shared key of the push registration
+                      --smtp-host HOST     SMTP server for password reminders (default: write them to DIR/outbox)
+                      --smtp-port PORT     SMTP port (default 25)
+                      --mail-from ADDRESS  sender of password reminders
+                      --quiet              log warnings and errors only
+                      --help               this text
 
-                Endpoints: GET /api?action=NAME&...  GET /push?action=register_user&...  GET /health
-                """);
-            return 0;
-        case "--urls": options.Urls = Value(); break;
-        case "--database": options.DatabasePath = Value(); break;
-        case "--content": options.ContentPath = Value(); break;
-        case "--postgres": options.PostgresConnectionString = Value(); break;
-        case "--data-dir": options.DataDir = Value(); break;
-        case "--push-secret": options.PushSecretKey = Value(); break;
-        case "--smtp-host": options.SmtpHost = Value(); break;
-        case "--smtp-port": options.SmtpPort = int.Parse(Value(), System.Globalization.CultureInfo.InvariantCulture); break;
-        case "--mail-from": options.MailFrom = Value(); break;
-        case "--quiet": options.VerboseLogging = false; break;
-        default:
-            Console.Error.WriteLine($"Unknown option {args[i]}; see --help");
-            return 2;
+                    Endpoints: GET /api?action=NAME&...  GET /push?action=register_user&...  GET /health
+                    """);
+                return 0;
+            case "--urls": options.Urls = Value(); break;
+            case "--database": options.DatabasePath = Value(); break;
+            case "--content": options.ContentPath = Value(); break;
+            case "--postgres": options.PostgresConnectionString = Value(); break;
+            case "--data-dir": options.DataDir = Value(); break;
+            case "--push-secret": options.PushSecretKey = Value(); break;
+            case "--smtp-host": options.SmtpHost = Value(); break;
+            case "--smtp-port": options.SmtpPort = int.Parse(Value(), System.Globalization.CultureInfo.InvariantCulture); break;
+            case "--mail-from": options.MailFrom = Value(); break;
+            case "--quiet": options.VerboseLogging = false; break;
+            default:
+                Console.Error.WriteLine($"Unknown option {args[i]}; see --help");
+                return 2;
+        }
     }
+}
+catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+{
+    Console.Error.WriteLine($"{e.Message}; see --help");
+    return 2;
 }
 
 await using var server = await GameServerHost.StartAsync(options);

@@ -48,6 +48,8 @@ public sealed class LoadRun(LoadSettings settings)
         dispatcher.Join();
 
         _latencies.Print(seconds, IsFailure);
+        if (File.Exists("/proc/loadavg"))
+            Console.WriteLine($"Machine load average at the end: {File.ReadAllText("/proc/loadavg").Trim()}");
         var failures = Interlocked.Read(ref _failures);
         Console.WriteLine(failures == 0 ? "No failures." : $"{failures} failures (transport errors, unreadable replies, unexpected errors).");
         return failures == 0 ? 0 : 1;
