@@ -24,9 +24,9 @@ public sealed class MapFlowTests : IDisposable
     [Theory]
     [InlineData("1280x720")]
     [InlineData("2560x1440")]
-    public void A_guest_taps_an_open_city_and_joins_its_auction(string size)
+    public void A_guest_taps_a_locked_place_then_an_open_city_and_joins_its_auction(string size)
     {
-        string map = Shot($"map-home-{size}.png"), city = Shot($"map-city-screen-{size}.png");
+        string map = Shot($"map-home-{size}.png"), cloud = Shot($"map-locked-cloud-{size}.png"), city = Shot($"map-city-screen-{size}.png");
         var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--window", size, "--script", Script($"""
             waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
             wait 40
@@ -38,6 +38,10 @@ public sealed class MapFlowTests : IDisposable
             assert-active Map/CitiesManager/Chicago
             assert-active Map/CitiesManager/Dallas/LockItem
             screenshot {map}
+            click Map/CitiesManager/Dallas
+            wait 30
+            assert-text Map/CitiesManager/Dallas/Cloud/DescText Level up to unlock it or unlock it now.
+            screenshot {cloud}
             click Map/CitiesManager/Chicago
             waitfor UIManager/CityScreen/Panel/JoinBtn 10
             wait 40
@@ -46,7 +50,7 @@ public sealed class MapFlowTests : IDisposable
             wait 60
             """));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output} {result.Error}");
-        foreach (var shot in new[] { map, city })
+        foreach (var shot in new[] { map, cloud, city })
         {
             var (width, height, colours) = Screenshot.Inspect(shot);
             Assert.Equal(size, $"{width}x{height}");

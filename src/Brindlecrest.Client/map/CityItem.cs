@@ -258,12 +258,10 @@ public class CityItem : Component
         }
     }
 
-    private void ShowCloud(string text, int value, bool offersUnlock)
-    {
-        // The cloud keeps the place on top of its neighbours while it speaks for it.
-        Node.SetAsLastSibling();
-        PlaceCloud.Show(Node, text, value, offersUnlock ? UnlockCity : null);
-    }
+    // Pointing down at the place, which is drawn on top of its neighbours while the cloud lasts.
+    private void ShowCloud(string text, int value, bool offersUnlock) =>
+        CloudInfoScreen.Instance.Show(true, false, text, value, Direction.Down, Node, offersUnlock ? _ => UnlockCity() : null,
+            CloudLifetime, null, true, "");
 
     // Stored as the 64-bit date value; a value from elsewhere that is out of range reads as no time.
     private static DateTime FromBinary(long binary)

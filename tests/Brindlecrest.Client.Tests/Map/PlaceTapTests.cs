@@ -9,19 +9,12 @@ namespace Brindlecrest.Client.Tests.Map;
 public sealed class PlaceTapTests : IDisposable
 {
     private readonly MapFixture _map = new();
-    private readonly List<(string Place, string Text, int Value, Action? Action)> _clouds = [];
-    private readonly Action<Node, string, int, Action?> _previousCloud = PlaceCloud.Show;
 
-    public PlaceTapTests()
-    {
-        PlaceCloud.Show = (place, text, value, action) => _clouds.Add((place.Name, text, value, action));
-    }
+    public void Dispose() => _map.Dispose();
 
-    public void Dispose()
-    {
-        PlaceCloud.Show = _previousCloud;
-        _map.Dispose();
-    }
+    private CloudItem? Cloud(string place) => _map.Client.Loop.Scene.Find(Places + place + "/Cloud")?.GetComponent<CloudItem>();
+
+    private bool AnyCloud => _map.Cities.CityItems.Any(c => c.Node.Find("Cloud") != null);
 
     [Fact]
     public void A_click_through_the_camera_opens_the_city_screen()
@@ -58,33 +51,43 @@ public sealed class PlaceTapTests : IDisposable
         foreach (var (name, probe) in probes)
             Assert.Equal(name == screen ? 1 : 0, probe.Shows);
         Assert.False(_map.Active("UIManager/CityScreen"));
-        Assert.Empty(_clouds);
+        Assert.False(AnyCloud);
     }
 
-    public static TheoryData<string, City, int, string, int, bool> LockedTaps => new()
+    public static TheoryData<string, City, int, string, int> LockedTaps => new()
     {
-        // case, record, player level → cloud text, gold on the button, offers the unlock
-        { "VIP", City(CityPlaceIdx.Dallas, unlocked: 0, vip: 1, level: 5, canUnlock: 1), 9, CityItem.VipCloudText, 50, true },
-        { "early", City(CityPlaceIdx.Dallas, unlocked: 0, level: 10, canUnlock: 1), 7, CityItem.CanUnlockCloudText, 60, true },
-        { "level only", City(CityPlaceIdx.Dallas, CityType.Shop, unlocked: 0, level: 10), 7, CityItem.LevelCloudText, -1, false },
+        // case, record, player level → cloud text, gold on the button (−1: none, and no unlock)
+        { "VIP", City(CityPlaceIdx.Dallas, unlocked: 0, vip: 1, level: 5, canUnlock: 1), 9, CityItem.VipCloudText, 50 },
+        { "early", City(CityPlaceIdx.Dallas, unlocked: 0, level: 10, canUnlock: 1), 7, CityItem.CanUnlockCloudText, 60 },
+        { "level only", City(CityPlaceIdx.Dallas, CityType.Shop, unlocked: 0, level: 10), 7, CityItem.LevelCloudText, -1 },
     };
 
     [Theory]
     [MemberData(nameof(LockedTaps))]
-    public void A_place_not_open_to_the_player_speaks_through_a_cloud(string name, City city, int level, string text, int gold, bool offersUnlock)
+    public void A_place_not_open_to_the_player_speaks_through_a_cloud(string name, City city, int level, string text, int gold)
     {
         SetPlayer(level: level, settings: [("UNLOCK_VIP_GOLD", 10), ("UNLOCK_CITY_GOLD", 20)]);
         _map.Cities.Set([city]);
-        _map.Place(CityPlaceIdx.Dallas).OnClick();
+        _map.Client.Click(Places + "Dallas");
 
-        var cloud = Assert.Single(_clouds);
-        Assert.Equal(("Dallas", text, gold), (cloud.Place, cloud.Text, cloud.Value));
-        Assert.True(offersUnlock == (cloud.Action != null), name);
+        var cloud = Cloud("Dallas")!;
+        Assert.Equal((text, Direction.Down), (cloud.Text, cloud.Direction));
+        Assert.InRange(cloud.Timer, 4.9f, 5f);
+        Assert.True((gold != -1) == cloud.HasCashButton, name);
+        if (gold != -1)
+            Assert.Equal(gold.ToString(System.Globalization.CultureInfo.InvariantCulture), cloud.GoldText);
         Assert.Same(_map.Node(Places + "Dallas"), _map.Node("Map/CitiesManager").Children[^1]);
         var blocked = _map.Events().Single(e => e.Name == "city-show-blocked");
         Assert.Equal(city.vip_only, blocked.Data.GetProperty("is_vip").GetInt32());
         Assert.DoesNotContain(_map.Events(), e => e.Name == "city-show");
         Assert.False(_map.Active("UIManager/CityScreen"));
+
+        // A second tap while the cloud is on the place confirms the purchase where one is offered.
+        _map.Client.Click(Places + "Dallas");
+        _map.Client.Frames(2);
+        Assert.Equal(gold == -1 ? 0 : 1, _map.Client.Script.RequestsFor("unlock_city").Count);
+        _map.Client.Seconds(5.2f);
+        Assert.Null(Cloud("Dallas"));
     }
 
     [Fact]
@@ -96,19 +99,22 @@ public sealed class PlaceTapTests : IDisposable
         Assert.Equal(CityPlaceIdx.Dallas, CityScreen.Instance.CurrentCity!.placeIdx);
         _map.Place(CityPlaceIdx.Denver).JoinMultiplayer();
         Assert.Equal(CityPlaceIdx.Denver, CityScreen.Instance.CurrentCity!.placeIdx);
-        Assert.Empty(_clouds);
+        Assert.False(AnyCloud);
     }
 
+    // Taps the locked place, then the gold button on its cloud.
     private void TapLockedAndBuy(string reply)
     {
         SetPlayer(level: 2, settings: ("UNLOCK_CITY_GOLD", 20));
         UserManager.Instance.userResult!.cities = [City(CityPlaceIdx.Dallas, id: 12, unlocked: 0, level: 5, canUnlock: 1)];
         _map.Cities.Set(UserManager.Instance.GetCities());
         _map.Client.Script.Reply("unlock_city", reply);
-        _map.Place(CityPlaceIdx.Dallas).OnClick();
-        Assert.Equal(60, _clouds.Single().Value);
-        _clouds.Single().Action!();
+        _map.Client.Click(Places + "Dallas");
+        _map.Client.Frames(1);
+        Assert.Equal("60", Cloud("Dallas")!.GoldText);
+        _map.Client.Click(Places + "Dallas/Cloud/CashBtn");
         _map.Client.Frames(3);
+        Assert.Null(Cloud("Dallas"));
     }
 
     [Fact]
