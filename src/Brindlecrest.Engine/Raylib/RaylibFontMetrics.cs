@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rl = Raylib_cs.Raylib;
 
 namespace Brindlecrest.Engine.Raylib;
@@ -10,9 +9,7 @@ internal sealed class RaylibFontMetrics(RaylibFonts fonts) : IFontMetrics
     public const float LineSpacing = 1.2f;
 
     public float MeasureWidth(FontAsset? font, string text, float size, bool bold) =>
-        text.Length == 0 ? 0 : Rl.MeasureTextEx(fonts.Face(bold), text, size, 0).X;
+        text.Length == 0 ? 0 : Rl.MeasureTextEx(fonts.Face(font, bold), text, size, 0).X;
 
     public float LineHeight(FontAsset? font, float size) => size * LineSpacing;
-
-    public Vector2 Measure(string text, float size, bool bold) => Rl.MeasureTextEx(fonts.Face(bold), text, size, 0);
 }

@@ -22,6 +22,10 @@ internal sealed class RaylibFonts : IDisposable
 
     public RFont Face(bool bold) => bold ? Bold : Regular;
 
+    /// <summary>The face a text asks for: its font's own (bold) handle when it has one, else the game's font.</summary>
+    public RFont Face(FontAsset? font, bool bold) =>
+        (bold ? font?.Bold?.Handle ?? font?.Handle : font?.Handle) is RFont own ? own : Face(bold);
+
     /// <summary>ASCII, Latin-1, Latin Extended-A (all Polish letters) and the few symbols the texts use.</summary>
     public static int[] Codepoints()
     {

@@ -86,7 +86,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
 
     public void DrawText(in TextCommand text)
     {
-        Rl.DrawTextPro(fonts.Face(text.Bold), text.Text, text.Position, Vector2.Zero, text.Rotation, text.Size, 0, ToRaylib(text.Color));
+        Rl.DrawTextPro(fonts.Face(text.Font, text.Bold), text.Text, text.Position, Vector2.Zero, text.Rotation, text.Size, 0, ToRaylib(text.Color));
     }
 
     public void PushClip(RectF screenRect)
