@@ -170,12 +170,16 @@ public class WinScreen : Singleton<WinScreen>
         if (cart?.car == null || _packing)
             return;
         _packing = true;
+        // The flight layer is switched off with every screen at start-up; the pieces need it on.
+        bool flights = !_packagesPlaced && _currentCity != null && ItemPocketAnimation.HasInstance;
+        if (flights)
+            ItemPocketAnimation.Instance.Show(true, false);
         var ids = new List<string>(ticked.Count);
         foreach (var slot in ticked)
         {
             ids.Add(Number(slot.GetItem()!.id));
-            if (!_packagesPlaced && _currentCity != null && ItemPocketAnimation.HasInstance && slot.GetSprite() is { } picture)
-                ItemPocketAnimation.Instance.SetCustom(picture, _currentCity.GetRect().Node, 1);
+            if (flights && slot.GetSprite() is { } picture)
+                ItemPocketAnimation.Instance.SetCustom(picture, _currentCity!.GetRect().Node, 1);
         }
         // The packages wait on the map once per cart, however often the request has to be sent again.
         if (!_packagesPlaced)

@@ -94,7 +94,6 @@ public sealed class WinScreenTests : IDisposable
     public void Ticked_slots_are_sent_in_slot_order_and_fly_to_the_city_as_packages()
     {
         Client.Script.Reply("pack_items", Replies.Ok);
-        Client.Node("UIManager/ItemPocketAnimation").SetActive(true);
         Open(Won());
         Tick(5, 1, 4);
         Client.Click(Texts + "OkeyBtn");
