@@ -17,9 +17,9 @@ public static class MultiplayerStatusScreenLayout
         UiKit.Picture(UiKit.Node("GameType", panel).Place(UiKit.Top, 140, 140, 190, -200), "CityPanel/Multiplayer").RaycastTarget = false;
         var desc = UiKit.Text("DescText", panel, "", 40, UiKit.Ink, bold: false);
         desc.Bold = true;
-        desc.Node.Place(UiKit.Top, 1100, 70, 0, -350);
+        desc.Node.Place(UiKit.Top, 1100, 70, 0, -340);
 
-        var avatars = UiKit.Panel("Avatars", panel, "UI/panel_inner").Place(UiKit.Top, 1100, 210, 0, -430);
+        var avatars = UiKit.Panel("Avatars", panel, "UI/panel_inner").Place(UiKit.Top, 1100, 200, 0, -412);
         var row = avatars.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 22;
         row.Padding = new Padding(24);

@@ -10,7 +10,7 @@ public static class WinScreenLayout
     public const int Slots = 10;
     private const int Columns = 5;
     private const float SlotWidth = 176;
-    private const float SlotHeight = 226;
+    private const float SlotHeight = 236;
     private const float Gap = 16;
 
     public static Node Build(Node parent)
@@ -27,7 +27,7 @@ public static class WinScreenLayout
         title.MinFontSize = 30;
         title.Node.Place(UiKit.Top, 780, 90, 0, 34);
 
-        var slots = UiKit.Node("ItemSlots", panel).Place(new Vector2(0, 1), Columns * SlotWidth + (Columns - 1) * Gap, 2 * SlotHeight + Gap, 56, -190);
+        var slots = UiKit.Node("ItemSlots", panel).Place(new Vector2(0, 1), Columns * SlotWidth + (Columns - 1) * Gap, 2 * SlotHeight + Gap, 60, -178);
         UiKit.Picture(UiKit.Fill("Floor", slots), "UI/panel_inner", sliced: true).RaycastTarget = false;
         slots.Find("Floor")!.Rect.Stretch(-22, -22, -22, -22);
         for (int i = 0; i < Slots; i++)
@@ -35,29 +35,31 @@ public static class WinScreenLayout
 
         var texts = UiKit.Fill("TextGroup", panel);
         var detail = UiKit.Text("DetailText", texts, "Tick the items to pack into your car", 32, UiKit.SoftInk, TextAlign.MiddleLeft);
-        detail.Node.Place(new Vector2(0, 1), 940, 50, 60, -120);
+        detail.Node.Place(new Vector2(0, 1), 940, 50, 60, -712);
 
-        var car = UiKit.Node("CurrentCarImage", texts).Place(new Vector2(1, 1), 380, 200, -70, -110);
+        var car = UiKit.Node("CurrentCarImage", texts).Place(new Vector2(1, 1), 360, 180, -80, -130);
         UiKit.Picture(car, "Cars/pickup").RaycastTarget = false;
         var load = UiKit.Panel("Load", car, "UI/counter_bg").Place(UiKit.Bottom, 200, 64, 0, -30);
         load.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Text("CapacityText", car, "0", 38, Color.White, bold: false).Node.Place(UiKit.Bottom, 200, 64, 0, -30);
 
-        var figures = UiKit.Panel("Figures", texts, "UI/panel_inner").Place(new Vector2(1, 1), 420, 270, -50, -370);
+        var figures = UiKit.Panel("Figures", texts, "UI/panel_inner").Place(new Vector2(1, 1), 420, 330, -50, -350);
         figures.GetComponent<Image>()!.RaycastTarget = false;
-        Figure("AuctionCostText", texts, -392);
-        Figure("GasText", texts, -452);
-        Figure("ProfitText", texts, -512);
-        var sum = UiKit.Panel("SumBar", texts, "UI/counter_bg").Place(new Vector2(1, 1), 420, 84, -50, -660);
+        Figure("AuctionCostText", texts, -366);
+        Figure("GasText", texts, -422);
+        Figure("ProfitText", texts, -478);
+        // A dark bar, so that the balance's plain red and green read clearly.
+        var sum = UiKit.Panel("SumBar", texts, "UI/counter_bg").Place(new Vector2(1, 1), 392, 84, -64, -580);
+        sum.GetComponent<Image>()!.Color = new Color(0.32f, 0.3f, 0.34f);
         sum.GetComponent<Image>()!.RaycastTarget = false;
         var sumText = UiKit.Text("SumText", texts, "", 40, Color.Green, TextAlign.MiddleCenter);
         sumText.Bold = true;
-        sumText.Node.Place(new Vector2(1, 1), 400, 84, -60, -660);
+        sumText.Node.Place(new Vector2(1, 1), 380, 84, -70, -580);
 
         var ok = UiKit.Button("OkeyBtn", texts, "green", "Pack the car", 44);
-        ok.Node.Place(new Vector2(1, 0), 420, 120, -50, 40);
+        ok.Node.Place(new Vector2(1, 0), 420, 120, -50, 34);
         var gold = UiKit.Button("GoldBtn", texts, "orange", "Pack for gold", 40);
-        gold.Node.Place(new Vector2(1, 0), 420, 120, -50, 40);
+        gold.Node.Place(new Vector2(1, 0), 420, 120, -50, 34);
         gold.Node.SetActive(false);
 
         screen.AddComponent<WinScreen>().has_animation = true;
@@ -79,17 +81,17 @@ public static class WinScreenLayout
         highlight.Rect.Stretch(-8, -8, -8, -8);
 
         // Unticked, the item shows faded; the tick lays the same picture over it at full colour, with a mark.
-        var background = UiKit.Node("Background", slot).Place(UiKit.Top, 150, 150, 0, -14);
-        var faded = UiKit.Picture(background, "Items/guitar");
-        faded.Color = new Color(1, 1, 1, 0.45f);
+        var background = UiKit.Node("Background", slot).Place(UiKit.Top, 156, 156, 0, -14);
+        var faded = UiKit.Picture(background, "Items/banjo");
+        faded.Color = new Color(1, 1, 1, 0.38f);
         faded.RaycastTarget = false;
         var check = UiKit.Fill("Checkmark", background);
-        UiKit.Picture(check, "Items/guitar").RaycastTarget = false;
+        UiKit.Picture(check, "Items/banjo").RaycastTarget = false;
         UiKit.Picture(UiKit.Node("Tick", check).Place(new Vector2(1, 0), 64, 64, 16, -10), "UI/checkmark").RaycastTarget = false;
         var piece = UiKit.Node("CollectionPiece", background).Place(new Vector2(0, 1), 56, 56, -14, 10);
         UiKit.Picture(piece, "UI/collection_piece").RaycastTarget = false;
 
-        var tag = UiKit.Panel("Image", slot, "UI/counter_bg").Place(UiKit.Bottom, 150, 52, 0, 12);
+        var tag = UiKit.Panel("Image", slot, "UI/counter_bg").Place(UiKit.Bottom, 150, 54, 0, 12);
         tag.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Text("Text", tag, "$0", 32, Color.White, bold: false).Node.Rect.Stretch();
 

@@ -32,8 +32,8 @@ internal sealed class AuctionFixture : IDisposable
     public static string Quiet(string cities = "[]", string? multi = null, string serverTime = "2026-12-23 12:00:05", string result = "OK") =>
         $$"""{"Result":"{{result}}","cities":{{cities}}{{(multi == null ? "" : ",\"multi_auctions\":" + multi)}},"server_time":"{{serverTime}}","capacity":0,"max_capacity":10,"warehouseFull":false}""";
 
-    public static string Item(int id, int dollars, int inCollection = 0, int level = 0) =>
-        $$"""{"id":{{id}},"name":"Item {{id}}","image_name":"guitar","dollars":{{dollars}},"in_collection":{{inCollection}},"active_on_level":{{level}}}""";
+    public static string Item(int id, int dollars, int inCollection = 0, int level = 0, string image = "banjo") =>
+        $$"""{"id":{{id}},"name":"Item {{id}}","image_name":"{{image}}","dollars":{{dollars}},"in_collection":{{inCollection}},"active_on_level":{{level}}}""";
 
     public static string Won(int auctionId = 100, int cityId = 5, int winner = Player, int myBids = 100, int fuel = 15, int capacity = 4, int maxCapacity = 12,
         IEnumerable<string>? items = null)

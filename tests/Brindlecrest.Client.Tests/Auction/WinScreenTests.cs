@@ -86,7 +86,7 @@ public sealed class WinScreenTests : IDisposable
         Assert.False(Client.Active(Panel + "ItemSlots/Slot1/Background/CollectionPiece"));
         Assert.True(Client.Active(Panel + "ItemSlots/Slot1/CollectionSelect"));
         Assert.False(Client.Active(Panel + "ItemSlots/Slot2/CollectionSelect"));
-        Assert.Equal("Items/guitar", Win.SlotItems[0].GetSprite()!.Name);
+        Assert.Equal("Items/banjo", Win.SlotItems[0].GetSprite()!.Name);
         Assert.Equal(1, Win.collected);
     }
 
