@@ -49,7 +49,11 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
         _deviceDir.Dispose();
     }
 
-    // The game's content with New York cheap to open early, so a new guest can reach a multiplayer city.
+    /// <summary>Above what any garage of Chicago or New York is worth, so no computer bidder can ever top it.</summary>
+    private const int WinningBid = 20_000;
+
+    // The game's content with New York cheap to open early, so a new guest can reach a multiplayer city,
+    // and a start bonus that pays for a bid no computer bidder tops, whatever the garage's seed.
     private string CheapContent()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
@@ -57,6 +61,7 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
             dir = dir.Parent;
         var content = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dir!.FullName, "src/Brindlecrest.Server/Content/content.json")))!;
         content["settings"]!["UNLOCK_CITY_GOLD"] = 1;
+        content["settings"]!["START_BONUS_DOLLARS"] = 5 * WinningBid;
         var file = Path.Combine(_serverDir.Path, "content.json");
         File.WriteAllText(file, content.ToJsonString());
         return file;
@@ -91,8 +96,7 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
     public void A_guest_wins_a_single_player_auction_packs_and_the_goods_reach_the_warehouse()
     {
         var auction = Join(CityPlaceIdx.Chicago);
-        // Enough to outbid every computer bidder, with the gas still paid for.
-        int wallet = UserManager.Instance.GetPocket()!.dollars - 200;
+        int wallet = WinningBid;
         Bid(auction.auction!.id, wallet);
         PastTheEnd(auction);
         // As the auction screen does when its time is up.
@@ -162,11 +166,13 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
         var started = _opened[^1].auctionData!;
         Assert.Equal(lobby.auction!.id, started.auction!.id);
 
-        Bid(started.auction.id, UserManager.Instance.GetPocket()!.dollars - 200);
+        Bid(started.auction.id, WinningBid);
         await ann.Call("bid_auction", ("auction_id", N(started.auction.id)), ("bid", "10"));
         PastTheEnd(started);
         WinnerManager.Instance.CheckWinner();
-        _client.UntilReal(() => _client.Active("UIManager/WinScreen"), "the win screen");
+        _client.UntilReal(() => _client.Active("UIManager/WinScreen") || _client.ShownPopup != null, "the outcome");
+        Assert.Null(_client.ShownPopup);
+        Assert.True(_client.Active("UIManager/WinScreen"));
 
         foreach (var other in new[] { ann, bob })
         {
