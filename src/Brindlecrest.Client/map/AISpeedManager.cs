@@ -40,7 +40,10 @@ public sealed class AISpeedManager : Component
         if (!moved && ai.HasPath && remaining > 0 && time != -1)
         {
             moved = true;
-            ai.MaxSpeed = remaining / time + remaining * -0.1f / time;
+            // A trip time of zero or less from the server would make the speed NaN and strand the car for good:
+            // such a trip takes a second instead.
+            float seconds = time > 0 ? time : 1f;
+            ai.MaxSpeed = remaining / seconds + remaining * -0.1f / seconds;
         }
         if (ai.ReachedEndOfPath)
             moved = false;

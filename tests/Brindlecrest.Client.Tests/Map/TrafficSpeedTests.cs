@@ -55,6 +55,18 @@ public sealed class TrafficSpeedTests
         Assert.False(speed.moved);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void A_trip_time_of_zero_or_less_still_brings_the_car_to_its_target(int tripTime)
+    {
+        var (loop, car, agent, _) = Road(tripTime);
+        for (int i = 0; i < 120; i++)
+            loop.Tick(Frame);
+        Assert.True(float.IsFinite(agent.MaxSpeed) && agent.MaxSpeed > 0, $"speed {agent.MaxSpeed}");
+        Assert.Equal(19.5f, car.Position.X, 3);
+    }
+
     [Fact]
     public void Without_a_trip_time_the_speed_is_left_alone()
     {
