@@ -26,7 +26,7 @@ public static class CarSpawnManagerLayout
         var node = new Node("CarSpawnManager", map);
         // Off until its template is set: the manager hides the template and collects the markers when it comes alive.
         node.SetActive(false);
-        foreach (var (idx, pixels) in MapMotionLayout.PlacePixels())
+        foreach (var (idx, pixels) in MapLayout.ReadSlots())
         {
             var marker = new Node(idx.ToString(), node);
             marker.LocalPosition = new Vector3(frame.ToLocal(pixels), 0);

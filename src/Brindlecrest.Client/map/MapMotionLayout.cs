@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Navigation;
 using Brindlecrest.Engine.Resources;
@@ -75,20 +72,7 @@ public static class MapMotionLayout
         camera.boundMaxY = worldMax.Y;
     }
 
-    /// <summary>Slot positions of Map/places.json in map-picture pixels (y down).</summary>
-    public static IEnumerable<(CityPlaceIdx Idx, Vector2 Pixels)> PlacePixels()
-    {
-        if (FileOf("Map/places.json") is not { } file)
-            yield break;
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
-        foreach (var place in doc.RootElement.GetProperty("places").EnumerateArray())
-        {
-            var idx = (CityPlaceIdx)place.GetProperty("idx").GetInt32();
-            yield return (idx, new Vector2(place.GetProperty("x").GetSingle(), place.GetProperty("y").GetSingle()));
-        }
-    }
-
-    internal static string? FileOf(string resource)
+    private static string? FileOf(string resource)
     {
         if (Resources.Library.AssetsDir is not { } assets)
             return null;

@@ -52,6 +52,26 @@ public sealed class MapMotionLayoutTests
     }
 
     [Fact]
+    public void Every_place_has_a_traffic_marker_on_it_and_the_car_template_holds_every_model_switched_off()
+    {
+        var scene = new MotionMap();
+        scene.Loop.Tick(1 / 60f);
+        var traffic = CarSpawnManager.Instance;
+        Assert.Equal(18, traffic.places.Length);
+        foreach (var slot in Enum.GetValues<Brindlecrest.Client.Core.CityPlaceIdx>())
+        {
+            var place = scene.Map.Find("CitiesManager/" + slot)!;
+            var marker = traffic.Get(slot)!;
+            Assert.Equal(slot.ToString(), marker.Name);
+            Assert.True(Vector3.Distance(place.Position, marker.Position) < 1e-3f, $"{slot}");
+        }
+        var template = traffic.carTemplate!;
+        Assert.False(template.ActiveSelf);
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8"], template.Children.Select(c => c.Name));
+        Assert.All(template.Children, c => Assert.False(c.ActiveSelf));
+    }
+
+    [Fact]
     public void The_road_grid_covers_the_map_picture()
     {
         var scene = new MotionMap();
