@@ -18,4 +18,14 @@ if [ -z "${DISPLAY:-}" ] && [ "${BRINDLECREST_TEST_DISPLAY:-}" != "1" ]; then
 fi
 
 dotnet build Brindlecrest.slnx -c Release -v quiet -nologo
-dotnet test Brindlecrest.slnx -c Release --no-build -nologo "$@"
+# One closing line sums the projects' "Passed!/Failed!" lines; the exit code stays that of dotnet test.
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+dotnet test Brindlecrest.slnx -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
+awk '/^(Passed|Failed)! +- Failed:/ { gsub(",", ""); failed += $4; passed += $6 }
+     END { printf "%d passed, %d failed\n", passed, failed }' "$log"
+if [ "$status" -ne 0 ] && ! grep -q '^Failed! ' "$log"; then
+  echo "dotnet test failed (exit $status) with no failed test reported: a test run broke off; see above."
+fi
+exit "$status"
