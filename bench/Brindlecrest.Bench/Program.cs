@@ -9,3 +9,5 @@ Console.WriteLine();
 Brindlecrest.Bench.MapBench.Run();
 Console.WriteLine();
 Brindlecrest.Bench.TrafficBench.Run();
+Console.WriteLine();
+Brindlecrest.Bench.AuctionFrameBench.Run();

@@ -34,6 +34,7 @@ public static class GameScene
         ui.Rect.Stretch();
         SplashScreenLayout.Build(ui);
         CityScreenLayout.Build(ui);
+        AuctionLayouts.Build(ui);
         var topBar = TopBarScreenLayout.Build(ui);
         LoginScreenLayout.Build(ui);
         RegisterScreenLayout.Build(ui);

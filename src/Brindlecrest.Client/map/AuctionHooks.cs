@@ -1,17 +1,18 @@
+using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Map;
 
 /// <summary>
-/// Where a joined auction goes. The auction screen and the multiplayer lobby are built with the auctions;
-/// until then each hook logs one line, and tests replace them to see what the city screen handed on.
+/// Where a joined auction goes: the auction screen; the multiplayer lobby hooks log one line until the lobby is
+/// built. Tests replace them to see what the city screen handed on.
 /// </summary>
 public static class AuctionHooks
 {
     /// <summary>AuctionScreen.Show(true, false, reply, city).</summary>
     public static Action<AuctionResult, City> OpenAuction { get; set; } = (reply, city) =>
-        EngineLog.Info($"Auction {reply.auctionData?.auction?.id} in {city.name} joined; the auction screen is not in this build");
+        AuctionScreen.Instance.Show(true, false, reply, city);
 
     /// <summary>MultiplayerStatusScreen.Show(true, false, auctionData, city).</summary>
     public static Action<AuctionData, City> OpenLobby { get; set; } = (data, city) =>

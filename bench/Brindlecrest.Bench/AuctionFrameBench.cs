@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Brindlecrest.Client;
+using Brindlecrest.Client.Auction;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine;
+using Brindlecrest.Engine.Platform;
+using Brindlecrest.Engine.Platform.Http;
+using Brindlecrest.Engine.Resources;
+
+namespace Brindlecrest.Bench;
+
+/// <summary>
+/// Frame cost of a busy auction, headless: the whole game scene with the auction screen open on ten bidders and
+/// ten items, polling once a second and redrawing every answer (bidders row destroyed and cloned again, slots,
+/// boxes, countdown), the bid button pulsing and the pointer moving.
+/// </summary>
+internal static class AuctionFrameBench
+{
+    private const int Bidders = 10;
+    private const int Items = 10;
+    private const int WarmupFrames = 240;
+    private const int MeasuredFrames = 1800;
+    private const double BudgetMs = 1000.0 / 60.0;
+    private static readonly DateTime Start = new(2026, 12, 23, 12, 0, 0);
+
+    public static void Run()
+    {
+        var dir = Directory.CreateTempSubdirectory("brindlecrest-bench-");
+        try
+        {
+            Measure(dir.FullName);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static void Measure(string dataDir)
+    {
+        var renderer = new RecordingRenderer { CountOnly = true };
+        var loop = new GameLoop(renderer, width: 1280, height: 720);
+        loop.MakeCurrent();
+        var main = FrameDispatch.For(loop);
+        var http = new ScriptedHttpTransport(main);
+        var texts = AssetLocator.Find() is { } assets ? Path.Combine(assets, "localisation", "en.json") : null;
+        using var platform = new PlatformServices(dataDir, main, null, texts, http);
+        GameScene.Build(loop, platform, "http://127.0.0.1:9/api");
+        loop.Tick(1 / 60f);
+        UserManager.Instance.Init(WireReader.Parse<UserResult>(Login)!);
+        foreach (var start in new[] { "SplashScreen", "LoginScreen" })
+            loop.Scene.Find("UIManager/" + start)!.SetActive(false);
+
+        // Every poll answers a second later on the server's clock, with the bids moved on.
+        int polls = 0;
+        http.Reply("get_auction", _ => new ScriptedReply(State(++polls)));
+        AuctionScreen.Instance.Show(true, false, WireReader.Parse<AuctionResult>(State(0)), new City { id = 1, placeIdx = CityPlaceIdx.Chicago });
+
+        for (var i = 0; i < WarmupFrames; i++)
+            Frame(loop, i);
+        int pollsBefore = polls;
+        var times = new double[MeasuredFrames];
+        var process = Process.GetCurrentProcess();
+        var cpuStart = process.TotalProcessorTime;
+        var bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        var clock = new Stopwatch();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            clock.Restart();
+            Frame(loop, WarmupFrames + i);
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        process.Refresh();
+        var cpuMs = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames;
+        var kbPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytesStart) / 1024.0 / MeasuredFrames;
+
+        Array.Sort(times);
+        var mean = times.Average();
+        var p50 = times[MeasuredFrames / 2];
+        var p99 = times[(int)(MeasuredFrames * 0.99) - 1];
+        string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+        Console.WriteLine($"Auction screen, headless 1280x720: {Bidders} bidders, {Items} items, {polls - pollsBefore} polls redrawn, {renderer.CommandCount} draw commands per frame");
+        Console.WriteLine($"{MeasuredFrames} frames after {WarmupFrames} warm-up frames");
+        Console.WriteLine($"  mean {F(mean)} ms   p50 {F(p50)} ms   p99 {F(p99)} ms   max {F(times[^1])} ms   process CPU {F(cpuMs)} ms/frame");
+        Console.WriteLine($"  allocated {F(kbPerFrame)} KB/frame");
+        Console.WriteLine($"  budget {F(BudgetMs)} ms (60 fps): mean uses {F(mean / BudgetMs * 100)} %, p99 uses {F(p99 / BudgetMs * 100)} %, max uses {F(times[^1] / BudgetMs * 100)} %");
+    }
+
+    private static void Frame(GameLoop loop, int i)
+    {
+        loop.Input.PointerMove(new Vector2(100 + i % 1000, 100 + i % 500));
+        loop.Tick(1 / 60f);
+    }
+
+    private const string Login = """
+        {"Result":"OK","pocket":{"dollars":5000,"gold":20,"experience":150,"level":21,"level_exp":100,"next_level_exp":300},
+         "userData":{"user_id":42,"token":"t","name":"Ada","next_daily_reward":"2026-12-24 12:00:00"},
+         "cities":[],"server_time":"2026-12-23 12:00:00","settings":[]}
+        """;
+
+    private static string Time(DateTime t) => t.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+
+    private static string State(int second)
+    {
+        int total = 100 + second * 25;
+        var users = Enumerable.Range(0, Bidders).Select(k =>
+        {
+            int id = k == 0 ? 42 : -k;
+            int bids = k == second % Bidders ? total : (k * 37 + second) % total;
+            string meme = k % 3 == 0 ? Time(Start.AddSeconds(second + 3)) : Time(Start);
+            return $$"""{"id":{{id}},"name":"Bidder {{k}}","bids":{{bids}},"meme_id":{{k % 10}},"meme_date":"{{meme}}"}""";
+        });
+        string[] pictures = ["electric_guitar", "teddy_bear", "trumpet", "alarm_clock", "amphora", "armchair", "axe", "backpack", "abacus", "accordion"];
+        var items = Enumerable.Range(0, Items).Select(i =>
+            $$"""{"id":{{i + 1}},"image_name":"{{pictures[i]}}","dollars":{{50 + i * 40}},"unlocked":{{(i % 4 == 0 ? 1 : 0)}},"in_collection":{{(i % 3 == 0 ? 1 : 0)}}}""");
+        return $$$"""
+            {"Result":"OK","auctionData":{"auction":{"id":5,"city_id":1,"end_date":"{{{Time(Start.AddHours(1))}}}","server_time":"{{{Time(Start.AddSeconds(second))}}}"},
+             "users":[{{{string.Join(",", users)}}}],"bids":{"total":{{{total}}},"my_bids":{{{(second % 2 == 0 ? total : 0)}}}},
+             "items":[{{{string.Join(",", items)}}}]}}
+            """;
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine;
+using Brindlecrest.Engine.Resources;
+
+namespace Brindlecrest.Client.Auction;
+
+/// <summary>
+/// The auction: the garage with its banner and item slots and the leader on the left, the bidders and the four
+/// value boxes on the right, and the bidding strip along the bottom. The top strip is left to the top bar.
+/// </summary>
+public static class AuctionScreenLayout
+{
+    public const int SlotCount = 10;
+
+    private static readonly Color Night = Color.FromHex("#1D3557");
+    private static readonly Color Gold = Color.FromHex("#FFD166");
+
+    public static Node Build(Node parent)
+    {
+        var screen = UiKit.Fill("AuctionScreen", parent);
+        var backdrop = UiKit.Fill("Backdrop", screen);
+        UiKit.Picture(backdrop, "UI/screen_bg").PreserveAspect = false;
+        UiKit.Tint(UiKit.Fill("Veil", backdrop), Night.WithAlpha(0.55f));
+
+        var main = UiKit.Node("Main", screen);
+        main.Rect.Stretch(0, 200, 0, 150);
+        Garage(main);
+        SidePanel(main, out var avatarTemplate);
+        BottomPanel(screen);
+
+        var component = screen.AddComponent<AuctionScreen>();
+        component.avatarTemplate = avatarTemplate;
+        return screen;
+    }
+
+    /// <summary>The large countdown digit, over the garage; it lets taps through.</summary>
+    public static Node BuildCounter(Node parent)
+    {
+        var counter = UiKit.Node("AuctionCounter", parent).Place(UiKit.Centre, 300, 370, -300, 60);
+        var image = UiKit.Picture(counter, "Cyfra/cyfra_9");
+        image.RaycastTarget = false;
+        counter.AddComponent<AuctionCounter>();
+        return counter;
+    }
+
+    private static void Garage(Node main)
+    {
+        var garage = UiKit.Panel("Garage", main).Place(new Vector2(0, 0.5f), 1250, 720, 30, 0);
+        var grid = UiKit.Node("Grid", garage);
+        grid.Rect.Stretch(22, 22, 22, 118);
+        UiKit.Picture(grid, "UI/garage_interior").PreserveAspect = false;
+        UiKit.Picture(UiKit.Node("CityImage", garage).Place(UiKit.Top, 760, 144, 0, -10), "CityBanner/Chicago");
+
+        var items = UiKit.Fill("Items", grid);
+        var slots = UiKit.Node("Slots", items).Place(new Vector2(0, 0.5f), 990, 540, 16, -6);
+        var layout = slots.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(182, 250);
+        layout.Spacing = new Vector2(20, 22);
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ConstraintCount = 5;
+        layout.ChildAlignment = ChildAlignment.MiddleCenter;
+        for (int i = 0; i < SlotCount; i++)
+            Slot(slots, i);
+
+        var actions = UiKit.Node("Actions", items).Place(new Vector2(1, 0.5f), 190, 540, -14, 0);
+        var winner = UiKit.Panel("Winner", actions, "UI/panel_inner").Place(UiKit.Centre, 190, 330, 0, -20);
+        var ribbon = UiKit.Node("Ribbon", winner).Place(UiKit.Top, 230, 62, 0, 40);
+        UiKit.Picture(ribbon, "UI/header_ribbon");
+        UiKit.Text("Text", ribbon, UiKit.Label("auction_screen_leader"), 28, Color.White, bold: true).Node.Rect.Stretch(30, 10, 30, 6);
+        UiKit.Picture(UiKit.Node("Crown", winner).Place(UiKit.Top, 64, 64, 0, 90), "UI/star").RaycastTarget = false;
+        var leader = Avatar("AvatarItem", winner, 150, 26);
+        leader.Rect.Stretch(16, 16, 16, 40);
+        leader.SetActive(true);
+    }
+
+    /// <summary>One item slot: frame, item or cover under a mask, the value banner, the unlock and collection marks.</summary>
+    private static void Slot(Node parent, int index)
+    {
+        var slot = UiKit.Node("Slot" + index, parent);
+        // The whole slot takes the tap, banner included.
+        UiKit.Tint(slot, Color.Clear);
+        var frame = UiKit.Node("Frame", slot).Place(UiKit.Top, 182, 182);
+        var framePicture = UiKit.Picture(frame, "UI/slot", sliced: true);
+        framePicture.RaycastTarget = false;
+        var mask = UiKit.Node("Mask", slot).Place(UiKit.Top, 156, 156, 0, -13);
+        mask.AddComponent<RectMask>();
+        var filled = UiKit.Fill("GarageFilled", mask);
+        UiKit.Picture(UiKit.Node("Icon", filled).Place(UiKit.Centre, 132, 132), "Items/abacus");
+        var cover = UiKit.Fill("Garage", mask);
+        UiKit.Picture(cover, "UI/garage_cover").PreserveAspect = false;
+
+        var banner = UiKit.Node("TextBanner", slot).Place(UiKit.Bottom, 182, 58, 0, 4);
+        UiKit.Picture(banner, "UI/value_banner", sliced: true);
+        var value = UiKit.Text("Text", banner, "?", 30, Color.White, bold: false);
+        value.Bold = true;
+        value.BestFit = true;
+        value.MinFontSize = 16;
+        value.Node.Rect.Stretch(12, 6, 12, 8);
+        UiKit.Text("LevelText", slot, "", 22, Color.White).Node.Place(UiKit.Bottom, 182, 28, 0, 64);
+
+        UiKit.Picture(UiKit.Node("Cart", slot).Place(new Vector2(1, 1), 58, 58, 12, 12), "UI/lock").RaycastTarget = false;
+        UiKit.Picture(UiKit.Node("CollectionPiece", slot).Place(new Vector2(0, 1), 56, 56, -12, 12), "UI/collection_piece").RaycastTarget = false;
+
+        var button = slot.AddComponent<Button>();
+        button.TargetGraphic = framePicture;
+        slot.AddComponent<AuctionItem>();
+    }
+
+    private static void SidePanel(Node main, out Node avatarTemplate)
+    {
+        var side = UiKit.Panel("Panel", main).Place(new Vector2(1, 0.5f), 590, 720, -30, 0);
+        UiKit.Text("Title", side, UiKit.Label("auction_screen_bidders_title"), 38, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 540, 56, 0, -16);
+
+        var avatars = UiKit.Node("Avatars", side).Place(UiKit.Top, 560, 316, 0, -74);
+        UiKit.Picture(avatars, "UI/panel_inner", sliced: true);
+        var row = avatars.AddComponent<GridLayoutGroup>();
+        row.CellSize = new Vector2(104, 150);
+        row.Spacing = new Vector2(8, 6);
+        row.Constraint = GridConstraint.FixedColumnCount;
+        row.ConstraintCount = 5;
+        row.ChildAlignment = ChildAlignment.MiddleCenter;
+        row.Padding = new Padding(4, 4, 4, 4);
+
+        avatarTemplate = Avatar("AvatarTemplate", side, 88, 18);
+        avatarTemplate.Place(UiKit.Centre, 104, 150);
+
+        var boxes = UiKit.Node("AuctionPanel", side).Place(UiKit.Top, 560, 212, 0, -402);
+        Box(boxes, "BidPanel", "auction_screen_bid_panel", "Pocket/dollar", 0, 0);
+        Box(boxes, "BuyersPanel", "auction_screen_buyers_panel", "UI/icon_chat", 1, 0);
+        Box(boxes, "TimeLeftPanel", "auction_screen_time_left_panel", "UI/timer", 0, 1);
+        Box(boxes, "NextBidPanel", "auction_screen_next_bid_panel", "Pocket/dollar", 1, 1);
+
+        UiKit.Button("BackBtn", side, "red", UiKit.Label("auction_screen_back_btn"), 34).Node.Place(new Vector2(0, 0), 250, 80, 20, 18);
+        UiKit.Button("ItemBtn", side, "blue", UiKit.Label("auction_screen_items_btn"), 30).Node.Place(new Vector2(1, 0), 280, 80, -20, 18);
+    }
+
+    /// <summary>A value box: caption, icon and the value under "Text".</summary>
+    private static void Box(Node parent, string name, string caption, string icon, int column, int row)
+    {
+        var box = UiKit.Panel(name, parent, "UI/panel_inner").Place(new Vector2(0, 1), 272, 100, column * 288, -row * 112);
+        UiKit.Text("Title", box, UiKit.Label(caption), 24, UiKit.SoftInk, TextAlign.UpperLeft, bold: true).Node.Rect.Stretch(18, 56, 12, 10);
+        UiKit.Picture(UiKit.Node("Icon", box).Place(new Vector2(0, 0), 48, 48, 14, 10), icon).RaycastTarget = false;
+        var value = UiKit.Text("Text", box, "0", 40, UiKit.Ink, TextAlign.MiddleLeft);
+        value.Bold = true;
+        value.Node.Rect.Stretch(72, 4, 12, 40);
+        box.AddComponent<AuctionPanel>();
+    }
+
+    /// <summary>A bidder: picture with the name banner, the bid bubble and the meme sticker.</summary>
+    private static Node Avatar(string name, Node parent, float picture, float nameSize)
+    {
+        var avatar = UiKit.Node(name, parent);
+        var image = UiKit.Node("Image", avatar).Place(UiKit.Top, picture, picture, 0, -22);
+        UiKit.Picture(image, "Avatars/human").RaycastTarget = false;
+        var banner = UiKit.Node("TextBanner", image).Place(UiKit.Bottom, picture * 1.25f, nameSize * 1.9f, 0, -nameSize * 1.5f);
+        UiKit.Picture(banner, "UI/counter_bg", sliced: true);
+        var label = UiKit.Text("Text", banner, "", nameSize, Color.White);
+        label.Bold = true;
+        label.BestFit = true;
+        label.MinFontSize = 10;
+        label.Wrap = false;
+        label.Node.Rect.Stretch(8, 2, 8, 2);
+
+        var box = UiKit.Node("Box", avatar).Place(new Vector2(1, 1), picture * 0.8f, nameSize * 1.8f, 6, 0);
+        UiKit.Picture(box, "UI/value_banner", sliced: true);
+        box.GetComponent<Image>()!.Color = Color.FromHex("#2A9D8F");
+        var bid = UiKit.Text("Text", box, "", nameSize * 1.1f, Color.White);
+        bid.Bold = true;
+        bid.BestFit = true;
+        bid.MinFontSize = 10;
+        bid.Wrap = false;
+        bid.Node.Rect.Stretch(6, 2, 6, 2);
+
+        var meme = UiKit.Node("Meme", avatar).Place(new Vector2(0, 1), picture * 0.62f, picture * 0.62f, -8, 4);
+        UiKit.Picture(UiKit.Fill("MemeIcon", meme), "Memes/laughing").RaycastTarget = false;
+        meme.SetActive(false);
+
+        var item = avatar.AddComponent<AvatarItem>();
+        item.bot = BidderPictures();
+        return avatar;
+    }
+
+    /// <summary>Entry 0 the default computer bidder, entries 1 to 9 the computer bidders, entry 10 every human player.</summary>
+    private static Picture[] BidderPictures()
+    {
+        var pictures = new Picture[AvatarItem.HumanPicture + 1];
+        pictures[0] = Resources.Picture("Avatars/bot_10");
+        for (int k = 1; k < AvatarItem.HumanPicture; k++)
+            pictures[k] = Resources.Picture("Avatars/bot_" + k);
+        pictures[AvatarItem.HumanPicture] = Resources.Picture("Avatars/human");
+        return pictures;
+    }
+
+    private static void BottomPanel(Node screen)
+    {
+        var bottom = UiKit.Node("BottomPanel", screen);
+        bottom.Rect.AnchorMin = Vector2.Zero;
+        bottom.Rect.AnchorMax = new Vector2(1, 0);
+        bottom.Rect.Pivot = new Vector2(0.5f, 0);
+        bottom.Rect.SizeDelta = new Vector2(0, 196);
+        UiKit.Tint(bottom, Night.WithAlpha(0.92f));
+        var edge = UiKit.Node("Edge", bottom);
+        edge.Rect.Stretch(0, 190, 0, 0);
+        UiKit.Tint(edge, Gold);
+
+        var highest = UiKit.Panel("HighestBid", bottom, "UI/panel_inner").Place(new Vector2(0, 0.5f), 540, 152, 30, 0);
+        UiKit.Text("Title", highest, UiKit.Label("auction_screen_highest_bid"), 28, UiKit.SoftInk, TextAlign.UpperLeft, bold: true).Node.Rect.Stretch(26, 100, 20, 14);
+        UiKit.Picture(UiKit.Node("Icon", highest).Place(new Vector2(0, 0), 84, 84, 22, 16), "Pocket/dollar").RaycastTarget = false;
+        var value = UiKit.Text("Text", highest, "0", 72, UiKit.Ink, TextAlign.MiddleLeft);
+        value.Bold = true;
+        value.Node.Rect.Stretch(120, 6, 20, 44);
+        highest.AddComponent<AuctionPanel>();
+
+        UiKit.Button("Dollar10Btn", bottom, "orange", "+$10", 48).Node.Place(new Vector2(0, 0.5f), 230, 132, 610, 0);
+        UiKit.Button("Dollar100Btn", bottom, "orange", "+$100", 48).Node.Place(new Vector2(0, 0.5f), 230, 132, 860, 0);
+
+        var bid = UiKit.Button("BidBtn", bottom, "grey", "", 64);
+        bid.Node.Place(new Vector2(0, 0.5f), 520, 156, 1130, 0);
+        bid.TargetGraphic!.Node.GetComponent<Image>()!.Color = Color.Green;
+        var label = bid.Node.Find("Text")!;
+        // The label sits on a dark plate so it reads in any colour on the green or red button.
+        var plate = UiKit.Node("Plate", bid.Node).Place(UiKit.Centre, 300, 96, 0, 4);
+        var plateImage = UiKit.Picture(plate, "UI/counter_bg", sliced: true);
+        plateImage.RaycastTarget = false;
+        plateImage.Color = new Color(0, 0, 0, 0.45f);
+        label.SetAsLastSibling();
+        var text = label.GetComponent<Text>()!;
+        text.Value = UiKit.Label("auction_screen_bid_btn");
+        text.Bold = true;
+        text.FontSize = 64;
+        label.Rect.Stretch(0, 4, 0, 4);
+
+        UiKit.IconButton("MemeBtn", bottom, "UI/icon_meme").Node.Place(new Vector2(1, 0.5f), 140, 140, -40, 0);
+    }
+}

@@ -1,0 +1,31 @@
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Auction;
+
+/// <summary>The item preview: the item (or the garage cover over it) in a panel, the reveal button, and the level hint beneath.</summary>
+public static class ItemPreviewScreenLayout
+{
+    public static Node Build(Node parent)
+    {
+        var screen = UiKit.Fill("ItemPreviewScreen", parent);
+        UiKit.Tint(screen, UiKit.Shade);
+        var panel = UiKit.Panel("Panel", screen, "UI/panel_popup").Place(UiKit.Centre, 620, 700, 0, 40);
+        UiKit.Text("Title", panel, UiKit.Label("item_preview_screen_title"), 42, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 520, 70, 0, -30);
+        var frame = UiKit.Node("Frame", panel).Place(UiKit.Top, 440, 440, 0, -104);
+        UiKit.Picture(frame, "UI/slot", sliced: true);
+        var mask = UiKit.Node("Mask", panel).Place(UiKit.Top, 400, 400, 0, -124);
+        mask.AddComponent<RectMask>();
+        UiKit.Picture(UiKit.Fill("Item", mask), "Items/abacus");
+        UiKit.Picture(UiKit.Fill("Garagge", mask), "UI/garage_cover").PreserveAspect = false;
+        UiKit.Button("BuyBtn", panel, "green", UiKit.Label("item_preview_screen_buy_btn"), 36).Node.Place(UiKit.Bottom, 420, 104, 0, 36);
+        UiKit.IconButton("BackBtn", panel, "UI/close").Node.Place(new System.Numerics.Vector2(1, 1), 96, 96, 20, 20);
+
+        var hint = UiKit.Text("Text", screen, "", 34, Color.White, bold: false);
+        hint.Bold = true;
+        hint.Node.Place(UiKit.Centre, 1200, 100, 0, -390);
+
+        screen.AddComponent<ItemPreviewScreen>().has_animation = true;
+        return screen;
+    }
+}

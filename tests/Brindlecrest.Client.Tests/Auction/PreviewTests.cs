@@ -1,0 +1,185 @@
+using Brindlecrest.Client.Auction;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine;
+using static Brindlecrest.Client.Tests.Auction.AuctionReplies;
+
+namespace Brindlecrest.Client.Tests.Auction;
+
+[Collection("Scene")]
+public sealed class PreviewTests : IDisposable
+{
+    private const string Preview = "UIManager/ItemPreviewScreen/";
+
+    private readonly AuctionClient _auction = new(level: 13);
+
+    public PreviewTests() => _auction.Open(StateReply(items: [Item(1, 40), Item(2, 80), Item(3, 90), Item(4, 120), Item(5, 5), Item(6, 5), Item(7, 5), Item(8, 300)]));
+
+    public void Dispose() => _auction.Dispose();
+
+    private ClientHarness Client => _auction.Client;
+
+    private ItemPreviewScreen ItemPreview => ItemPreviewScreen.Instance;
+
+    private bool Active(string path) => Client.Node(Preview + path).ActiveSelf;
+
+    [Theory]
+    [InlineData(0, "", true)]
+    [InlineData(1, "Reach 7 level to unlock this Item permanently or unlock it now for one auction", true)]
+    [InlineData(3, "Reach 21 level to unlock this Item permanently or unlock it now for one auction", false)]
+    [InlineData(6, "Reach 42 level to unlock this Item permanently or unlock it now for one auction", false)]
+    [InlineData(7, "", false)]
+    public void A_slot_opens_its_preview_with_the_level_hint_and_the_reveal_only_when_hidden(int slot, string hint, bool visible)
+    {
+        _auction.Screen.Slots[slot].OnClick();
+        Client.Seconds(0.7f);
+
+        Assert.True(ItemPreview.Node.ActiveSelf);
+        Assert.Equal(hint, ItemPreview.HintText);
+        Assert.Equal(!visible, Active("Panel/Mask/Garagge"));
+        Assert.Equal(!visible, Active("Panel/BuyBtn"));
+        if (visible)
+            Assert.Equal("Items/" + Pictures[(slot + 1) % Pictures.Length], Client.Node(Preview + "Panel/Mask/Item").GetComponent<Image>()!.Picture!.Name);
+    }
+
+    [Fact]
+    public void Revealing_a_slot_unlocks_it_for_this_auction_and_shows_its_value()
+    {
+        Client.Script.Reply("unlock_item_in_auction", """{"Result":"OK","Pocket":{"dollars":500,"gold":2,"experience":150,"level":13,"level_exp":100,"next_level_exp":300}}""");
+        _auction.Screen.Slots[3].OnClick();
+        Client.Seconds(0.7f);
+        Client.Click(Preview + "Panel/BuyBtn");
+
+        var sent = Client.Script.RequestsFor("unlock_item_in_auction").Single();
+        Assert.Equal(("4", "77"), (sent["item_id"], sent["auction_id"]));
+        Client.Seconds(0.5f);
+        var slot = _auction.Screen.Slots[3].Node;
+        Assert.Equal("$120", slot.Find("TextBanner/Text")!.GetComponent<Text>()!.Value);
+        Assert.False(slot.Find("Mask/Garage")!.ActiveSelf);
+        Assert.False(slot.Find("Cart")!.ActiveSelf);
+        Assert.Equal(2, UserManager.Instance.GetPocket()!.gold);
+        Assert.False(ItemPreview.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_refused_reveal_says_there_is_not_enough_gold_and_changes_nothing()
+    {
+        Client.Script.Reply("unlock_item_in_auction", Replies.Error("CANT_BUY"));
+        _auction.Screen.Slots[3].BuyItem();
+        Client.Frames(2);
+
+        Assert.Equal("No enought gold", Client.ShownPopup);
+        Assert.Equal("Thanks", Client.Node("UIManager/PopupScreen/Panel/Btns/YesBtn/Text").GetComponent<Text>()!.Value);
+        Assert.Equal("?", _auction.Screen.Slots[3].Node.Find("TextBanner/Text")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void Back_covers_the_item_again_and_closes()
+    {
+        _auction.Screen.Slots[0].OnClick();
+        Client.Seconds(0.7f);
+        Client.Click(Preview + "Panel/BackBtn");
+        Assert.True(Active("Panel/Mask/Garagge"));
+        Client.Seconds(0.7f);
+        Assert.False(ItemPreview.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_city_list_is_rebuilt_from_the_server_at_every_opening()
+    {
+        Client.Script.Reply("get_all_items_in_city", $$"""{"Result":"OK","items":[{{Item(11, 5)}},{{Item(12, 9)}},{{Item(13, 30)}}]}""");
+        Client.Script.Reply("get_all_items_in_city", """{"Result":"OK","items":[]}""");
+        _auction.Screen.OnItems();
+        Client.Frames(2);
+        var entries = Entries();
+        Assert.Equal(3, entries.Count);
+        Assert.Equal("Items/" + Pictures[12 % Pictures.Length], entries[1].GetComponent<Image>()!.Picture!.Name);
+        Assert.All(entries, e => Assert.True(e.Find("CollectionPiece")!.ActiveSelf && !e.Find("Mask/Garage")!.ActiveSelf));
+
+        ItemsPreviewScreen.Instance.Show(true, AuctionClient.Chicago);
+        Client.Frames(2);
+        Assert.Empty(Entries());
+        Assert.Null(Client.ShownPopup);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"Result":"ERROR","Message":"NO_SUCH_CITY"}""")]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""")]
+    public void A_failed_list_reply_leaves_the_list_empty(string reply)
+    {
+        Client.Script.Reply("get_all_items_in_city", $$"""{"Result":"OK","items":[{{Item(11, 5)}}]}""");
+        _auction.Screen.OnItems();
+        Client.Frames(2);
+        ItemsPreviewScreen.Instance.ItemsResult(reply);
+        Client.Frames(1);
+        Assert.Empty(Entries());
+    }
+
+    [Fact]
+    public void A_refused_token_with_items_shows_the_account_conflict()
+    {
+        ItemsPreviewScreen.Instance.ItemsResult($$"""{"Result":"ERROR","Message":"CANT_VERIFY","items":[{{Item(11, 5)}}]}""");
+        Assert.Equal(ServerManager.AccountConflictMessage, Client.ShownPopup);
+    }
+
+    [Fact]
+    public void A_list_entry_offers_the_reveal_in_the_running_auction()
+    {
+        Client.Script.Reply("get_all_items_in_city", $$"""{"Result":"OK","items":[{{Item(11, 5)}}]}""");
+        Client.Script.Reply("unlock_item_in_auction", Replies.Error("CANT_BUY"));
+        _auction.Screen.OnItems();
+        Client.Seconds(0.7f);
+        Entries()[0].GetComponent<PreviewItem>()!.OnClick();
+        Client.Seconds(0.7f);
+
+        Assert.Equal("", ItemPreview.HintText);
+        Assert.True(Active("Panel/Mask/Garagge") && Active("Panel/BuyBtn"));
+        Client.Click(Preview + "Panel/BuyBtn");
+        Assert.Equal(("11", "77"), (Client.Script.RequestsFor("unlock_item_in_auction").Single()["item_id"], Client.Script.RequestsFor("unlock_item_in_auction").Single()["auction_id"]));
+        Client.Frames(2);
+        Assert.Equal("No enought gold", Client.ShownPopup);
+        Assert.Equal("Later", Client.Node("UIManager/PopupScreen/Panel/Btns/YesBtn/Text").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void A_list_entry_revealed_is_drawn_again_unlocked()
+    {
+        Client.Script.Reply("get_all_items_in_city", $$"""{"Result":"OK","items":[{{Item(11, 5)}}]}""");
+        Client.Script.Reply("unlock_item_in_auction", Replies.Ok);
+        _auction.Screen.OnItems();
+        Client.Frames(2);
+        var entry = Entries()[0].GetComponent<PreviewItem>()!;
+        entry.BuyItem();
+        Client.Frames(2);
+        Assert.Equal(1, entry.Item!.unlocked);
+    }
+
+    [Fact]
+    public void Choosing_a_meme_sends_it_tells_the_listener_and_closes_the_picker()
+    {
+        var told = new List<(int, string)>();
+        _auction.Screen.OnMeme();
+        Client.Frames(1);
+        Assert.True(SelectMemeScreen.Instance.Node.ActiveSelf);
+        SelectMemeScreen.AddListener((n, p) => { told.Add((n, p.Name)); return 0; });
+        Client.Click("UIManager/SelectMemeScreen/Panel/Memes/Meme2");
+
+        var sent = Client.Script.RequestsFor("set_meme").Single();
+        Assert.Equal(("2", "77"), (sent["meme_id"], sent["auction_id"]));
+        Assert.Equal([(2, "Memes/" + SelectMemeScreenLayout.Memes[2])], told);
+        Assert.False(SelectMemeScreen.Instance.Node.ActiveSelf);
+        Assert.Contains(_auction.Events(), e => e.Contains("\"auction-select-meme\"") && e.Contains("\"meme_id\":2") && e.Contains("\"user_id\":\"42\""));
+    }
+
+    [Fact]
+    public void Back_from_the_meme_picker_sends_nothing()
+    {
+        _auction.Screen.OnMeme();
+        Client.Frames(1);
+        Client.Click("UIManager/SelectMemeScreen/Panel/BackBtn");
+        Assert.False(SelectMemeScreen.Instance.Node.ActiveSelf);
+        Assert.Empty(Client.Script.RequestsFor("set_meme"));
+    }
+
+    private List<Node> Entries() => [.. ItemsPreviewScreen.Instance.Content.Children.Where(c => !c.IsDestroyed)];
+}
