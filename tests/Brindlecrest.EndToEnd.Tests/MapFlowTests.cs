@@ -27,6 +27,7 @@ public sealed class MapFlowTests : IDisposable
     public void A_guest_taps_a_locked_place_then_an_open_city_and_joins_its_auction(string size)
     {
         string map = Shot($"map-home-{size}.png"), cloud = Shot($"map-locked-cloud-{size}.png"), city = Shot($"map-city-screen-{size}.png");
+        string auction = Shot($"auction-joined-{size}.png");
         var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--window", size, "--script", Script($"""
             waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
             wait 40
@@ -47,16 +48,17 @@ public sealed class MapFlowTests : IDisposable
             wait 40
             screenshot {city}
             click UIManager/CityScreen/Panel/JoinBtn
-            wait 60
+            waitfor UIManager/AuctionScreen/Main 10
+            wait 90
+            assert-active UIManager/AuctionScreen/BottomPanel/BidBtn
+            screenshot {auction}
             """));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output} {result.Error}");
-        foreach (var shot in new[] { map, cloud, city })
+        foreach (var shot in new[] { map, cloud, city, auction })
         {
             var (width, height, colours) = Screenshot.Inspect(shot);
             Assert.Equal(size, $"{width}x{height}");
             Assert.True(colours > 50, $"{shot} looks blank");
         }
-        var log = File.ReadAllText(Path.Combine(_dir, "data", "logs", "brindlecrest.log"));
-        Assert.Contains("Auction 1 in Chicago joined", log);
     }
 }

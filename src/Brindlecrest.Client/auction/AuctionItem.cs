@@ -59,6 +59,23 @@ public sealed class AuctionItem : Component
         _cart?.SetActive(!_active);
     }
 
+    /// <summary>
+    /// A slot the auction has no item for: closed and inert. A garage holds fewer items than there are slots, and
+    /// a slot must not keep the item of an earlier auction, nor offer to reveal it.
+    /// </summary>
+    public void Clear()
+    {
+        Bind();
+        _item = null;
+        _active = false;
+        level = -1;
+        SetText(_levelText, "");
+        SetText(_text, "?");
+        _collectionPiece?.SetActive(false);
+        _gargage?.SetActive(true);
+        _cart?.SetActive(false);
+    }
+
     /// <summary>Whether slot <paramref name="x"/> shows its item to a player of <paramref name="playerLevel"/>, and the level that opens it.</summary>
     public static (bool Visible, int Level) Visibility(int x, bool unlocked, int playerLevel) => x switch
     {

@@ -141,8 +141,13 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>
         if (_bidBtn.TargetGraphic is { } picture)
             picture.Color = total == mine ? Color.Green : Color.Red;
         var items = data.items ?? [];
-        for (int i = 0; i < items.Count && i < _auctionItems.Length; i++)
-            _auctionItems[i].Set(items[i], i);
+        for (int i = 0; i < _auctionItems.Length; i++)
+        {
+            if (i < items.Count)
+                _auctionItems[i].Set(items[i], i);
+            else
+                _auctionItems[i].Clear();
+        }
         _avatars.DestroyChildren();
         if (avatarTemplate == null)
             return;

@@ -100,7 +100,9 @@ public static class AuctionScreenLayout
         UiKit.Text("LevelText", slot, "", 22, Color.White).Node.Place(UiKit.Bottom, 182, 28, 0, 64);
 
         UiKit.Picture(UiKit.Node("Cart", slot).Place(new Vector2(1, 1), 58, 58, 12, 12), "UI/lock").RaycastTarget = false;
-        UiKit.Picture(UiKit.Node("CollectionPiece", slot).Place(new Vector2(0, 1), 56, 56, -12, 12), "UI/collection_piece").RaycastTarget = false;
+        var piece = UiKit.Node("CollectionPiece", slot).Place(new Vector2(0, 1), 56, 56, -12, 12);
+        UiKit.Picture(piece, "UI/collection_piece").RaycastTarget = false;
+        piece.SetActive(false);
 
         var button = slot.AddComponent<Button>();
         button.TargetGraphic = framePicture;
@@ -172,7 +174,7 @@ public static class AuctionScreenLayout
         bid.Wrap = false;
         bid.Node.Rect.Stretch(6, 2, 6, 2);
 
-        var meme = UiKit.Node("Meme", avatar).Place(new Vector2(0, 1), picture * 0.62f, picture * 0.62f, -8, 4);
+        var meme = UiKit.Node("Meme", avatar).Place(new Vector2(0, 1), picture * 0.72f, picture * 0.72f, -14, 6);
         UiKit.Picture(UiKit.Fill("MemeIcon", meme), "Memes/laughing").RaycastTarget = false;
         meme.SetActive(false);
 
@@ -215,21 +217,19 @@ public static class AuctionScreenLayout
         UiKit.Button("Dollar10Btn", bottom, "orange", "+$10", 48).Node.Place(new Vector2(0, 0.5f), 230, 132, 610, 0);
         UiKit.Button("Dollar100Btn", bottom, "orange", "+$100", 48).Node.Place(new Vector2(0, 0.5f), 230, 132, 860, 0);
 
-        var bid = UiKit.Button("BidBtn", bottom, "grey", "", 64);
-        bid.Node.Place(new Vector2(0, 0.5f), 520, 156, 1130, 0);
-        bid.TargetGraphic!.Node.GetComponent<Image>()!.Color = Color.Green;
-        var label = bid.Node.Find("Text")!;
+        var bid = UiKit.Node("BidBtn", bottom).Place(new Vector2(0, 0.5f), 520, 156, 1130, 0);
+        var picture = UiKit.Picture(bid, "UI/button_grey", sliced: true);
+        picture.Color = Color.Green;
+        bid.AddComponent<Button>().TargetGraphic = picture;
         // The label sits on a dark plate so it reads in any colour on the green or red button.
-        var plate = UiKit.Node("Plate", bid.Node).Place(UiKit.Centre, 300, 96, 0, 4);
+        var plate = UiKit.Node("Plate", bid).Place(UiKit.Centre, 300, 96, 0, 4);
         var plateImage = UiKit.Picture(plate, "UI/counter_bg", sliced: true);
         plateImage.RaycastTarget = false;
         plateImage.Color = new Color(0, 0, 0, 0.45f);
-        label.SetAsLastSibling();
-        var text = label.GetComponent<Text>()!;
-        text.Value = UiKit.Label("auction_screen_bid_btn");
-        text.Bold = true;
-        text.FontSize = 64;
-        label.Rect.Stretch(0, 4, 0, 4);
+        var label = UiKit.Text("Text", bid, UiKit.Label("auction_screen_bid_btn"), 64, Color.White);
+        label.Bold = true;
+        label.RaycastTarget = false;
+        label.Node.Rect.Stretch(0, 4, 0, 4);
 
         UiKit.IconButton("MemeBtn", bottom, "UI/icon_meme").Node.Place(new Vector2(1, 0.5f), 140, 140, -40, 0);
     }

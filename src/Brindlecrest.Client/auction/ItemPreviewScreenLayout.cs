@@ -10,11 +10,11 @@ public static class ItemPreviewScreenLayout
     {
         var screen = UiKit.Fill("ItemPreviewScreen", parent);
         UiKit.Tint(screen, UiKit.Shade);
-        var panel = UiKit.Panel("Panel", screen, "UI/panel_popup").Place(UiKit.Centre, 620, 700, 0, 40);
+        var panel = UiKit.Panel("Panel", screen, "UI/panel_popup").Place(UiKit.Centre, 620, 660, 0, 70);
         UiKit.Text("Title", panel, UiKit.Label("item_preview_screen_title"), 42, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 520, 70, 0, -30);
-        var frame = UiKit.Node("Frame", panel).Place(UiKit.Top, 440, 440, 0, -104);
+        var frame = UiKit.Node("Frame", panel).Place(UiKit.Top, 400, 400, 0, -100);
         UiKit.Picture(frame, "UI/slot", sliced: true);
-        var mask = UiKit.Node("Mask", panel).Place(UiKit.Top, 400, 400, 0, -124);
+        var mask = UiKit.Node("Mask", panel).Place(UiKit.Top, 364, 364, 0, -118);
         mask.AddComponent<RectMask>();
         UiKit.Picture(UiKit.Fill("Item", mask), "Items/abacus");
         UiKit.Picture(UiKit.Fill("Garagge", mask), "UI/garage_cover").PreserveAspect = false;
@@ -23,7 +23,7 @@ public static class ItemPreviewScreenLayout
 
         var hint = UiKit.Text("Text", screen, "", 34, Color.White, bold: false);
         hint.Bold = true;
-        hint.Node.Place(UiKit.Centre, 1200, 100, 0, -390);
+        hint.Node.Place(UiKit.Centre, 1300, 80, 0, -302);
 
         screen.AddComponent<ItemPreviewScreen>().has_animation = true;
         return screen;

@@ -139,6 +139,21 @@ public sealed class AuctionScreenTests : IDisposable
     }
 
     [Fact]
+    public void Slots_past_the_garage_items_are_closed_and_forget_the_last_auction()
+    {
+        _auction.Open(StateReply(items: Enumerable.Range(1, 10).Select(i => Item(i, 10, unlocked: 1, inCollection: 1))));
+        _auction.Open(StateReply(id: AuctionId + 1, items: [Item(21, 30), Item(22, 40)]));
+
+        var spare = Screen.Slots[5];
+        Assert.Null(spare.Item);
+        Assert.Equal("?", spare.Node.Find("TextBanner/Text")!.GetComponent<Text>()!.Value);
+        Assert.True(spare.Node.Find("Mask/Garage")!.ActiveSelf);
+        Assert.False(spare.Node.Find("Cart")!.ActiveSelf || spare.Node.Find("CollectionPiece")!.ActiveSelf);
+        spare.OnClick();
+        Assert.False(ItemPreviewScreen.Instance.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void More_items_than_slots_fill_the_slots_and_leave_the_rest()
     {
         _auction.Open(StateReply(items: Enumerable.Range(1, 14).Select(i => Item(i, 10))));
