@@ -184,7 +184,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>
         if (remaining < TimeSpan.FromSeconds(1))
         {
             OnBack();
-            AuctionLinks.CheckWinner();
+            WinnerManager.Instance.CheckWinner();
         }
         AuctionCounter.Instance.Show(remaining <= TimeSpan.Zero ? 0 : (int)Math.Min(remaining.TotalSeconds, int.MaxValue));
         if (_city != null && CitiesManager.HasInstance)

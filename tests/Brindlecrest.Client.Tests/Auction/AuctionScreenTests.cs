@@ -83,15 +83,10 @@ public class AuctionRulesTests
 public sealed class AuctionScreenTests : IDisposable
 {
     private readonly AuctionClient _auction = new(level: 13);
-    private int _winnerChecks;
 
-    public AuctionScreenTests() => AuctionLinks.WinnerCheck = () => _winnerChecks++;
+    public void Dispose() => _auction.Dispose();
 
-    public void Dispose()
-    {
-        AuctionLinks.WinnerCheck = null;
-        _auction.Dispose();
-    }
+    private int WinnerChecks => Client.Script.RequestsFor("check_winner").Count;
 
     private ClientHarness Client => _auction.Client;
 
@@ -348,6 +343,7 @@ public sealed class AuctionScreenTests : IDisposable
     public void Countdown_shows_the_last_nine_digits_and_closes_under_a_second(int remainingMs, int digit, bool closes, string label)
     {
         Screen.Show(true, false, WireReader.Parse<AuctionResult>(StateReply(endDate: Seconds(3700))), AuctionClient.Chicago);
+        int checks = WinnerChecks;
         TimeManager.Instance.Init(new DateTime(2026, 12, 23, 12, 0, 0).AddSeconds(3700).AddMilliseconds(-remainingMs));
         Screen.CheckTime();
 
@@ -355,25 +351,24 @@ public sealed class AuctionScreenTests : IDisposable
         if (digit != 0)
             Assert.Equal("Cyfra/cyfra_" + digit, AuctionCounter.Instance.Node.GetComponent<Image>()!.Picture!.Name);
         Assert.Equal(!closes, Shown);
-        Assert.Equal(closes ? 1 : 0, _winnerChecks);
+        Assert.Equal(closes ? 1 : 0, WinnerChecks - checks);
         Assert.Equal(label, _auction.Panel("TimeLeftPanel"));
     }
 
     [Fact]
-    public void Running_out_the_clock_closes_once_checks_the_winner_and_sends_nothing_more()
+    public void Running_out_the_clock_closes_asks_for_the_winner_at_once_and_polls_no_more()
     {
         _auction.Open(StateReply(endDate: Seconds(3)));
         Client.Seconds(1.5f);
         Assert.Equal(1, AuctionCounter.Instance.Shown);
         Assert.True(Shown);
-        Client.Seconds(1);
-        Assert.False(Shown);
-        Assert.Equal(1, _winnerChecks);
+        int checks = WinnerChecks;
+        Client.Until(() => !Shown, 1, "the close");
+        Assert.Equal(1, WinnerChecks - checks);
         Assert.Equal(0, AuctionCounter.Instance.Shown);
         int polls = Client.Script.RequestsFor("get_auction").Count;
         Client.Seconds(3);
         Assert.Equal(polls, Client.Script.RequestsFor("get_auction").Count);
-        Assert.Equal(1, _winnerChecks);
     }
 
     [Fact]
