@@ -82,6 +82,7 @@ public static class Program
         var unattended = script != null || options.ScreenshotFile != null;
         window.ReadRealInput = script == null;
         window.PauseInBackground = !unattended;
+        window.FixedFrameTime = unattended ? 1f / loop.TargetFrameRate : null;
         Client.Game.Build(new EngineContext(loop, platform, resources, serverUrl));
 
         // Ctrl+C in the terminal or a session logout ends the game like the window's close button,

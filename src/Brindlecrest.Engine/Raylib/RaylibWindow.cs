@@ -73,6 +73,12 @@ public sealed class RaylibWindow : IDisposable
     public bool PauseInBackground { get; set; } = true;
 
     /// <summary>
+    /// A fixed frame time in seconds instead of the measured one, or null. Unattended runs use it so that a
+    /// script's taps, tweens and waits behave the same on a loaded machine as on an idle one.
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>
     /// Uses a picture file as the window's icon: the square at its left edge (where a logo keeps its emblem),
     /// padded to square when narrower. A missing file leaves the default icon.
     /// </summary>
@@ -110,7 +116,7 @@ public sealed class RaylibWindow : IDisposable
         _loop.SetPaused(paused);
         if (ReadRealInput)
             FeedInput();
-        _loop.Tick(paused ? 0 : Rl.GetFrameTime());
+        _loop.Tick(paused ? 0 : FixedFrameTime ?? Rl.GetFrameTime());
     }
 
     private void FeedInput()
