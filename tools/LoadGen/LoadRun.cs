@@ -24,6 +24,7 @@ public sealed class LoadRun(LoadSettings settings)
     })
     { Timeout = TimeSpan.FromSeconds(30) };
 
+    private const string OkPrefix = "{\"Result\":\"OK\"";
     private long _failures;
 
     public async Task<int> RunAsync()
@@ -109,7 +110,7 @@ public sealed class LoadRun(LoadSettings settings)
     {
         if (player.AuctionId == 0)
             return;
-        var result = await Send("get_auction", player, [("auction_id", Text(player.AuctionId))]);
+        var result = await Send("get_auction", player, [("auction_id", Text(player.AuctionId))], parse: false);
         _latencies.Record("get_auction", clock.Elapsed.TotalMilliseconds - dueMs, result.Outcome);
     }
 
@@ -117,7 +118,7 @@ public sealed class LoadRun(LoadSettings settings)
     {
         if (player.AuctionId == 0)
             return;
-        var result = await Send("bid_auction", player, [("auction_id", Text(player.AuctionId)), ("bid", Text(Random.Shared.Next(1, 6)))]);
+        var result = await Send("bid_auction", player, [("auction_id", Text(player.AuctionId)), ("bid", Text(Random.Shared.Next(1, 6)))], parse: false);
         _latencies.Record("bid_auction", clock.Elapsed.TotalMilliseconds - dueMs, result.Outcome);
     }
 
@@ -159,7 +160,8 @@ public sealed class LoadRun(LoadSettings settings)
         _latencies.Record("/health", clock.Elapsed.TotalMilliseconds - dueMs, outcome);
     }
 
-    private async Task<(string Outcome, JsonElement? Reply)> Send(string action, SimPlayer? player, (string Key, string Value)[] parameters)
+    /// <summary>Sends one request. Replies are parsed only when the caller needs more than the outcome, to keep the generator light.</summary>
+    private async Task<(string Outcome, JsonElement? Reply)> Send(string action, SimPlayer? player, (string Key, string Value)[] parameters, bool parse = true)
     {
         var url = new System.Text.StringBuilder(settings.BaseUrl).Append("/api?action=").Append(action);
         if (player is not null)
@@ -170,7 +172,10 @@ public sealed class LoadRun(LoadSettings settings)
         try
         {
             var text = await _http.GetStringAsync(url.ToString());
-            var reply = JsonDocument.Parse(text).RootElement.Clone();
+            if (!parse && text.StartsWith(OkPrefix, StringComparison.Ordinal))
+                return ("OK", null);
+            using var doc = JsonDocument.Parse(text);
+            var reply = doc.RootElement.Clone();
             var outcome = reply.GetProperty("Result").GetString() == "OK" ? "OK" : reply.GetProperty("Message").GetString() ?? "ERROR";
             if (IsFailure(outcome) && outcome != "OK")
                 Interlocked.Increment(ref _failures);
