@@ -40,7 +40,7 @@ public sealed class MapFlowTests : IDisposable
             assert-active Map/CitiesManager/Dallas/LockItem
             screenshot {map}
             click Map/CitiesManager/Dallas
-            wait 30
+            wait 3
             assert-text Map/CitiesManager/Dallas/Cloud/DescText Level up to unlock it or unlock it now.
             screenshot {cloud}
             click Map/CitiesManager/Chicago
