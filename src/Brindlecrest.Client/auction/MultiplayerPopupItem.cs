@@ -15,8 +15,6 @@ public class MultiplayerPopupItem : Component
     private AuctionData? _auctionData;
     private bool _bound;
 
-    public AuctionData? AuctionData => _auctionData;
-
     protected override void OnCreate() => Bind();
 
     public void Set(AuctionData auctionData)

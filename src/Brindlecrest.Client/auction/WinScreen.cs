@@ -45,8 +45,6 @@ public class WinScreen : Singleton<WinScreen>
 
     public IReadOnlyList<SlotItem> SlotItems => _slotItems;
 
-    public IReadOnlyList<SlotItem> SelectedItems => _selectedItems;
-
     public CityItem? CurrentCity => _currentCity;
 
     protected override void OnCreate()

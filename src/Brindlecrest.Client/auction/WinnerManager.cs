@@ -34,8 +34,6 @@ public class WinnerManager : Singleton<WinnerManager>
     // Wins that came while the win screen was packing another cart; each is shown once that one is packed.
     private readonly Queue<AuctionCartResult> _waitingWins = new();
 
-    public float Timer => _timer;
-
     protected override void Update(float dt)
     {
         if (IsPaused())
@@ -45,7 +43,11 @@ public class WinnerManager : Singleton<WinnerManager>
         }
         if (_waitingWins.Count > 0)
         {
-            WinScreen.Instance.Show(true, _waitingWins.Dequeue());
+            // After a logout the carts belong to nobody here.
+            if (UserManager.Instance.GetUser() == null)
+                _waitingWins.Clear();
+            else
+                WinScreen.Instance.Show(true, _waitingWins.Dequeue());
             return;
         }
         _timer -= dt;
