@@ -150,7 +150,7 @@ public static class AuctionScreenLayout
     }
 
     /// <summary>A bidder: picture with the name banner, the bid bubble and the meme sticker.</summary>
-    private static Node Avatar(string name, Node parent, float picture, float nameSize)
+    internal static Node Avatar(string name, Node parent, float picture, float nameSize)
     {
         var avatar = UiKit.Node(name, parent);
         var image = UiKit.Node("Image", avatar).Place(UiKit.Top, picture, picture, 0, -22);

@@ -64,15 +64,9 @@ public class MultiplayerStatusScreen : Singleton<MultiplayerStatusScreen>
         {
             var avatar = Node.Clone(avatarTemplate, _avatars);
             avatar.SetActive(true);
-            SetAvatar(avatar, user);
+            avatar.GetComponent<AvatarItem>()!.Set(user);
         }
         _playBtn.Interactable = users.Count >= needed;
-    }
-
-    private static void SetAvatar(Node avatar, AuctionUser user)
-    {
-        if (avatar.Find("Image/TextBanner/Text")?.GetComponent<Text>() is { } name)
-            name.Value = user.name ?? "";
     }
 
     public void OnBack() => Show(false, false, null, null);

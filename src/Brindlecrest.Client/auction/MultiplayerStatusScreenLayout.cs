@@ -36,21 +36,11 @@ public static class MultiplayerStatusScreenLayout
         return screen;
     }
 
-    // The children an auction avatar reads: the picture, the name banner under it, the bid box.
+    // The auction's own avatar, so that a player looks the same in the lobby as at the bidding.
     private static Node Avatar(Node parent)
     {
-        var avatar = UiKit.Node("AvatarTemplate", parent).Place(UiKit.Centre, 150, 170);
-        var image = UiKit.Node("Image", avatar).Place(UiKit.Top, 130, 130);
-        UiKit.Picture(image, "Avatars/human").RaycastTarget = false;
-        var banner = UiKit.Panel("TextBanner", image, "UI/counter_bg").Place(UiKit.Bottom, 150, 46, 0, -40);
-        banner.GetComponent<Image>()!.RaycastTarget = false;
-        var name = UiKit.Text("Text", banner, "", 26, Color.White);
-        name.BestFit = true;
-        name.MinFontSize = 14;
-        name.Node.Rect.Stretch(8, 0, 8, 0);
-        var box = UiKit.Node("Box", avatar).Place(new Vector2(1, 1), 60, 40);
-        UiKit.Text("Text", box, "", 22, UiKit.Ink);
-        box.SetActive(false);
+        var avatar = AuctionScreenLayout.Avatar("AvatarTemplate", parent, 112, 22);
+        avatar.Rect.SizeDelta = new Vector2(160, 190);
         return avatar;
     }
 }
