@@ -43,9 +43,10 @@ public sealed class AvatarItem : Component
         }
         else
         {
-            // A number past the pictures (or past int's range when negated) falls back to the default bidder.
+            // A number past the pictures falls back to the default bidder, and so does the number of the human
+            // picture: a computer bidder is never drawn as a player.
             long n = -(long)user.id;
-            _image.Picture = Picture(n < bot.Length ? (int)n : 0);
+            _image.Picture = Picture(n < bot.Length && n != HumanPicture ? (int)n : 0);
             if (_text != null)
                 _text.Value = user.name ?? "";
         }

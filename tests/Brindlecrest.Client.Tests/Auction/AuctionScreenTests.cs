@@ -180,7 +180,7 @@ public sealed class AuctionScreenTests : IDisposable
     [Theory]
     [InlineData(-3, "Avatars/bot_3")]
     [InlineData(-9, "Avatars/bot_9")]
-    [InlineData(-10, "Avatars/human")]
+    [InlineData(-10, "Avatars/bot_10")]
     [InlineData(-15, "Avatars/bot_10")]
     [InlineData(42, "Avatars/human")]
     [InlineData(7, "Avatars/human")]

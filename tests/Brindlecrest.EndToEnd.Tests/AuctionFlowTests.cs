@@ -1,0 +1,58 @@
+namespace Brindlecrest.EndToEnd.Tests;
+
+/// <summary>A live auction in the real game: a new guest joins Chicago, bids through the buttons and sends a meme.</summary>
+public sealed class AuctionFlowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brindlecrest-auction-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static string Shot(string name)
+    {
+        var file = Path.Combine(DesktopProcess.ArtifactsDir, name);
+        File.Delete(file);
+        return file;
+    }
+
+    [Fact]
+    public void A_guest_joins_Chicago_bids_with_the_buttons_and_sends_a_meme()
+    {
+        string live = Shot("auction-live.png"), bid = Shot("auction-live-bid.png"), memes = Shot("auction-live-memes.png"), sent = Shot("auction-live-meme-sent.png");
+        var script = Path.Combine(_dir, "steps.txt");
+        File.WriteAllText(script, $"""
+            waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
+            wait 40
+            click UIManager/LoginScreen/Panel/Btns/QuestBtn
+            waitfor UIManager/PopupScreen/Panel/Btns/YesBtn 20
+            wait 40
+            click UIManager/PopupScreen/Panel/Btns/YesBtn
+            wait 90
+            click Map/CitiesManager/Chicago
+            waitfor UIManager/CityScreen/Panel/JoinBtn 10
+            wait 40
+            click UIManager/CityScreen/Panel/JoinBtn
+            waitfor UIManager/AuctionScreen/Main 10
+            wait 150
+            screenshot {live}
+            click UIManager/AuctionScreen/BottomPanel/Dollar100Btn
+            wait 90
+            assert-text UIManager/AuctionScreen/Main/Panel/AuctionPanel/BidPanel/Text 100
+            click UIManager/AuctionScreen/BottomPanel/BidBtn
+            wait 90
+            screenshot {bid}
+            click UIManager/AuctionScreen/BottomPanel/MemeBtn
+            wait 20
+            assert-active UIManager/SelectMemeScreen/Panel
+            screenshot {memes}
+            click UIManager/SelectMemeScreen/Panel/Memes/Meme1
+            waitfor UIManager/AuctionScreen/Main/Panel/Avatars/AvatarTemplate/Meme 10
+            wait 10
+            screenshot {sent}
+            """);
+        var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--script", script);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output} {result.Error}");
+        foreach (var shot in new[] { live, bid, memes, sent })
+            Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
+    }
+}
