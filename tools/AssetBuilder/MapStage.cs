@@ -9,6 +9,9 @@ namespace Brindlecrest.AssetBuilder;
 ///
 /// assets/Map/usa.png — the picture, 4096×2592.
 ///
+/// assets/Map/sea.png — a narrow strip of the map's sea gradient, SeaMargin pixels taller at each end, that the
+///   game stretches behind the map so the view beyond the picture stays one sea.
+///
 /// assets/Map/places.json — where the 18 map slots stand on the picture:
 ///   { "image": "Map/usa", "width", "height": picture size in pixels,
 ///     "scale": picture pixels per atlas unit, "offsetX", "offsetY": picture pixel of the atlas origin,
@@ -27,6 +30,7 @@ public static class MapStage
 {
     public const int CellSize = 32;
     public const int BadgeSize = 240;
+    public const int SeaMargin = 640;
     private const ulong Seed = 0x5EA5_1DE_2026UL;
 
     public static void Run(BuildContext context)
@@ -57,6 +61,8 @@ public static class MapStage
             places.Values.ToList(), mask);
         using (var picture = MapPainter.Paint(scene, Seed))
             BuildContext.SavePng(Path.Combine(context.AssetsDir, "Map", "usa.png"), picture);
+        using (var sea = MapPainter.PaintSeaStrip(8, frame.Height, SeaMargin))
+            BuildContext.SavePng(Path.Combine(context.AssetsDir, "Map", "sea.png"), sea);
         foreach (var (path, _) in statePaths) path.Dispose();
         foreach (var border in borders) border.Dispose();
 

@@ -52,9 +52,26 @@ public static class MapLayout
     /// <summary>The slots where auctions run: only they hold packages, stars and a timer.</summary>
     public static bool IsAuctionSlot(CityPlaceIdx slot) => slot is < CityPlaceIdx.Shop or > CityPlaceIdx.Museum;
 
+    /// <summary>
+    /// The map picture's sea strip stretched far beyond its sides, behind it, so the sea the camera shows
+    /// past the picture's edges keeps the picture's colours. The strip is taller than the map by its margin at each end.
+    /// </summary>
+    private static void BuildSea(Scene scene, Picture map)
+    {
+        var strip = Resources.Picture("Map/sea");
+        var margin = (strip.Height - map.Height) / 2f;
+        var sea = new Node("Sea", scene.WorldRoot);
+        sea.LocalScale = new Vector3(1 / PixelsPerUnit, 1 / PixelsPerUnit, 1);
+        sea.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(map.Width * 3, map.Height + 2 * margin));
+        var image = sea.AddComponent<Image>();
+        image.Picture = strip;
+        image.RaycastTarget = false;
+    }
+
     public static Node Build(Scene scene)
     {
         var picture = Resources.Picture("Map/usa");
+        BuildSea(scene, picture);
         var map = new Node("Map", scene.WorldRoot);
         // Built switched off, so that every component is created once its fields are set.
         map.SetActive(false);

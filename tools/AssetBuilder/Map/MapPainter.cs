@@ -45,6 +45,20 @@ public static class MapPainter
         return bitmap;
     }
 
+    /// <summary>
+    /// A narrow strip of the same sea, <paramref name="margin"/> taller than the map at each end: the game
+    /// stretches it behind the map so the view beyond the picture's edges stays one sea.
+    /// </summary>
+    public static SKBitmap PaintSeaStrip(int width, int mapHeight, int margin)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(width, mapHeight + 2 * margin, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, margin), new SKPoint(0, margin + mapHeight), [SeaTop, SeaBottom], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { Shader = shader };
+        canvas.DrawRect(0, 0, width, mapHeight + 2 * margin, paint);
+        return bitmap;
+    }
+
     private static void PaintSea(SKCanvas canvas, int w, int h)
     {
         using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [SeaTop, SeaBottom], SKShaderTileMode.Clamp);
