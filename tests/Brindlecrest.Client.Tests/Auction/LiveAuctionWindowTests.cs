@@ -65,9 +65,10 @@ public sealed class LiveAuctionWindowTests : IDisposable
         shots.Add(Shot(window, "auction-memes.png"));
         SelectMemeScreen.Instance.OnBack();
 
-        TimeManager.Instance.Init(new DateTime(2026, 12, 23, 12, 1, 24));
         AuctionScreen.Instance.Show(true, false, WireReader.Parse<AuctionResult>(AuctionReplies.Busy(AuctionReplies.Seconds(84))), AuctionClient.Chicago);
-        Run(window, 20);
+        // Four seconds before the end, on the game clock: the digit 3 lands within the next frames.
+        TimeManager.Instance.Init(new DateTime(2026, 12, 23, 12, 1, 26));
+        Run(window, 3);
         shots.Add(Shot(window, "auction-countdown.png"));
 
         foreach (var shot in shots)
