@@ -52,6 +52,8 @@ public class PocketAnimationItem : Component
         Node.TweenScale(1f, time + 1.5f);
         Node.TweenRotate(ShortestTurn(Node.LocalRotation, random.Next(-250, 250)), 5f);
         var r = (float)(random.NextDouble() * 3.0 - 1.0);
-        Node.TweenJump(target.Position, -r, 1, time / 3f + 0.75f).OnComplete(Kill);
+        // A target on the map lies in another space than the UI piece: its place is carried over through the screen.
+        var end = Node.Scene?.PositionForTree(target, Node) ?? target.Position;
+        Node.TweenJump(end, -r, 1, time / 3f + 0.75f).OnComplete(Kill);
     }
 }

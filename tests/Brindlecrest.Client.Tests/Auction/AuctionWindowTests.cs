@@ -29,6 +29,7 @@ public sealed class AuctionWindowTests : IDisposable
         var main = FrameDispatch.For(_loop);
         var http = new ScriptedHttpTransport(main);
         http.Reply("check_winner", Quiet());
+        http.Reply("pack_items", Replies.Ok);
         _platform = new PlatformServices(_dir.Path, main, null, Path.Combine(assets!, "localisation", "en.json"), http);
         var resources = new ResourceLibrary(assets);
         Resources.Library = resources;
@@ -91,8 +92,12 @@ public sealed class AuctionWindowTests : IDisposable
         Assert.Equal(Color.Green, _loop.Scene.Find("UIManager/WinScreen/Panel/TextGroup/SumText")!.GetComponent<Text>()!.Color);
         Shot("win-screen-ticked.png");
 
-        WinScreen.Instance.Show(false, null);
-        Frames(40);
+        Click("UIManager/WinScreen/Panel/TextGroup/OkeyBtn");
+        Frames(12);
+        Shot("win-screen-packed-flight.png");
+        Frames(120);
+        Assert.Equal(3, CitiesManager.Instance.GetCityItem(CityPlaceIdx.Chicago)!.GetPackages());
+        Shot("win-screen-packages-on-map.png");
         MultiplayerConnectingPopupScreen.Instance.Set([LobbyData(17, 9, 2), LobbyData(18, 9, 1, end: "2026-12-23 12:04:00")]);
         MultiplayerStatusScreen.Instance.Show(true, false, LobbyData(17, 9, 2), CitiesManager.Instance.GetCity(9));
         Frames(70);

@@ -109,6 +109,26 @@ public sealed class WinScreenTests : IDisposable
     }
 
     [Fact]
+    public void Each_packed_picture_lands_on_the_city_where_the_map_shows_it()
+    {
+        Open(Won());
+        Tick(0, 1, 2);
+        Client.Click(Texts + "OkeyBtn");
+        var scene = Client.Loop.Scene;
+        var city = scene.ScreenRect(Chicago.GetRect().Node).Center;
+        var layer = Client.Node("UIManager/ItemPocketAnimation");
+        var last = new Dictionary<Node, System.Numerics.Vector2>();
+        Client.Until(() =>
+        {
+            var flying = layer.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+            foreach (var piece in flying)
+                last[piece] = scene.ScreenRect(piece).Center;
+            return last.Count == 3 && flying.Count == 0;
+        }, 5, "the end of every flight");
+        Assert.All(last.Values, end => Assert.InRange(System.Numerics.Vector2.Distance(end, city), 0, 12));
+    }
+
+    [Fact]
     public void A_tick_taken_back_keeps_the_confirm_button_which_then_closes_without_packing()
     {
         Open(Won());
