@@ -35,9 +35,6 @@ public sealed class AuctionItem : Component
 
     public Item? Item => _item;
 
-    /// <summary>Whether the item is visible to the player, not behind the garage cover.</summary>
-    public bool Visible => _active;
-
     protected override void OnCreate()
     {
         Bind();

@@ -10,8 +10,6 @@ public sealed class AuctionPanel : Component
 
     protected override void OnCreate() => Bind();
 
-    public string Value => Bind()?.Value ?? "";
-
     public void Set(string text)
     {
         if (Bind() is { } label)

@@ -45,8 +45,6 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>
     /// <summary>The state on show.</summary>
     public AuctionReply? State => _auctionResult;
 
-    public City? City => _city;
-
     public IReadOnlyList<AuctionItem> Slots => _auctionItems;
 
     public AvatarItem Winner => _winner;

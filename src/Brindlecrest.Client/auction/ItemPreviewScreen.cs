@@ -16,8 +16,6 @@ public sealed class ItemPreviewScreen : Singleton<ItemPreviewScreen>
     private Item? _item;
     private Action? _action;
 
-    public Item? Item => _item;
-
     public string HintText => _text.Value;
 
     protected override void OnCreate()

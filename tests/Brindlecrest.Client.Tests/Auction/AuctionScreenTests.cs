@@ -322,6 +322,19 @@ public sealed class AuctionScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_poll_overtaken_on_the_line_is_not_drawn_when_it_lands()
+    {
+        Client.Script.Reply("get_auction", StateReply(serverTime: Seconds(1), total: 30), delayFrames: 100);
+        Client.Script.Reply("get_auction", StateReply(serverTime: Seconds(2), total: 70));
+        _auction.Open(StateReply(total: 10));
+        Client.Seconds(2.2f);
+        Assert.Equal("70", _auction.Text("BottomPanel/HighestBid/Text"));
+        Client.Seconds(0.6f);
+        Assert.Equal(2, Client.Script.RequestsFor("get_auction").Count);
+        Assert.Equal("70", _auction.Text("BottomPanel/HighestBid/Text"));
+    }
+
+    [Fact]
     public void A_refused_poll_token_shows_the_account_conflict_each_time()
     {
         _auction.Open(StateReply());
