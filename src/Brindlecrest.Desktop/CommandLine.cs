@@ -5,6 +5,7 @@ public sealed record LaunchOptions
 {
     public string DataDir { get; init; } = CommandLine.DefaultDataDir();
     public string? ServerUrl { get; init; }
+    public string? ServerContentFile { get; init; }
     public string? AssetsDir { get; init; }
     public string? ScreenshotFile { get; init; }
     public int? Frames { get; init; }
@@ -23,6 +24,7 @@ public static class CommandLine
           --data-dir DIR         where preferences, credentials, logs and the local database live
                                  (default: $XDG_DATA_HOME/brindlecrest or ~/.local/share/brindlecrest)
           --server URL           game server API endpoint, e.g. http://127.0.0.1:5080/api
+          --server-content FILE  game content for the embedded server instead of the built-in one
           --assets DIR           the assets folder (default: found beside the program or the working directory)
           --screenshot FILE      save the window as a PNG after --frames frames, then exit
           --frames N             frames to run before the screenshot (default 60)
@@ -68,6 +70,11 @@ public static class CommandLine
                         return (null, $"--server needs an http or https URL, got '{url}'.");
                     options = options with { ServerUrl = url };
                     break;
+                case "--server-content":
+                    if (Value() is not { } content) return Missing(arg, "a content file");
+                    if (!File.Exists(content)) return (null, $"--server-content: no file '{content}'.");
+                    options = options with { ServerContentFile = Path.GetFullPath(content) };
+                    break;
                 case "--assets":
                     if (Value() is not { } assets) return Missing(arg, "a folder");
                     options = options with { AssetsDir = Path.GetFullPath(assets) };
@@ -99,6 +106,8 @@ public static class CommandLine
         }
         if (options.Frames != null && options.ScreenshotFile == null)
             return (null, "--frames goes with --screenshot FILE.");
+        if (options.ServerContentFile != null && options.ServerUrl != null)
+            return (null, "--server-content is for the embedded server; it cannot be combined with --server.");
         if (options.ScreenshotFile != null && options.ScriptFile != null)
             return (null, "--screenshot and --script cannot be combined; use the script's screenshot step.");
         return (options, null);

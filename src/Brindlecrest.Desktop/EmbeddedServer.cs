@@ -20,13 +20,14 @@ internal sealed class EmbeddedServer : IDisposable
     /// <summary>The endpoint the client sends its actions to.</summary>
     public string ApiUrl => _handle.BaseUrl + "/api";
 
-    public static EmbeddedServer Start(string dataDir)
+    public static EmbeddedServer Start(string dataDir, string? contentFile = null)
     {
         Directory.CreateDirectory(dataDir);
         var handle = GameServerHost.StartAsync(new GameServerOptions
         {
             DatabasePath = Path.Combine(dataDir, DatabaseFile),
             Urls = "http://127.0.0.1:0",
+            ContentPath = contentFile,
         }).GetAwaiter().GetResult();
         return new EmbeddedServer(handle);
     }

@@ -62,7 +62,7 @@ public static class Program
         }
 
         // Without --server the game plays against its own server, started here on loopback.
-        using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(options.DataDir) : null;
+        using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(options.DataDir, options.ServerContentFile) : null;
         var serverUrl = options.ServerUrl ?? embedded!.ApiUrl;
 
         var assetsDir = AssetLocator.Find(options.AssetsDir);

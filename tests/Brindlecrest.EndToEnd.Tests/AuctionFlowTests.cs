@@ -49,7 +49,8 @@ public sealed class AuctionFlowTests : IDisposable
             wait 10
             screenshot {sent}
             """);
-        var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--script", script);
+        var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--script", script,
+            "--server-content", DesktopProcess.ContentWithAuctionSeconds(_dir, 600));
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output} {result.Error}");
         foreach (var shot in new[] { live, bid, memes, sent })

@@ -34,6 +34,30 @@ internal static class DesktopProcess
         return new Outcome(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>
+    /// The built-in game content with auctions that last <paramref name="seconds"/>, written into
+    /// <paramref name="dir"/>: a script on a slow software display must not outlive the auction it plays.
+    /// </summary>
+    public static string ContentWithAuctionSeconds(string dir, int seconds)
+    {
+        var content = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "src", "Brindlecrest.Server", "Content", "content.json")))!;
+        content["settings"]!["AUCTION_MIN_SECONDS"] = seconds;
+        content["settings"]!["AUCTION_MAX_SECONDS"] = seconds;
+        var file = Path.Combine(dir, "content.json");
+        File.WriteAllText(file, content.ToJsonString());
+        return file;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Brindlecrest.slnx")))
+                return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("The repository root (Brindlecrest.slnx) is not above the test's folder.");
+    }
+
     // Screenshots go to the repository's artifacts/screenshots so they can be looked at after a run.
     private static string FindArtifactsDir()
     {
