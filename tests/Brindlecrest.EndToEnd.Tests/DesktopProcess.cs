@@ -38,11 +38,17 @@ internal static class DesktopProcess
     /// The built-in game content with auctions that last <paramref name="seconds"/>, written into
     /// <paramref name="dir"/>: a script on a slow software display must not outlive the auction it plays.
     /// </summary>
-    public static string ContentWithAuctionSeconds(string dir, int seconds)
+    /// With <paramref name="itemDollars"/> every item is worth that much, so computer bidders stop early.
+    public static string ContentWithAuctionSeconds(string dir, int seconds, int? itemDollars = null)
     {
         var content = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "src", "Brindlecrest.Server", "Content", "content.json")))!;
         content["settings"]!["AUCTION_MIN_SECONDS"] = seconds;
         content["settings"]!["AUCTION_MAX_SECONDS"] = seconds;
+        if (itemDollars is { } dollars)
+        {
+            foreach (var item in content["items"]!.AsArray())
+                item!["dollars"] = dollars;
+        }
         var file = Path.Combine(dir, "content.json");
         File.WriteAllText(file, content.ToJsonString());
         return file;

@@ -1,0 +1,59 @@
+namespace Brindlecrest.EndToEnd.Tests;
+
+/// <summary>A whole single-player auction in the real game: join, outbid the computer bidders, win, pack, and the goods reach the map.</summary>
+public sealed class WinFlowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brindlecrest-win-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static string Shot(string name)
+    {
+        var file = Path.Combine(DesktopProcess.ArtifactsDir, name);
+        File.Delete(file);
+        return file;
+    }
+
+    [Fact]
+    public void A_guest_wins_a_cheap_garage_packs_it_and_the_goods_wait_on_the_map()
+    {
+        string auction = Shot("win-flow-auction.png"), win = Shot("win-flow-win-screen.png"), map = Shot("win-flow-map.png");
+        var script = Path.Combine(_dir, "steps.txt");
+        // Every item is worth a dollar, so one +$100 bid outbids every computer bidder; the auction lasts 40 s.
+        File.WriteAllText(script, $"""
+            waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
+            wait 40
+            click UIManager/LoginScreen/Panel/Btns/QuestBtn
+            waitfor UIManager/PopupScreen/Panel/Btns/YesBtn 20
+            wait 40
+            click UIManager/PopupScreen/Panel/Btns/YesBtn
+            wait 90
+            click Map/CitiesManager/Chicago
+            waitfor UIManager/CityScreen/Panel/JoinBtn 10
+            wait 40
+            click UIManager/CityScreen/Panel/JoinBtn
+            waitfor UIManager/AuctionScreen/Main 10
+            wait 60
+            click UIManager/AuctionScreen/BottomPanel/Dollar100Btn
+            wait 60
+            screenshot {auction}
+            waitfor UIManager/WinScreen/Panel/TextGroup/OkeyBtn 120
+            wait 60
+            click UIManager/WinScreen/Panel/ItemSlots/Slot0
+            wait 20
+            screenshot {win}
+            click UIManager/WinScreen/Panel/TextGroup/OkeyBtn
+            wait 240
+            assert-active Map/CitiesManager/Chicago
+            screenshot {map}
+            """);
+        var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--script", script,
+            "--server-content", DesktopProcess.ContentWithAuctionSeconds(_dir, 40, itemDollars: 1));
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output} {result.Error}");
+        foreach (var shot in new[] { auction, win, map })
+            Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
+        var log = File.ReadAllText(Path.Combine(_dir, "data", "logs", "brindlecrest.log"));
+        Assert.DoesNotContain("You lost in", log);
+    }
+}
