@@ -30,7 +30,7 @@ public sealed class MapFraming : Component
         var places = cities?.GetComponentsInChildren<CityItem>(includeInactive: true) ?? [];
         if (places.Count == 0)
             return;
-        var margin = new Vector2(MapLayout.PlaceSize * 0.75f, MapLayout.PlaceSize * 1.05f) / MapLayout.PixelsPerUnit;
+        var margin = new Vector2(MapLayout.PlaceSize * 0.9f, MapLayout.PlaceSize * 1.05f) / MapLayout.PixelsPerUnit;
         var points = places.Select(p => new Vector2(p.Node.Position.X, p.Node.Position.Y)).ToArray();
         var min = points.Aggregate(Vector2.Min) - margin;
         var max = points.Aggregate(Vector2.Max) + margin;

@@ -137,7 +137,10 @@ public static class MapLayout
         }
 
         var label = new Node("Name", place);
-        label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(250, 54), new Vector2(0, -40));
+        label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(250, 54), new Vector2(0, -44));
+        // The whole map fits a 1280×720 window at about a quarter of the picture's size: the plaque is drawn
+        // larger than its slot so the name stays readable there.
+        label.LocalScale = new Vector3(1.2f, 1.2f, 1);
         var plaque = Picture(label, "UI/panel_inner");
         plaque.Type = ImageType.Sliced;
         plaque.PreserveAspect = false;
