@@ -141,7 +141,9 @@ public static class Program
 
     private static int Fail(string message)
     {
-        EngineLog.Info(message);
+        // Once on the console: until the log file is open, the engine log itself writes to the console.
+        if (EngineLog.Writer != EngineLog.StandardError)
+            EngineLog.Info(message);
         Console.Error.WriteLine(message);
         return ExitFailed;
     }

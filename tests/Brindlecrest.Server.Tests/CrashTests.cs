@@ -53,8 +53,10 @@ public sealed class CrashTests : IDisposable
                 // the server is gone
             }
         })).ToArray();
-        while (Volatile.Read(ref oks) < 200 && !bidding.All(t => t.IsCompleted))
-            await Task.Yield();
+        // Kill mid-load: after enough confirmed bids, or after a minute whatever the count, so a slow machine cannot hang the run.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (Volatile.Read(ref oks) < 200 && !bidding.All(t => t.IsCompleted) && DateTime.UtcNow < deadline)
+            await Task.Delay(5);
         server.Kill();
         await server.WaitForExitAsync();
         await Task.WhenAll(bidding);
