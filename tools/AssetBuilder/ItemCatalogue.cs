@@ -83,9 +83,9 @@ public static class ItemCatalogue
         var entries = new List<Entry>();
         foreach (var (category, items) in Groups)
         {
-            foreach (var spec in items)
+            foreach (var item in items)
             {
-                var parts = spec.Split('=');
+                var parts = item.Split('=');
                 var name = parts[0];
                 var emoji = parts.Length > 1 ? parts[1] : name.Replace('_', '-');
                 entries.Add(new Entry(category, name, emoji, TitleOf(name)));
