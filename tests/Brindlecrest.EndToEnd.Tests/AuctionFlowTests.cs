@@ -7,17 +7,10 @@ public sealed class AuctionFlowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static string Shot(string name)
-    {
-        var file = Path.Combine(DesktopProcess.ArtifactsDir, name);
-        File.Delete(file);
-        return file;
-    }
-
     [Fact]
     public void A_guest_joins_Chicago_bids_with_the_buttons_and_sends_a_meme()
     {
-        string live = Shot("auction-live.png"), bid = Shot("auction-live-bid.png"), memes = Shot("auction-live-memes.png"), sent = Shot("auction-live-meme-sent.png");
+        string live = DesktopProcess.Shot("auction-live.png"), bid = DesktopProcess.Shot("auction-live-bid.png"), memes = DesktopProcess.Shot("auction-live-memes.png"), sent = DesktopProcess.Shot("auction-live-meme-sent.png");
         var script = Path.Combine(_dir, "steps.txt");
         File.WriteAllText(script, $"""
             waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20

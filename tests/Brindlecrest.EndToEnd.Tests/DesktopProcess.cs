@@ -9,6 +9,14 @@ internal static class DesktopProcess
 
     public static string ArtifactsDir { get; } = FindArtifactsDir();
 
+    /// <summary>A fresh screenshot path in the artifacts folder (a stale picture from an earlier run is removed).</summary>
+    public static string Shot(string name)
+    {
+        var file = Path.Combine(ArtifactsDir, name);
+        File.Delete(file);
+        return file;
+    }
+
     public static Outcome Run(string dataDir, params string[] args)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Brindlecrest"))

@@ -19,17 +19,10 @@ public sealed class GameFlowTests : IDisposable
         return file;
     }
 
-    private static string Shot(string name)
-    {
-        var file = Path.Combine(DesktopProcess.ArtifactsDir, name);
-        File.Delete(file);
-        return file;
-    }
-
     [Fact]
     public void A_new_player_registers_reaches_the_map_and_is_let_in_at_once_next_time()
     {
-        string login = Shot("game-login.png"), register = Shot("game-register.png"), splash = Shot("game-splash.png"), map = Shot("game-map.png");
+        string login = DesktopProcess.Shot("game-login.png"), register = DesktopProcess.Shot("game-register.png"), splash = DesktopProcess.Shot("game-splash.png"), map = DesktopProcess.Shot("game-map.png");
         var first = DesktopProcess.Run(DataDir, "--script", Script($"""
             waitfor UIManager/LoginScreen/Panel/Btns/SwitchBtn 20
             wait 40
@@ -56,7 +49,7 @@ public sealed class GameFlowTests : IDisposable
         foreach (var shot in new[] { login, register, splash, map })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
 
-        var again = Shot("game-logged-in-again.png");
+        var again = DesktopProcess.Shot("game-logged-in-again.png");
         // Every screen is on for the scene's first frame, so the script looks only after it.
         var second = DesktopProcess.Run(DataDir, "--script", Script($"""
             wait 5
@@ -71,7 +64,7 @@ public sealed class GameFlowTests : IDisposable
     [Fact]
     public void With_the_server_down_the_offline_message_blocks_the_screen()
     {
-        var shot = Shot("game-offline.png");
+        var shot = DesktopProcess.Shot("game-offline.png");
         var result = DesktopProcess.Run(DataDir, "--server", $"http://127.0.0.1:{ClosedPort()}/api", "--script", Script($"""
             waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
             wait 40
@@ -90,7 +83,7 @@ public sealed class GameFlowTests : IDisposable
     [InlineData("1920x800")]
     public void The_screens_keep_their_shape_in_another_window_size(string size)
     {
-        string login = Shot($"game-login-{size}.png"), register = Shot($"game-register-{size}.png"), home = Shot($"game-home-{size}.png");
+        string login = DesktopProcess.Shot($"game-login-{size}.png"), register = DesktopProcess.Shot($"game-register-{size}.png"), home = DesktopProcess.Shot($"game-home-{size}.png");
         var result = DesktopProcess.Run(DataDir, "--window", size, "--script", Script($"""
             waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
             wait 40

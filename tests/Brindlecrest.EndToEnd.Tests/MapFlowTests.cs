@@ -14,20 +14,13 @@ public sealed class MapFlowTests : IDisposable
         return file;
     }
 
-    private static string Shot(string name)
-    {
-        var file = Path.Combine(DesktopProcess.ArtifactsDir, name);
-        File.Delete(file);
-        return file;
-    }
-
     [Theory]
     [InlineData("1280x720")]
     [InlineData("2560x1440")]
     public void A_guest_taps_a_locked_place_then_an_open_city_and_joins_its_auction(string size)
     {
-        string map = Shot($"map-home-{size}.png"), cloud = Shot($"map-locked-cloud-{size}.png"), city = Shot($"map-city-screen-{size}.png");
-        string auction = Shot($"auction-joined-{size}.png");
+        string map = DesktopProcess.Shot($"map-home-{size}.png"), cloud = DesktopProcess.Shot($"map-locked-cloud-{size}.png"), city = DesktopProcess.Shot($"map-city-screen-{size}.png");
+        string auction = DesktopProcess.Shot($"auction-joined-{size}.png");
         var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--window", size, "--script", Script($"""
             waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
             wait 40

@@ -21,7 +21,7 @@ public sealed class MapTrafficFlowTests : IDisposable
             ["packages_Chicago"] = 4,
             ["packagesTime_Chicago"] = until,
         }));
-        string early = Shot("map-car-leaving.png"), later = Shot("map-car-driving.png");
+        string early = DesktopProcess.Shot("map-car-leaving.png"), later = DesktopProcess.Shot("map-car-driving.png");
         var script = Path.Combine(_dir, "steps.txt");
         File.WriteAllText(script, $"""
             waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
@@ -45,12 +45,5 @@ public sealed class MapTrafficFlowTests : IDisposable
         Assert.Contains("spawn: 8 ", log);
         Assert.Contains("spawn: 1 Chicago", log);
         Assert.DoesNotContain("finds no road", log);
-    }
-
-    private static string Shot(string name)
-    {
-        var file = Path.Combine(DesktopProcess.ArtifactsDir, name);
-        File.Delete(file);
-        return file;
     }
 }

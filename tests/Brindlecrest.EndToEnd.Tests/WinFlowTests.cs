@@ -7,17 +7,10 @@ public sealed class WinFlowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static string Shot(string name)
-    {
-        var file = Path.Combine(DesktopProcess.ArtifactsDir, name);
-        File.Delete(file);
-        return file;
-    }
-
     [Fact]
     public void A_guest_wins_a_cheap_garage_packs_it_and_the_goods_wait_on_the_map()
     {
-        string auction = Shot("win-flow-auction.png"), win = Shot("win-flow-win-screen.png"), map = Shot("win-flow-map.png");
+        string auction = DesktopProcess.Shot("win-flow-auction.png"), win = DesktopProcess.Shot("win-flow-win-screen.png"), map = DesktopProcess.Shot("win-flow-map.png");
         var script = Path.Combine(_dir, "steps.txt");
         // Every item is worth a dollar, so one +$100 bid outbids every computer bidder; the auction lasts 40 s.
         File.WriteAllText(script, $"""

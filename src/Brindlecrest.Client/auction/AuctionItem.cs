@@ -110,11 +110,7 @@ public sealed class AuctionItem : Component
         var reply = WireReader.Parse<ResultClass>(result);
         if (reply == null)
             return;
-        if (reply.Pocket != null)
-        {
-            UserManager.Instance.SetPocket(reply.Pocket);
-            TopBarScreen.Instance.Show(true, false);
-        }
+        UserManager.Instance.TakePocket(reply.Pocket);
         if (reply.IsOk)
         {
             ItemPreviewScreen.Instance.Show(false, false);

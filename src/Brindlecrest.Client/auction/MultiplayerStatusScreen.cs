@@ -85,11 +85,7 @@ public class MultiplayerStatusScreen : Singleton<MultiplayerStatusScreen>
             return;
         if (result.IsOk)
         {
-            if (result.Pocket != null)
-            {
-                UserManager.Instance.SetPocket(result.Pocket);
-                TopBarScreen.Instance.Show(true, false);
-            }
+            UserManager.Instance.TakePocket(result.Pocket);
             if (_city != null)
                 AuctionHooks.OpenAuction(result, _city);
             Node.SetActive(false);

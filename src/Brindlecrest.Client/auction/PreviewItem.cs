@@ -57,11 +57,7 @@ public sealed class PreviewItem : Component
         var result = WireReader.Parse<ResultClass>(reply);
         if (result == null)
             return;
-        if (result.Pocket != null)
-        {
-            UserManager.Instance.SetPocket(result.Pocket);
-            TopBarScreen.Instance.Show(true, false);
-        }
+        UserManager.Instance.TakePocket(result.Pocket);
         if (result.IsOk)
         {
             ItemPreviewScreen.Instance.Show(false, false);

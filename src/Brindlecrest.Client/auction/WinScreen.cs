@@ -196,11 +196,7 @@ public class WinScreen : Singleton<WinScreen>
             return;
         if (result.IsOk)
         {
-            if (result.Pocket != null)
-            {
-                UserManager.Instance.SetPocket(result.Pocket);
-                TopBarScreen.Instance.Show(true, false);
-            }
+            UserManager.Instance.TakePocket(result.Pocket);
             Show(false, null);
         }
         else if (result.IsError && result.Message == ErrorCodes.NoGold)

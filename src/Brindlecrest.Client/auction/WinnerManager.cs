@@ -73,11 +73,7 @@ public class WinnerManager : Singleton<WinnerManager>
         {
             if (result.auction != null && _reported.Add(result.auction.id))
                 Report(result);
-            if (result.Pocket != null)
-            {
-                UserManager.Instance.SetPocket(result.Pocket);
-                TopBarScreen.Instance.Show(true, false);
-            }
+            UserManager.Instance.TakePocket(result.Pocket);
         }
         if (result.cities is { Count: > 0 })
             UserManager.Instance.SetCities(result.cities);

@@ -82,11 +82,7 @@ public class CityScreen : Singleton<CityScreen>
             return;
         if (result.IsOk)
         {
-            if (result.Pocket != null)
-            {
-                UserManager.Instance.SetPocket(result.Pocket);
-                TopBarScreen.Instance.Show(true, false);
-            }
+            UserManager.Instance.TakePocket(result.Pocket);
             var data = result.auctionData!;
             int players = data.users?.Count ?? 0;
             if (_city.type != CityType.Multiplayer || players > SettingsManager.Instance.GetKey(SettingsManager.MultiPlayers))

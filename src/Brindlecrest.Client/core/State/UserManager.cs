@@ -38,6 +38,15 @@ public class UserManager : Singleton<UserManager>
         CitiesManager.Instance.Set(userResult?.cities);
     }
 
+    /// <summary>A reply's wallet, when it carries one: stored and shown in the top bar.</summary>
+    public void TakePocket(Pocket? pocket)
+    {
+        if (pocket == null)
+            return;
+        SetPocket(pocket);
+        TopBarScreen.Instance.Show(true, false);
+    }
+
     public void SetPocket(Pocket pocket)
     {
         if (userResult == null)
