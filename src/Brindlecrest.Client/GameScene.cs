@@ -34,6 +34,8 @@ public static class GameScene
         ui.Rect.Stretch();
         SplashScreenLayout.Build(ui);
         CityScreenLayout.Build(ui);
+        // The invitations lie over the map only: the auction and win screens cover them.
+        MultiplayerConnectingPopupScreenLayout.Build(ui);
         AuctionLayouts.Build(ui);
         var topBar = TopBarScreenLayout.Build(ui);
         LoginScreenLayout.Build(ui);

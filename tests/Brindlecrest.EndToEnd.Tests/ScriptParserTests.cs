@@ -40,6 +40,7 @@ public class ScriptParserTests
     [InlineData("wait x", "wait needs a number of frames")]
     [InlineData("wait -1", "wait needs a number of frames")]
     [InlineData("waitfor A/B soon", "time-out must be a positive number")]
+    [InlineData("waitfor-enabled", "waitfor-enabled needs a node path")]
     [InlineData("click", "click needs one node path")]
     [InlineData("type A/B", "type needs a text")]
     [InlineData("key Hyper", "unknown key 'Hyper'")]

@@ -81,6 +81,22 @@ public class ScriptRunnerTests
         Assert.Equal("line 2: waitfor Form/Late 1.5: Form/Late is not active after 1.5 s", failure);
     }
 
+    [Fact]
+    public void Waitfor_enabled_waits_for_the_button_to_become_usable()
+    {
+        var send = new Node("Send", _loop.Scene.Find("Form")!);
+        send.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(0, -100));
+        send.AddComponent<Image>();
+        var button = send.AddComponent<Button>();
+        button.Interactable = false;
+
+        Assert.Equal("line 1: waitfor-enabled Form/Send 1: Form/Send is still not usable after 1 s", Run("waitfor-enabled Form/Send 1", dt: 0.25f, maxFrames: 10));
+
+        Tweens.Delay(1f, () => button.Interactable = true);
+        Assert.Null(Run("waitfor-enabled Form/Send 2", dt: 0.25f));
+        Assert.True(button.IsInteractable);
+    }
+
     [Theory]
     [InlineData("click Form/Late", "line 1: click Form/Late: Form/Late is not active")]
     [InlineData("assert-active Form/Gone/Deeper", "line 1: assert-active Form/Gone/Deeper: no node \"Gone\" under Form (looking for Form/Gone/Deeper)")]

@@ -4,13 +4,12 @@ using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Auction;
 
-/// <summary>The winner check among the managers, and the win screen, lobby and invitations among the screens.</summary>
+/// <summary>The winner check among the managers, and the lobby and win screen among the screens.</summary>
 public static class AuctionResultsLayout
 {
     public static void Build(Node managers, Node ui)
     {
         new Node("WinnerManager", managers).AddComponent<WinnerManager>();
-        MultiplayerConnectingPopupScreenLayout.Build(ui);
         MultiplayerStatusScreenLayout.Build(ui);
         WinScreenLayout.Build(ui);
         AuctionHooks.OpenLobby = (data, city) => MultiplayerStatusScreen.Instance.Show(true, false, data, city);

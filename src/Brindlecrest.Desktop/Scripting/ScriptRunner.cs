@@ -68,15 +68,18 @@ public sealed class ScriptRunner
                 if (_phase++ == 0)
                     _framesLeft = step.Frames;
                 return _framesLeft-- <= 0;
-            case StepKind.WaitFor:
+            case StepKind.WaitFor or StepKind.WaitForEnabled:
                 if (_phase++ == 0)
                     _waited = 0;
                 else
                     _waited += dt;
-                if (_loop.Scene.Find(step.Path!) is { ActiveInHierarchy: true })
+                if (_loop.Scene.Find(step.Path!) is { ActiveInHierarchy: true } node
+                    && (step.Kind == StepKind.WaitFor || IsEnabled(node)))
                     return true;
                 if (_waited >= step.Seconds)
-                    throw new ScriptException($"{Describe(step.Path!)} after {step.Seconds:0.##} s");
+                    throw new ScriptException(step.Kind == StepKind.WaitFor || _loop.Scene.Find(step.Path!) is not { ActiveInHierarchy: true }
+                        ? $"{Describe(step.Path!)} after {step.Seconds:0.##} s"
+                        : $"{step.Path} is still not usable after {step.Seconds:0.##} s");
                 return false;
             case StepKind.Click:
                 return Click(step.Path!);
@@ -127,6 +130,9 @@ public sealed class ScriptRunner
         _injected = true;
         return true;
     }
+
+    // A widget that takes input (a button, field, toggle...) and would take it now.
+    private static bool IsEnabled(Node node) => node.GetComponent<Selectable>() is { IsActiveAndEnabled: true, IsInteractable: true };
 
     private bool Screenshot(string file)
     {

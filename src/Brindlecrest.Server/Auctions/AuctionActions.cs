@@ -11,7 +11,6 @@ public static class AuctionActions
 {
     private const int MaxBid = 1_000_000;
     private const int MaxMemeId = 63;
-    private const int MemeSeconds = 5;
 
     public static IEnumerable<GameAction> All() =>
     [
@@ -145,7 +144,7 @@ public static class AuctionActions
             if (state.Ended)
                 throw new ApiException(ErrorCodes.AuctionEnded);
             s.Execute("UPDATE auction_players SET meme_id = @m, meme_until = @until WHERE auction_id = @a AND user_id = @u",
-                ("@m", memeId), ("@until", services.Clock.NowSeconds + MemeSeconds), ("@a", auctionId), ("@u", user.Id));
+                ("@m", memeId), ("@until", services.Clock.NowSeconds + services.Content.Setting("MEME_SECONDS")), ("@a", auctionId), ("@u", user.Id));
             return new ResultClass();
         }).ConfigureAwait(false);
     }
