@@ -23,11 +23,13 @@ public sealed class PackingTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    private Task<JsonElement> Pack(IEnumerable<int> items, int carId = 1)
+    private Task<JsonElement> Pack(IEnumerable<int> items, int carId = 1) => Pack(_player, items, carId);
+
+    private Task<JsonElement> Pack(Player player, IEnumerable<int> items, int carId = 1)
     {
         var parameters = new List<(string, string)> { ("car_id", carId.ToString(CultureInfo.InvariantCulture)), ("is_paid", "0") };
         parameters.AddRange(items.Select((id, k) => ($"item[{k}]", id.ToString(CultureInfo.InvariantCulture))));
-        return _server.Call(_player, "pack_items", [.. parameters]);
+        return _server.Call(player, "pack_items", [.. parameters]);
     }
 
     [Fact]
@@ -56,6 +58,43 @@ public sealed class PackingTests : IAsyncLifetime
         Assert.Equal(3, (await _server.Call(_player, "check_winner")).GetProperty("capacity").GetInt32());
         _server.Time.Advance(TimeSpan.FromSeconds(61));
         Assert.Equal(0, (await _server.Call(_player, "check_winner")).GetProperty("capacity").GetInt32());
+    }
+
+    private async Task<int> WinChicago(Player player)
+    {
+        var auction = (await _server.Call(player, "start_auction", ("city_id", "1"))).GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32();
+        (await _server.Call(player, "bid_auction", ("auction_id", auction.ToString(CultureInfo.InvariantCulture)), ("bid", "2000"))).AssertOk();
+        _server.Time.Advance(TimeSpan.FromSeconds(200));
+        return auction;
+    }
+
+    private static List<int> Items(JsonElement won) => [.. won.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("id").GetInt32())];
+
+    [Fact]
+    public async Task Two_wins_are_packed_in_the_order_they_were_shown_and_a_new_sign_in_sets_an_unpacked_one_aside()
+    {
+        var player = await _server.Guest("double-winner");
+        await _server.Grant(player, 10_000);
+        int first = await WinChicago(player), second = await WinChicago(player);
+        // Both ended before the game asked: they are reported one a check, the older first.
+        var shownFirst = await _server.Call(player, "check_winner");
+        var shownSecond = await _server.Call(player, "check_winner");
+        Assert.Equal(first, shownFirst.GetProperty("auction").GetProperty("id").GetInt32());
+        Assert.Equal(second, shownSecond.GetProperty("auction").GetProperty("id").GetInt32());
+
+        foreach (var (won, auction) in new[] { (shownFirst, first), (shownSecond, second) })
+        {
+            var items = Items(won).Take(2).ToList();
+            (await Pack(player, items)).AssertOk();
+            Assert.Equal(2, _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND auction_id = @a", ("@u", player.Id), ("@a", auction)));
+            _server.Time.Advance(TimeSpan.FromSeconds(61));
+        }
+
+        int third = await WinChicago(player);
+        var shownThird = await _server.Call(player, "check_winner");
+        var again = await _server.Guest("double-winner");
+        Assert.Equal("ERROR", (await Pack(again, Items(shownThird).Take(1))).GetProperty("Result").GetString());
+        Assert.Equal(0, _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE auction_id = @a", ("@a", third)));
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public sealed class ItemPreviewScreen : Singleton<ItemPreviewScreen>
     private Node _panel = null!;
     private Button _backBtn = null!;
     private Button _buyItem = null!;
+    private Text _price = null!;
     private Node _garageImage = null!;
     private Image _itemImage = null!;
     private Item? _item;
@@ -25,6 +26,7 @@ public sealed class ItemPreviewScreen : Singleton<ItemPreviewScreen>
         _panel = Node.Find("Panel")!;
         _backBtn = _panel.Find("BackBtn")!.GetComponent<Button>()!;
         _buyItem = _panel.Find("BuyBtn")!.GetComponent<Button>()!;
+        _price = _buyItem.Node.Find("Price/Text")!.GetComponent<Text>()!;
         _garageImage = _panel.Find("Mask/Garagge")!;
         _itemImage = _panel.Find("Mask/Item")!.GetComponent<Image>()!;
         _backBtn.OnClick.AddListener(OnBack);
@@ -47,6 +49,7 @@ public sealed class ItemPreviewScreen : Singleton<ItemPreviewScreen>
             _itemImage.Picture = Resources.Picture("Items/" + item.image_name);
         _garageImage.SetActive(!unlocked);
         _buyItem.Node.SetActive(!unlocked);
+        _price.Value = SettingsManager.Instance.GetKey(SettingsManager.UnlockItemGold).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void OnBack()

@@ -18,7 +18,14 @@ public static class ItemPreviewScreenLayout
         mask.AddComponent<RectMask>();
         UiKit.Picture(UiKit.Fill("Item", mask), "Items/abacus");
         UiKit.Picture(UiKit.Fill("Garagge", mask), "UI/garage_cover").PreserveAspect = false;
-        UiKit.Button("BuyBtn", panel, "green", UiKit.Label("item_preview_screen_buy_btn"), 36).Node.Place(UiKit.Bottom, 420, 104, 0, 36);
+        var buy = UiKit.Button("BuyBtn", panel, "green", UiKit.Label("item_preview_screen_buy_btn"), 36).Node.Place(UiKit.Bottom, 460, 104, 0, 36);
+        // The gold it costs, beside the label.
+        buy.Find("Text")!.Rect.Stretch(16, 8, 130, 12);
+        var price = UiKit.Node("Price", buy).Place(new System.Numerics.Vector2(1, 0.5f), 120, 70, -18, 2);
+        UiKit.Picture(UiKit.Node("Coin", price).Place(new System.Numerics.Vector2(0, 0.5f), 56, 56), "UI/gold_coin").RaycastTarget = false;
+        var cost = UiKit.Text("Text", price, "", 40, Color.White, TextAlign.MiddleLeft);
+        cost.Bold = true;
+        cost.Node.Place(new System.Numerics.Vector2(1, 0.5f), 60, 70);
         UiKit.IconButton("BackBtn", panel, "UI/close").Node.Place(new System.Numerics.Vector2(1, 1), 96, 96, 20, 20);
 
         var hint = UiKit.Text("Text", screen, "", 34, Color.White, bold: false);

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Brindlecrest.Server.Auctions;
 using Brindlecrest.Server.Economy;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
@@ -226,6 +227,7 @@ public static class AccountActions
     {
         var (token, hash) = Tokens.Issue();
         s.Execute("UPDATE users SET token_hash = @h WHERE id = @u", ("@h", hash), ("@u", userId));
+        Packing.SetAsideAtSignIn(s, userId);
         return token;
     }
 

@@ -5,8 +5,8 @@ using Brindlecrest.Server.Storage;
 namespace Brindlecrest.Server.Auctions;
 
 /// <summary>
-/// "pack_items": the chosen items of the player's last won, unpacked auction go into the warehouse,
-/// the car's gas is paid, and the items can be used once the car has brought them home.
+/// "pack_items": the chosen items of a won, unpacked auction go into the warehouse, the car's gas is paid,
+/// and the items can be used once the car has brought them home.
 /// </summary>
 public static class Packing
 {
@@ -19,6 +19,42 @@ public static class Packing
 
     public static int InTransit(IStoreSession s, int userId, long now) =>
         (int)s.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND available_at > @now", ("@u", userId), ("@now", now));
+
+    /// <summary>
+    /// The request names no auction, so the cart is the one the game has on show: wins are reported one at a
+    /// time, oldest first, and shown in that order, so it is the oldest reported, unpacked win holding every
+    /// chosen item. Wins left unpacked at an earlier sign-in are out of the running (see <see cref="SetAsideAtSignIn"/>).
+    /// </summary>
+    private static (int AuctionId, Dictionary<int, int> Cart) CartFor(IStoreSession s, int userId, List<int> chosen)
+    {
+        var wins = s.Query("""
+            SELECT a.id, p.packed FROM auctions a JOIN auction_players p ON p.auction_id = a.id AND p.user_id = @u
+            WHERE a.settled = 1 AND a.winner_id = @u AND p.reported = 1 ORDER BY a.end_at, a.id
+            """, r => (Id: r.GetInt32(0), Packed: r.GetInt32(1)), ("@u", userId));
+        if (wins.Count == 0)
+            throw new ApiException(ErrorCodes.NothingToPack);
+        var packedOne = false;
+        var openOne = false;
+        foreach (var (id, packed) in wins)
+        {
+            var cart = s.Query("SELECT item_id, dollars FROM auction_items WHERE auction_id = @a", r => (Item: r.GetInt32(0), Dollars: r.GetInt32(1)), ("@a", id))
+                .ToDictionary(i => i.Item, i => i.Dollars);
+            openOne |= packed == 0;
+            if (!chosen.All(cart.ContainsKey))
+                continue;
+            if (packed == 0)
+                return (id, cart);
+            packedOne |= packed == 1;
+        }
+        throw new ApiException(packedOne ? ErrorCodes.AlreadyPacked : openOne ? ErrorCodes.ItemNotInCart : ErrorCodes.NothingToPack);
+    }
+
+    /// <summary>
+    /// A game signing in has no cart on show, and the report of a win is never repeated, so wins still unpacked
+    /// are set aside: a later cart's items must not be packed under them.
+    /// </summary>
+    public static void SetAsideAtSignIn(IStoreSession s, int userId) =>
+        s.Execute("UPDATE auction_players SET packed = 2 WHERE user_id = @u AND reported = 1 AND packed = 0", ("@u", userId));
 
     private static async Task<ResultClass> Pack(ApiContext c)
     {
@@ -47,18 +83,8 @@ public static class Packing
         return await services.Store.WriteAsync(s =>
         {
             var now = services.Clock.NowSeconds;
-            var auctionId = (int)s.Scalar("""
-                SELECT a.id FROM auctions a JOIN auction_players p ON p.auction_id = a.id AND p.user_id = @u
-                WHERE a.settled = 1 AND a.winner_id = @u ORDER BY a.end_at DESC, a.id DESC LIMIT 1
-                """, ("@u", user.Id));
-            if (auctionId == 0)
-                throw new ApiException(ErrorCodes.NothingToPack);
-            if (s.Execute("UPDATE auction_players SET packed = 1 WHERE auction_id = @a AND user_id = @u AND packed = 0", ("@a", auctionId), ("@u", user.Id)) == 0)
-                throw new ApiException(ErrorCodes.AlreadyPacked);
-            var cart = s.Query("SELECT item_id, dollars FROM auction_items WHERE auction_id = @a", r => (Item: r.GetInt32(0), Dollars: r.GetInt32(1)), ("@a", auctionId))
-                .ToDictionary(i => i.Item, i => i.Dollars);
-            if (chosen.Any(id => !cart.ContainsKey(id)))
-                throw new ApiException(ErrorCodes.ItemNotInCart);
+            var (auctionId, cart) = CartFor(s, user.Id, chosen);
+            s.Execute("UPDATE auction_players SET packed = 1 WHERE auction_id = @a AND user_id = @u", ("@a", auctionId), ("@u", user.Id));
             if (chosen.Count > car.VehicleLoadCapacity - InTransit(s, user.Id, now))
                 throw new ApiException(ErrorCodes.OverCarLoad);
             if (WarehouseUsed(s, user.Id) + chosen.Count > content.Setting("WAREHOUSE_PLACES"))

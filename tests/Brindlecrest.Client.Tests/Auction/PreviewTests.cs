@@ -30,6 +30,7 @@ public sealed class PreviewTests : IDisposable
     [InlineData(7, "", false)]
     public void A_slot_opens_its_preview_with_the_level_hint_and_the_reveal_only_when_hidden(int slot, string hint, bool visible)
     {
+        SettingsManager.Instance.Init([new GameSetting { name = SettingsManager.UnlockItemGold, value = 3 }]);
         _auction.Screen.Slots[slot].OnClick();
         Client.Seconds(0.7f);
 
@@ -37,6 +38,8 @@ public sealed class PreviewTests : IDisposable
         Assert.Equal(hint, ItemPreview.HintText);
         Assert.Equal(!visible, Active("Panel/Mask/Garagge"));
         Assert.Equal(!visible, Active("Panel/BuyBtn"));
+        // The reveal's price is the game's setting.
+        Assert.Equal("3", Client.Node(Preview + "Panel/BuyBtn/Price/Text").GetComponent<Text>()!.Value);
         if (visible)
             Assert.Equal("Items/" + Pictures[(slot + 1) % Pictures.Length], Client.Node(Preview + "Panel/Mask/Item").GetComponent<Image>()!.Picture!.Name);
     }

@@ -8,6 +8,7 @@ public class SettingsManager : Singleton<SettingsManager>
     public const string UnlockVipGold = "UNLOCK_VIP_GOLD";
     public const string UnlockShopGold = "UNLOCK_SHOP_GOLD";
     public const string ChangeNameGolds = "CHANGE_NAME_GOLDS";
+    public const string UnlockItemGold = "UNLOCK_ITEM_GOLD";
 
     public List<GameSetting> settings = [];
 
