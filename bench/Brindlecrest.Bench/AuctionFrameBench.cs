@@ -41,14 +41,9 @@ internal static class AuctionFrameBench
     private static void Measure(string dataDir)
     {
         var renderer = new RecordingRenderer { CountOnly = true };
-        var loop = new GameLoop(renderer, width: 1280, height: 720);
-        loop.MakeCurrent();
-        var main = FrameDispatch.For(loop);
-        var http = new ScriptedHttpTransport(main);
-        var texts = AssetLocator.Find() is { } assets ? Path.Combine(assets, "localisation", "en.json") : null;
-        using var platform = new PlatformServices(dataDir, main, null, texts, http);
-        GameScene.Build(loop, platform, "http://127.0.0.1:9/api");
-        loop.Tick(1 / 60f);
+        using var game = new BenchGame(dataDir, renderer);
+        var loop = game.Loop;
+        var http = game.Http;
         UserManager.Instance.Init(WireReader.Parse<UserResult>(Login)!);
         foreach (var start in new[] { "SplashScreen", "LoginScreen" })
             loop.Scene.Find("UIManager/" + start)!.SetActive(false);

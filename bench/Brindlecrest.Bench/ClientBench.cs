@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Brindlecrest.Client;
+using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Map;
 using Brindlecrest.Client.Economy;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Platform;
@@ -44,13 +46,9 @@ internal static class ClientBench
         var dir = Directory.CreateTempSubdirectory("brindlecrest-bench-").FullName;
         try
         {
-            var loop = new GameLoop(new RecordingRenderer { CountOnly = true }, width: 1280, height: 720);
-            loop.MakeCurrent();
-            var main = FrameDispatch.For(loop);
-            using var platform = new PlatformServices(dir, main, http: new ScriptedHttpTransport(main));
-            GameScene.Build(loop, platform, "http://127.0.0.1:9/api");
-            loop.Tick(1 / 60f);
-            UIManager.Instance.SetChildren(false);
+            using var game = new BenchGame(dir);
+            var loop = game.Loop;
+            game.MapOnly();
             PocketAnimation.Instance.Show(true, false);
             UserManager.Instance.Init(WireReader.Parse<UserResult>(LoginReply(18, 0))!);
 
@@ -87,7 +85,7 @@ internal static class ClientBench
             """);
         json.Append("\"cities\":[");
         for (var i = 1; i <= cities; i++)
-            json.Append(CultureInfo.InvariantCulture, $$"""{"id":{{i}},"placeIdx":{{i}},"name":"City {{i}}","image_name":"place_{{i}}","can_unlock":1,"type":1,"available_from_level":{{i}},"vip_only":0,"enable":1,"stars":0.5,"unlocked":1,"end_date":"2026-12-23 12:05:00"}""").Append(i < cities ? "," : "");
+            json.Append(CultureInfo.InvariantCulture, $$"""{"id":{{i}},"placeIdx":{{i}},"name":"City {{i}}","image_name":"place_{{((CityPlaceIdx)i).ToString().ToLowerInvariant()}}","can_unlock":1,"type":1,"available_from_level":{{i}},"vip_only":0,"enable":1,"stars":0.5,"unlocked":1,"end_date":"2026-12-23 12:05:00"}""").Append(i < cities ? "," : "");
         json.Append("],\"tutorial\":[");
         for (var i = 1; i <= stages; i++)
             json.Append(CultureInfo.InvariantCulture, $$"""{"tag":"Stage{{i}}","direction":2,"description":"Tap the city to start an auction there.","from_level":1,"to_level":3,"stage":{{i}},"use_button":1,"change_sibling":0,"timer":1.5,"active":1,"image_name":"hand","animation":"tap"}""").Append(i < stages ? "," : "");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brindlecrest.Client;
+using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Engine;
@@ -33,13 +34,9 @@ internal static class MapBench
         var dir = Directory.CreateTempSubdirectory("brindlecrest-bench-").FullName;
         try
         {
-            var loop = new GameLoop(new RecordingRenderer { CountOnly = true }, width: 1280, height: 720);
-            loop.MakeCurrent();
-            var main = FrameDispatch.For(loop);
-            using var platform = new PlatformServices(dir, main, http: new ScriptedHttpTransport(main));
-            GameScene.Build(loop, platform, "http://127.0.0.1:9/api");
-            loop.Tick(1 / 60f);
-            UIManager.Instance.SetChildren(false);
+            using var game = new BenchGame(dir);
+            var loop = game.Loop;
+            game.MapOnly();
             var now = new DateTime(2026, 12, 23, 12, 0, 0);
             UserManager.Instance.userResult = new UserResult
             {
