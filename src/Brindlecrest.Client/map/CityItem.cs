@@ -91,7 +91,9 @@ public class CityItem : Component
         if (_timerItem != null)
         {
             _timerItem.Set(city.end_date, null);
-            _timerItem.Node.SetActive(city.unlocked != 0);
+            // A timer with nothing to count stays hidden: shown, it would flash empty until its own tick hid it,
+            // and the places are rebound at every winner check.
+            _timerItem.Node.SetActive(city.unlocked != 0 && _timerItem.counting);
         }
         if (_gameTypeItem != null)
         {
@@ -112,7 +114,7 @@ public class CityItem : Component
         if (_timerItem == null)
             return;
         _timerItem.Set(time, null);
-        _timerItem.Node.SetActive(_clickBtn?.Interactable ?? false);
+        _timerItem.Node.SetActive((_clickBtn?.Interactable ?? false) && _timerItem.counting);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Economy;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Resources;
 
@@ -21,6 +22,8 @@ public sealed class CloudItem : Component
     private Image? _image;
     private Node? _me;
     private Direction _direction;
+    // The side actually drawn: a cloud asked to hang above a place near the top of the screen hangs below it.
+    private Direction _side;
     private Action<CloudItem>? _action;
     private float _timer = DefaultLifetime;
     private Button? _tiedButton;
@@ -94,9 +97,7 @@ public sealed class CloudItem : Component
         if (_goldText != null)
             _goldText.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _cashBtn?.Node.SetActive(value != -1);
-        if (_image != null)
-            _image.Picture = Resources.Picture("CloudInfo/" + direction);
-        CloudInfoScreenLayout.FitBubble(Node, direction);
+        DrawSide(direction);
 
         Untie();
         parentTransform = parentObject;
@@ -114,6 +115,32 @@ public sealed class CloudItem : Component
         if (changeSibling)
             parentObject.SetAsLastSibling();
         SetAnimation(animation);
+    }
+
+    /// <summary>The side the bubble hangs on now (its arrow points the other way).</summary>
+    public Direction Side => _side;
+
+    private void DrawSide(Direction side)
+    {
+        _side = side;
+        if (_image != null)
+            _image.Picture = Resources.Picture("CloudInfo/" + side);
+        CloudInfoScreenLayout.FitBubble(Node, side);
+    }
+
+    // Over a map place the cloud is drawn with the map, under the whole interface: when there is no room above
+    // the place below the top bar, it hangs beneath the place instead.
+    private void KeepClearOfTopBar(Node target)
+    {
+        if (_direction != Direction.Down || Node.Scene is not { } scene || target.Root == scene.UiRoot)
+            return;
+        float topBar = TopBarScreen.HasInstance && TopBarScreen.Instance.Node.ActiveInHierarchy
+            ? scene.ScreenRect(TopBarScreen.Instance.Node).YMax
+            : 0;
+        float aboveTop = scene.ScreenRect(target).YMin - scene.ScreenRect(Node).Height;
+        var side = aboveTop < topBar ? Direction.Up : Direction.Down;
+        if (side != _side)
+            DrawSide(side);
     }
 
     public void SetAnimation(string? name)
@@ -159,9 +186,10 @@ public sealed class CloudItem : Component
         if (parentTransform is not { IsDestroyed: false } target)
             return;
         KeepReadable(target);
+        KeepClearOfTopBar(target);
         Node.Position = target.Position + offset;
         var size = (_me?.HasRect == true ? _me.Rect.Size : Vector2.Zero) * new Vector2(Node.LossyScale.X, Node.LossyScale.Y);
-        offset = _direction switch
+        offset = _side switch
         {
             Direction.Up => new Vector3(0, -size.Y / 2, 0),
             Direction.Down => new Vector3(0, size.Y / 2, 0),

@@ -52,7 +52,8 @@ public static class MapMotionLayout
         var template = new Node("Cloud", node);
         var image = template.AddComponent<Image>();
         image.RaycastTarget = false;
-        image.Color = Color.White.WithAlpha(0.85f);
+        // Light enough that a place under a passing cloud stays readable.
+        image.Color = Color.White.WithAlpha(0.6f);
         template.SetActive(false);
         node.AddComponent<CloudManager>().cloudTemplate = template;
         node.SetActive(true);

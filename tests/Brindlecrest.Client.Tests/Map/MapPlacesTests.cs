@@ -129,6 +129,8 @@ public sealed class MapPlacesTests : IDisposable
     {
         _map.Cities.Set([City(CityPlaceIdx.Chicago, endDate: Now.AddMinutes(2)), City(CityPlaceIdx.Dallas, unlocked: 0, endDate: Now.AddMinutes(2)),
             City(CityPlaceIdx.Denver, endDate: Now.AddMinutes(-1))]);
+        // An ended timer is hidden at the binding itself, not one frame later: the places are bound again every second.
+        Assert.False(_map.Active(Places + "Denver/TimerItem"));
         _map.Client.Frames(2);
         Assert.True(_map.Active(Places + "Chicago/TimerItem"));
         Assert.Equal("00h:01m:59s", _map.Node(Places + "Chicago/TimerItem/Text").GetComponent<Text>()!.Value);

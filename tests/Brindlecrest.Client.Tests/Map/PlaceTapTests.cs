@@ -1,4 +1,5 @@
 using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Economy;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Engine;
 using static Brindlecrest.Client.Tests.Map.MapFixture;
@@ -88,6 +89,21 @@ public sealed class PlaceTapTests : IDisposable
         Assert.Equal(gold == -1 ? 0 : 1, _map.Client.Script.RequestsFor("unlock_city").Count);
         _map.Client.Seconds(5.2f);
         Assert.Null(Cloud("Dallas"));
+    }
+
+    [Fact]
+    public void A_cloud_with_no_room_above_its_place_under_the_top_bar_hangs_below_it()
+    {
+        TopBarScreen.Instance.Show(true, false);
+        _map.Cities.Set([City(CityPlaceIdx.Seattle, unlocked: 0, level: 12), City(CityPlaceIdx.Dallas, unlocked: 0, level: 12)]);
+        _map.Client.Click(Places + "Seattle");
+        _map.Client.Click(Places + "Dallas");
+        _map.Client.Frames(2);
+
+        Assert.Equal((Direction.Down, Direction.Up), (Cloud("Seattle")!.Direction, Cloud("Seattle")!.Side));
+        Assert.Equal(Direction.Down, Cloud("Dallas")!.Side);
+        var scene = _map.Client.Loop.Scene;
+        Assert.True(scene.ScreenRect(Cloud("Seattle")!.Node).YMin >= scene.ScreenRect(TopBarScreen.Instance.Node).YMax);
     }
 
     [Fact]
