@@ -271,9 +271,11 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>
     public void OnBack()
     {
         ItemsPreviewScreen.Instance.Show(false, false);
-        // The preview and the meme picker belong to this auction, so they go with it.
+        // The preview, the meme picker and the countdown digit belong to this auction, so they go with it: left in
+        // its last seconds, the digit would otherwise stay frozen over the map.
         ItemPreviewScreen.Instance.Hide();
         SelectMemeScreen.Instance.OnBack();
+        AuctionCounter.Instance.Show(0);
         Back();
     }
 

@@ -385,17 +385,19 @@ public sealed class AuctionScreenTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_closes_the_item_list_the_preview_and_the_meme_picker()
+    public void Leaving_closes_the_item_list_the_preview_the_meme_picker_and_the_countdown()
     {
-        _auction.Open(StateReply());
+        _auction.Open(StateReply(endDate: Seconds(5)));
         Screen.OnItems();
         Screen.OnMeme();
         Screen.Slots[0].OnClick();
         Client.Frames(1);
+        Assert.NotEqual(0, AuctionCounter.Instance.Shown);
         Screen.OnBack();
         Client.Seconds(0.5f);
 
         Assert.False(Shown);
+        Assert.Equal(0, AuctionCounter.Instance.Shown);
         Assert.False(ItemsPreviewScreen.Instance.Node.ActiveSelf);
         Assert.False(ItemPreviewScreen.Instance.Node.ActiveSelf);
         Assert.False(SelectMemeScreen.Instance.Node.ActiveSelf);
