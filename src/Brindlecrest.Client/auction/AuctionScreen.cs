@@ -219,8 +219,8 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>
         if (reply.IsOk)
         {
             TakePocket(reply);
-            Accept(reply);
             Services.Event("AuctionBid");
+            Accept(reply);
         }
         else if (reply.IsError && reply.Message == ErrorCodes.NoDollars)
         {
