@@ -1,6 +1,6 @@
 namespace Brindlecrest.EndToEnd.Tests;
 
-/// <summary>A whole single-player auction in the real game: join, outbid the computer bidders, win, pack, and the goods reach the map.</summary>
+/// <summary>A whole single-player auction in the real game: join, outbid the computer bidders, win, pack, the goods wait on the map and the car comes for them.</summary>
 public sealed class WinFlowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("brindlecrest-win-").FullName;
@@ -8,7 +8,7 @@ public sealed class WinFlowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void A_guest_wins_a_cheap_garage_packs_it_and_the_goods_wait_on_the_map()
+    public void A_guest_wins_a_cheap_garage_packs_it_and_the_car_fetches_the_goods()
     {
         string auction = DesktopProcess.Shot("win-flow-auction.png"), win = DesktopProcess.Shot("win-flow-win-screen.png"), map = DesktopProcess.Shot("win-flow-map.png");
         var script = Path.Combine(_dir, "steps.txt");
@@ -37,7 +37,9 @@ public sealed class WinFlowTests : IDisposable
             screenshot {win}
             click UIManager/WinScreen/Panel/TextGroup/OkeyBtn
             wait 240
-            assert-active Map/CitiesManager/Chicago
+            assert-active Map/CitiesManager/Chicago/Packages
+            waitfor Map/CarSpawnManager/Car1 60
+            wait 120
             screenshot {map}
             """);
         var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--script", script,
@@ -47,6 +49,7 @@ public sealed class WinFlowTests : IDisposable
         foreach (var shot in new[] { auction, win, map })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
         var log = File.ReadAllText(Path.Combine(_dir, "data", "logs", "brindlecrest.log"));
-        Assert.DoesNotContain("You lost in", log);
+        // The car sets out from home for the goods waiting in Chicago.
+        Assert.Contains("spawn: 1 Chicago", log);
     }
 }
