@@ -13,12 +13,7 @@ public sealed class AuctionFlowTests : IDisposable
         string live = DesktopProcess.Shot("auction-live.png"), bid = DesktopProcess.Shot("auction-live-bid.png"), memes = DesktopProcess.Shot("auction-live-memes.png"), sent = DesktopProcess.Shot("auction-live-meme-sent.png");
         var script = Path.Combine(_dir, "steps.txt");
         File.WriteAllText(script, $"""
-            waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
-            wait 40
-            click UIManager/LoginScreen/Panel/Btns/QuestBtn
-            waitfor UIManager/PopupScreen/Panel/Btns/YesBtn 20
-            wait 40
-            click UIManager/PopupScreen/Panel/Btns/YesBtn
+            {DesktopProcess.PlayAsGuest}
             wait 90
             click Map/CitiesManager/Chicago
             waitfor UIManager/CityScreen/Panel/JoinBtn 10

@@ -9,6 +9,16 @@ internal static class DesktopProcess
 
     public static string ArtifactsDir { get; } = FindArtifactsDir();
 
+    /// <summary>Script steps that play as a guest and take the welcome bonus, leaving the game on the map.</summary>
+    public const string PlayAsGuest = """
+        waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
+        wait 40
+        click UIManager/LoginScreen/Panel/Btns/QuestBtn
+        waitfor UIManager/PopupScreen/Panel/Btns/YesBtn 20
+        wait 40
+        click UIManager/PopupScreen/Panel/Btns/YesBtn
+        """;
+
     /// <summary>A fresh screenshot path in the artifacts folder (a stale picture from an earlier run is removed).</summary>
     public static string Shot(string name)
     {

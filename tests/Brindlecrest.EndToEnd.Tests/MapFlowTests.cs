@@ -22,12 +22,7 @@ public sealed class MapFlowTests : IDisposable
         string map = DesktopProcess.Shot($"map-home-{size}.png"), cloud = DesktopProcess.Shot($"map-locked-cloud-{size}.png"), city = DesktopProcess.Shot($"map-city-screen-{size}.png");
         string auction = DesktopProcess.Shot($"auction-joined-{size}.png");
         var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--window", size, "--script", Script($"""
-            waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
-            wait 40
-            click UIManager/LoginScreen/Panel/Btns/QuestBtn
-            waitfor UIManager/PopupScreen/Panel/Btns/YesBtn 20
-            wait 40
-            click UIManager/PopupScreen/Panel/Btns/YesBtn
+            {DesktopProcess.PlayAsGuest}
             wait 90
             assert-active Map/CitiesManager/Chicago
             assert-active Map/CitiesManager/Dallas/LockItem

@@ -24,12 +24,7 @@ public sealed class MapTrafficFlowTests : IDisposable
         string early = DesktopProcess.Shot("map-car-leaving.png"), later = DesktopProcess.Shot("map-car-driving.png");
         var script = Path.Combine(_dir, "steps.txt");
         File.WriteAllText(script, $"""
-            waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
-            wait 40
-            click UIManager/LoginScreen/Panel/Btns/QuestBtn
-            waitfor UIManager/PopupScreen/Panel/Btns/YesBtn 20
-            wait 40
-            click UIManager/PopupScreen/Panel/Btns/YesBtn
+            {DesktopProcess.PlayAsGuest}
             waitfor Map/CarSpawnManager/Car1 20
             wait 30
             screenshot {early}

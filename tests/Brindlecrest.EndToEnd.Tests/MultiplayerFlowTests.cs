@@ -47,12 +47,7 @@ public sealed class MultiplayerFlowTests : IAsyncLifetime
     }
 
     private static string Join(string tapNewYork, string waitForAuction) => $"""
-        waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
-        wait 40
-        click UIManager/LoginScreen/Panel/Btns/QuestBtn
-        waitfor UIManager/PopupScreen/Panel/Btns/YesBtn 20
-        wait 40
-        click UIManager/PopupScreen/Panel/Btns/YesBtn
+        {DesktopProcess.PlayAsGuest}
         wait 90
         {tapNewYork}
         waitfor UIManager/CityScreen/Panel/JoinBtn 10

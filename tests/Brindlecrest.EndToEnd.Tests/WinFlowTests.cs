@@ -14,12 +14,7 @@ public sealed class WinFlowTests : IDisposable
         var script = Path.Combine(_dir, "steps.txt");
         // Every item is worth a dollar, so one +$100 bid outbids every computer bidder; the auction lasts 40 s.
         File.WriteAllText(script, $"""
-            waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
-            wait 40
-            click UIManager/LoginScreen/Panel/Btns/QuestBtn
-            waitfor UIManager/PopupScreen/Panel/Btns/YesBtn 20
-            wait 40
-            click UIManager/PopupScreen/Panel/Btns/YesBtn
+            {DesktopProcess.PlayAsGuest}
             wait 90
             click Map/CitiesManager/Chicago
             waitfor UIManager/CityScreen/Panel/JoinBtn 10
