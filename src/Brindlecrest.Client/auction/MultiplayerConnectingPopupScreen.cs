@@ -66,8 +66,11 @@ public class MultiplayerConnectingPopupScreen : Singleton<MultiplayerConnectingP
 
     protected override void Update(float dt)
     {
-        if (!_content.Children.Any(c => !c.IsDestroyed && c.ActiveSelf))
+        int shown = _content.Children.Count(c => !c.IsDestroyed && c.ActiveSelf);
+        if (shown == 0)
             ClearAll();
+        else
+            MultiplayerConnectingPopupScreenLayout.Fit(Node, shown);
     }
 
     private void ClearAll()

@@ -5,19 +5,34 @@ using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Auction;
 
-/// <summary>The invitations: a short scrolling column at the map's right edge, under the top bar; the map stays tappable beside it.</summary>
+/// <summary>
+/// The invitations: a short scrolling column at the map's right edge, under the top bar, as tall as its entries
+/// up to three, so the map stays tappable beside and below it.
+/// </summary>
 public static class MultiplayerConnectingPopupScreenLayout
 {
+    private const float Width = 560, TitleHeight = 76, Inset = 16, EntryHeight = 132, Spacing = 12;
+    private const int MostShown = 3;
+
+    /// <summary>The panel's height for <paramref name="entries"/> invitations; beyond three the column scrolls.</summary>
+    public static float HeightFor(int entries)
+    {
+        int shown = Math.Clamp(entries, 1, MostShown);
+        return TitleHeight + Inset + shown * EntryHeight + (shown - 1) * Spacing;
+    }
+
+    public static void Fit(Node screen, int entries) => screen.Rect.SizeDelta = new Vector2(Width, HeightFor(entries));
+
     public static Node Build(Node parent)
     {
-        var screen = UiKit.Node("MultiplayerConnectingPopupScreen", parent).Place(new Vector2(1, 1), 560, 470, -24, -170);
+        var screen = UiKit.Node("MultiplayerConnectingPopupScreen", parent).Place(new Vector2(1, 1), Width, HeightFor(1), -24, -170);
         var frame = UiKit.Panel("Frame", screen, "UI/panel_inner");
         frame.Rect.Stretch();
         frame.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.92f);
         UiKit.Text("Title", screen, "Multiplayer auctions", 34, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 500, 60, 0, -12);
 
         var scroll = UiKit.Node("ScrollView", screen);
-        scroll.Rect.Stretch(16, 16, 16, 76);
+        scroll.Rect.Stretch(Inset, Inset, Inset, TitleHeight);
         var view = scroll.AddComponent<ScrollView>();
         var viewport = UiKit.Fill("Viewport", scroll);
         var content = UiKit.Node("Content", viewport);
@@ -26,7 +41,7 @@ public static class MultiplayerConnectingPopupScreenLayout
         content.Rect.Pivot = new Vector2(0.5f, 1);
         content.Rect.SizeDelta = Vector2.Zero;
         var column = content.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 12;
+        column.Spacing = Spacing;
         column.ChildControlWidth = true;
         column.ChildControlHeight = false;
         column.ChildForceExpandWidth = true;
@@ -42,7 +57,7 @@ public static class MultiplayerConnectingPopupScreenLayout
 
     private static Node Invitation(Node parent)
     {
-        var item = UiKit.Panel("Invitation", parent, "UI/panel_popup").Place(UiKit.Top, 528, 132);
+        var item = UiKit.Panel("Invitation", parent, "UI/panel_popup").Place(UiKit.Top, 528, EntryHeight);
         UiKit.Picture(UiKit.Node("Icon", item).Place(new Vector2(0, 0.5f), 96, 96, 16, 0), "CityPanel/Multiplayer").RaycastTarget = false;
         var desc = UiKit.Text("DescText", item, "", 32, UiKit.Ink, TextAlign.MiddleLeft, bold: false);
         desc.Bold = true;

@@ -154,6 +154,25 @@ public sealed class MultiplayerLobbyTests : IDisposable
     }
 
     [Fact]
+    public void The_list_is_as_tall_as_its_invitations_up_to_three_then_scrolls()
+    {
+        float Height() => Client.Node(List).Rect.SizeDelta.Y;
+        Invitations.AddIfNotExist(LobbyData(17, 9, 1));
+        Client.Frames(1);
+        float one = Height();
+        Invitations.AddIfNotExist(LobbyData(18, 9, 1));
+        Client.Frames(1);
+        float two = Height();
+        for (int id = 19; id < 23; id++)
+            Invitations.AddIfNotExist(LobbyData(id, 9, 1));
+        Client.Frames(1);
+
+        Assert.True(one < two, $"{one} then {two}");
+        Assert.Equal(MultiplayerConnectingPopupScreenLayout.HeightFor(3), Height());
+        Assert.Equal(6, Shown.Count);
+    }
+
+    [Fact]
     public void An_invitation_to_a_locked_or_unknown_city_stays_blank()
     {
         _f.Map.Cities.Set([City(CityPlaceIdx.Denver, CityType.Multiplayer, id: 9, unlocked: 0)]);
