@@ -27,26 +27,24 @@ public static class Packing
     /// </summary>
     private static (int AuctionId, Dictionary<int, int> Cart) CartFor(IStoreSession s, int userId, List<int> chosen)
     {
-        var wins = s.Query("""
-            SELECT a.id, p.packed FROM auctions a JOIN auction_players p ON p.auction_id = a.id AND p.user_id = @u
-            WHERE a.settled = 1 AND a.winner_id = @u AND p.reported = 1 ORDER BY a.end_at, a.id
-            """, r => (Id: r.GetInt32(0), Packed: r.GetInt32(1)), ("@u", userId));
-        if (wins.Count == 0)
-            throw new ApiException(ErrorCodes.NothingToPack);
-        var packedOne = false;
-        var openOne = false;
-        foreach (var (id, packed) in wins)
+        var open = s.Query("""
+            SELECT a.id FROM auctions a JOIN auction_players p ON p.auction_id = a.id AND p.user_id = @u
+            WHERE a.settled = 1 AND a.winner_id = @u AND p.reported = 1 AND p.packed = 0 ORDER BY a.end_at, a.id
+            """, r => r.GetInt32(0), ("@u", userId));
+        foreach (var id in open)
         {
             var cart = s.Query("SELECT item_id, dollars FROM auction_items WHERE auction_id = @a", r => (Item: r.GetInt32(0), Dollars: r.GetInt32(1)), ("@a", id))
                 .ToDictionary(i => i.Item, i => i.Dollars);
-            openOne |= packed == 0;
-            if (!chosen.All(cart.ContainsKey))
-                continue;
-            if (packed == 0)
+            if (chosen.All(cart.ContainsKey))
                 return (id, cart);
-            packedOne |= packed == 1;
         }
-        throw new ApiException(packedOne ? ErrorCodes.AlreadyPacked : openOne ? ErrorCodes.ItemNotInCart : ErrorCodes.NothingToPack);
+        if (open.Count > 0)
+            throw new ApiException(ErrorCodes.ItemNotInCart);
+        var packedBefore = s.Scalar("""
+            SELECT COUNT(*) FROM auctions a JOIN auction_players p ON p.auction_id = a.id AND p.user_id = @u
+            WHERE a.settled = 1 AND a.winner_id = @u AND p.packed = 1
+            """, ("@u", userId)) > 0;
+        throw new ApiException(packedBefore ? ErrorCodes.AlreadyPacked : ErrorCodes.NothingToPack);
     }
 
     /// <summary>
