@@ -1,13 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Brindlecrest.Client;
 using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
-using Brindlecrest.Engine.Platform;
 using Brindlecrest.Engine.Platform.Http;
-using Brindlecrest.Engine.Resources;
 
 namespace Brindlecrest.Bench;
 

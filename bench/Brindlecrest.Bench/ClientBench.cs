@@ -1,14 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Brindlecrest.Client;
 using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Client.Economy;
 using Brindlecrest.Engine;
-using Brindlecrest.Engine.Platform;
-using Brindlecrest.Engine.Platform.Http;
 
 namespace Brindlecrest.Bench;
 

@@ -1,12 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Brindlecrest.Client;
 using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Engine;
-using Brindlecrest.Engine.Platform;
-using Brindlecrest.Engine.Platform.Http;
 
 namespace Brindlecrest.Bench;
 
