@@ -27,7 +27,6 @@ public static class GameScene
         new Node("UserManager", managers).AddComponent<UserManager>();
         new Node("SettingsManager", managers).AddComponent<SettingsManager>();
         new Node("ConnectionManager", managers).AddComponent<ConnectionManager>().Reachability = platform.Reachability;
-        UIManager.ConnectionWatcher = listener => ConnectionManager.onConnectionChanged += listener;
 
         var ui = new Node("UIManager", scene.UiRoot);
         ui.SetActive(false);
@@ -41,14 +40,28 @@ public static class GameScene
         LoginScreenLayout.Build(ui);
         RegisterScreenLayout.Build(ui);
         ForgotPasswordScreenLayout.Build(ui);
-        AuctionResultsLayout.Build(managers, ui);
+        new Node("WinnerManager", managers).AddComponent<WinnerManager>();
+        MultiplayerStatusScreenLayout.Build(ui);
+        WinScreenLayout.Build(ui);
         PocketAnimationLayout.Build(ui, topBar);
         PocketAnimationLayout.BuildItems(ui);
         CloudInfoScreenLayout.Build(ui);
         PopupScreenLayout.Build(ui);
-        ui.AddComponent<UIManager>();
+        var root = ui.AddComponent<UIManager>();
+        root.StartScreens = [typeof(SplashScreen), typeof(LoginScreen), typeof(PocketAnimation)];
+        root.EntryScreen = typeof(LoginScreen);
+        WireHooks();
 
         managers.SetActive(true);
         ui.SetActive(true);
+    }
+
+    // Where the map hands a joined auction on, and where the traffic reads the last winner check.
+    private static void WireHooks()
+    {
+        AuctionHooks.OpenAuction = (reply, city) => AuctionScreen.Instance.Show(true, false, reply, city);
+        AuctionHooks.OpenLobby = (data, city) => MultiplayerStatusScreen.Instance.Show(true, false, data, city);
+        AuctionHooks.AddWaiting = data => MultiplayerConnectingPopupScreen.Instance.AddIfNotExist(data);
+        CarSpawnManager.CartResult = () => WinnerManager.HasInstance ? WinnerManager.Instance.auctionCartResult : null;
     }
 }

@@ -8,39 +8,26 @@ public class LoginScreen : Singleton<LoginScreen>
 {
     public const string EmailEmpty = "Email adress is empty";
     public const string PasswordEmpty = "Password is empty";
-    public const string LoginRefused = "Email or password is wrong";
+    public const string WrongLogin = "Email or password is wrong";
 
-    private Node _panel = null!;
-    private Node _btns = null!;
+    /// <summary>The nodes the layout built for this screen.</summary>
+    internal LoginScreenLayout.View view = null!;
+
     private InputField _emailField = null!;
     private InputField _passwordField = null!;
-    private Button _questBtm = null!;
-    private Button _loginBtn = null!;
-    private Button _switchBtn = null!;
-    private Button _forgotBtn = null!;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _panel = Node.Find("Panel")!;
-        _btns = _panel.Find("Btns")!;
-        _emailField = _panel.Find("EmailField")!.GetComponent<InputField>()!;
-        _passwordField = _panel.Find("PasswordField")!.GetComponent<InputField>()!;
-        _questBtm = _btns.Find("QuestBtn")!.GetComponent<Button>()!;
-        _loginBtn = _btns.Find("LoginBtn")!.GetComponent<Button>()!;
-        _switchBtn = _btns.Find("SwitchBtn")!.GetComponent<Button>()!;
-        _forgotBtn = _panel.Find("ForgotBtn")!.GetComponent<Button>()!;
-        _questBtm.OnClick.AddListener(OnQuest);
-        _loginBtn.OnClick.AddListener(OnLogin);
-        _switchBtn.OnClick.AddListener(OnSwitch);
-        _forgotBtn.OnClick.AddListener(OnForgot);
+        _emailField = view.EmailField;
+        _passwordField = view.PasswordField;
+        view.QuestBtn.OnClick.AddListener(OnQuest);
+        view.LoginBtn.OnClick.AddListener(OnLogin);
+        view.SwitchBtn.OnClick.AddListener(OnSwitch);
+        view.ForgotBtn.OnClick.AddListener(OnForgot);
     }
 
-    protected override void Update(float dt)
-    {
-        if (FormKeys.Pressed(Key.Enter))
-            OnLogin();
-    }
+    public override Button EnterButton => view.LoginBtn;
 
     public override void Show(bool state, bool is_back)
     {
@@ -72,35 +59,30 @@ public class LoginScreen : Singleton<LoginScreen>
     public void Login(string user, string pass)
     {
         Services.Event("login", ("email", user), ("push_id", EntryRequests.PushId));
-        ServerManager.Instance.Send(ActionTable.Login, UserLogged,
-            user, pass, EntryRequests.DeviceInformation, EntryRequests.PushId, EntryRequests.DeviceId);
+        ServerManager.Instance.Send(ActionTable.Login,
+            [user, pass, EntryRequests.DeviceInformation, EntryRequests.PushId, EntryRequests.DeviceId], UserLogged, LoginRefused);
     }
 
     public void OnQuest()
     {
         Services.Event("log-as-quest", ("push_id", EntryRequests.PushId));
-        ServerManager.Instance.Send(ActionTable.Guest, UserLogged,
-            EntryRequests.DeviceId, EntryRequests.DeviceInformation, EntryRequests.PushId);
+        ServerManager.Instance.Send(ActionTable.Guest,
+            [EntryRequests.DeviceId, EntryRequests.DeviceInformation, EntryRequests.PushId], UserLogged, LoginRefused);
     }
 
-    public void UserLogged(string result)
+    public void UserLogged(UserResult reply)
     {
-        var reply = WireReader.Parse<UserResult>(result);
-        if (reply == null)
-            return;
-        if (reply.IsOk)
-        {
-            Services.Event("UserBack");
-            Show(false, false);
-            SplashScreen.Instance.Init(reply);
-            if (_emailField.Text.Trim().Length != 0)
-                RememberedLogin.Remember(_emailField.Text, GenericHelpers.CreateMD5(_passwordField.Text));
-        }
-        else if (reply.IsError)
-        {
-            PopupScreen.Instance.Show(PopupMessage.Notice(LoginRefused));
-            RememberedLogin.Forget();
-        }
+        Services.Event("UserBack");
+        Show(false, false);
+        SplashScreen.Instance.Init(reply);
+        if (_emailField.Text.Trim().Length != 0)
+            RememberedLogin.Remember(_emailField.Text, GenericHelpers.CreateMD5(_passwordField.Text));
+    }
+
+    public void LoginRefused(UserResult reply)
+    {
+        PopupScreen.Instance.Show(PopupMessage.Notice(reply.Message == ErrorCodes.TooManyAttempts ? ErrorTexts.For(reply.Message) : WrongLogin));
+        RememberedLogin.Forget();
     }
 
     public void OnSwitch()

@@ -4,7 +4,7 @@ using Brindlecrest.Engine;
 namespace Brindlecrest.Client.Account;
 
 /// <summary>The hand-over of a successful login: a game tip while the splash animation plays, then the player state.</summary>
-public class SplashScreen : Singleton<SplashScreen>
+public class SplashScreen : Singleton<SplashScreen>, IPausesWinnerCheck
 {
     private SplashAnimation _animation = null!;
     private Node _gameTips = null!;

@@ -13,7 +13,7 @@ namespace Brindlecrest.Client.Auction;
 /// the player's own bid, the next bid step and the time left. The server holds the state; the screen asks for all
 /// of it once a second and draws the newest answer.
 /// </summary>
-public sealed class AuctionScreen : Singleton<AuctionScreen>
+public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
 {
     public const string NoDollars = "No dollars";
     public const string NoDollarsButton = "Later";

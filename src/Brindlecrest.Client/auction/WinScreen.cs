@@ -10,7 +10,7 @@ namespace Brindlecrest.Client.Auction;
 /// The won cart: the player ticks the items to take, sees the auction and gas costs against their value,
 /// and packs them; the pictures fly to the auction's city and wait there for the map car.
 /// </summary>
-public class WinScreen : Singleton<WinScreen>
+public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
 {
     public const string ReminderMessage = "Remeber to take collective Items (to gather Collections)";
     public const string NoGoldMessage = "Not enought gold.";

@@ -15,13 +15,6 @@ public class WinnerManager : Singleton<WinnerManager>
     public const float Beat = 1f;
     public const string LostMessage = "You lost in ";
 
-    /// <summary>Screens during which no periodic check is made: checking then would interrupt what the player does.</summary>
-    public static readonly IReadOnlySet<string> PauseList = new HashSet<string>
-    {
-        "AuctionScreen", "CarsRouteScreen", "SplashScreen", "VehiclesScreen", "ShopScreen",
-        "WarehouseScreen", "WinScreen", "CollectionsScreen", "CinemaScreen", "AdminChatScreen",
-    };
-
     /// <summary>The last reply to "check_winner"; null when the last one could not be read.</summary>
     public AuctionCartResult? auctionCartResult;
 
@@ -79,8 +72,8 @@ public class WinnerManager : Singleton<WinnerManager>
             UserManager.Instance.SetCities(result.cities);
         if (result.multi_auctions != null && MultiplayerConnectingPopupScreen.HasInstance)
         {
-            // Invitations stay off the shop; a game without a shop screen shows them like one with the shop closed.
-            if (ShopScreen() is not { ActiveInHierarchy: true })
+            // Invitations stay off the shop.
+            if (!AnyActive<IHidesInvitations>())
                 MultiplayerConnectingPopupScreen.Instance.Set(result.multi_auctions);
             else
                 MultiplayerConnectingPopupScreen.Instance.Hide();
@@ -108,17 +101,17 @@ public class WinnerManager : Singleton<WinnerManager>
             PopupMessage.Ok, null, PopupMessage.Close, null));
     }
 
-    private static bool IsPaused()
+    private static bool IsPaused() => AnyActive<IPausesWinnerCheck>();
+
+    private static bool AnyActive<TMarker>()
     {
         if (!UIManager.HasInstance)
             return false;
         foreach (var screen in UIManager.Instance.Node.Children)
         {
-            if (screen.ActiveInHierarchy && PauseList.Contains(screen.Name))
+            if (screen.ActiveInHierarchy && screen.GetComponent<Singleton>() is TMarker)
                 return true;
         }
         return false;
     }
-
-    private static Node? ShopScreen() => UIManager.HasInstance ? UIManager.Instance.Node.Find("ShopScreen") : null;
 }

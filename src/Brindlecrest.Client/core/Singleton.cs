@@ -93,6 +93,18 @@ public abstract class Singleton : Component
     /// <summary>What a back or close button does.</summary>
     public virtual void Back() => Show(false, false);
 
+    /// <summary>
+    /// The button that Escape presses while this is the topmost screen that takes keys: its back or close button.
+    /// A screen with neither key button lets the keys pass to the screens below it.
+    /// </summary>
+    public virtual Button? EscapeButton => null;
+
+    /// <summary>The one primary button that Enter presses while this is the topmost screen that takes keys.</summary>
+    public virtual Button? EnterButton => null;
+
+    /// <summary>Whether Escape and Enter stop at this screen while it shows (a modal dialog takes them even without buttons).</summary>
+    public virtual bool TakesKeys => EscapeButton != null || EnterButton != null;
+
     private protected abstract void RegisterInstance();
 
     private void UpdatePositions()

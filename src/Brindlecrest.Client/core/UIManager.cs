@@ -5,21 +5,17 @@ namespace Brindlecrest.Client.Core;
 
 /// <summary>
 /// The root of the user interface. Every screen is one of its direct children; it switches them all on once
-/// so each registers itself, then starts the game with the splash screen, the login screen and the wallet
-/// animation layer, and returns to that state on logout. Build its screens first and attach it to the scene
-/// last: it is created, and finds its children, the moment it becomes active in the scene.
+/// so each registers itself, then starts the game with its start screens, and returns to that state on logout.
+/// It also hands Escape and Enter to the topmost screen that takes keys. Build its screens first and attach it to
+/// the scene last: it is created, and finds its children, the moment it becomes active in the scene.
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>, IScreen
 {
-    /// <summary>The children shown at start and after logout, in this order; names from the scene contract.</summary>
-    public static IReadOnlyList<string> StartScreens { get; } = ["SplashScreen", "LoginScreen", "PocketAnimation"];
+    /// <summary>The screens shown at start and after logout, in this order.</summary>
+    public IReadOnlyList<Type> StartScreens { get; set; } = [];
 
-    /// <summary>
-    /// How the UI root registers its listener with the connectivity watcher: a function that adds the given
-    /// listener to the watcher's change notification. The scene builder sets it before the UI root enters the
-    /// scene, for example <c>UIManager.ConnectionWatcher = l => ConnectionManager.onConnectionChanged += l;</c>.
-    /// </summary>
-    public static Action<Action<bool>>? ConnectionWatcher { get; set; }
+    /// <summary>The screen <see cref="Init"/> shows again: the way into the game.</summary>
+    public Type? EntryScreen { get; set; }
 
     private bool _started;
 
@@ -29,15 +25,35 @@ public sealed class UIManager : Singleton<UIManager>, IScreen
         SetChildren(true);
         if (GameLoop.Current is { } loop)
             loop.TargetFrameRate = 60;
-        ConnectionWatcher?.Invoke(ConnectionChanged);
     }
 
     protected override void Update(float dt)
     {
-        if (_started)
+        if (!_started)
+        {
+            _started = true;
+            ShowStartScreens();
             return;
-        _started = true;
-        ShowStartScreens();
+        }
+        if (GameLoop.Current?.Input is { } input)
+        {
+            if (input.WasKeyPressed(Key.Escape))
+                Press(KeyTarget()?.EscapeButton);
+            else if (input.WasKeyPressed(Key.Enter))
+                Press(KeyTarget()?.EnterButton);
+        }
+    }
+
+    /// <summary>The topmost active screen with a key button: the last such child, as the last is drawn on top.</summary>
+    public Singleton? KeyTarget()
+    {
+        var children = Node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (children[i].ActiveInHierarchy && children[i].GetComponent<Singleton>() is { TakesKeys: true } screen)
+                return screen;
+        }
+        return null;
     }
 
     /// <summary>Switches every direct child on or off.</summary>
@@ -50,31 +66,31 @@ public sealed class UIManager : Singleton<UIManager>, IScreen
     /// <summary>Shows the login screen again and asks the rate-the-app prompt to show itself.</summary>
     public void Init()
     {
-        ShowChild("LoginScreen");
+        if (EntryScreen != null)
+            Show(EntryScreen);
         PlatformServices.Current?.RatePrompt.RequestShow();
     }
 
     /// <summary>Back to the start: every screen off, then the start screens on.</summary>
     public void Logout() => ShowStartScreens();
 
-    /// <summary>Listener of the connectivity watcher; the UI root needs nothing from it.</summary>
-    public void ConnectionChanged(bool status)
+    // A key presses the button as a click would: only when the player could click it.
+    private static void Press(Button? button)
     {
+        if (button != null && button.Node.ActiveInHierarchy && button.IsInteractable)
+            button.OnClick.Invoke();
     }
 
     private void ShowStartScreens()
     {
         SetChildren(false);
-        foreach (string name in StartScreens)
-            ShowChild(name);
+        foreach (var type in StartScreens)
+            Show(type);
     }
 
-    private void ShowChild(string name)
+    private static void Show(Type type)
     {
-        var screen = Node.Find(name)?.GetComponent<Singleton>();
-        if (screen is null)
-            EngineLog.Warning($"UIManager has no screen \"{name}\" among its children.");
-        else
-            screen.Show(true, false);
+        var screen = ScreenRoute.Find(type) ?? throw new SceneWiringException($"UIManager has no {type.Name} among its children.");
+        screen.Show(true, false);
     }
 }

@@ -66,11 +66,17 @@ public class TopBarScreen : Singleton<TopBarScreen>
         _ => "!",
     };
 
-    public void OnChat() => ScreenLinks.Show("ChatScreen", toggle: true);
+    /// <summary>The screens the four buttons toggle.</summary>
+    public static readonly ScreenRoute Chat = ScreenRoute.NotYet("The chat");
+    public static readonly ScreenRoute Achievements = ScreenRoute.NotYet("The achievements");
+    public static readonly ScreenRoute Settings = ScreenRoute.NotYet("The settings");
+    public static readonly ScreenRoute AdminChat = ScreenRoute.NotYet("The line to the game's team");
 
-    public void OnAchivments() => ScreenLinks.Show("AchievementsScreen", toggle: true);
+    public void OnChat() => Chat.Open(toggle: true);
 
-    public void OnSettings() => ScreenLinks.Show("SettingsScreen", toggle: true);
+    public void OnAchivments() => Achievements.Open(toggle: true);
 
-    public void OnAdminChat() => ScreenLinks.Show("AdminChatScreen", toggle: true);
+    public void OnSettings() => Settings.Open(toggle: true);
+
+    public void OnAdminChat() => AdminChat.Open(toggle: true);
 }

@@ -236,34 +236,42 @@ public class CityItem : Component
 
     private static void OpenScreen(City city)
     {
-        switch (city.type)
-        {
-            case CityType.Singleplayer:
-            case CityType.Multiplayer:
-                CityScreen.Instance.Show(true, false, city);
-                break;
-            case CityType.Shop:
-                ScreenLinks.Show("ShopScreen");
-                break;
-            case CityType.Cinema:
-                ScreenLinks.Show("CinemaScreen");
-                break;
-            case CityType.Leaderboard:
-                ScreenLinks.Show("LeaderboardsScreen");
-                break;
-            case CityType.CarDealer:
-                ScreenLinks.Show("VehiclesScreen");
-                break;
-            case CityType.Museum:
-                ScreenLinks.Show("CollectionsScreen");
-                break;
-        }
+        var route = RouteFor(city.type);
+        if (route.Screen == typeof(CityScreen))
+            CityScreen.Instance.Show(true, false, city);
+        else
+            route.Open();
     }
+
+    private static readonly ScreenRoute CityRoute = ScreenRoute.To<CityScreen>();
+    private static readonly ScreenRoute ShopRoute = ScreenRoute.NotYet("The shop");
+    private static readonly ScreenRoute CinemaRoute = ScreenRoute.NotYet("The cinema");
+    private static readonly ScreenRoute LeaderboardsRoute = ScreenRoute.NotYet("The leaderboards");
+    private static readonly ScreenRoute CarDealerRoute = ScreenRoute.NotYet("The car dealer");
+    private static readonly ScreenRoute MuseumRoute = ScreenRoute.NotYet("The museum");
+    private static readonly ScreenRoute BankRoute = ScreenRoute.NotYet("The bank");
+
+    /// <summary>The screen a place of this kind opens.</summary>
+    public static ScreenRoute RouteFor(CityType type) => type switch
+    {
+        CityType.Singleplayer or CityType.Multiplayer => CityRoute,
+        CityType.Shop => ShopRoute,
+        CityType.Cinema => CinemaRoute,
+        CityType.Leaderboard => LeaderboardsRoute,
+        CityType.CarDealer => CarDealerRoute,
+        CityType.Museum => MuseumRoute,
+        _ => BankRoute,
+    };
 
     // Pointing down at the place, which is drawn on top of its neighbours while the cloud lasts.
     private void ShowCloud(string text, int value, bool offersUnlock) =>
-        CloudInfoScreen.Instance.Show(true, false, text, value, Direction.Down, Node, offersUnlock ? _ => UnlockCity() : null,
-            CloudLifetime, null, true, "");
+        CloudInfoScreen.Instance.Show(new CloudOptions(text, Direction.Down, Node)
+        {
+            Value = value,
+            Action = offersUnlock ? _ => UnlockCity() : null,
+            Timer = CloudLifetime,
+            ChangeSibling = true,
+        });
 
     // Stored as the 64-bit date value; a value from elsewhere that is out of range reads as no time.
     private static DateTime FromBinary(long binary)

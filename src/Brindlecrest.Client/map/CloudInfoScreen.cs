@@ -11,14 +11,10 @@ public sealed class CloudInfoScreen : Singleton<CloudInfoScreen>
     /// <summary>The template of one info cloud; it must be active so that its parts are found in every copy.</summary>
     public Node? infoCloudTemplate;
 
-    /// <summary>
-    /// Shows <paramref name="str"/> in a cloud attached to <paramref name="parentObject"/>. <paramref name="value"/> is
-    /// the number on the gold button (−1: no button); <paramref name="timer"/> the lifetime in seconds (−1: none).
-    /// <paramref name="state"/>, <paramref name="is_back"/> and <paramref name="forcedSibling"/> are not used.
-    /// </summary>
-    public CloudItem? Show(bool state, bool is_back, string str, int value, Direction direction, Node parentObject,
-        Action<CloudItem>? action, float timer, Node? forcedSibling, bool changeSibling, string? animation)
+    /// <summary>Shows a cloud as <paramref name="cloud"/> describes it, attached to its element.</summary>
+    public CloudItem? Show(CloudOptions cloud)
     {
+        var parentObject = cloud.Parent;
         var item = parentObject.Find(CloudName)?.GetComponent<CloudItem>();
         if (item == null)
         {
@@ -27,13 +23,25 @@ public sealed class CloudInfoScreen : Singleton<CloudInfoScreen>
                 EngineLog.Error("CloudInfoScreen has no info-cloud template; the cloud is not shown.");
                 return null;
             }
-            var cloud = Node.Clone(infoCloudTemplate, Node);
-            cloud.Name = CloudName;
-            item = cloud.GetComponent<CloudItem>();
-            if (item == null)
-                return null;
+            var copy = Node.Clone(infoCloudTemplate, Node);
+            copy.Name = CloudName;
+            item = copy.Require<CloudItem>();
         }
-        item.Set(str, value, direction, parentObject, action, timer, forcedSibling, changeSibling, animation);
+        item.Set(cloud);
         return item;
     }
+}
+
+/// <summary>
+/// One info cloud: its text on <see cref="Parent"/>, on the side <see cref="Direction"/>. <see cref="Value"/> is the
+/// number on the gold button (−1: no button), which runs <see cref="Action"/>; <see cref="Timer"/> the lifetime in
+/// seconds (−1: none); <see cref="Animation"/> the element's pulse or blink while the cloud shows.
+/// </summary>
+public sealed record CloudOptions(string Text, Direction Direction, Node Parent)
+{
+    public int Value { get; init; } = -1;
+    public Action<CloudItem>? Action { get; init; }
+    public float Timer { get; init; } = -1;
+    public bool ChangeSibling { get; init; }
+    public string? Animation { get; init; }
 }

@@ -81,10 +81,11 @@ public sealed class CloudItem : Component
         _cashBtn?.OnClick.AddListener(OnCash);
     }
 
-    public void Set(string str, int value, Direction direction, Node parentObject, Action<CloudItem>? action, float timer,
-        Node? forcedSibling, bool changeSibling, string? animation)
+    public void Set(CloudOptions cloud)
     {
+        var (str, direction, parentObject) = cloud;
         Prepare();
+        var action = cloud.Action;
         _action = action;
         _direction = direction;
         if (_descText != null)
@@ -93,10 +94,10 @@ public sealed class CloudItem : Component
             return;
 
         mySequence = Tweens.Sequence();
-        _timer = timer;
+        _timer = cloud.Timer;
         if (_goldText != null)
-            _goldText.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _cashBtn?.Node.SetActive(value != -1);
+            _goldText.Value = cloud.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _cashBtn?.Node.SetActive(cloud.Value != -1);
         DrawSide(direction);
 
         Untie();
@@ -112,9 +113,9 @@ public sealed class CloudItem : Component
         element = parentObject.GetComponent<Image>();
         Node.LocalScale = Vector3.One;
         Node.SetActive(parentObject.ActiveInHierarchy);
-        if (changeSibling)
+        if (cloud.ChangeSibling)
             parentObject.SetAsLastSibling();
-        SetAnimation(animation);
+        SetAnimation(cloud.Animation);
     }
 
     /// <summary>The side the bubble hangs on now (its arrow points the other way).</summary>

@@ -100,7 +100,7 @@ public sealed class LoginScreenTests : IDisposable
         _client.Script.Reply("login", Replies.Error("WRONG"));
         _client.Seconds(0.8f);
 
-        Assert.Equal(LoginScreen.LoginRefused, _client.ShownPopup);
+        Assert.Equal(LoginScreen.WrongLogin, _client.ShownPopup);
         Assert.False(_client.Platform.Credentials.HasKey("user"));
         Assert.False(_client.Platform.Credentials.HasKey("pass"));
         Assert.True(_client.Active("UIManager/LoginScreen"));

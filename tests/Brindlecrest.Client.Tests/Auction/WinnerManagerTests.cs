@@ -44,13 +44,11 @@ public sealed class WinnerManagerTests : IDisposable
         Assert.Equal(0, _f.Checks);
     }
 
-    [Theory]
-    [InlineData("ShopScreen")]
-    [InlineData("CarsRouteScreen")]
-    [InlineData("WarehouseScreen")]
-    public void A_pausing_screen_stops_the_beat_and_closing_it_checks_at_the_next_tick(string name)
+    [Fact]
+    public void A_pausing_screen_stops_the_beat_and_closing_it_checks_at_the_next_tick()
     {
-        var screen = new Node(name, Client.Node("UIManager"));
+        var screen = new Node("PausingScreen", Client.Node("UIManager"));
+        screen.AddComponent<PausingScreen>();
         Client.Seconds(5);
         Assert.Equal(0, _f.Checks);
         screen.SetActive(false);
@@ -59,9 +57,9 @@ public sealed class WinnerManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_pausing_name_deeper_in_the_tree_or_a_popup_does_not_pause()
+    public void A_pausing_screen_deeper_in_the_tree_or_a_popup_does_not_pause()
     {
-        new Node("ShopScreen", Client.Node("UIManager/PopupScreen"));
+        new Node("PausingScreen", Client.Node("UIManager/PopupScreen")).AddComponent<PausingScreen>();
         PopupScreen.Instance.Show(PopupMessage.Notice("Hello"));
         Client.Seconds(3.1f);
         Assert.Equal(4, _f.Checks);
@@ -174,6 +172,7 @@ public sealed class WinnerManagerTests : IDisposable
         Assert.False(list.ActiveSelf);
 
         var shop = new Node("ShopScreen", Client.Node("UIManager"));
+        shop.AddComponent<ShopLikeScreen>();
         Reply(Quiet(multi: "[" + Lobby(17, 9, 2) + "]"));
         Assert.False(list.ActiveSelf);
         shop.SetActive(false);
@@ -194,4 +193,8 @@ public sealed class WinnerManagerTests : IDisposable
     }
 
     private static AuctionCartResult? WinScreenCart() => WinScreen.Instance.Cart;
+
+    private sealed class PausingScreen : Singleton<PausingScreen>, IPausesWinnerCheck;
+
+    private sealed class ShopLikeScreen : Singleton<ShopLikeScreen>, IHidesInvitations;
 }

@@ -55,6 +55,8 @@ public sealed class ScreenScene
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 600));
         addScreens?.Invoke(root);
         Manager = root.AddComponent<UIManager>();
+        Manager.StartScreens = [typeof(SplashStub), typeof(LoginStub), typeof(PocketStub)];
+        Manager.EntryScreen = typeof(LoginStub);
         root.SetParent(Loop.Scene.UiRoot);
     }
 

@@ -13,27 +13,16 @@ public sealed class ScreenFrameworkTests
     [Fact]
     public void Creation_registers_every_screen_then_the_first_frame_shows_the_start_screens_in_order()
     {
-        Action<bool>? registered = null;
-        UIManager.ConnectionWatcher = listener => registered = listener;
-        try
-        {
-            var scene = new ScreenScene(targetFrameRate: 30);
+        var scene = new ScreenScene(targetFrameRate: 30);
 
-            Assert.All(scene.Manager.Node.Children, c => Assert.True(c.Components.Single().IsCreated));
-            Assert.Equal(60, scene.Loop.TargetFrameRate);
-            Assert.NotNull(registered);
-            Assert.Same(scene.Manager.Node.Find("PlainScreen")!.GetComponent<PlainStub>(), PlainStub.Instance);
+        Assert.All(scene.Manager.Node.Children, c => Assert.True(c.Components.Single().IsCreated));
+        Assert.Equal(60, scene.Loop.TargetFrameRate);
+        Assert.Same(scene.Manager.Node.Find("PlainScreen")!.GetComponent<PlainStub>(), PlainStub.Instance);
 
-            scene.Frames(1);
+        scene.Frames(1);
 
-            Assert.Equal(["SplashScreen", "LoginScreen", "PocketAnimation"], ActiveScreens(scene));
-            Assert.Equal(["SplashScreen True", "LoginScreen True", "PocketAnimation True"], ShowJournal.Entries);
-            registered!(false);
-        }
-        finally
-        {
-            UIManager.ConnectionWatcher = null;
-        }
+        Assert.Equal(["SplashScreen", "LoginScreen", "PocketAnimation"], ActiveScreens(scene));
+        Assert.Equal(["SplashScreen True", "LoginScreen True", "PocketAnimation True"], ShowJournal.Entries);
     }
 
     [Fact]

@@ -128,18 +128,19 @@ public sealed class TopBarScreenTests : IDisposable
     }
 
     [Fact]
-    public void Buttons_toggle_their_screen_and_a_missing_screen_does_nothing()
+    public void Buttons_toggle_their_screen_and_a_coming_screen_says_so()
     {
         UserManager.Instance.Init(WireReader.Parse<UserResult>(Replies.Login())!);
         var chat = new Node("ChatScreen", UIManager.Instance.Node);
         chat.AddComponent<StandInScreen>();
         chat.SetActive(false);
 
-        _client.Click("UIManager/TopBarScreen/Panel/ChatBtn");
+        ScreenRoute.To<StandInScreen>().Open(toggle: true);
         Assert.True(chat.ActiveSelf);
-        _client.Click("UIManager/TopBarScreen/Panel/ChatBtn");
+        ScreenRoute.To<StandInScreen>().Open(toggle: true);
         Assert.False(chat.ActiveSelf);
         _client.Click("UIManager/TopBarScreen/Panel/SettingsBtn");
+        Assert.Equal(TopBarScreen.Settings.Name + ScreenRoute.ComingSoon, _client.ShownPopup);
         Assert.True(TopBarScreen.Instance.Node.ActiveSelf);
     }
 

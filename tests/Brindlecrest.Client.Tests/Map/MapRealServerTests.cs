@@ -18,8 +18,8 @@ public sealed class MapRealServerTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(_serverDir.Path, "game.db") });
-        AuctionHooks.OpenAuction = (reply, _) => _joined.Add(reply);
         _client = new ClientHarness(_deviceDir.Path, _server.BaseUrl + "/api", scripted: false);
+        AuctionHooks.OpenAuction = (reply, _) => _joined.Add(reply);
         _client.Seconds(0.7f);
         _client.Click("UIManager/LoginScreen/Panel/Btns/QuestBtn");
         _client.UntilReal(() => UserManager.Instance.active, "the hand-over to the map");

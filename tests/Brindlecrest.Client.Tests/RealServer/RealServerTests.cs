@@ -91,7 +91,7 @@ public sealed class RealServerTests : IAsyncLifetime
         client.Platform.Credentials.SetString(RememberedLogin.PassKey, GenericHelpers.CreateMD5("nothing"));
 
         client = Launch();
-        client.UntilReal(() => client.ShownPopup == LoginScreen.LoginRefused, "the refusal");
+        client.UntilReal(() => client.ShownPopup == LoginScreen.WrongLogin, "the refusal");
         Assert.False(client.Platform.Credentials.HasKey(RememberedLogin.UserKey));
         Assert.False(client.Platform.Credentials.HasKey(RememberedLogin.PassKey));
         Assert.True(client.Active("UIManager/LoginScreen"));

@@ -1,5 +1,6 @@
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
+using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Tests.State;
 
@@ -62,11 +63,20 @@ public sealed class UserManagerTests : IDisposable
     [InlineData("2026-12-23 12:00:01", false)]
     public void Daily_prize_opens_when_it_is_due_on_the_server_clock(string nextReward, bool opens)
     {
-        var prize = new Engine.Node("DailyPrizeScreen", UIManager.Instance.Node);
-        prize.AddComponent<StandInScreen>();
-        prize.SetActive(false);
-        TakeOver(Replies.Login(nextDailyReward: nextReward));
-        Assert.Equal(opens, prize.ActiveSelf);
+        var opened = new List<string>();
+        var previous = EngineLog.Writer;
+        EngineLog.Writer = (_, line) => opened.Add(line);
+        try
+        {
+            TakeOver(Replies.Login(nextDailyReward: nextReward));
+        }
+        finally
+        {
+            EngineLog.Writer = previous;
+        }
+        // The daily prize screen is still to come: its route says so in the log, not to the player.
+        Assert.Equal(opens, opened.Contains(UserManager.DailyPrize.Name + ScreenRoute.ComingSoon));
+        Assert.Null(PopupScreen.Instance.Node.ActiveSelf ? PopupScreen.Instance.MessageText : null);
     }
 
     [Fact]
@@ -95,6 +105,4 @@ public sealed class UserManagerTests : IDisposable
     }
 
     private int Pieces() => PocketAnimation.Instance.Node.Children.Count(c => c.ActiveSelf && !c.IsDestroyed);
-
-    private sealed class StandInScreen : Singleton<StandInScreen>;
 }

@@ -56,6 +56,45 @@ public class ServerManager : Singleton<ServerManager>
         SendRequest(action.Name, parameters, dataHandler);
     }
 
+    /// <summary>
+    /// Sends <paramref name="action"/> and reads its reply: an OK takes the reply's wallet into the top bar and goes to
+    /// <paramref name="onOk"/>; "CANT_VERIFY" shows the account-conflict popup; any other refusal goes to
+    /// <paramref name="onRefused"/>, or without one shows the code's text from <see cref="ErrorTexts"/>. An unreadable
+    /// reply is logged and goes to <paramref name="onUnreadable"/>.
+    /// </summary>
+    public void Send<TReply>(GameAction<TReply> action, IReadOnlyList<string> values, Action<TReply> onOk,
+        Action<TReply>? onRefused = null, Action? onUnreadable = null, IEnumerable<string>? indexed = null)
+        where TReply : ResultClass, new() =>
+        Send(action, text => Read(text, onOk, onRefused, onUnreadable), values, indexed);
+
+    private static void Read<TReply>(string text, Action<TReply> onOk, Action<TReply>? onRefused, Action? onUnreadable)
+        where TReply : ResultClass, new()
+    {
+        var reply = WireReader.Parse<TReply>(text);
+        if (reply is null || !(reply.IsOk || reply.IsError))
+        {
+            if (reply is not null)
+                EngineLog.Warning($"A reply with Result \"{reply.Result}\" is neither OK nor ERROR; it is ignored.");
+            onUnreadable?.Invoke();
+            return;
+        }
+        if (reply.IsOk)
+        {
+            if (UserManager.HasInstance)
+                UserManager.Instance.TakePocket(reply.Pocket);
+            onOk(reply);
+        }
+        else if (reply.IsCantVerify)
+            ShowAccountConflict();
+        else if (onRefused != null)
+            onRefused(reply);
+        else
+            ShowRefusal(reply.Message);
+    }
+
+    /// <summary>A notice that says in words what the refusal <paramref name="code"/> means.</summary>
+    public static void ShowRefusal(string? code) => PopupScreen.Instance.Show(PopupMessage.Notice(ErrorTexts.For(code)));
+
     /// <summary>The account-conflict popup: the token was replaced by a login elsewhere. Nothing else changes.</summary>
     public static void ShowAccountConflict() =>
         PopupScreen.Instance.Show(new PopupMessage(AccountConflictMessage, PopupType.OkeyButton, PopupMessage.Ok, null, PopupMessage.Close, null));

@@ -6,7 +6,9 @@ namespace Brindlecrest.Client.Core;
 public class PopupScreen : Singleton<PopupScreen>
 {
     private readonly List<PopupMessage> _messages = [];
-    private Node _panel = null!;
+    /// <summary>The nodes the layout built for the dialog.</summary>
+    internal PopupScreenLayout.View view = null!;
+
     private Text _messageText = null!;
     private Button _okeyButton = null!;
     private Text _okeyButtonText = null!;
@@ -23,15 +25,22 @@ public class PopupScreen : Singleton<PopupScreen>
     protected override void OnCreate()
     {
         base.OnCreate();
-        _panel = Node.Find("Panel")!;
-        _messageText = _panel.Find("Text")!.GetComponent<Text>()!;
-        _okeyButton = _panel.Find("Btns/YesBtn")!.GetComponent<Button>()!;
-        _okeyButtonText = _okeyButton.Node.Find("Text")!.GetComponent<Text>()!;
-        _closeButton = _panel.Find("Btns/NoBtn")!.GetComponent<Button>()!;
-        _closeButtonText = _closeButton.Node.Find("Text")!.GetComponent<Text>()!;
+        _messageText = view.Message;
+        _okeyButton = view.YesBtn;
+        _okeyButtonText = view.YesText;
+        _closeButton = view.NoBtn;
+        _closeButtonText = view.NoText;
         _okeyButton.OnClick.AddListener(OnOkey);
         _closeButton.OnClick.AddListener(OnClose);
     }
+
+    /// <summary>Escape answers "no" where the dialog asks, and acknowledges a notice.</summary>
+    public override Button? EscapeButton => _closeButton.Node.ActiveSelf ? _closeButton : EnterButton;
+
+    /// <summary>Enter presses the dialog's first button; a dialog without buttons takes no keys.</summary>
+    public override Button? EnterButton => _okeyButton.Node.ActiveSelf ? _okeyButton : null;
+
+    public override bool TakesKeys => true;
 
     public void Show(PopupMessage msg)
     {

@@ -73,10 +73,13 @@ public class UserManager : Singleton<UserManager>
         TopBarScreen.Instance.Show(true, false);
     });
 
+    /// <summary>The screen a due daily prize opens.</summary>
+    public static readonly ScreenRoute DailyPrize = ScreenRoute.NotYet("The daily prize");
+
     public void CheckPromo()
     {
         var user = GetUser();
         if (user != null && user.next_daily_reward <= TimeManager.Instance.serverTime)
-            ScreenLinks.Show("DailyPrizeScreen");
+            DailyPrize.Open(byPlayer: false);
     }
 }

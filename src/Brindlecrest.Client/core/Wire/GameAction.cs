@@ -1,7 +1,7 @@
 namespace Brindlecrest.Client.Core;
 
 /// <summary>One action of the game server: its name, the parameters it carries in order, and its reply record.</summary>
-public sealed class GameAction
+public class GameAction
 {
     public const string UserIdKey = "user_id";
     public const string TokenKey = "token";
@@ -57,4 +57,13 @@ public sealed class GameAction
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>An action whose reply is read into <typeparamref name="TReply"/>: the type the reply handlers receive.</summary>
+public sealed class GameAction<TReply> : GameAction where TReply : ResultClass, new()
+{
+    internal GameAction(string name, bool authenticated, string[] parameters, string? indexedKey = null)
+        : base(name, authenticated, typeof(TReply), parameters, indexedKey)
+    {
+    }
 }

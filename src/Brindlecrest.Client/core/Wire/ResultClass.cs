@@ -33,4 +33,15 @@ public static class ErrorCodes
     public const string NoGold = "NO_GOLD";
     public const string NoMoreAds = "NO_MORE_ADS";
     public const string NoMoreSpace = "NO_MORE_SPACE";
+    public const string AlreadyLeading = "ALREADY_LEADING";
+    public const string OverCarLoad = "OVER_CAR_LOAD";
+    public const string WarehouseFull = "WAREHOUSE_FULL";
+    public const string NothingToPack = "NOTHING_TO_PACK";
+    public const string AuctionEnded = "AUCTION_ENDED";
+    public const string CityLocked = "CITY_LOCKED";
+    public const string TooManyAttempts = "TOO_MANY_ATTEMPTS";
+
+    public static string Missing(string name) => "MISSING_PARAMETER:" + name;
+
+    public static string Malformed(string name) => "BAD_PARAMETER:" + name;
 }

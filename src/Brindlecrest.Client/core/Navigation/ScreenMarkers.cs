@@ -1,0 +1,7 @@
+namespace Brindlecrest.Client.Core;
+
+/// <summary>A screen during which the periodic winner check waits: a check then would interrupt what the player does.</summary>
+public interface IPausesWinnerCheck;
+
+/// <summary>A screen over which the multiplayer invitations are put away.</summary>
+public interface IHidesInvitations;
