@@ -1,67 +1,63 @@
 namespace Brindlecrest.Client.Core;
 
-/// <summary>Every action the client sends: the one place that names them and their parameters.</summary>
+/// <summary>Every action of the protocol with the record the client reads its reply into.</summary>
 public static class ActionTable
 {
-    private static GameAction Open(string name, Type? reply, params string[] parameters) => new(name, false, reply, parameters);
-
-    private static GameAction Auth(string name, Type? reply, params string[] parameters) => new(name, true, reply, parameters);
-
     // Account
-    public static readonly GameAction Login = Open("login", typeof(UserResult), "email", "password", "device_information", "push_id", "device_id");
-    public static readonly GameAction Guest = Open("guest", typeof(UserResult), "device_id", "device_information", "push_id");
-    public static readonly GameAction GetGameTips = Open("get_game_tips", typeof(GameTipsResult));
-    public static readonly GameAction Register = Open("register", typeof(UserResult), "email", "password", "device_information", "name", "push_id", "marketing_agreement", "device_id");
-    public static readonly GameAction RemindPassword = Open("remind_password", typeof(ResultClass), "mail");
-    public static readonly GameAction GetStatistics = Auth("get_statistics", typeof(UserStatsResult));
-    public static readonly GameAction ChangeName = Auth("change_name", typeof(ResultClass), "name");
-    public static readonly GameAction RegisterUser = Open("register_user", typeof(UserResult), "app_name", "secret_key", "email", "device_unique_id", "push_unique_id", "device_info", "is_test_user");
-    public static readonly GameAction ReceiveStartBonus = Auth("receive_start_bonus", typeof(ResultClass));
+    public static readonly GameAction Login = new(Actions.Login, typeof(UserResult));
+    public static readonly GameAction Guest = new(Actions.Guest, typeof(UserResult));
+    public static readonly GameAction GetGameTips = new(Actions.GetGameTips, typeof(GameTipsResult));
+    public static readonly GameAction Register = new(Actions.Register, typeof(UserResult));
+    public static readonly GameAction RemindPassword = new(Actions.RemindPassword, typeof(ResultClass));
+    public static readonly GameAction GetStatistics = new(Actions.GetStatistics, typeof(UserStatsResult));
+    public static readonly GameAction ChangeName = new(Actions.ChangeName, typeof(ResultClass));
+    public static readonly GameAction RegisterUser = new(Actions.RegisterUser, typeof(UserResult));
+    public static readonly GameAction ReceiveStartBonus = new(Actions.ReceiveStartBonus, typeof(ResultClass));
 
     // Map and auctions
-    public static readonly GameAction UnlockCity = Auth("unlock_city", typeof(CityResult), "city_id");
-    public static readonly GameAction StartAuction = Auth("start_auction", typeof(AuctionResult), "city_id");
-    public static readonly GameAction GetAuction = Auth("get_auction", typeof(AuctionResult), "auction_id");
-    public static readonly GameAction BidAuction = Auth("bid_auction", typeof(AuctionResult), "auction_id", "bid");
-    public static readonly GameAction UnlockItemInAuction = Auth("unlock_item_in_auction", typeof(ResultClass), "item_id", "auction_id");
-    public static readonly GameAction CheckWinner = Auth("check_winner", typeof(AuctionCartResult));
-    public static readonly GameAction PackItems = new("pack_items", true, typeof(ResultClass), ["car_id", "is_paid"], "item");
-    public static readonly GameAction GetAllItemsInCity = Auth("get_all_items_in_city", typeof(ItemResult), "city_id");
-    public static readonly GameAction SetMeme = Auth("set_meme", null, "meme_id", "auction_id");
+    public static readonly GameAction UnlockCity = new(Actions.UnlockCity, typeof(CityResult));
+    public static readonly GameAction StartAuction = new(Actions.StartAuction, typeof(AuctionResult));
+    public static readonly GameAction GetAuction = new(Actions.GetAuction, typeof(AuctionResult));
+    public static readonly GameAction BidAuction = new(Actions.BidAuction, typeof(AuctionResult));
+    public static readonly GameAction UnlockItemInAuction = new(Actions.UnlockItemInAuction, typeof(ResultClass));
+    public static readonly GameAction CheckWinner = new(Actions.CheckWinner, typeof(AuctionCartResult));
+    public static readonly GameAction PackItems = new(Actions.PackItems, typeof(ResultClass));
+    public static readonly GameAction GetAllItemsInCity = new(Actions.GetAllItemsInCity, typeof(ItemResult));
+    public static readonly GameAction SetMeme = new(Actions.SetMeme, null);
 
     // Economy
-    public static readonly GameAction GetWarehouse = Auth("get_warehouse", typeof(WarehouseResult), "locked");
-    public static readonly GameAction SetLocked = Auth("set_locked", typeof(ResultClass), "warehouse_id");
-    public static readonly GameAction GetSpace = Auth("get_space", typeof(WarehouseSpaceResult));
-    public static readonly GameAction BuySpace = Auth("buy_space", typeof(WarehouseSpaceResult));
-    public static readonly GameAction GetShopUpgrades = Auth("get_shop_upgrades", typeof(ShopResult));
-    public static readonly GameAction ShopCash = Auth("shop_cash", typeof(ResultClass), "type");
-    public static readonly GameAction BuyShopUpgrades = Auth("buy_shop_upgrades", typeof(ResultClass), "upgrade_id", "payment_type");
-    public static readonly GameAction UnlockShopUpgrades = Auth("unlock_shop_upgrades", typeof(ResultClass), "upgrade_id");
-    public static readonly GameAction GetCars = Auth("get_cars", typeof(CarsResult));
-    public static readonly GameAction UnlockCar = Auth("unlock_car", typeof(ResultClass), "car_id", "forGold");
-    public static readonly GameAction GetCollections = Auth("get_collections", typeof(CollectionsResult), "type");
-    public static readonly GameAction CollectCollection = Auth("collect_collection", typeof(ResultClass), "collection_id");
-    public static readonly GameAction BuyCollectionItem = Auth("buy_collection_item", typeof(ResultClass), "item_id");
+    public static readonly GameAction GetWarehouse = new(Actions.GetWarehouse, typeof(WarehouseResult));
+    public static readonly GameAction SetLocked = new(Actions.SetLocked, typeof(ResultClass));
+    public static readonly GameAction GetSpace = new(Actions.GetSpace, typeof(WarehouseSpaceResult));
+    public static readonly GameAction BuySpace = new(Actions.BuySpace, typeof(WarehouseSpaceResult));
+    public static readonly GameAction GetShopUpgrades = new(Actions.GetShopUpgrades, typeof(ShopResult));
+    public static readonly GameAction ShopCash = new(Actions.ShopCash, typeof(ResultClass));
+    public static readonly GameAction BuyShopUpgrades = new(Actions.BuyShopUpgrades, typeof(ResultClass));
+    public static readonly GameAction UnlockShopUpgrades = new(Actions.UnlockShopUpgrades, typeof(ResultClass));
+    public static readonly GameAction GetCars = new(Actions.GetCars, typeof(CarsResult));
+    public static readonly GameAction UnlockCar = new(Actions.UnlockCar, typeof(ResultClass));
+    public static readonly GameAction GetCollections = new(Actions.GetCollections, typeof(CollectionsResult));
+    public static readonly GameAction CollectCollection = new(Actions.CollectCollection, typeof(ResultClass));
+    public static readonly GameAction BuyCollectionItem = new(Actions.BuyCollectionItem, typeof(ResultClass));
 
     // Social
-    public static readonly GameAction GetMessages = Auth("get_messages", typeof(MessageResult));
-    public static readonly GameAction SendMessage = Auth("send_message", typeof(ResultClass), "message", "item_id");
-    public static readonly GameAction GetCollectionMissingItems = Auth("get_collection_missing_items", typeof(ItemResult));
-    public static readonly GameAction DonateItem = Auth("donate_item", typeof(ResultClass), "message_id");
-    public static readonly GameAction GetConversations = Auth("get_conversations", typeof(ChatMessageResult));
-    public static readonly GameAction GetAdminMessages = Auth("get_admin_messages", typeof(MessageResult));
-    public static readonly GameAction SendAdminMessage = Auth("send_admin_message", null, "message", "recipient_id");
-    public static readonly GameAction GetLeaderboards = Auth("get_leaderboards", typeof(LeaderboardResult), "type");
+    public static readonly GameAction GetMessages = new(Actions.GetMessages, typeof(MessageResult));
+    public static readonly GameAction SendMessage = new(Actions.SendMessage, typeof(ResultClass));
+    public static readonly GameAction GetCollectionMissingItems = new(Actions.GetCollectionMissingItems, typeof(ItemResult));
+    public static readonly GameAction DonateItem = new(Actions.DonateItem, typeof(ResultClass));
+    public static readonly GameAction GetConversations = new(Actions.GetConversations, typeof(ChatMessageResult));
+    public static readonly GameAction GetAdminMessages = new(Actions.GetAdminMessages, typeof(MessageResult));
+    public static readonly GameAction SendAdminMessage = new(Actions.SendAdminMessage, null);
+    public static readonly GameAction GetLeaderboards = new(Actions.GetLeaderboards, typeof(LeaderboardResult));
 
     // Progression
-    public static readonly GameAction GetPrize = Auth("get_prize", typeof(PrizeResult));
-    public static readonly GameAction ReceivePrize = Auth("receive_prize", typeof(ResultClass), "prize_id");
-    public static readonly GameAction GetAchievements = Auth("get_achievements", typeof(AchievementResult));
-    public static readonly GameAction CollectAchievement = Auth("collect_achievement", typeof(ResultClass), "achievement_id");
-    public static readonly GameAction GetDailyReward = Auth("get_daily_reward", typeof(DailyPrizeResult));
-    public static readonly GameAction GetCinema = Auth("get_cinema", typeof(CinemaResult));
-    public static readonly GameAction WatchAds = Auth("watch_ads", typeof(ResultClass));
+    public static readonly GameAction GetPrize = new(Actions.GetPrize, typeof(PrizeResult));
+    public static readonly GameAction ReceivePrize = new(Actions.ReceivePrize, typeof(ResultClass));
+    public static readonly GameAction GetAchievements = new(Actions.GetAchievements, typeof(AchievementResult));
+    public static readonly GameAction CollectAchievement = new(Actions.CollectAchievement, typeof(ResultClass));
+    public static readonly GameAction GetDailyReward = new(Actions.GetDailyReward, typeof(DailyPrizeResult));
+    public static readonly GameAction GetCinema = new(Actions.GetCinema, typeof(CinemaResult));
+    public static readonly GameAction WatchAds = new(Actions.WatchAds, typeof(ResultClass));
 
     public static IReadOnlyList<GameAction> All { get; } =
     [
