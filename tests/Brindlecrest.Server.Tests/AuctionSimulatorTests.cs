@@ -66,17 +66,4 @@ public sealed class AuctionSimulatorTests
         Assert.Equal(5, result.LeaderId);
         Assert.Equal(100, result.Highest);
     }
-
-    [Theory]
-    [InlineData(0, 1)]
-    [InlineData(4, 1)]
-    [InlineData(5, 5)]
-    [InlineData(25, 10)]
-    [InlineData(99, 25)]
-    [InlineData(100, 50)]
-    [InlineData(999, 100)]
-    [InlineData(1000, 250)]
-    [InlineData(5000, 500)]
-    [InlineData(10000, 1000)]
-    public void Bid_steps_follow_the_bid_button(int highest, int step) => Assert.Equal(step, AuctionSimulator.BidStep(highest));
 }

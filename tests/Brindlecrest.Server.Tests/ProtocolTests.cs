@@ -1,4 +1,6 @@
 using System.Net;
+using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Push;
 
 namespace Brindlecrest.Server.Tests;
 
@@ -77,6 +79,45 @@ public sealed class ProtocolTests : IAsyncLifetime
     {
         (await _server.Call(_player, "change_name", ("name", "Zażółć & =Gęś"))).AssertOk();
         Assert.Equal("Zażółć & =Gęś", _server.Services.Store.Read(s => s.Single("SELECT name FROM users WHERE id = @u", r => r.GetString(0), ("@u", _player.Id))));
+    }
+
+    // Protocol actions that no handler serves yet. Whoever builds one takes it off this list.
+    private static readonly string[] NotYetServed =
+    [
+        "get_warehouse", "set_locked", "get_space", "buy_space", "get_shop_upgrades", "shop_cash", "buy_shop_upgrades",
+        "unlock_shop_upgrades", "get_cars", "unlock_car", "get_collections", "collect_collection", "buy_collection_item",
+        "get_messages", "send_message", "get_collection_missing_items", "donate_item", "get_conversations",
+        "get_admin_messages", "send_admin_message", "get_leaderboards",
+        "get_prize", "receive_prize", "get_achievements", "collect_achievement", "get_daily_reward", "get_cinema", "watch_ads",
+    ];
+
+    private static IEnumerable<(string Path, GameAction Action)> Served() =>
+        [.. GameServerHost.ApiActions().Select(a => ("/api", a)), .. PushActions.All().Select(a => ("/push", a))];
+
+    [Fact]
+    public void The_server_serves_every_protocol_action_except_the_ones_not_yet_built()
+    {
+        var served = Served().Select(s => s.Action.Name).ToList();
+        Assert.Equal(served.Count, served.Distinct().Count());
+        Assert.Equal(Actions.All.Select(a => a.Name).Except(NotYetServed).Order(), served.Order());
+    }
+
+    [Fact]
+    public async Task Every_served_action_requires_no_parameter_beyond_its_protocol_list()
+    {
+        var refused = new List<string>();
+        foreach (var (path, action) in Served())
+        {
+            var definition = action.Definition;
+            var auth = definition.Authenticated
+                ? new[] { (ActionDefinition.UserIdKey, _player.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), (ActionDefinition.TokenKey, _player.Token) }
+                : [];
+            var indexed = definition.IndexedKey is { } key ? new[] { (key + "[0]", "1") } : [];
+            var reply = await _server.Raw(TestServer.Query(path, definition.Name, [.. auth, .. definition.Parameters.Select(p => (p, "1")), .. indexed]));
+            if (reply.Message() is { } message && (message.StartsWith("MISSING_PARAMETER:", StringComparison.Ordinal) || message == ErrorCodes.CantVerify))
+                refused.Add($"{definition.Name}: {message}");
+        }
+        Assert.Empty(refused);
     }
 
     private string Snapshot() => _server.Services.Store.Read(s => string.Join(",",

@@ -103,18 +103,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     public string GetIdx() => (_auctionResult?.auctionData?.auction?.id ?? 0).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>What the bid button adds at a highest bid of <paramref name="value"/>.</summary>
-    public static int getBidValue(int value) => value switch
-    {
-        < 5 => 1,
-        < 25 => 5,
-        < 50 => 10,
-        < 100 => 25,
-        < 500 => 50,
-        < 1000 => 100,
-        < 5000 => 250,
-        < 10000 => 500,
-        _ => 1000,
-    };
+    public static int getBidValue(int value) => BidStep.For(value);
 
     public void Refresh()
     {

@@ -1,4 +1,3 @@
-using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Resources;
 

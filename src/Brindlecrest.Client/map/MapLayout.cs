@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Resources;
 

@@ -1,4 +1,3 @@
-using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Map;

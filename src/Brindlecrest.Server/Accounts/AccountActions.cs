@@ -20,14 +20,14 @@ public static class AccountActions
 
     public static IEnumerable<GameAction> All() =>
     [
-        new("guest", false, Guest),
-        new("login", false, Login),
-        new("register", false, Register),
-        new("remind_password", false, RemindPassword),
-        new("get_game_tips", false, GameTips),
-        new("get_statistics", true, Statistics),
-        new("change_name", true, ChangeName),
-        new("receive_start_bonus", true, ReceiveStartBonus),
+        new(Actions.Guest, Guest),
+        new(Actions.Login, Login),
+        new(Actions.Register, Register),
+        new(Actions.RemindPassword, RemindPassword),
+        new(Actions.GetGameTips, GameTips),
+        new(Actions.GetStatistics, Statistics),
+        new(Actions.ChangeName, ChangeName),
+        new(Actions.ReceiveStartBonus, ReceiveStartBonus),
     ];
 
     private static async Task<ResultClass> Guest(ApiContext c)
@@ -171,9 +171,9 @@ public static class AccountActions
                 WHERE p.user_id = @u AND a.settled = 1
                 """, ("@u", userId)),
             AuctionWon = (int)s.Scalar("SELECT COUNT(*) FROM auctions WHERE settled = 1 AND winner_id = @u", ("@u", userId)),
-            TotalIncome = (int)s.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND dollars > 0 AND reason <> 'bid_refund'", ("@u", userId)),
+            TotalIncome = (int)s.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND dollars > 0 AND reason <> @refund", ("@u", userId), ("@refund", LedgerReasons.BidRefund)),
             DollarsSpent = (int)(s.Scalar("SELECT COALESCE(SUM(-dollars), 0) FROM ledger WHERE user_id = @u AND dollars < 0", ("@u", userId))
-                - s.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND reason = 'bid_refund'", ("@u", userId))),
+                - s.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND reason = @refund", ("@u", userId), ("@refund", LedgerReasons.BidRefund))),
         });
         if (stats.AuctionPlayed == 0)
             throw new ApiException(ErrorCodes.NoStats);
@@ -192,7 +192,7 @@ public static class AccountActions
         {
             if (NameTaken(s, name, userId))
                 throw new ApiException(ErrorCodes.AlreadyTaken);
-            if (!Wallet.TryChange(s, now, userId, "change_name", gold: -price))
+            if (!Wallet.TryChange(s, now, userId, LedgerReasons.ChangeName, gold: -price))
                 throw new ApiException(ErrorCodes.NoGolds);
             s.Execute("UPDATE users SET name = @n, name_key = @k WHERE id = @u", ("@n", name), ("@k", name.ToLowerInvariant()), ("@u", userId));
             return new ResultClass { Pocket = Wallet.Load(s, services.Content, userId) };
@@ -209,7 +209,7 @@ public static class AccountActions
             // The flag flips in the same transaction that pays, so two racing requests cannot both pay.
             if (s.Execute("UPDATE users SET start_bonus_paid = 1 WHERE id = @u AND start_bonus_paid = 0", ("@u", userId)) == 0)
                 throw new ApiException(ErrorCodes.AlreadyReceived);
-            Wallet.TryChange(s, now, userId, "start_bonus",
+            Wallet.TryChange(s, now, userId, LedgerReasons.StartBonus,
                 dollars: services.Content.Setting("START_BONUS_DOLLARS"), gold: services.Content.Setting("START_BONUS_GOLD"));
             return new ResultClass { Pocket = Wallet.Load(s, services.Content, userId) };
         }).ConfigureAwait(false);

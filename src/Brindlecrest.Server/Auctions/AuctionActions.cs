@@ -14,12 +14,12 @@ public static class AuctionActions
 
     public static IEnumerable<GameAction> All() =>
     [
-        new("start_auction", true, StartAuction),
-        new("get_auction", true, GetAuction),
-        new("bid_auction", true, BidAuction),
-        new("unlock_item_in_auction", true, UnlockItem),
-        new("set_meme", true, SetMeme),
-        new("get_all_items_in_city", true, ItemsInCity),
+        new(Actions.StartAuction, StartAuction),
+        new(Actions.GetAuction, GetAuction),
+        new(Actions.BidAuction, BidAuction),
+        new(Actions.UnlockItemInAuction, UnlockItem),
+        new(Actions.SetMeme, SetMeme),
+        new(Actions.GetAllItemsInCity, ItemsInCity),
     ];
 
     private static async Task<ResultClass> StartAuction(ApiContext c)
@@ -28,7 +28,7 @@ public static class AuctionActions
         var content = services.Content;
         var city = content.City(c.Query.Int("city_id", 1, int.MaxValue)) ?? throw new ApiException(ErrorCodes.NoSuchCity);
         if (city.Type is not (CityType.Singleplayer or CityType.Multiplayer))
-            throw new ApiException("NOT_AN_AUCTION_CITY");
+            throw new ApiException(ErrorCodes.NotAnAuctionCity);
         var user = c.Player;
         var level = content.LevelFor(user.Experience);
         return await services.Store.WriteAsync(s =>
@@ -96,7 +96,7 @@ public static class AuctionActions
                 throw new ApiException(ErrorCodes.AuctionEnded);
             // The dollars are held from the moment of the bid, so bids in several auctions can never
             // add up to more than the player has; the held dollars come back if the bid loses.
-            if (!Wallet.TryChange(s, nowMs / 1000, user.Id, "bid_hold", dollars: -amount, refId: auctionId))
+            if (!Wallet.TryChange(s, nowMs / 1000, user.Id, LedgerReasons.BidHold, dollars: -amount, refId: auctionId))
                 throw new ApiException(ErrorCodes.NoDollars);
             s.Execute("INSERT INTO bids (auction_id, user_id, at_ms, amount) VALUES (@a, @u, @at, @amount)",
                 ("@a", auctionId), ("@u", user.Id), ("@at", nowMs), ("@amount", amount));
@@ -126,7 +126,7 @@ public static class AuctionActions
                 throw new ApiException(ErrorCodes.AuctionEnded);
             var added = s.Execute("INSERT INTO auction_unlocks (auction_id, user_id, item_id) VALUES (@a, @u, @i) ON CONFLICT DO NOTHING",
                 ("@a", auctionId), ("@u", user.Id), ("@i", itemId));
-            if (added == 1 && !Wallet.TryChange(s, services.Clock.NowSeconds, user.Id, "unlock_item", gold: -price, refId: auctionId))
+            if (added == 1 && !Wallet.TryChange(s, services.Clock.NowSeconds, user.Id, LedgerReasons.UnlockItem, gold: -price, refId: auctionId))
                 throw new ApiException(ErrorCodes.CantBuy);
             return new ResultClass { Pocket = Wallet.Load(s, services.Content, user.Id) };
         }).ConfigureAwait(false);

@@ -81,13 +81,13 @@ public static class AuctionBook
             var total = snapshot.Standings.TryGetValue(player.UserId, out var standing) ? standing.Total : 0;
             if (player.UserId == winner)
             {
-                Wallet.TryChange(s, now, player.UserId, "auction_won", experience: content.Setting("EXP_AUCTION_WON"), refId: state.Row.Id);
+                Wallet.TryChange(s, now, player.UserId, LedgerReasons.AuctionWon, experience: content.Setting("EXP_AUCTION_WON"), refId: state.Row.Id);
                 continue;
             }
             if (total > 0)
-                Wallet.TryChange(s, now, player.UserId, "bid_refund", dollars: total, refId: state.Row.Id);
+                Wallet.TryChange(s, now, player.UserId, LedgerReasons.BidRefund, dollars: total, refId: state.Row.Id);
             if (total > 0)
-                Wallet.TryChange(s, now, player.UserId, "auction_played", experience: content.Setting("EXP_AUCTION_PLAYED"), refId: state.Row.Id);
+                Wallet.TryChange(s, now, player.UserId, LedgerReasons.AuctionPlayed, experience: content.Setting("EXP_AUCTION_PLAYED"), refId: state.Row.Id);
         }
         return true;
     }

@@ -79,9 +79,9 @@ public static class AuctionSimulator
                     continue;
                 var limit = rush ? bot.Valuation : (int)(bot.Valuation * Math.Min(1, 0.3 + 0.7 * progress));
                 var jumps = highest * 3 < limit ? SeededRandom.Range(seed, 1, 3, bot.Id, tick) : 1;
-                var target = highest + BidStep(highest) * jumps;
+                var target = highest + BidStep.For(highest) * jumps;
                 if (target > limit)
-                    target = highest + BidStep(highest);
+                    target = highest + BidStep.For(highest);
                 if (target > limit)
                     continue;
                 Apply(standings[bot.Id], target, tickMs);
@@ -105,18 +105,4 @@ public static class AuctionSimulator
             }
         }
     }
-
-    /// <summary>The step the client's bid button adds at a given highest bid.</summary>
-    public static int BidStep(int highest) => highest switch
-    {
-        < 5 => 1,
-        < 25 => 5,
-        < 50 => 10,
-        < 100 => 25,
-        < 500 => 50,
-        < 1000 => 100,
-        < 5000 => 250,
-        < 10000 => 500,
-        _ => 1000,
-    };
 }

@@ -12,7 +12,7 @@ public static class Packing
 {
     private const int MaxItems = 32;
 
-    public static IEnumerable<GameAction> All() => [new("pack_items", true, Pack)];
+    public static IEnumerable<GameAction> All() => [new(Actions.PackItems, Pack)];
 
     public static int WarehouseUsed(IStoreSession s, int userId) =>
         (int)s.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u", ("@u", userId));
@@ -87,7 +87,7 @@ public static class Packing
                 throw new ApiException(ErrorCodes.OverCarLoad);
             if (WarehouseUsed(s, user.Id) + chosen.Count > content.Setting("WAREHOUSE_PLACES"))
                 throw new ApiException(ErrorCodes.WarehouseFull);
-            if (!Wallet.TryChange(s, now, user.Id, "gas", dollars: -car.FuelConsumption, refId: auctionId))
+            if (!Wallet.TryChange(s, now, user.Id, LedgerReasons.Gas, dollars: -car.FuelConsumption, refId: auctionId))
                 throw new ApiException(ErrorCodes.NoDollars);
             // The car drives out and back before the goods can be used.
             var availableAt = now + 2L * car.SpeedTime;
@@ -97,7 +97,7 @@ public static class Packing
                     INSERT INTO warehouse (user_id, item_id, dollars, auction_id, available_at, created_at)
                     VALUES (@u, @i, @d, @a, @avail, @now)
                     """, ("@u", user.Id), ("@i", itemId), ("@d", cart[itemId]), ("@a", auctionId), ("@avail", availableAt), ("@now", now));
-                Wallet.RecordItem(s, now, user.Id, "item_packed", itemId, warehouseId);
+                Wallet.RecordItem(s, now, user.Id, LedgerReasons.ItemPacked, itemId, warehouseId);
             }
             return new ResultClass { Pocket = Wallet.Load(s, content, user.Id) };
         }).ConfigureAwait(false);

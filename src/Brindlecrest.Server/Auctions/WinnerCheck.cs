@@ -1,5 +1,4 @@
 using Brindlecrest.Server.Accounts;
-using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Economy;
 using Brindlecrest.Server.Map;
 using Brindlecrest.Server.Protocol;
@@ -13,7 +12,7 @@ namespace Brindlecrest.Server.Auctions;
 /// </summary>
 public static class WinnerCheck
 {
-    public static IEnumerable<GameAction> All() => [new("check_winner", true, Check)];
+    public static IEnumerable<GameAction> All() => [new(Actions.CheckWinner, Check)];
 
     private static async Task<ResultClass> Check(ApiContext c)
     {

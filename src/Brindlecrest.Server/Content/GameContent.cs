@@ -3,18 +3,6 @@ using System.Text.Json;
 
 namespace Brindlecrest.Server.Content;
 
-public enum CityType
-{
-    Singleplayer = 1,
-    Multiplayer = 2,
-    Shop = 3,
-    Cinema = 4,
-    Bank = 5,
-    Leaderboard = 6,
-    CarDealer = 7,
-    Museum = 8,
-}
-
 public sealed class CityDef
 {
     public int Id { get; set; }

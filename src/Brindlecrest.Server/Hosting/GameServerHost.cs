@@ -21,6 +21,10 @@ public static class GameServerHost
 {
     private static readonly TimeSpan PlayTimeFlush = TimeSpan.FromSeconds(15);
 
+    /// <summary>The actions "/api" answers; "/push" answers <see cref="PushActions"/>.</summary>
+    internal static IEnumerable<GameAction> ApiActions() =>
+        [.. AccountActions.All(), .. MapActions.All(), .. AuctionActions.All(), .. WinnerCheck.All(), .. Packing.All()];
+
     public static async Task<GameServerHandle> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
     {
         var time = options.TimeProvider ?? TimeProvider.System;
@@ -56,12 +60,12 @@ public static class GameServerHost
             var app = builder.Build();
 
             var services = new GameServices(store, content, time, options, app.Logger);
-            var api = new ApiEndpoint(services, [.. AccountActions.All(), .. MapActions.All(), .. AuctionActions.All(), .. WinnerCheck.All(), .. Packing.All()]);
+            var api = new ApiEndpoint(services, ApiActions());
             var push = new ApiEndpoint(services, PushActions.All());
             app.MapGet("/api", api.HandleAsync);
             app.MapGet("/push", push.HandleAsync);
             app.MapGet("/health", (HttpContext http) => ApiEndpoint.Write(http, new ResultClass()));
-            app.MapFallback((HttpContext http) => ApiEndpoint.Write(http, new ResultClass { Result = "ERROR", Message = "NOT_FOUND" }));
+            app.MapFallback((HttpContext http) => ApiEndpoint.Write(http, new ResultClass { Result = "ERROR", Message = ErrorCodes.NotFound }));
 
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -7,7 +7,7 @@ namespace Brindlecrest.Server.Map;
 /// <summary>"unlock_city": opening a place early (or a VIP place) for gold.</summary>
 public static class MapActions
 {
-    public static IEnumerable<GameAction> All() => [new("unlock_city", true, UnlockCity)];
+    public static IEnumerable<GameAction> All() => [new(Actions.UnlockCity, UnlockCity)];
 
     private static async Task<ResultClass> UnlockCity(ApiContext c)
     {
@@ -27,7 +27,7 @@ public static class MapActions
                     : city.CanUnlock == 1 ? content.Setting("UNLOCK_CITY_GOLD") * (city.AvailableFromLevel - level) : -1;
                 if (price < 0 || city.Enable == 0)
                     throw new ApiException(ErrorCodes.CantUnlock);
-                if (!Wallet.TryChange(s, now, userId, "unlock_city", gold: -price, refId: city.Id))
+                if (!Wallet.TryChange(s, now, userId, LedgerReasons.UnlockCity, gold: -price, refId: city.Id))
                     throw new ApiException(ErrorCodes.CantBuy);
                 s.Execute("INSERT INTO user_cities (user_id, city_id, unlocked_at) VALUES (@u, @c, @now)", ("@u", userId), ("@c", city.Id), ("@now", now));
                 bought.Add(city.Id);

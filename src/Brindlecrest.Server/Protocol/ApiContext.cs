@@ -15,5 +15,11 @@ public sealed class ApiContext(GameServices services, QueryParameters query, str
 
 public delegate Task<ResultClass> ActionHandler(ApiContext context);
 
-/// <summary>An action name, whether it needs "user_id"/"token", and its handler.</summary>
-public sealed record GameAction(string Name, bool Authenticated, ActionHandler Handler);
+/// <summary>An action of the protocol and its handler.</summary>
+public sealed record GameAction(ActionDefinition Definition, ActionHandler Handler)
+{
+    public string Name => Definition.Name;
+
+    /// <summary>Whether "user_id" and "token" are checked before the handler runs.</summary>
+    public bool Authenticated => Definition.Authenticated;
+}

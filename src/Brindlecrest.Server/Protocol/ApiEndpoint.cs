@@ -61,10 +61,10 @@ public sealed class ApiEndpoint
 
     private UserRow Authenticate(QueryParameters query)
     {
-        if (!query.Has("user_id") || !query.Has("token"))
+        if (!query.Has(ActionDefinition.UserIdKey) || !query.Has(ActionDefinition.TokenKey))
             throw new ApiException(ErrorCodes.CantVerify);
-        var userId = query.Int("user_id", 1, int.MaxValue);
-        var token = query.Text("token", Tokens.MaxLength);
+        var userId = query.Int(ActionDefinition.UserIdKey, 1, int.MaxValue);
+        var token = query.Text(ActionDefinition.TokenKey, Tokens.MaxLength);
         var user = _services.Store.Read(s => s.Single($"SELECT {UserRow.Columns} FROM users WHERE id = @id", UserRow.Read, ("@id", userId)));
         if (user?.TokenHash is not { } stored || !CryptographicOperations.FixedTimeEquals(stored, Tokens.Hash(token)))
             throw new ApiException(ErrorCodes.CantVerify);

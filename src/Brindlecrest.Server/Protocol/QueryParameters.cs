@@ -24,7 +24,7 @@ public sealed class QueryParameters
         foreach (var pair in query.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
             if (values.Count >= MaxParameters)
-                throw new ApiException("TOO_MANY_PARAMETERS");
+                throw new ApiException(ErrorCodes.TooManyParameters);
             var eq = pair.IndexOf('=');
             var key = Decode(eq < 0 ? pair : pair[..eq]);
             var value = eq < 0 ? "" : Decode(pair[(eq + 1)..]);

@@ -7,7 +7,7 @@ namespace Brindlecrest.Server.Push;
 /// <summary>"register_user" on /push: remembers which push id reaches which device.</summary>
 public static class PushActions
 {
-    public static IEnumerable<GameAction> All() => [new("register_user", false, RegisterUser)];
+    public static IEnumerable<GameAction> All() => [new(Actions.RegisterUser, RegisterUser)];
 
     private static async Task<ResultClass> RegisterUser(ApiContext c)
     {

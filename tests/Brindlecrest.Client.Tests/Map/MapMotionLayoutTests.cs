@@ -58,7 +58,7 @@ public sealed class MapMotionLayoutTests
         scene.Loop.Tick(1 / 60f);
         var traffic = CarSpawnManager.Instance;
         Assert.Equal(18, traffic.places.Length);
-        foreach (var slot in Enum.GetValues<Brindlecrest.Client.Core.CityPlaceIdx>())
+        foreach (var slot in Enum.GetValues<CityPlaceIdx>())
         {
             var place = scene.Map.Find("CitiesManager/" + slot)!;
             var marker = traffic.Get(slot)!;

@@ -7,26 +7,11 @@ public class ActionTableTests
     private static readonly User Player = new() { user_id = 42, token = "tok" };
 
     [Fact]
-    public void Names_are_unique_and_every_reply_record_extends_the_envelope()
+    public void The_table_holds_every_protocol_action_once_and_every_reply_record_extends_the_envelope()
     {
-        Assert.Equal(ActionTable.All.Count, ActionTable.All.Select(a => a.Name).Distinct().Count());
+        Assert.Equal(Actions.All, ActionTable.All.Select(a => a.Definition));
         Assert.All(ActionTable.All.Where(a => a.Reply != null), a => Assert.True(a.Reply!.IsAssignableTo(typeof(ResultClass)), a.Name));
-        Assert.Equal(46, ActionTable.All.Count);
     }
-
-    [Theory]
-    [InlineData("login")]
-    [InlineData("guest")]
-    [InlineData("register")]
-    [InlineData("remind_password")]
-    [InlineData("get_game_tips")]
-    [InlineData("register_user")]
-    public void Only_the_entry_actions_go_without_user_and_token(string name) =>
-        Assert.False(ActionTable.Find(name)!.Authenticated);
-
-    [Fact]
-    public void Every_other_action_is_authenticated() =>
-        Assert.Equal(40, ActionTable.All.Count(a => a.Authenticated));
 
     [Fact]
     public void Authenticated_parameters_begin_with_user_id_and_token()

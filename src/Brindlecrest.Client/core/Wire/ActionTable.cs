@@ -1,67 +1,63 @@
 namespace Brindlecrest.Client.Core;
 
-/// <summary>Every action the client sends: the one place that names them and their parameters.</summary>
+/// <summary>Every action of the protocol with the record the client reads its reply into.</summary>
 public static class ActionTable
 {
-    private static GameAction<T> Open<T>(string name, params string[] parameters) where T : ResultClass, new() => new(name, false, parameters);
-
-    private static GameAction<T> Auth<T>(string name, params string[] parameters) where T : ResultClass, new() => new(name, true, parameters);
-
     // Account
-    public static readonly GameAction<UserResult> Login = Open<UserResult>("login", "email", "password", "device_information", "push_id", "device_id");
-    public static readonly GameAction<UserResult> Guest = Open<UserResult>("guest", "device_id", "device_information", "push_id");
-    public static readonly GameAction<GameTipsResult> GetGameTips = Open<GameTipsResult>("get_game_tips");
-    public static readonly GameAction<UserResult> Register = Open<UserResult>("register", "email", "password", "device_information", "name", "push_id", "marketing_agreement", "device_id");
-    public static readonly GameAction<ResultClass> RemindPassword = Open<ResultClass>("remind_password", "mail");
-    public static readonly GameAction<UserStatsResult> GetStatistics = Auth<UserStatsResult>("get_statistics");
-    public static readonly GameAction<ResultClass> ChangeName = Auth<ResultClass>("change_name", "name");
-    public static readonly GameAction<UserResult> RegisterUser = Open<UserResult>("register_user", "app_name", "secret_key", "email", "device_unique_id", "push_unique_id", "device_info", "is_test_user");
-    public static readonly GameAction<ResultClass> ReceiveStartBonus = Auth<ResultClass>("receive_start_bonus");
+    public static readonly GameAction<UserResult> Login = new(Actions.Login);
+    public static readonly GameAction<UserResult> Guest = new(Actions.Guest);
+    public static readonly GameAction<GameTipsResult> GetGameTips = new(Actions.GetGameTips);
+    public static readonly GameAction<UserResult> Register = new(Actions.Register);
+    public static readonly GameAction<ResultClass> RemindPassword = new(Actions.RemindPassword);
+    public static readonly GameAction<UserStatsResult> GetStatistics = new(Actions.GetStatistics);
+    public static readonly GameAction<ResultClass> ChangeName = new(Actions.ChangeName);
+    public static readonly GameAction<UserResult> RegisterUser = new(Actions.RegisterUser);
+    public static readonly GameAction<ResultClass> ReceiveStartBonus = new(Actions.ReceiveStartBonus);
 
     // Map and auctions
-    public static readonly GameAction<CityResult> UnlockCity = Auth<CityResult>("unlock_city", "city_id");
-    public static readonly GameAction<AuctionResult> StartAuction = Auth<AuctionResult>("start_auction", "city_id");
-    public static readonly GameAction<AuctionResult> GetAuction = Auth<AuctionResult>("get_auction", "auction_id");
-    public static readonly GameAction<AuctionResult> BidAuction = Auth<AuctionResult>("bid_auction", "auction_id", "bid");
-    public static readonly GameAction<ResultClass> UnlockItemInAuction = Auth<ResultClass>("unlock_item_in_auction", "item_id", "auction_id");
-    public static readonly GameAction<AuctionCartResult> CheckWinner = Auth<AuctionCartResult>("check_winner");
-    public static readonly GameAction<ResultClass> PackItems = new("pack_items", true, ["car_id", "is_paid"], "item");
-    public static readonly GameAction<ItemResult> GetAllItemsInCity = Auth<ItemResult>("get_all_items_in_city", "city_id");
-    public static readonly GameAction SetMeme = new("set_meme", true, null, ["meme_id", "auction_id"]);
+    public static readonly GameAction<CityResult> UnlockCity = new(Actions.UnlockCity);
+    public static readonly GameAction<AuctionResult> StartAuction = new(Actions.StartAuction);
+    public static readonly GameAction<AuctionResult> GetAuction = new(Actions.GetAuction);
+    public static readonly GameAction<AuctionResult> BidAuction = new(Actions.BidAuction);
+    public static readonly GameAction<ResultClass> UnlockItemInAuction = new(Actions.UnlockItemInAuction);
+    public static readonly GameAction<AuctionCartResult> CheckWinner = new(Actions.CheckWinner);
+    public static readonly GameAction<ResultClass> PackItems = new(Actions.PackItems);
+    public static readonly GameAction<ItemResult> GetAllItemsInCity = new(Actions.GetAllItemsInCity);
+    public static readonly GameAction SetMeme = new(Actions.SetMeme, null);
 
     // Economy
-    public static readonly GameAction<WarehouseResult> GetWarehouse = Auth<WarehouseResult>("get_warehouse", "locked");
-    public static readonly GameAction<ResultClass> SetLocked = Auth<ResultClass>("set_locked", "warehouse_id");
-    public static readonly GameAction<WarehouseSpaceResult> GetSpace = Auth<WarehouseSpaceResult>("get_space");
-    public static readonly GameAction<WarehouseSpaceResult> BuySpace = Auth<WarehouseSpaceResult>("buy_space");
-    public static readonly GameAction<ShopResult> GetShopUpgrades = Auth<ShopResult>("get_shop_upgrades");
-    public static readonly GameAction<ResultClass> ShopCash = Auth<ResultClass>("shop_cash", "type");
-    public static readonly GameAction<ResultClass> BuyShopUpgrades = Auth<ResultClass>("buy_shop_upgrades", "upgrade_id", "payment_type");
-    public static readonly GameAction<ResultClass> UnlockShopUpgrades = Auth<ResultClass>("unlock_shop_upgrades", "upgrade_id");
-    public static readonly GameAction<CarsResult> GetCars = Auth<CarsResult>("get_cars");
-    public static readonly GameAction<ResultClass> UnlockCar = Auth<ResultClass>("unlock_car", "car_id", "forGold");
-    public static readonly GameAction<CollectionsResult> GetCollections = Auth<CollectionsResult>("get_collections", "type");
-    public static readonly GameAction<ResultClass> CollectCollection = Auth<ResultClass>("collect_collection", "collection_id");
-    public static readonly GameAction<ResultClass> BuyCollectionItem = Auth<ResultClass>("buy_collection_item", "item_id");
+    public static readonly GameAction<WarehouseResult> GetWarehouse = new(Actions.GetWarehouse);
+    public static readonly GameAction<ResultClass> SetLocked = new(Actions.SetLocked);
+    public static readonly GameAction<WarehouseSpaceResult> GetSpace = new(Actions.GetSpace);
+    public static readonly GameAction<WarehouseSpaceResult> BuySpace = new(Actions.BuySpace);
+    public static readonly GameAction<ShopResult> GetShopUpgrades = new(Actions.GetShopUpgrades);
+    public static readonly GameAction<ResultClass> ShopCash = new(Actions.ShopCash);
+    public static readonly GameAction<ResultClass> BuyShopUpgrades = new(Actions.BuyShopUpgrades);
+    public static readonly GameAction<ResultClass> UnlockShopUpgrades = new(Actions.UnlockShopUpgrades);
+    public static readonly GameAction<CarsResult> GetCars = new(Actions.GetCars);
+    public static readonly GameAction<ResultClass> UnlockCar = new(Actions.UnlockCar);
+    public static readonly GameAction<CollectionsResult> GetCollections = new(Actions.GetCollections);
+    public static readonly GameAction<ResultClass> CollectCollection = new(Actions.CollectCollection);
+    public static readonly GameAction<ResultClass> BuyCollectionItem = new(Actions.BuyCollectionItem);
 
     // Social
-    public static readonly GameAction<MessageResult> GetMessages = Auth<MessageResult>("get_messages");
-    public static readonly GameAction<ResultClass> SendMessage = Auth<ResultClass>("send_message", "message", "item_id");
-    public static readonly GameAction<ItemResult> GetCollectionMissingItems = Auth<ItemResult>("get_collection_missing_items");
-    public static readonly GameAction<ResultClass> DonateItem = Auth<ResultClass>("donate_item", "message_id");
-    public static readonly GameAction<ChatMessageResult> GetConversations = Auth<ChatMessageResult>("get_conversations");
-    public static readonly GameAction<MessageResult> GetAdminMessages = Auth<MessageResult>("get_admin_messages");
-    public static readonly GameAction SendAdminMessage = new("send_admin_message", true, null, ["message", "recipient_id"]);
-    public static readonly GameAction<LeaderboardResult> GetLeaderboards = Auth<LeaderboardResult>("get_leaderboards", "type");
+    public static readonly GameAction<MessageResult> GetMessages = new(Actions.GetMessages);
+    public static readonly GameAction<ResultClass> SendMessage = new(Actions.SendMessage);
+    public static readonly GameAction<ItemResult> GetCollectionMissingItems = new(Actions.GetCollectionMissingItems);
+    public static readonly GameAction<ResultClass> DonateItem = new(Actions.DonateItem);
+    public static readonly GameAction<ChatMessageResult> GetConversations = new(Actions.GetConversations);
+    public static readonly GameAction<MessageResult> GetAdminMessages = new(Actions.GetAdminMessages);
+    public static readonly GameAction SendAdminMessage = new(Actions.SendAdminMessage, null);
+    public static readonly GameAction<LeaderboardResult> GetLeaderboards = new(Actions.GetLeaderboards);
 
     // Progression
-    public static readonly GameAction<PrizeResult> GetPrize = Auth<PrizeResult>("get_prize");
-    public static readonly GameAction<ResultClass> ReceivePrize = Auth<ResultClass>("receive_prize", "prize_id");
-    public static readonly GameAction<AchievementResult> GetAchievements = Auth<AchievementResult>("get_achievements");
-    public static readonly GameAction<ResultClass> CollectAchievement = Auth<ResultClass>("collect_achievement", "achievement_id");
-    public static readonly GameAction<DailyPrizeResult> GetDailyReward = Auth<DailyPrizeResult>("get_daily_reward");
-    public static readonly GameAction<CinemaResult> GetCinema = Auth<CinemaResult>("get_cinema");
-    public static readonly GameAction<ResultClass> WatchAds = Auth<ResultClass>("watch_ads");
+    public static readonly GameAction<PrizeResult> GetPrize = new(Actions.GetPrize);
+    public static readonly GameAction<ResultClass> ReceivePrize = new(Actions.ReceivePrize);
+    public static readonly GameAction<AchievementResult> GetAchievements = new(Actions.GetAchievements);
+    public static readonly GameAction<ResultClass> CollectAchievement = new(Actions.CollectAchievement);
+    public static readonly GameAction<DailyPrizeResult> GetDailyReward = new(Actions.GetDailyReward);
+    public static readonly GameAction<CinemaResult> GetCinema = new(Actions.GetCinema);
+    public static readonly GameAction<ResultClass> WatchAds = new(Actions.WatchAds);
 
     public static IReadOnlyList<GameAction> All { get; } =
     [
@@ -72,6 +68,4 @@ public static class ActionTable
         GetMessages, SendMessage, GetCollectionMissingItems, DonateItem, GetConversations, GetAdminMessages, SendAdminMessage, GetLeaderboards,
         GetPrize, ReceivePrize, GetAchievements, CollectAchievement, GetDailyReward, GetCinema, WatchAds,
     ];
-
-    public static GameAction? Find(string name) => All.FirstOrDefault(a => a.Name == name);
 }

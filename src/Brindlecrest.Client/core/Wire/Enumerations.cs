@@ -1,54 +1,5 @@
 namespace Brindlecrest.Client.Core;
 
-public enum CityType
-{
-    Singleplayer = 1,
-    Multiplayer = 2,
-    Shop = 3,
-    Cinema = 4,
-    Bank = 5,
-    Leaderboard = 6,
-    CarDealer = 7,
-    Museum = 8,
-}
-
-public enum CityPlaceIdx
-{
-    Chicago = 1,
-    Dallas = 2,
-    NewYork = 3,
-    Orlando = 4,
-    LasVegas = 5,
-    SaltLakeCity = 6,
-    Albuaquerque = 7,
-    Shop = 8,
-    Cinema = 9,
-    Leaderboard = 10,
-    Bank = 11,
-    CarDealer = 12,
-    Museum = 13,
-    Orleans = 14,
-    Denver = 15,
-    Seattle = 16,
-    Atlanta = 17,
-    SanFrancisco = 18,
-}
-
-public enum ShopUpgradeType
-{
-    Parking = 1,
-    CreditPayment = 2,
-    HomeDelivery = 3,
-    CameraSurvailance = 4,
-    LoyalityProgram = 5,
-    Renovation = 6,
-    Advertising = 7,
-    HirePurchase = 8,
-    OnlineStore = 9,
-    Garagge = 10,
-    Car = 11,
-}
-
 public enum Direction
 {
     Up = 0,

@@ -1,33 +1,29 @@
 namespace Brindlecrest.Client.Core;
 
-/// <summary>One action of the game server: its name, the parameters it carries in order, and its reply record.</summary>
+/// <summary>One action of the game server as the client sends it: the protocol's definition and the record its reply is read into.</summary>
 public class GameAction
 {
-    public const string UserIdKey = "user_id";
-    public const string TokenKey = "token";
-
-    internal GameAction(string name, bool authenticated, Type? reply, string[] parameters, string? indexedKey = null)
+    internal GameAction(ActionDefinition definition, Type? reply)
     {
-        Name = name;
-        Authenticated = authenticated;
+        Definition = definition;
         Reply = reply;
-        Parameters = parameters;
-        IndexedKey = indexedKey;
     }
 
-    public string Name { get; }
+    public ActionDefinition Definition { get; }
+
+    public string Name => Definition.Name;
 
     /// <summary>Whether "user_id" and "token" lead the parameters.</summary>
-    public bool Authenticated { get; }
+    public bool Authenticated => Definition.Authenticated;
 
     /// <summary>The record the reply is read into; null when the reply is not read.</summary>
     public Type? Reply { get; }
 
     /// <summary>The action's own parameters in the order sent, after the authentication pair.</summary>
-    public IReadOnlyList<string> Parameters { get; }
+    public IReadOnlyList<string> Parameters => Definition.Parameters;
 
     /// <summary>Prefix of the indexed keys ("item" gives "item[0]", "item[1]", ...) that follow the fixed parameters.</summary>
-    public string? IndexedKey { get; }
+    public string? IndexedKey => Definition.IndexedKey;
 
     /// <summary>The ordered parameters of one request: the authentication pair when required, then the values in order.</summary>
     public OrderedDictionary<string, string> Build(User? user, IReadOnlyList<string> values, IEnumerable<string>? indexed = null)
@@ -42,8 +38,8 @@ public class GameAction
         {
             if (user == null)
                 throw new InvalidOperationException($"\"{Name}\" needs a logged-in user");
-            parameters.Add(UserIdKey, user.user_id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            parameters.Add(TokenKey, user.token ?? "");
+            parameters.Add(ActionDefinition.UserIdKey, user.user_id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            parameters.Add(ActionDefinition.TokenKey, user.token ?? "");
         }
         for (var i = 0; i < values.Count; i++)
             parameters.Add(Parameters[i], values[i]);
@@ -62,8 +58,7 @@ public class GameAction
 /// <summary>An action whose reply is read into <typeparamref name="TReply"/>: the type the reply handlers receive.</summary>
 public sealed class GameAction<TReply> : GameAction where TReply : ResultClass, new()
 {
-    internal GameAction(string name, bool authenticated, string[] parameters, string? indexedKey = null)
-        : base(name, authenticated, typeof(TReply), parameters, indexedKey)
+    internal GameAction(ActionDefinition definition) : base(definition, typeof(TReply))
     {
     }
 }

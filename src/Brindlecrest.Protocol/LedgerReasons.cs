@@ -1,0 +1,16 @@
+namespace Brindlecrest.Protocol;
+
+/// <summary>Why a ledger row was written: one name per kind of change to a player's money, experience or items.</summary>
+public static class LedgerReasons
+{
+    public const string StartBonus = "start_bonus";
+    public const string ChangeName = "change_name";
+    public const string UnlockCity = "unlock_city";
+    public const string UnlockItem = "unlock_item";
+    public const string BidHold = "bid_hold";
+    public const string BidRefund = "bid_refund";
+    public const string AuctionWon = "auction_won";
+    public const string AuctionPlayed = "auction_played";
+    public const string Gas = "gas";
+    public const string ItemPacked = "item_packed";
+}

@@ -1,0 +1,32 @@
+using System.Reflection;
+
+namespace Brindlecrest.Protocol.Tests;
+
+public class ActionsTests
+{
+    [Fact]
+    public void Every_defined_action_is_listed_once_under_its_own_name()
+    {
+        var defined = typeof(Actions).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(ActionDefinition))
+            .Select(f => (ActionDefinition)f.GetValue(null)!)
+            .ToList();
+        Assert.Equal(defined, Actions.All);
+        Assert.Equal(Actions.All.Count, Actions.All.Select(a => a.Name).Distinct().Count());
+        Assert.Equal(46, Actions.All.Count);
+    }
+
+    [Fact]
+    public void Only_the_entry_actions_go_without_user_and_token() =>
+        Assert.Equal(
+            ["login", "guest", "get_game_tips", "register", "remind_password", "register_user"],
+            Actions.All.Where(a => !a.Authenticated).Select(a => a.Name));
+
+    [Fact]
+    public void Parameters_never_repeat_nor_take_a_key_every_request_carries() =>
+        Assert.All(Actions.All, a =>
+        {
+            Assert.Equal(a.Parameters.Count, a.Parameters.Distinct().Count());
+            Assert.Empty(a.Parameters.Intersect([ActionDefinition.UserIdKey, ActionDefinition.TokenKey, "action", "game_time"]));
+        });
+}
