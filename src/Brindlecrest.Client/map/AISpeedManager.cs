@@ -1,3 +1,4 @@
+using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Navigation;
 
@@ -21,9 +22,8 @@ public sealed class AISpeedManager : Component
 
     protected override void OnEnable()
     {
-        ai = GetComponent<PathAgent>();
-        if (ai != null)
-            ai.SearchingPath += SpeedStep;
+        ai = Node.Require<PathAgent>();
+        ai.SearchingPath += SpeedStep;
     }
 
     protected override void OnDisable()

@@ -1,3 +1,4 @@
+using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Navigation;
 
@@ -6,11 +7,11 @@ namespace Brindlecrest.Client.Map;
 /// <summary>Keeps the map's path graph up to date: a full scan every frame (nearly free while the grid is unchanged).</summary>
 public sealed class AStarManager : Component
 {
-    private GridGraph? _graph;
+    private GridGraph _graph = null!;
 
-    public GridGraph? Graph => _graph;
+    public GridGraph Graph => _graph;
 
-    protected override void OnCreate() => _graph = GetComponent<GridGraph>();
+    protected override void OnCreate() => _graph = Node.Require<GridGraph>();
 
-    protected override void Update(float dt) => _graph?.Scan();
+    protected override void Update(float dt) => _graph.Scan();
 }

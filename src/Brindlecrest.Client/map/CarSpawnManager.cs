@@ -101,11 +101,10 @@ public sealed class CarSpawnManager : Singleton<CarSpawnManager>
         car.Tag = CarTag;
 
         carInRoute = car;
-        aIDestination = car.GetComponent<DestinationSetter>();
-        if (aIDestination != null)
-            aIDestination.Target = target;
-        asSpeedManager = car.GetComponent<AISpeedManager>();
-        asSpeedManager?.SetSpeed(UserManager.Instance.GetUser()?.speed_time ?? -1);
+        aIDestination = car.Require<DestinationSetter>();
+        aIDestination.Target = target;
+        asSpeedManager = car.Require<AISpeedManager>();
+        asSpeedManager.SetSpeed(UserManager.Instance.GetUser()?.speed_time ?? -1);
     }
 
     /// <summary>The marker of <paramref name="place"/>: the last one in scene order, or none.</summary>

@@ -33,31 +33,17 @@ public class CityItem : Component
     public DateTime packagesTime;
     public bool packagesAdded;
 
-    private Node? _packages;
-    private RectTransform? _rectTransform;
-    private Image? _image;
-    private Button? _clickBtn;
+    /// <summary>The nodes the layout built for this place.</summary>
+    internal PlaceLayout.View view = null!;
+
     private City? _city;
-    private LockItem? _lockItem;
-    private StarsItem? _starsItem;
-    private TimerItem? _timerItem;
-    private GameTypeItem? _gameTypeItem;
 
     private string SlotName => cityPlaceIdx.ToString();
 
     protected override void OnCreate()
     {
-        _rectTransform = Node.Rect;
-        _image = Node.GetComponent<Image>();
-        _clickBtn = Node.GetComponent<Button>();
-        _packages = Node.Find("Packages");
-        hasPackages = _packages != null;
-        _lockItem = Node.Find("LockItem")?.GetComponent<LockItem>();
-        _starsItem = Node.Find("StarsItem")?.GetComponent<StarsItem>();
-        _timerItem = Node.Find("TimerItem")?.GetComponent<TimerItem>();
-        _gameTypeItem = Node.Find("GameType")?.GetComponent<GameTypeItem>();
-        _clickBtn?.OnClick.AddListener(OnClick);
-
+        hasPackages = view.Packages != null;
+        view.Button.OnClick.AddListener(OnClick);
         var prefs = Preferences;
         if (prefs == null)
             return;
@@ -71,37 +57,29 @@ public class CityItem : Component
     public void Set(City city)
     {
         _city = city;
-        if (_image != null)
-            _image.Picture = Resources.Picture("CityIcons/" + city.image_name);
+        view.Picture.Picture = Resources.Picture("CityIcons/" + city.image_name);
         Node.SetActive(city.enable != 0);
 
-        if (_lockItem != null)
+        int level = city.unlocked > 0 ? 0 : city.vip_only != 0 ? -1 : city.available_from_level;
+        view.Lock.Set(level, city.unlocked == 0 ? LockDimmed : Opaque);
+        unlocked = city.unlocked != 0;
+        view.Picture.Color = city.unlocked != 0 ? Opaque : PictureDimmed;
+        if (view.Stars is { } stars)
         {
-            int level = city.unlocked > 0 ? 0 : city.vip_only != 0 ? -1 : city.available_from_level;
-            _lockItem.Set(level, city.unlocked == 0 ? LockDimmed : Opaque);
-            unlocked = city.unlocked != 0;
-            if (_image != null)
-                _image.Color = city.unlocked != 0 ? Opaque : PictureDimmed;
+            stars.Set(city.stars);
+            stars.Node.SetActive(city.unlocked != 0);
         }
-        if (_starsItem != null)
+        if (view.Timer is { } timer)
         {
-            _starsItem.Set(city.stars);
-            _starsItem.Node.SetActive(city.unlocked != 0);
-        }
-        if (_timerItem != null)
-        {
-            _timerItem.Set(city.end_date, null);
+            timer.Set(city.end_date, null);
             // A timer with nothing to count stays hidden: shown, it would flash empty until its own tick hid it,
             // and the places are rebound at every winner check.
-            _timerItem.Node.SetActive(city.unlocked != 0 && _timerItem.counting);
+            timer.Node.SetActive(city.unlocked != 0 && timer.counting);
         }
-        if (_gameTypeItem != null)
-        {
-            _gameTypeItem.Set(city.type);
-            _gameTypeItem.Node.SetActive(city.unlocked != 0);
-        }
+        view.Kind.Set(city.type);
+        view.Kind.Node.SetActive(city.unlocked != 0);
 
-        if (!packagesAdded && _packages != null && packages >= GetPackages())
+        if (!packagesAdded && view.Packages != null && packages >= GetPackages())
         {
             packagesAdded = true;
             if (ServerTime() < packagesTime)
@@ -111,10 +89,10 @@ public class CityItem : Component
 
     public void SetTime(DateTime time)
     {
-        if (_timerItem == null)
+        if (view.Timer is not { } timer)
             return;
-        _timerItem.Set(time, null);
-        _timerItem.Node.SetActive((_clickBtn?.Interactable ?? false) && _timerItem.counting);
+        timer.Set(time, null);
+        timer.Node.SetActive(view.Button.Interactable && timer.counting);
     }
 
     /// <summary>
@@ -134,16 +112,16 @@ public class CityItem : Component
             Preferences?.SetInt(PackagesKey + SlotName, packages);
         }
         var template = CitiesManager.HasInstance ? CitiesManager.Instance.pack : null;
-        if (_packages == null || template == null)
+        if (view.Packages is not { } heap || template == null)
             return;
         for (int i = 0; i < count; i++)
-            Node.Clone(template, _packages).SetActive(true);
+            Node.Clone(template, heap).SetActive(true);
     }
 
     /// <summary>The map car leaves with at most one load: the stored count drops by the car's capacity.</summary>
     public void GatherPackage()
     {
-        if (_packages == null)
+        if (view.Packages is not { } heap)
             return;
         int icons = GetPackages();
         if (icons == 0)
@@ -152,15 +130,15 @@ public class CityItem : Component
         packages = Math.Max(0, packages - capacity);
         Preferences?.SetInt(PackagesKey + SlotName, packages);
         int remove = Math.Min(icons, capacity);
-        foreach (var icon in _packages.Children.Where(c => !c.IsDestroyed).Take(remove).ToArray())
+        foreach (var icon in heap.Children.Where(c => !c.IsDestroyed).Take(remove).ToArray())
             Node.Destroy(icon);
     }
 
-    public int GetPackages() => _packages == null ? 0 : CountIcons(_packages);
+    public int GetPackages() => view.Packages is { } heap ? CountIcons(heap) : 0;
 
     public City? GetCity() => _city;
 
-    public RectTransform GetRect() => _rectTransform ?? Node.Rect;
+    public RectTransform GetRect() => Node.Rect;
 
     public void OnClick()
     {
@@ -193,7 +171,7 @@ public class CityItem : Component
     /// <summary>The multiplayer invitation's "join" does what a tap does.</summary>
     public void JoinMultiplayer() => OnClick();
 
-    public void Unlock() => _lockItem?.Unlock();
+    public void Unlock() => view.Lock.Unlock();
 
     public void UnlockCity()
     {
@@ -202,24 +180,23 @@ public class CityItem : Component
             return;
         var id = city.id.ToString(CultureInfo.InvariantCulture);
         Analytics("unlock-city", new Dictionary<string, object?> { ["user_id"] = UserId().ToString(CultureInfo.InvariantCulture), ["city_id"] = id });
-        ServerManager.Instance.Send(ActionTable.UnlockCity, UnlockCityResult, id);
+        ServerManager.Instance.Send(ActionTable.UnlockCity, [id], UnlockCityResult, UnlockCityRefused);
     }
 
-    public void UnlockCityResult(string reply)
+    public void UnlockCityResult(CityResult result)
     {
-        var result = WireReader.Parse<CityResult>(reply);
-        if (result == null)
+        // The map is redrawn only with the wallet that paid for it.
+        if (result.Pocket == null)
             return;
-        if (result.IsOk && result.Pocket != null)
-        {
-            UserManager.Instance.SetCities(result.cities);
-            UserManager.Instance.SetPocket(result.Pocket);
-            TopBarScreen.Instance.Show(true, false);
-        }
-        else if (result.IsError && result.Message == ErrorCodes.CantBuy)
-        {
+        UserManager.Instance.SetCities(result.cities);
+    }
+
+    public void UnlockCityRefused(CityResult result)
+    {
+        if (result.Message == ErrorCodes.CantBuy)
             PopupScreen.Instance.Show(new PopupMessage(NotEnoughGoldMessage, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
-        }
+        else
+            ServerManager.ShowRefusal(result.Message);
     }
 
     /// <summary>Icons in a package container, leaving out those removed this frame.</summary>

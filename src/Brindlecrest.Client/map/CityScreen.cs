@@ -12,12 +12,9 @@ public class CityScreen : Singleton<CityScreen>
 {
     public const string Folder = "CityPanel/";
 
-    private Node _panel = null!;
-    private Image _cityBadge = null!;
-    private Image _gameType = null!;
-    private Button _backBtn = null!;
-    private Button _joinBtn = null!;
-    private StarsItem _starsItem = null!;
+    /// <summary>The nodes the layout built for this screen.</summary>
+    internal CityScreenLayout.View view = null!;
+
     private City? _city;
     private bool _pulsing;
 
@@ -26,22 +23,22 @@ public class CityScreen : Singleton<CityScreen>
     protected override void OnCreate()
     {
         base.OnCreate();
-        _panel = Node.Find("Panel")!;
-        _cityBadge = _panel.Find("CityBadge")!.GetComponent<Image>()!;
-        _gameType = _panel.Find("GameType")!.GetComponent<Image>()!;
-        _backBtn = _panel.Find("BackBtn")!.GetComponent<Button>()!;
-        _joinBtn = _panel.Find("JoinBtn")!.GetComponent<Button>()!;
-        _starsItem = _panel.Find("StarsItem")!.GetComponent<StarsItem>()!;
-        _backBtn.OnClick.AddListener(OnBack);
-        _joinBtn.OnClick.AddListener(OnJoin);
+        view.BackBtn.OnClick.AddListener(OnBack);
+        view.JoinBtn.OnClick.AddListener(OnJoin);
     }
+
+    /// <summary>Escape closes the panel as its back button does.</summary>
+    public override Button EscapeButton => view.BackBtn;
+
+    /// <summary>Enter joins, as the join button does.</summary>
+    public override Button EnterButton => view.JoinBtn;
 
     protected override void OnEnable()
     {
         if (_pulsing)
             return;
         _pulsing = true;
-        _joinBtn.Node.PingPong();
+        view.JoinBtn.Node.PingPong();
     }
 
     /// <summary>Opens the panel for <paramref name="city"/>, or joins at once when an auction already runs there.</summary>
@@ -59,10 +56,10 @@ public class CityScreen : Singleton<CityScreen>
         _city = city;
         if (city != null)
         {
-            _cityBadge.Picture = Resources.Picture(Folder + city.placeIdx);
-            _gameType.Picture = Resources.Picture(Folder + city.type);
+            view.CityBadge.Picture = Resources.Picture(Folder + city.placeIdx);
+            view.GameType.Picture = Resources.Picture(Folder + city.type);
         }
-        _starsItem.Set(1);
+        view.Stars.Set(1);
     }
 
     public void OnBack() => Back();
@@ -71,37 +68,28 @@ public class CityScreen : Singleton<CityScreen>
     {
         if (_city == null)
             return;
-        ServerManager.Instance.Send(ActionTable.StartAuction, JoinResult, _city.id.ToString(CultureInfo.InvariantCulture));
+        // A refusal (a locked city, an auction that has not started) is told in words by the one reply path.
+        ServerManager.Instance.Send(ActionTable.StartAuction, [_city.id.ToString(CultureInfo.InvariantCulture)], JoinResult);
     }
 
-    public void JoinResult(string reply)
+    public void JoinResult(AuctionResult result)
     {
-        var result = WireReader.Parse<AuctionResult>(reply);
         // An OK without the auction is as unreadable as no reply: nothing to open.
-        if (result == null || _city == null || (result.IsOk && result.auctionData == null))
+        if (_city == null || result.auctionData is not { } data)
             return;
-        if (result.IsOk)
+        int players = data.users?.Count ?? 0;
+        if (_city.type != CityType.Multiplayer || players > SettingsManager.Instance.GetKey(SettingsManager.MultiPlayers))
         {
-            UserManager.Instance.TakePocket(result.Pocket);
-            var data = result.auctionData!;
-            int players = data.users?.Count ?? 0;
-            if (_city.type != CityType.Multiplayer || players > SettingsManager.Instance.GetKey(SettingsManager.MultiPlayers))
-            {
-                AuctionHooks.OpenAuction(result, _city);
-            }
-            else
-            {
-                if (_city.id == data.auction?.city_id)
-                    AuctionHooks.OpenLobby(data, _city);
-                AuctionHooks.AddWaiting(data);
-            }
-            PlatformServices.Current?.Analytics.Event("CityPlayed", new Dictionary<string, object?> { ["city_id"] = _city.id });
-            Back();
+            AuctionHooks.OpenAuction(result, _city);
         }
-        else if (result.IsCantVerify)
+        else
         {
-            ServerManager.ShowAccountConflict();
+            if (_city.id == data.auction?.city_id)
+                AuctionHooks.OpenLobby(data, _city);
+            AuctionHooks.AddWaiting(data);
         }
+        PlatformServices.Current?.Analytics.Event("CityPlayed", new Dictionary<string, object?> { ["city_id"] = _city.id });
+        Back();
     }
 
     private static DateTime ServerTime() => TimeManager.HasInstance ? TimeManager.Instance.serverTime : default;

@@ -12,6 +12,15 @@ namespace Brindlecrest.Client.Map;
 /// </summary>
 public static class CloudInfoScreenLayout
 {
+    public const string Name = "CloudInfoScreen";
+    public const string InfoCloud = "InfoCloud";
+    public const string DescText = "DescText";
+    public const string CashBtn = "CashBtn";
+    public const string CashText = "Text";
+
+    /// <summary>What the cloud screen works with: the template that each cloud is a copy of.</summary>
+    public sealed record View(Node InfoCloud);
+
     /// <summary>Depth of the arrow of the bubble pictures, in pixels.</summary>
     public const float ArrowDepth = 36f;
 
@@ -22,22 +31,25 @@ public static class CloudInfoScreenLayout
 
     public static CloudInfoScreen Build(Node uiManager)
     {
-        var screen = new Node("CloudInfoScreen", uiManager);
+        var screen = new Node(Name, uiManager);
+        // Off until its view is set, so that the screen is created with it.
+        screen.SetActive(false);
         screen.Rect.Stretch();
         var template = BuildTemplate(screen);
         var component = screen.AddComponent<CloudInfoScreen>();
-        component.infoCloudTemplate = template;
+        component.view = new View(template);
+        screen.SetActive(true);
         return component;
     }
 
     public static Node BuildTemplate(Node parent)
     {
-        var cloud = new Node("InfoCloud", parent);
+        var cloud = new Node(InfoCloud, parent);
         cloud.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 196));
         var bubble = cloud.AddComponent<Image>();
         bubble.Picture = Resources.Picture("CloudInfo/" + Direction.Down);
 
-        var desc = new Node("DescText", cloud);
+        var desc = new Node(DescText, cloud);
         var text = desc.AddComponent<Text>();
         text.Font = Resources.Font;
         text.FontSize = 26;
@@ -48,7 +60,7 @@ public static class CloudInfoScreenLayout
         text.Alignment = TextAlign.MiddleCenter;
         text.RaycastTarget = false;
 
-        var cash = new Node("CashBtn", cloud);
+        var cash = new Node(CashBtn, cloud);
         var face = cash.AddComponent<Image>();
         face.Picture = Resources.Picture("UI/button_orange");
         face.Type = ImageType.Sliced;
@@ -61,7 +73,7 @@ public static class CloudInfoScreenLayout
         coinImage.Picture = Resources.Picture("UI/gold_coin");
         coinImage.RaycastTarget = false;
 
-        var number = new Node("Text", cash);
+        var number = new Node(CashText, cash);
         number.Rect.Stretch(48, 4, 12, 4);
         var label = number.AddComponent<Text>();
         label.Font = Resources.Font;
@@ -90,14 +102,10 @@ public static class CloudInfoScreenLayout
             case Direction.Left: left += ArrowDepth; break;
             case Direction.Right: right += ArrowDepth; break;
         }
-        var cash = cloud.Find("CashBtn");
-        bool withButton = cash?.ActiveSelf == true;
-        cloud.Find("DescText")?.Rect.Stretch(left, bottom + (withButton ? ButtonHeight + 4 : 0), right, top);
-        if (cash != null)
-        {
-            var body = cloud.Rect.Size - new Vector2(left + right, 0);
-            cash.Rect.Place(new Vector2(0.5f, 0f), new Vector2(MathF.Min(150, body.X), ButtonHeight),
-                new Vector2((left - right) / 2, bottom - 6));
-        }
+        var cash = cloud.Require(CashBtn);
+        cloud.Require(DescText).Rect.Stretch(left, bottom + (cash.ActiveSelf ? ButtonHeight + 4 : 0), right, top);
+        var body = cloud.Rect.Size - new Vector2(left + right, 0);
+        cash.Rect.Place(new Vector2(0.5f, 0f), new Vector2(MathF.Min(150, body.X), ButtonHeight),
+            new Vector2((left - right) / 2, bottom - 6));
     }
 }

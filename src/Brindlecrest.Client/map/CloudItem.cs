@@ -16,11 +16,10 @@ public sealed class CloudItem : Component
     public const string Blink = "MIGANIE";
     public const float DefaultLifetime = 5f;
 
-    private Text? _descText;
-    private Button? _cashBtn;
-    private Text? _goldText;
-    private Image? _image;
-    private Node? _me;
+    private Text _descText = null!;
+    private Button _cashBtn = null!;
+    private Text _goldText = null!;
+    private Image _image = null!;
     private Direction _direction;
     // The side actually drawn: a cloud asked to hang above a place near the top of the screen hangs below it.
     private Direction _side;
@@ -33,9 +32,6 @@ public sealed class CloudItem : Component
     [NotCloned]
     public Node? parentTransform { get; private set; }
 
-    [NotCloned]
-    public Node? parentRect { get; private set; }
-
     /// <summary>The element's picture, which the blink animation tints.</summary>
     [NotCloned]
     public Image? element { get; private set; }
@@ -47,15 +43,15 @@ public sealed class CloudItem : Component
     [NotCloned]
     public Sequence? mySequence { get; private set; }
 
-    public string Text => _descText?.Value ?? "";
+    public string Text => _prepared ? _descText.Value : "";
 
     public Direction Direction => _direction;
 
     public float Timer => _timer;
 
-    public bool HasCashButton => _cashBtn?.Node.ActiveSelf == true;
+    public bool HasCashButton => _prepared && _cashBtn.Node.ActiveSelf;
 
-    public string GoldText => _goldText?.Value ?? "";
+    public string GoldText => _prepared ? _goldText.Value : "";
 
     protected override void OnCreate()
     {
@@ -67,42 +63,42 @@ public sealed class CloudItem : Component
 
     protected override void OnDestroy() => Untie();
 
-    // Parts are found once, whether the cloud first came alive or was set while still switched off.
+    // A cloud is a copy of the template made at run time: its parts are found once, whether it first came alive
+    // or was set while still switched off.
     private void Prepare()
     {
         if (_prepared)
             return;
+        _image = Node.Require<Image>();
+        _descText = Node.Require<Text>(CloudInfoScreenLayout.DescText);
+        _cashBtn = Node.Require<Button>(CloudInfoScreenLayout.CashBtn);
+        _goldText = Node.Require<Text>(CloudInfoScreenLayout.CashBtn + "/" + CloudInfoScreenLayout.CashText);
+        _cashBtn.OnClick.AddListener(OnCash);
         _prepared = true;
-        _me = Node;
-        _image = Node.GetComponent<Image>();
-        _descText = Find("DescText")?.GetComponent<Text>();
-        _cashBtn = Find("CashBtn")?.GetComponent<Button>();
-        _goldText = Find("CashBtn/Text")?.GetComponent<Text>();
-        _cashBtn?.OnClick.AddListener(OnCash);
     }
 
+    /// <summary>
+    /// Attaches the cloud as <paramref name="cloud"/> says. Shown again on the element it is already on, it takes the
+    /// new text, side and action, and keeps its lifetime, button and animation.
+    /// </summary>
     public void Set(CloudOptions cloud)
     {
-        var (str, direction, parentObject) = cloud;
         Prepare();
-        var action = cloud.Action;
-        _action = action;
-        _direction = direction;
-        if (_descText != null)
-            _descText.Value = str;
+        var parentObject = cloud.Parent;
+        _action = cloud.Action;
+        _direction = cloud.Direction;
+        _descText.Value = cloud.Text;
         if (parentTransform == parentObject)
             return;
 
         mySequence = Tweens.Sequence();
         _timer = cloud.Timer;
-        if (_goldText != null)
-            _goldText.Value = cloud.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _cashBtn?.Node.SetActive(cloud.Value != -1);
-        DrawSide(direction);
+        _goldText.Value = cloud.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _cashBtn.Node.SetActive(cloud.Value != -1);
+        DrawSide(cloud.Direction);
 
         Untie();
         parentTransform = parentObject;
-        parentRect = parentObject;
         Node.SetParent(parentObject);
         if (parentObject.GetComponent<Button>() is { } button)
         {
@@ -124,8 +120,7 @@ public sealed class CloudItem : Component
     private void DrawSide(Direction side)
     {
         _side = side;
-        if (_image != null)
-            _image.Picture = Resources.Picture("CloudInfo/" + side);
+        _image.Picture = Resources.Picture("CloudInfo/" + side);
         CloudInfoScreenLayout.FitBubble(Node, side);
     }
 
@@ -189,7 +184,7 @@ public sealed class CloudItem : Component
         KeepReadable(target);
         KeepClearOfTopBar(target);
         Node.Position = target.Position + offset;
-        var size = (_me?.HasRect == true ? _me.Rect.Size : Vector2.Zero) * new Vector2(Node.LossyScale.X, Node.LossyScale.Y);
+        var size = Node.Rect.Size * new Vector2(Node.LossyScale.X, Node.LossyScale.Y);
         offset = _side switch
         {
             Direction.Up => new Vector3(0, -size.Y / 2, 0),

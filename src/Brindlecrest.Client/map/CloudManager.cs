@@ -55,11 +55,9 @@ public sealed class CloudManager : Singleton<CloudManager>
         cloud.SetActive(true);
         cloud.LocalPosition = new Vector3(startX, GameRandom.Range(MinY, MaxY), 0);
         var picture = _sprites[GameRandom.Range(0, _sprites.Count)];
-        if (cloud.GetComponent<Image>() is { } image)
-        {
-            image.Picture = picture;
-            image.SetNativeSize();
-        }
+        var image = cloud.Require<Image>();
+        image.Picture = picture;
+        image.SetNativeSize();
         bool tall = picture.Name.Contains(TallMark, StringComparison.Ordinal);
         float duration = Duration(startX, BaseDuration(tall, GameRandom.Value));
         float endY = GameRandom.Range(MinY, MaxY);

@@ -8,12 +8,8 @@ public class GameTypeItem : Component
 {
     public const string Folder = "CityIcons/";
 
-    private Image? _image;
+    /// <summary>The icon, as the place's layout built it.</summary>
+    internal Image icon = null!;
 
-    public void Set(CityType cityType)
-    {
-        _image ??= Node.GetComponent<Image>();
-        if (_image != null)
-            _image.Picture = Resources.Picture(Folder + cityType);
-    }
+    public void Set(CityType cityType) => icon.Picture = Resources.Picture(Folder + cityType);
 }

@@ -1,3 +1,4 @@
+using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Navigation;
 using Brindlecrest.Engine.Resources;
@@ -11,14 +12,12 @@ namespace Brindlecrest.Client.Map;
 /// </summary>
 public sealed class MapCarView : Component
 {
-    private PathAgent? _agent;
+    private PathAgent _agent = null!;
 
-    protected override void OnCreate() => _agent = GetComponent<PathAgent>();
+    protected override void OnCreate() => _agent = Node.Require<PathAgent>();
 
     protected override void LateUpdate(float dt)
     {
-        if (_agent == null)
-            return;
         if (_agent.ReachedEndOfPath || (_agent.Destination != null && !_agent.HasPath))
         {
             if (!_agent.HasPath)

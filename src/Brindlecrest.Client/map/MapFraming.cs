@@ -26,11 +26,11 @@ public sealed class MapFraming : Component
 
     private void Frame(Scene scene)
     {
-        var cities = Node.Find("CitiesManager");
+        var cities = Node.Find(MapLayout.Cities);
         var places = cities?.GetComponentsInChildren<CityItem>(includeInactive: true) ?? [];
         if (places.Count == 0)
             return;
-        var margin = new Vector2(MapLayout.PlaceSize * 0.9f, MapLayout.PlaceSize * 1.05f) / MapLayout.PixelsPerUnit;
+        var margin = new Vector2(PlaceLayout.Size * 0.9f, PlaceLayout.Size * 1.05f) / MapLayout.PixelsPerUnit;
         var points = places.Select(p => new Vector2(p.Node.Position.X, p.Node.Position.Y)).ToArray();
         var min = points.Aggregate(Vector2.Min) - margin;
         var max = points.Aggregate(Vector2.Max) + margin;

@@ -12,15 +12,10 @@ public class PackageItem : Component
     public const int DefaultLimit = 21;
 
     public int limit = DefaultLimit;
-    public Node? packageItem;
-    public Text? packageText;
     public int childCount;
 
-    protected override void OnCreate()
-    {
-        packageItem = Node.Parent?.Find("PackageItem");
-        packageText = packageItem?.Find("Text")?.GetComponent<Text>();
-    }
+    /// <summary>The place's count badge, as its layout built it.</summary>
+    internal PlaceLayout.PackagesView view = null!;
 
     protected override void Update(float dt)
     {
@@ -28,8 +23,7 @@ public class PackageItem : Component
         if (count > 0 && count != childCount)
         {
             childCount = count;
-            if (packageText != null)
-                packageText.Value = count.ToString(CultureInfo.InvariantCulture);
+            view.Count.Value = count.ToString(CultureInfo.InvariantCulture);
             int i = 0;
             foreach (var icon in Node.Children)
             {
@@ -39,6 +33,6 @@ public class PackageItem : Component
                 i++;
             }
         }
-        packageItem?.SetActive(childCount >= limit);
+        view.Badge.SetActive(childCount >= limit);
     }
 }

@@ -6,9 +6,12 @@ namespace Brindlecrest.Client.Map;
 /// <summary>A countdown to a time on the server's clock, hidden once it has passed; may call an action then.</summary>
 public class TimerItem : Component
 {
+    /// <summary>The child that shows the time left.</summary>
+    public const string TextName = "Text";
+
     public bool counting;
     private Action? _action;
-    private Text? _text;
+    private Text _text = null!;
     private DateTime _endTime;
     private bool _bound;
 
@@ -31,8 +34,7 @@ public class TimerItem : Component
             return;
         }
         var now = ServerTime();
-        if (_text != null)
-            _text.Value = Format(_endTime - now);
+        _text.Value = Format(_endTime - now);
         if (_endTime < now)
         {
             Node.SetActive(false);
@@ -49,11 +51,13 @@ public class TimerItem : Component
 
     private static DateTime ServerTime() => TimeManager.HasInstance ? TimeManager.Instance.serverTime : default;
 
+    // Timers also sit in list rows cloned at run time, and may be set before they were ever switched on:
+    // the text is looked up on first use.
     private void Bind()
     {
         if (_bound)
             return;
+        _text = Node.Require<Text>(TextName);
         _bound = true;
-        _text = Node.Find("Text")?.GetComponent<Text>() ?? Node.GetComponent<Text>();
     }
 }

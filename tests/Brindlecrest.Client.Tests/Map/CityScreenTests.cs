@@ -1,4 +1,5 @@
 using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Economy;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Engine;
 using static Brindlecrest.Client.Tests.Map.MapFixture;
@@ -8,7 +9,8 @@ namespace Brindlecrest.Client.Tests.Map;
 [Collection("Scene")]
 public sealed class CityScreenTests : IDisposable
 {
-    private const string Panel = "UIManager/CityScreen/Panel";
+    private const string Panel = CityScreenLayout.PanelPath;
+    private const string Screen = CityScreenLayout.ScreenPath;
     private readonly MapFixture _map = new();
     private readonly List<string> _opened = [];
     private readonly (Action<AuctionResult, City>, Action<AuctionData, City>, Action<AuctionData>) _previous =
@@ -47,7 +49,7 @@ public sealed class CityScreenTests : IDisposable
     {
         _map.Client.Script.ClearScript();
         _map.Client.Script.Reply("start_auction", reply);
-        _map.Client.Click(Panel + "/JoinBtn");
+        _map.Client.Click(CityScreenLayout.JoinBtnPath);
         _map.Client.Frames(3);
     }
 
@@ -62,9 +64,9 @@ public sealed class CityScreenTests : IDisposable
         // The winner check goes on under the panel; the panel itself sends nothing.
         Assert.DoesNotContain(_map.Client.Script.Requests, r => r.Action != "check_winner");
 
-        _map.Client.Click(Panel + "/BackBtn");
+        _map.Client.Click(CityScreenLayout.BackBtnPath);
         _map.Client.Seconds(0.7f);
-        Assert.False(_map.Active("UIManager/CityScreen"));
+        Assert.False(_map.Active(Screen));
     }
 
     [Fact]
@@ -72,14 +74,14 @@ public sealed class CityScreenTests : IDisposable
     {
         _map.Client.Script.Reply("start_auction", Joined(70, 4, 1));
         CityScreen.Instance.Show(true, false, City(CityPlaceIdx.Orlando, endDate: TimeManager.Instance.serverTime.AddSeconds(1)));
-        Assert.False(_map.Active("UIManager/CityScreen"));
+        Assert.False(_map.Active(Screen));
         _map.Client.Frames(3);
         var sent = _map.Client.Script.RequestsFor("start_auction").Single();
         Assert.Equal(["action", "user_id", "token", "city_id", "game_time"], sent.Query.Select(p => p.Key));
         Assert.Equal(("42", "tok-42", "4"), (sent["user_id"], sent["token"], sent["city_id"]));
         Assert.Equal(["auction 70 4"], _opened);
         _map.Client.Seconds(0.7f);
-        Assert.False(_map.Active("UIManager/CityScreen"));
+        Assert.False(_map.Active(Screen));
     }
 
     [Theory]
@@ -97,7 +99,7 @@ public sealed class CityScreenTests : IDisposable
         var played = _map.Events().Single(e => e.Name == "CityPlayed");
         Assert.Equal(15, played.Data.GetProperty("city_id").GetInt32());
         _map.Client.Seconds(0.7f);
-        Assert.False(_map.Active("UIManager/CityScreen"));
+        Assert.False(_map.Active(Screen));
     }
 
     [Fact]
@@ -110,17 +112,78 @@ public sealed class CityScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"Result":"ERROR","Message":"NOT_ENOUGHT_CASH"}""")]
     [InlineData("""{"Result":"OK"}""")]
     [InlineData("<html>502</html>")]
-    public void A_failed_join_leaves_the_panel_open_to_try_again(string reply)
+    public void An_unreadable_join_reply_leaves_the_panel_open_to_try_again(string reply)
     {
         Open(City(CityPlaceIdx.Denver));
         Join(reply);
+        Assert.Null(_map.Client.ShownPopup);
         Join(Joined(9, 15, 1));
         Assert.Equal(2, _map.Client.Script.RequestsFor("start_auction").Count);
         Assert.Equal(["auction 9 15"], _opened);
+    }
+
+    [Theory]
+    [InlineData("CITY_LOCKED")]
+    [InlineData("NO_DOLLARS")]
+    [InlineData("NO_SUCH_CITY")]
+    [InlineData("NOT_AN_AUCTION_CITY")]
+    public void A_refused_join_says_why_in_words_and_the_panel_stays_to_try_again(string code)
+    {
+        Open(City(CityPlaceIdx.Denver));
+        Join(Replies.Error(code));
+        var shown = _map.Client.ShownPopup;
+        Assert.Equal(ErrorTexts.For(code), shown);
+        Assert.NotEqual(ErrorTexts.Unknown, shown);
+        Assert.Empty(_opened);
+
+        // The notice takes the keys while it shows: Enter closes it and does not join again.
+        _map.Client.Key(Key.Enter);
+        _map.Client.Seconds(0.5f);
         Assert.Null(_map.Client.ShownPopup);
+        Assert.Single(_map.Client.Script.RequestsFor("start_auction"));
+        Assert.True(_map.Active(Panel));
+        Join(Joined(9, 15, 1));
+        Assert.Equal(["auction 9 15"], _opened);
+    }
+
+    [Fact]
+    public void Enter_joins_as_the_join_button_does_and_Escape_closes_as_the_back_button_does()
+    {
+        // The top bar lies over the map all the while; it must leave the keys to the panel.
+        TopBarScreen.Instance.Show(true, false);
+        Open(City(CityPlaceIdx.Denver));
+        _map.Client.Script.Reply("start_auction", Joined(9, 15, 1));
+        _map.Client.Key(Key.Enter);
+        _map.Client.Frames(3);
+        Assert.Equal("15", _map.Client.Script.RequestsFor("start_auction").Single()["city_id"]);
+        Assert.Equal(["auction 9 15"], _opened);
+        _map.Client.Seconds(0.7f);
+        Assert.False(_map.Active(Screen));
+
+        Open(City(CityPlaceIdx.Denver));
+        _map.Client.Key(Key.Escape);
+        _map.Client.Seconds(0.7f);
+        Assert.False(_map.Active(Screen));
+        Assert.Single(_map.Client.Script.RequestsFor("start_auction"));
+        Assert.Single(_opened);
+    }
+
+    [Fact]
+    public void Escape_and_Enter_with_no_screen_open_on_the_map_do_nothing()
+    {
+        TopBarScreen.Instance.Show(true, false);
+        _map.Cities.Set([City(CityPlaceIdx.Chicago)]);
+        var shown = UIManager.Instance.Node.Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToList();
+        var camera = _map.Client.Loop.Scene.Camera.Position;
+        _map.Client.Key(Key.Escape);
+        _map.Client.Key(Key.Enter);
+        _map.Client.Seconds(0.5f);
+        Assert.Equal(shown, UIManager.Instance.Node.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
+        Assert.Equal(camera, _map.Client.Loop.Scene.Camera.Position);
+        Assert.Null(_map.Client.ShownPopup);
+        Assert.DoesNotContain(_map.Client.Script.Requests, r => r.Action != "check_winner");
     }
 
     [Fact]

@@ -31,7 +31,7 @@ internal sealed class CloudScene
 
     public CloudItem Show(string text, int value = -1, Direction direction = Direction.Down, Action<CloudItem>? action = null,
         float timer = 5, string? animation = null) =>
-        Screen.Show(new CloudOptions(text, direction, Target.Node) { Value = value, Action = action, Timer = timer, Animation = animation })!;
+        Screen.Show(new CloudOptions(text, direction, Target.Node) { Value = value, Action = action, Timer = timer, Animation = animation });
 
     public void Run(float seconds)
     {

@@ -8,7 +8,7 @@ namespace Brindlecrest.Client.Tests.Map;
 /// <summary>The whole client headless, with the player state set directly and the login screens put away.</summary>
 internal sealed class MapFixture : IDisposable
 {
-    public const string Places = "Map/CitiesManager/";
+    public const string Places = MapLayout.CitiesPath + "/";
     public static readonly DateTime Now = new(2026, 12, 23, 12, 0, 0);
 
     public MapFixture(string? dataDir = null)

@@ -163,14 +163,17 @@ public sealed class PlaceTapTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""")]
-    [InlineData("""{"Result":"ERROR","Message":"CANT_UNLOCK"}""")]
-    [InlineData("""{"Result":"OK","cities":[{"id":12,"placeIdx":2,"enable":1,"unlocked":1}]}""")]
-    [InlineData("not json")]
-    public void Other_unlock_replies_leave_the_map_as_it_was(string reply)
+    // reply → the code whose text the player reads (none: nothing shows)
+    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""", "CANT_VERIFY")]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_UNLOCK"}""", "CANT_UNLOCK")]
+    [InlineData("""{"Result":"ERROR","Message":"NO_SUCH_CITY"}""", "NO_SUCH_CITY")]
+    [InlineData("""{"Result":"OK","cities":[{"id":12,"placeIdx":2,"enable":1,"unlocked":1}]}""", null)]
+    [InlineData("not json", null)]
+    public void Other_unlock_replies_leave_the_map_as_it_was(string reply, string? told)
     {
         TapLockedAndBuy(reply);
-        Assert.Null(_map.Client.ShownPopup);
+        Assert.Equal(told == null ? null : ErrorTexts.For(told), _map.Client.ShownPopup);
+        Assert.NotEqual(ErrorTexts.Unknown, _map.Client.ShownPopup);
         Assert.False(_map.Place(CityPlaceIdx.Dallas).unlocked);
         Assert.True(_map.Active(Places + "Dallas/LockItem"));
         Assert.Equal(100, UserManager.Instance.GetPocket()!.gold);

@@ -8,6 +8,12 @@ public static class ErrorTexts
     private static readonly Dictionary<string, string> Texts = new()
     {
         [ErrorCodes.CantVerify] = ServerManager.AccountConflictMessage,
+
+        // Refusals of the map's places: opening one for gold, joining its auction.
+        ["CANT_UNLOCK"] = "This place cannot be opened with gold. Reach its level to open it.",
+        ["NO_SUCH_CITY"] = "This place is not on the map any more.",
+        ["NOT_AN_AUCTION_CITY"] = "There is no auction in this place.",
+
         [ErrorCodes.UserNotExist] = "There is no player with that e-mail or password.",
         [ErrorCodes.UserExist] = "This email has been already taken. The email exists.",
         [ErrorCodes.CantRegisterUser] = "This nickname has been already taken. The nickname exists.",

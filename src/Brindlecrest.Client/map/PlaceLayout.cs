@@ -1,0 +1,221 @@
+using System.Numerics;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine;
+using Brindlecrest.Engine.Resources;
+
+namespace Brindlecrest.Client.Map;
+
+/// <summary>
+/// One place of the map, named after its slot: its picture and button, the name plaque, the kind icon "GameType",
+/// the lock "LockItem", and where auctions run the package heap "Packages" with its count "PackageItem", the stars
+/// "StarsItem" and the countdown "TimerItem". Measured in map pixels.
+/// </summary>
+public static class PlaceLayout
+{
+    public const float Size = 190f;
+
+    public const string Packages = "Packages";
+    public const string Label = "Name";
+    public const string StarsItem = "StarsItem";
+    public const string TimerItem = "TimerItem";
+    public const string GameType = "GameType";
+    public const string LockItem = "LockItem";
+    public const string LockText = "LockText";
+    public const string GoldImage = "GoldImage";
+    public const string PackageItem = "PackageItem";
+    public const string Text = "Text";
+
+    /// <summary>The full path of the place at <paramref name="slot"/> from the scene root, for scripts and tests.</summary>
+    public static string PathOf(CityPlaceIdx slot) => MapLayout.CitiesPath + "/" + slot;
+
+    /// <summary>What a place works with; the package heap, the stars and the timer exist only where auctions run.</summary>
+    public sealed record View(Image Picture, Button Button, LockItem Lock, GameTypeItem Kind, Node? Packages, StarsItem? Stars, TimerItem? Timer);
+
+    /// <summary>What the lock works with: its picture, the level on its tag and the coin that covers the tag.</summary>
+    public sealed record LockView(Image Lock, Text Level, Image Gold);
+
+    /// <summary>What the package heap works with: the badge that counts the icons once they no longer all show.</summary>
+    public sealed record PackagesView(Node Badge, Text Count);
+
+    private static readonly Color Ink = Color.FromHex("#4A2E1C");
+    private static readonly Color TimerShade = new(0.32f, 0.24f, 0.2f);
+
+    /// <summary>What the player reads under each place.</summary>
+    private static readonly Dictionary<CityPlaceIdx, string> Labels = new()
+    {
+        [CityPlaceIdx.Chicago] = "Chicago",
+        [CityPlaceIdx.Dallas] = "Dallas",
+        [CityPlaceIdx.NewYork] = "New York",
+        [CityPlaceIdx.Orlando] = "Orlando",
+        [CityPlaceIdx.LasVegas] = "Las Vegas",
+        [CityPlaceIdx.SaltLakeCity] = "Salt Lake City",
+        [CityPlaceIdx.Albuaquerque] = "Albuquerque",
+        [CityPlaceIdx.Shop] = "Your Shop",
+        [CityPlaceIdx.Cinema] = "Cinema",
+        [CityPlaceIdx.Leaderboard] = "Leaderboard",
+        [CityPlaceIdx.Bank] = "Bank",
+        [CityPlaceIdx.CarDealer] = "Car Dealer",
+        [CityPlaceIdx.Museum] = "Museum",
+        [CityPlaceIdx.Orleans] = "New Orleans",
+        [CityPlaceIdx.Denver] = "Denver",
+        [CityPlaceIdx.Seattle] = "Seattle",
+        [CityPlaceIdx.Atlanta] = "Atlanta",
+        [CityPlaceIdx.SanFrancisco] = "San Francisco",
+    };
+
+    /// <summary>The slots where auctions run: only they hold packages, stars and a timer.</summary>
+    public static bool IsAuctionSlot(CityPlaceIdx slot) => slot is < CityPlaceIdx.Shop or > CityPlaceIdx.Museum;
+
+    /// <summary>Builds the place at <paramref name="position"/>; the parent must be switched off until its fields are set.</summary>
+    public static CityItem Build(Node parent, CityPlaceIdx slot, Vector2 position)
+    {
+        var place = new Node(slot.ToString(), parent);
+        place.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(Size, Size), position);
+        var image = Picture(place, "CityIcons/place_" + slot.ToString().ToLowerInvariant());
+        var button = place.AddComponent<Button>();
+        button.TargetGraphic = image;
+        bool auctions = IsAuctionSlot(slot);
+
+        var packages = auctions ? BuildPackages(place) : null;
+        BuildLabel(place, slot);
+        var stars = auctions ? BuildStars(place) : null;
+        var timer = auctions ? BuildTimer(place) : null;
+        var kind = BuildKind(place, auctions);
+        var lockItem = BuildLock(place);
+        if (packages != null)
+            packages.view = BuildPackageBadge(place);
+
+        var item = place.AddComponent<CityItem>();
+        item.cityPlaceIdx = slot;
+        item.view = new View(image, button, lockItem, kind, packages?.Node, stars, timer);
+        return item;
+    }
+
+    // A heap of boxes in front of the garage; the badge counts them once they no longer all show.
+    private static PackageItem BuildPackages(Node place)
+    {
+        var packages = new Node(Packages, place);
+        packages.Rect.Place(new Vector2(0.5f, 0f), new Vector2(184, 84), new Vector2(0, 6));
+        var grid = packages.AddComponent<GridLayoutGroup>();
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 7;
+        grid.CellSize = new Vector2(40, 40);
+        grid.Spacing = new Vector2(-16, -18);
+        grid.ChildAlignment = ChildAlignment.LowerCenter;
+        return packages.AddComponent<PackageItem>();
+    }
+
+    private static void BuildLabel(Node place, CityPlaceIdx slot)
+    {
+        var label = new Node(Label, place);
+        label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(250, 54), new Vector2(0, -44));
+        // The whole map fits a 1280×720 window at about a quarter of the picture's size: the plaque is drawn
+        // larger than its slot so the name stays readable there.
+        label.LocalScale = new Vector3(1.2f, 1.2f, 1);
+        var plaque = Picture(label, "UI/panel_inner");
+        plaque.Type = ImageType.Sliced;
+        plaque.PreserveAspect = false;
+        var name = Words(Text, label, Labels.GetValueOrDefault(slot, slot.ToString()), 40, Ink, bold: true);
+        name.BestFit = true;
+        name.MinFontSize = 28;
+        name.Node.Rect.Stretch(12, 4, 12, 4);
+    }
+
+    private static StarsItem BuildStars(Node place)
+    {
+        var stars = new Node(StarsItem, place);
+        stars.Rect.Place(new Vector2(0.5f, 0f), new Vector2(200, 40), new Vector2(0, -84));
+        for (int i = 0; i < 5; i++)
+        {
+            var star = new Node("Star" + i, stars);
+            star.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2((i - 2) * 40, 0));
+            Picture(star, "UI/star");
+        }
+        var item = stars.AddComponent<StarsItem>();
+        stars.SetActive(false);
+        return item;
+    }
+
+    private static TimerItem BuildTimer(Node place)
+    {
+        var timer = new Node(TimerItem, place);
+        timer.Rect.Place(new Vector2(0.5f, 1f), new Vector2(262, 60), new Vector2(0, 50));
+        var pill = Picture(timer, "UI/counter_bg");
+        pill.Type = ImageType.Sliced;
+        pill.PreserveAspect = false;
+        pill.Color = TimerShade;
+        var watch = new Node("Icon", timer);
+        watch.Rect.Place(new Vector2(0f, 0.5f), new Vector2(62, 62), new Vector2(-8, 2));
+        Picture(watch, "UI/timer");
+        Words(Text, timer, "", 38, Color.White, bold: true).Node.Rect.Stretch(50, 4, 8, 6);
+        var item = timer.AddComponent<TimerItem>();
+        timer.SetActive(false);
+        return item;
+    }
+
+    private static GameTypeItem BuildKind(Node place, bool auctions)
+    {
+        var kind = new Node(GameType, place);
+        kind.Rect.Place(new Vector2(0f, 1f), new Vector2(76, 76), new Vector2(-18, -12));
+        var icon = Picture(kind, "CityIcons/" + (auctions ? CityType.Singleplayer : CityType.Shop));
+        var item = kind.AddComponent<GameTypeItem>();
+        item.icon = icon;
+        kind.SetActive(false);
+        return item;
+    }
+
+    private static LockItem BuildLock(Node place)
+    {
+        var lockNode = new Node(LockItem, place);
+        lockNode.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(124, 124), new Vector2(-10, 6));
+        var picture = Picture(lockNode, "UI/lock");
+        // The level sits on a round tag at the lock's corner, clear of the keyhole; the coin covers the tag.
+        var level = new Node(LockText, lockNode);
+        level.Rect.Place(new Vector2(1f, 0f), new Vector2(70, 70), new Vector2(22, -6));
+        Picture(level, "UI/badge");
+        var number = level.AddComponent<Text>();
+        number.FontSize = 44;
+        number.Color = Color.White;
+        number.Alignment = TextAlign.MiddleCenter;
+        number.Font = Resources.Font.Bold ?? Resources.Font;
+        var gold = new Node(GoldImage, lockNode);
+        gold.Rect.Place(new Vector2(1f, 0f), new Vector2(80, 80), new Vector2(27, -11));
+        var coin = Picture(gold, "UI/gold_coin");
+        var item = lockNode.AddComponent<LockItem>();
+        item.view = new LockView(picture, number, coin);
+        // The badges show once the server's record is bound to the place.
+        lockNode.SetActive(false);
+        return item;
+    }
+
+    private static PackagesView BuildPackageBadge(Node place)
+    {
+        var badge = new Node(PackageItem, place);
+        badge.Rect.Place(new Vector2(0f, 0f), new Vector2(62, 62), new Vector2(-8, 58));
+        Picture(badge, "UI/badge");
+        var count = Words(Text, badge, "0", 30, Color.White, bold: true);
+        count.Node.Rect.Stretch(0, 2, 0, 0);
+        badge.SetActive(false);
+        return new PackagesView(badge, count);
+    }
+
+    internal static Image Picture(Node node, string path)
+    {
+        var image = node.AddComponent<Image>();
+        image.Picture = Resources.Picture(path);
+        image.PreserveAspect = true;
+        return image;
+    }
+
+    private static Text Words(string name, Node parent, string value, float size, Color color, bool bold = false)
+    {
+        var node = new Node(name, parent);
+        var text = node.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = TextAlign.MiddleCenter;
+        text.Font = bold ? Resources.Font.Bold ?? Resources.Font : Resources.Font;
+        return text;
+    }
+}
