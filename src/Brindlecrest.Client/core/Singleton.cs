@@ -64,6 +64,7 @@ public abstract class Singleton : Component
             return;
         }
         UpdatePositions();
+        IsClosing = !state;
         // Earlier tweens keep running; the newest one is applied last in each frame, so it wins.
         if (state)
         {
@@ -85,7 +86,11 @@ public abstract class Singleton : Component
     }
 
     /// <summary>Switches the screen object off at once.</summary>
-    public virtual void Hide() => Node.SetActive(false);
+    public virtual void Hide()
+    {
+        IsClosing = false;
+        Node.SetActive(false);
+    }
 
     /// <summary>Destroys every direct child of <paramref name="content"/> (a list before it is refilled).</summary>
     public virtual void Clear(Node content) => content.DestroyChildren();
@@ -104,6 +109,9 @@ public abstract class Singleton : Component
 
     /// <summary>Whether Escape and Enter stop at this screen while it shows (a modal dialog takes them even without buttons).</summary>
     public virtual bool TakesKeys => EscapeButton != null || EnterButton != null;
+
+    /// <summary>True while the panel flies out: the screen is still drawn but is on its way off, and takes no keys.</summary>
+    public bool IsClosing { get; private set; }
 
     private protected abstract void RegisterInstance();
 

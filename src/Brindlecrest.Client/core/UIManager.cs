@@ -44,13 +44,16 @@ public sealed class UIManager : Singleton<UIManager>, IScreen
         }
     }
 
-    /// <summary>The topmost active screen with a key button: the last such child, as the last is drawn on top.</summary>
+    /// <summary>
+    /// The topmost active screen with a key button: the last such child, as the last is drawn on top. A screen flying
+    /// out is passed by, so that a second press does not repeat what the first did.
+    /// </summary>
     public Singleton? KeyTarget()
     {
         var children = Node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            if (children[i].ActiveInHierarchy && children[i].GetComponent<Singleton>() is { TakesKeys: true } screen)
+            if (children[i].ActiveInHierarchy && children[i].GetComponent<Singleton>() is { TakesKeys: true, IsClosing: false } screen)
                 return screen;
         }
         return null;

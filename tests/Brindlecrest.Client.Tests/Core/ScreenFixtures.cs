@@ -31,7 +31,13 @@ public sealed class PocketStub : RecordingScreen<PocketStub>;
 
 public sealed class PlainStub : Singleton<PlainStub>;
 
-public sealed class AnimatedStub : Singleton<AnimatedStub>;
+public sealed class AnimatedStub : Singleton<AnimatedStub>
+{
+    /// <summary>The close button Escape presses, when a test gives it one.</summary>
+    public Button? Close { get; set; }
+
+    public override Button? EscapeButton => Close;
+}
 
 /// <summary>A headless loop with a UI root whose children are screens, built like the game builds its scene.</summary>
 public sealed class ScreenScene

@@ -26,6 +26,33 @@ public sealed class ScreenFrameworkTests
     }
 
     [Fact]
+    public void Escape_presses_the_topmost_screens_close_button_once_and_passes_by_it_while_it_flies_out()
+    {
+        var scene = new ScreenScene();
+        scene.Frames(1);
+        var closes = 0;
+        var close = new Node("CloseBtn", AnimatedStub.Instance.Node.Find("Panel")).AddComponent<Button>();
+        close.OnClick.AddListener(() =>
+        {
+            closes++;
+            AnimatedStub.Instance.Back();
+        });
+        AnimatedStub.Instance.Close = close;
+        AnimatedStub.Instance.Show(true, false);
+        scene.Run(1);
+
+        scene.Loop.Input.Tap(Key.Escape);
+        scene.Frames(1);
+        scene.Loop.Input.Tap(Key.Escape);
+        scene.Frames(1);
+        Assert.Equal(1, closes);
+        Assert.Null(scene.Manager.KeyTarget());
+
+        scene.Run(1);
+        Assert.False(AnimatedStub.Instance.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void Logout_leaves_only_the_start_screens_on()
     {
         var scene = new ScreenScene();
