@@ -25,7 +25,8 @@ public static class CommandLine
                                  (default: $XDG_DATA_HOME/brindlecrest or ~/.local/share/brindlecrest)
           --server URL           game server API endpoint, e.g. http://127.0.0.1:5080/api
           --server-content FILE  game content for the embedded server instead of the built-in one
-          --assets DIR           the assets folder (default: found beside the program or the working directory)
+          --assets DIR           the assets folder, also BRINDLECREST_ASSETS (default: found beside the
+                                 program or the working directory, or in a folder above them)
           --screenshot FILE      save the window as a PNG after --frames frames, then exit
           --frames N             frames to run before the screenshot (default 60)
           --window WxH           open the window at this size, e.g. 1024x768 (default 1280x720)
