@@ -11,6 +11,7 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
     public string? ScriptFile { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
 }
 
@@ -32,6 +33,7 @@ public static class CommandLine
           --window WxH           open the window at this size, e.g. 1024x768 (default 1280x720)
           --script FILE          run a UI automation script against the window, then exit
                                  (0 when every step passed, 1 when one failed)
+          --verbose              also write the debug lines (game clock, map car trips) to the log
         """;
 
     public static string DefaultDataDir()
@@ -60,6 +62,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--data-dir":
                     if (Value() is not { } dataDir) return Missing(arg, "a folder");

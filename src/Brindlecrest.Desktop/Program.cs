@@ -27,6 +27,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Verbose)
+            EngineLog.MinimumLevel = LogLevel.Debug;
         try
         {
             return Run(options);
