@@ -40,7 +40,7 @@ public sealed class CityScreenTests : IDisposable
     private void Open(City city)
     {
         CityScreen.Instance.Show(true, false, city);
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
     }
 
     private void Join(string reply)
@@ -63,7 +63,7 @@ public sealed class CityScreenTests : IDisposable
         Assert.DoesNotContain(_map.Client.Script.Requests, r => r.Action != "check_winner");
 
         _map.Client.Click(Panel + "/BackBtn");
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
         Assert.False(_map.Active("UIManager/CityScreen"));
     }
 
@@ -78,7 +78,7 @@ public sealed class CityScreenTests : IDisposable
         Assert.Equal(["action", "user_id", "token", "city_id", "game_time"], sent.Query.Select(p => p.Key));
         Assert.Equal(("42", "tok-42", "4"), (sent["user_id"], sent["token"], sent["city_id"]));
         Assert.Equal(["auction 70 4"], _opened);
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
         Assert.False(_map.Active("UIManager/CityScreen"));
     }
 
@@ -96,7 +96,7 @@ public sealed class CityScreenTests : IDisposable
         Assert.Equal(expected.Split('|'), _opened);
         var played = _map.Events().Single(e => e.Name == "CityPlayed");
         Assert.Equal(15, played.Data.GetProperty("city_id").GetInt32());
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
         Assert.False(_map.Active("UIManager/CityScreen"));
     }
 
@@ -128,7 +128,7 @@ public sealed class CityScreenTests : IDisposable
     {
         Open(City(CityPlaceIdx.Denver));
         Join(Replies.CantVerify);
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
         Assert.Equal(ServerManager.AccountConflictMessage, _map.Client.ShownPopup);
         Assert.True(_map.Active(Panel));
         Assert.Empty(_opened);
