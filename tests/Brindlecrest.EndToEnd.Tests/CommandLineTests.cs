@@ -7,12 +7,13 @@ public class CommandLineTests
     [Fact]
     public void Options_are_read()
     {
-        var (options, error) = CommandLine.Parse(["--data-dir", "/tmp/bc", "--server", "http://127.0.0.1:5080/api", "--screenshot", "/tmp/a.png", "--frames", "5"]);
+        var (options, error) = CommandLine.Parse(["--data-dir", "/tmp/bc", "--server", "http://127.0.0.1:5080/api", "--screenshot", "/tmp/a.png", "--frames", "5", "--verbose"]);
         Assert.Null(error);
         Assert.Equal("/tmp/bc", options!.DataDir);
         Assert.Equal("http://127.0.0.1:5080/api", options.ServerUrl);
         Assert.Equal("/tmp/a.png", options.ScreenshotFile);
         Assert.Equal(5, options.Frames);
+        Assert.True(options.Verbose);
         Assert.False(options.Help);
     }
 
