@@ -11,6 +11,7 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
     public string? ScriptFile { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
 }
 
@@ -25,12 +26,14 @@ public static class CommandLine
                                  (default: $XDG_DATA_HOME/brindlecrest or ~/.local/share/brindlecrest)
           --server URL           game server API endpoint, e.g. http://127.0.0.1:5080/api
           --server-content FILE  game content for the embedded server instead of the built-in one
-          --assets DIR           the assets folder (default: found beside the program or the working directory)
+          --assets DIR           the assets folder, also BRINDLECREST_ASSETS (default: found beside the
+                                 program or the working directory, or in a folder above them)
           --screenshot FILE      save the window as a PNG after --frames frames, then exit
           --frames N             frames to run before the screenshot (default 60)
           --window WxH           open the window at this size, e.g. 1024x768 (default 1280x720)
           --script FILE          run a UI automation script against the window, then exit
                                  (0 when every step passed, 1 when one failed)
+          --verbose              also write the debug lines (game clock, map car trips) to the log
         """;
 
     public static string DefaultDataDir()
@@ -59,6 +62,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--data-dir":
                     if (Value() is not { } dataDir) return Missing(arg, "a folder");

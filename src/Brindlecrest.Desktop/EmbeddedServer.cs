@@ -1,3 +1,4 @@
+using Brindlecrest.Engine.Platform;
 using Brindlecrest.Server;
 
 namespace Brindlecrest.Desktop;
@@ -22,7 +23,7 @@ internal sealed class EmbeddedServer : IDisposable
 
     public static EmbeddedServer Start(string dataDir, string? contentFile = null)
     {
-        Directory.CreateDirectory(dataDir);
+        PrivateFolder.Ensure(dataDir);
         var handle = GameServerHost.StartAsync(new GameServerOptions
         {
             DatabasePath = Path.Combine(dataDir, DatabaseFile),

@@ -27,6 +27,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Verbose)
+            EngineLog.MinimumLevel = LogLevel.Debug;
         try
         {
             return Run(options);
@@ -46,6 +48,11 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        var (assetsDir, assetsError) = AssetsFolder.Resolve(options.AssetsDir,
+            Environment.GetEnvironmentVariable(AssetLocator.EnvironmentVariable), AssetLocator.SearchStarts());
+        if (assetsDir == null)
+            return Fail(assetsError!);
+
         IReadOnlyList<ScriptStep>? script = null;
         if (options.ScriptFile is { } scriptFile)
         {
@@ -65,20 +72,17 @@ public static class Program
         using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(options.DataDir, options.ServerContentFile) : null;
         var serverUrl = options.ServerUrl ?? embedded!.ApiUrl;
 
-        var assetsDir = AssetLocator.Find(options.AssetsDir);
         var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight);
-        var localisation = assetsDir == null ? null : Path.Combine(assetsDir, "localisation", "en.json");
+        var localisation = Path.Combine(assetsDir, "localisation", "en.json");
         using var platform = new PlatformServices(options.DataDir, FrameDispatch.For(loop), serverUrl,
-            localisation != null && File.Exists(localisation) ? localisation : null);
-        if (assetsDir == null)
-            EngineLog.Warning("No assets folder was found (give one with --assets DIR); pictures show as placeholders.");
+            File.Exists(localisation) ? localisation : null);
         var resources = new ResourceLibrary(assetsDir);
         Resources.Library = resources;
 
         var (width, height) = options.WindowSize ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
         using var window = new RaylibWindow(loop, resources, width: width, height: height);
         // The logo's shield, without its wordmark.
-        RaylibWindow.SetIcon(assetsDir == null ? null : Path.Combine(assetsDir, "UI", "logo.png"), widthShare: 0.95f);
+        RaylibWindow.SetIcon(Path.Combine(assetsDir, "UI", "logo.png"), widthShare: 0.95f);
         var unattended = script != null || options.ScreenshotFile != null;
         window.ReadRealInput = script == null;
         window.PauseInBackground = !unattended;

@@ -14,6 +14,9 @@ internal sealed class ClientHarness : IDisposable
 {
     public const float FrameTime = 1 / 60f;
 
+    /// <summary>A panel's show tween (the longest of its jump and scale), with a few frames to spare.</summary>
+    public const float PanelSettleSeconds = Singleton<PopupScreen>.ShowScaleDuration + 0.1f;
+
     private readonly TempDir? _ownDir;
 
     public ClientHarness(string? dataDir = null, string serverUrl = "http://127.0.0.1:9/api", bool scripted = true)
@@ -51,6 +54,9 @@ internal sealed class ClientHarness : IDisposable
     }
 
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>Runs the frames a screen's panel takes to fly in or out, so that clicks land where it comes to rest.</summary>
+    public void SettlePanels() => Seconds(PanelSettleSeconds);
 
     /// <summary>Runs frames until <paramref name="done"/> holds, failing after <paramref name="seconds"/> of frame time.</summary>
     public void Until(Func<bool> done, float seconds = 10, string what = "condition")

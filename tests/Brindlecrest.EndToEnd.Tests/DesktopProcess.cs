@@ -11,11 +11,9 @@ internal static class DesktopProcess
 
     /// <summary>Script steps that play as a guest and take the welcome bonus, leaving the game on the map.</summary>
     public const string PlayAsGuest = """
-        waitfor UIManager/LoginScreen/Panel/Btns/QuestBtn 20
-        wait 40
+        waitfor-still UIManager/LoginScreen/Panel/Btns/QuestBtn 20
         click UIManager/LoginScreen/Panel/Btns/QuestBtn
-        waitfor UIManager/PopupScreen/Panel/Btns/YesBtn 20
-        wait 40
+        waitfor-still UIManager/PopupScreen/Panel/Btns/YesBtn 20
         click UIManager/PopupScreen/Panel/Btns/YesBtn
         """;
 

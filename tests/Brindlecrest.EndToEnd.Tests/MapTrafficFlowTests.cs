@@ -32,7 +32,8 @@ public sealed class MapTrafficFlowTests : IDisposable
             assert-active Map/CarSpawnManager/Car1/1
             screenshot {later}
             """);
-        var result = DesktopProcess.Run(data, "--script", script);
+        // The trips are debug lines.
+        var result = DesktopProcess.Run(data, "--script", script, "--verbose");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output} {result.Error}");
         foreach (var shot in new[] { early, later })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");

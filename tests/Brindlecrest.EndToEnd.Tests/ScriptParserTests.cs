@@ -12,7 +12,7 @@ public class ScriptParserTests
             wait 3
 
             waitfor UIManager/LoginScreen 5.5
-            waitfor UIManager/LoginScreen/Panel
+            waitfor-still UIManager/LoginScreen/Panel
             click UIManager/LoginScreen/Panel/Btns/QuestBtn
             type UIManager/LoginScreen/Panel/Login Zażółć gęślą
             type UIManager/LoginScreen/Panel/Pass "  spaced "
@@ -25,7 +25,7 @@ public class ScriptParserTests
         Assert.Equal([2, 4, 5, 6, 7, 8, 9, 10, 11, 12], steps.Select(s => s.Line));
         Assert.Equal(3, steps[0].Frames);
         Assert.Equal(5.5, steps[1].Seconds);
-        Assert.Equal(ScriptParser.DefaultWaitForSeconds, steps[2].Seconds);
+        Assert.Equal((StepKind.WaitForStill, ScriptParser.DefaultWaitForSeconds), (steps[2].Kind, steps[2].Seconds));
         Assert.Equal((StepKind.Click, "UIManager/LoginScreen/Panel/Btns/QuestBtn"), (steps[3].Kind, steps[3].Path));
         Assert.Equal("Zażółć gęślą", steps[4].Text);
         Assert.Equal("  spaced ", steps[5].Text);

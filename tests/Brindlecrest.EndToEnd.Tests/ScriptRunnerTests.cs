@@ -97,6 +97,22 @@ public class ScriptRunnerTests
         Assert.True(button.IsInteractable);
     }
 
+    [Fact]
+    public void Waitfor_still_waits_until_no_tween_moves_the_node_or_a_parent_of_it()
+    {
+        var form = _loop.Scene.Find("Form")!;
+        // The form flies in for a second; its field moves with it though no tween names the field.
+        form.LocalScale = Vector3.Zero;
+        var flight = form.TweenScale(1f, 1f);
+        Assert.Null(Run("waitfor-still Form/Name 2", dt: 0.25f));
+        Assert.False(flight.IsPlaying);
+        Assert.Equal(Vector3.One, form.LocalScale);
+
+        form.TweenLocalMove(new Vector3(0, 50, 0), 1f).SetLoops(-1);
+        Assert.Equal("line 1: waitfor-still Form/Name 1: Form/Name is still moving after 1 s", Run("waitfor-still Form/Name 1", dt: 0.25f, maxFrames: 10));
+        Assert.Equal("line 1: waitfor-still Form/Late 1: Form/Late is not active after 1 s", Run("waitfor-still Form/Late 1", dt: 0.25f, maxFrames: 10));
+    }
+
     [Theory]
     [InlineData("click Form/Late", "line 1: click Form/Late: Form/Late is not active")]
     [InlineData("assert-active Form/Gone/Deeper", "line 1: assert-active Form/Gone/Deeper: no node \"Gone\" under Form (looking for Form/Gone/Deeper)")]

@@ -37,7 +37,7 @@ public sealed class WinFlowTests : IDisposable
             wait 120
             screenshot {map}
             """);
-        var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--script", script,
+        var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--script", script, "--verbose",
             "--server-content", DesktopProcess.ContentWithAuctionSeconds(_dir, 40, itemDollars: 1));
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output} {result.Error}");

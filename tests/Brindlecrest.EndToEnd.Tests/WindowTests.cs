@@ -93,4 +93,14 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("line 2: click: click needs one node path", result.Error);
     }
+
+    [Fact]
+    public void A_named_assets_folder_that_does_not_exist_stops_the_start_in_one_line()
+    {
+        var missing = Path.Combine(_dir, "no-assets");
+        var result = DesktopProcess.Run(DataDir, "--assets", missing);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal($"The assets folder {missing} (from --assets) does not exist.", result.Error.Trim());
+    }
 }

@@ -276,7 +276,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     {
         if (!IsNewer(reply, _auctionResult))
         {
-            EngineLog.Info($"Auction state of {reply.auctionData?.auction?.server_time:HH:mm:ss} is older than the one on show; not drawn");
+            EngineLog.Debug($"Auction state of {reply.auctionData?.auction?.server_time:HH:mm:ss} is older than the one on show; not drawn");
             return;
         }
         _auctionResult = reply;

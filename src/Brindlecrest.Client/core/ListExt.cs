@@ -11,15 +11,4 @@ public static class ListExt
             throw new IndexOutOfRangeException("Cannot select a random item from an empty list");
         return list[GameRandom.Range(0, list.Count)];
     }
-
-    /// <summary>Takes the element at <paramref name="index"/> out of the list, holding the list's lock.</summary>
-    public static T RemoveAndGet<T>(this IList<T> list, int index)
-    {
-        lock (list)
-        {
-            T item = list[index];
-            list.RemoveAt(index);
-            return item;
-        }
-    }
 }

@@ -81,10 +81,10 @@ public sealed class CarSpawnManager : Singleton<CarSpawnManager>
         var from = cities.GetCity(from_city_id);
         if (from != null)
             cities.GetCityItem(from.placeIdx)?.GatherPackage();
-        EngineLog.Info("spawn: " + from_city_id + " ");
+        EngineLog.Debug("spawn: " + from_city_id + " ");
         var start = from == null ? null : Get(from.placeIdx);
         var to = cities.GetCity(to_city_id);
-        EngineLog.Info("spawn: " + to_city_id + " " + to?.name);
+        EngineLog.Debug("spawn: " + to_city_id + " " + to?.name);
         var target = to == null ? null : Get(to.placeIdx);
         if (start == null || target == null || carTemplate == null)
         {
@@ -115,7 +115,7 @@ public sealed class CarSpawnManager : Singleton<CarSpawnManager>
     {
         if (carInRoute == null)
             return;
-        EngineLog.Info("OBECNY SAMOCHOD TO: " + car.id);
+        EngineLog.Debug("OBECNY SAMOCHOD TO: " + car.id);
         carInRoute = null;
     }
 }

@@ -34,14 +34,20 @@ public static class ScriptParser
                 if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 0)
                     throw Fail("wait needs a number of frames");
                 return step with { Frames = frames };
-            case "waitfor" or "waitfor-enabled":
+            case "waitfor" or "waitfor-enabled" or "waitfor-still":
             {
                 var (path, seconds) = SplitFirst(rest);
                 if (path.Length == 0) throw Fail($"{command} needs a node path");
                 var limit = DefaultWaitForSeconds;
                 if (seconds.Length > 0 && (!double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || limit <= 0))
                     throw Fail("the time-out must be a positive number of seconds");
-                return step with { Kind = command == "waitfor" ? StepKind.WaitFor : StepKind.WaitForEnabled, Path = path, Seconds = limit };
+                var kind = command switch
+                {
+                    "waitfor" => StepKind.WaitFor,
+                    "waitfor-enabled" => StepKind.WaitForEnabled,
+                    _ => StepKind.WaitForStill,
+                };
+                return step with { Kind = kind, Path = path, Seconds = limit };
             }
             case "click" or "assert-active":
                 if (rest.Length == 0 || rest.Contains(' ')) throw Fail($"{command} needs one node path");

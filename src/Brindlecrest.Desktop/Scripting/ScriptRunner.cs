@@ -38,6 +38,10 @@ public sealed class ScriptRunner
         // Checks run back to back; a step that waits returns until a later frame, and one that injected input
         // lets a frame run so the next step sees what the input did.
         _injected = false;
+        // Before its first frame the scene has every screen switched on while they register; what the
+        // player first sees is only there after it.
+        if (_loop.FrameCount == 0)
+            return;
         while (!Finished)
         {
             var step = _steps[_index];
@@ -68,18 +72,18 @@ public sealed class ScriptRunner
                 if (_phase++ == 0)
                     _framesLeft = step.Frames;
                 return _framesLeft-- <= 0;
-            case StepKind.WaitFor or StepKind.WaitForEnabled:
+            case StepKind.WaitFor or StepKind.WaitForEnabled or StepKind.WaitForStill:
                 if (_phase++ == 0)
                     _waited = 0;
                 else
                     _waited += dt;
-                if (_loop.Scene.Find(step.Path!) is { ActiveInHierarchy: true } node
-                    && (step.Kind == StepKind.WaitFor || IsEnabled(node)))
+                var found = _loop.Scene.Find(step.Path!) is { ActiveInHierarchy: true } node ? node : null;
+                if (found != null && IsReady(step.Kind, found))
                     return true;
                 if (_waited >= step.Seconds)
-                    throw new ScriptException(step.Kind == StepKind.WaitFor || _loop.Scene.Find(step.Path!) is not { ActiveInHierarchy: true }
+                    throw new ScriptException(found == null || step.Kind == StepKind.WaitFor
                         ? $"{Describe(step.Path!)} after {step.Seconds:0.##} s"
-                        : $"{step.Path} is still not usable after {step.Seconds:0.##} s");
+                        : $"{step.Path} is still {(step.Kind == StepKind.WaitForEnabled ? "not usable" : "moving")} after {step.Seconds:0.##} s");
                 return false;
             case StepKind.Click:
                 return Click(step.Path!);
@@ -130,6 +134,15 @@ public sealed class ScriptRunner
         _injected = true;
         return true;
     }
+
+    // What a wait step waits for, once its node is active.
+    private bool IsReady(StepKind kind, Node node) => kind switch
+    {
+        StepKind.WaitForEnabled => IsEnabled(node),
+        // A panel flying in moves its children with it: still means no tween on the node or above it.
+        StepKind.WaitForStill => !_loop.Tweens.IsAnimated(node),
+        _ => true,
+    };
 
     // A widget that takes input (a button, field, toggle...) and would take it now.
     private static bool IsEnabled(Node node) => node.GetComponent<Selectable>() is { IsActiveAndEnabled: true, IsInteractable: true };

@@ -32,24 +32,35 @@ public sealed class InputRouter
 
     internal InputRouter(GameLoop loop) => _loop = loop;
 
-    private readonly record struct InputEventData(int Kind, Vector2 Position, PointerButton Button, float Amount, Key Key, char Char);
+    private enum InputKind
+    {
+        PointerMove,
+        PointerDown,
+        PointerUp,
+        Wheel,
+        KeyDown,
+        KeyUp,
+        Char,
+    }
+
+    private readonly record struct InputEventData(InputKind Kind, Vector2 Position, PointerButton Button, float Amount, Key Key, char Char);
 
     // ---- injection (any time; dispatched next frame) ----
 
-    public void PointerMove(Vector2 screen) => _queue.Enqueue(new InputEventData(0, screen, default, 0, default, default));
+    public void PointerMove(Vector2 screen) => _queue.Enqueue(new InputEventData(InputKind.PointerMove, screen, default, 0, default, default));
 
-    public void PointerDown(PointerButton button = PointerButton.Left) => _queue.Enqueue(new InputEventData(1, default, button, 0, default, default));
+    public void PointerDown(PointerButton button = PointerButton.Left) => _queue.Enqueue(new InputEventData(InputKind.PointerDown, default, button, 0, default, default));
 
-    public void PointerUp(PointerButton button = PointerButton.Left) => _queue.Enqueue(new InputEventData(2, default, button, 0, default, default));
+    public void PointerUp(PointerButton button = PointerButton.Left) => _queue.Enqueue(new InputEventData(InputKind.PointerUp, default, button, 0, default, default));
 
     /// <summary>Wheel steps, positive to scroll up.</summary>
-    public void Wheel(float steps) => _queue.Enqueue(new InputEventData(3, default, default, steps, default, default));
+    public void Wheel(float steps) => _queue.Enqueue(new InputEventData(InputKind.Wheel, default, default, steps, default, default));
 
-    public void KeyDown(Key key) => _queue.Enqueue(new InputEventData(4, default, default, 0, key, default));
+    public void KeyDown(Key key) => _queue.Enqueue(new InputEventData(InputKind.KeyDown, default, default, 0, key, default));
 
-    public void KeyUp(Key key) => _queue.Enqueue(new InputEventData(5, default, default, 0, key, default));
+    public void KeyUp(Key key) => _queue.Enqueue(new InputEventData(InputKind.KeyUp, default, default, 0, key, default));
 
-    public void TypeChar(char c) => _queue.Enqueue(new InputEventData(6, default, default, 0, default, c));
+    public void TypeChar(char c) => _queue.Enqueue(new InputEventData(InputKind.Char, default, default, 0, default, c));
 
     public void TypeText(string text)
     {
@@ -184,7 +195,7 @@ public sealed class InputRouter
         var moved = false;
         while (_queue.TryDequeue(out var e))
         {
-            moved |= e.Kind == 0;
+            moved |= e.Kind == InputKind.PointerMove;
             try
             {
                 Handle(e);
@@ -233,36 +244,36 @@ public sealed class InputRouter
     {
         switch (e.Kind)
         {
-            case 0:
+            case InputKind.PointerMove:
                 Move(e.Position);
                 break;
-            case 1:
+            case InputKind.PointerDown:
                 _buttonsHeld[(int)e.Button] = true;
                 _buttonsPressed[(int)e.Button] = true;
                 if (e.Button == PointerButton.Left)
                     Press();
                 break;
-            case 2:
+            case InputKind.PointerUp:
                 _buttonsHeld[(int)e.Button] = false;
                 _buttonsReleased[(int)e.Button] = true;
                 if (e.Button == PointerButton.Left)
                     Release();
                 break;
-            case 3:
+            case InputKind.Wheel:
                 WheelDelta += e.Amount;
                 var hit = Raycast(PointerPosition);
                 FindHandler<IScrollHandler>(hit)?.OnScroll(Event(hit, scroll: e.Amount));
                 break;
-            case 4:
+            case InputKind.KeyDown:
                 _held.Add(e.Key);
                 _pressed.Add(e.Key);
                 KeyPress(e.Key);
                 break;
-            case 5:
+            case InputKind.KeyUp:
                 _held.Remove(e.Key);
                 _released.Add(e.Key);
                 break;
-            case 6:
+            case InputKind.Char:
                 _typed.Append(e.Char);
                 if (!char.IsControl(e.Char))
                     Focused?.OnChar(e.Char);

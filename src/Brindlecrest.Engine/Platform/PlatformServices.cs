@@ -22,7 +22,7 @@ public sealed class PlatformServices : IDisposable
         string? localisationFile = null, IHttpTransport? http = null)
     {
         DataDir = Path.GetFullPath(dataDir);
-        CreateDataDir(DataDir);
+        PrivateFolder.Ensure(DataDir);
         Log = new DiagnosticLog(Path.Combine(DataDir, "logs", "brindlecrest.log"));
         _previousLogWriter = EngineLog.Writer;
         EngineLog.Writer = Log.Write;
@@ -106,17 +106,6 @@ public sealed class PlatformServices : IDisposable
     }
 
     private void FlushOnExit(object? sender, EventArgs e) => Flush();
-
-    private static void CreateDataDir(string path)
-    {
-        if (Directory.Exists(path))
-            return;
-        // The folder holds the remembered login: keep it to its owner from the start.
-        if (OperatingSystem.IsWindows())
-            Directory.CreateDirectory(path);
-        else
-            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
 
     private sealed class AlwaysReachable : IReachability
     {

@@ -1,34 +1,38 @@
 namespace Brindlecrest.Engine.Resources;
 
-/// <summary>Finds the assets folder: an explicit choice, then the environment, then by walking up.</summary>
+/// <summary>Finds the assets folder: the one named in the environment, else the first found by walking up.</summary>
 public static class AssetLocator
 {
     public const string EnvironmentVariable = "BRINDLECREST_ASSETS";
 
+    /// <summary>Where the search for an unnamed assets folder starts: the executable's folder, then the working directory.</summary>
+    public static IReadOnlyList<string> SearchStarts() => [AppContext.BaseDirectory, Directory.GetCurrentDirectory()];
+
     /// <summary>
-    /// The first existing folder among: <paramref name="explicitDir"/>, $BRINDLECREST_ASSETS, and an
-    /// "assets" folder beside the executable, the working directory or any of their parents
-    /// (so `dotnet run`, the built program and the tests all find the repository's assets).
-    /// Null when none exists.
+    /// $BRINDLECREST_ASSETS when it is set (null when that folder does not exist), else the first
+    /// <see cref="Search"/> result from <see cref="SearchStarts"/>, so `dotnet run`, the built program
+    /// and the tests all find the repository's assets. Null when there is none.
     /// </summary>
-    public static string? Find(string? explicitDir = null)
+    public static string? Find()
     {
-        foreach (var candidate in new[] { explicitDir, Environment.GetEnvironmentVariable(EnvironmentVariable) })
-        {
-            if (!string.IsNullOrWhiteSpace(candidate) && Directory.Exists(candidate))
-                return Path.GetFullPath(candidate);
-        }
-        return WalkUp(AppContext.BaseDirectory) ?? WalkUp(Directory.GetCurrentDirectory());
+        var named = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(named))
+            return Directory.Exists(named) ? Path.GetFullPath(named) : null;
+        return Search(SearchStarts());
     }
 
-    private static string? WalkUp(string start)
+    /// <summary>The first "assets" folder in one of <paramref name="starts"/> or a folder above it; null when none.</summary>
+    public static string? Search(IEnumerable<string> starts)
     {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        foreach (var start in starts)
         {
-            var assets = Path.Combine(dir.FullName, "assets");
-            // The fonts folder tells our assets apart from any unrelated "assets" folder on the way up.
-            if (Directory.Exists(Path.Combine(assets, "fonts")))
-                return assets;
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var assets = Path.Combine(dir.FullName, "assets");
+                // The fonts folder tells our assets apart from any unrelated "assets" folder on the way up.
+                if (Directory.Exists(Path.Combine(assets, "fonts")))
+                    return assets;
+            }
         }
         return null;
     }

@@ -71,4 +71,15 @@ public sealed class TweenManager
     }
 
     public bool IsTweening(object target) => _active.Any(t => t.IsPlaying && t.Affects(target));
+
+    /// <summary>Whether a running tween changes <paramref name="node"/> or one of its ancestors, which carry it along.</summary>
+    public bool IsAnimated(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (IsTweening(n))
+                return true;
+        }
+        return false;
+    }
 }

@@ -37,7 +37,7 @@ public sealed class LoginScreenTests : IDisposable
 
     private void TypeLogin(string email, string password)
     {
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Type(Login + "/EmailField", email);
         _client.Type(Login + "/PasswordField", password);
     }
@@ -86,7 +86,7 @@ public sealed class LoginScreenTests : IDisposable
     {
         TypeLogin(email, password);
         _client.Click(Login + "/Btns/LoginBtn");
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.Equal(message, _client.ShownPopup);
         Assert.Empty(_client.Script.Requests);
     }
@@ -114,7 +114,7 @@ public sealed class LoginScreenTests : IDisposable
     public void Unreadable_or_undecided_login_reply_changes_nothing(string reply)
     {
         _client.Script.Reply("guest", reply);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Click(Login + "/Btns/QuestBtn");
         _client.Seconds(1);
         Assert.True(_client.Active("UIManager/LoginScreen"));
@@ -126,7 +126,7 @@ public sealed class LoginScreenTests : IDisposable
     public void Guest_login_hands_over_to_the_map_with_the_top_bar_and_remembers_nothing()
     {
         _client.Script.Reply("guest", Replies.Login(dollars: 1234, gold: 7));
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Click(Login + "/Btns/QuestBtn");
         _client.Frames(3);
         Assert.Equal(["device_id", "device_information", "push_id"], _client.Script.RequestsFor("guest")[0].Query.Skip(1).SkipLast(1).Select(p => p.Key));
@@ -153,9 +153,9 @@ public sealed class LoginScreenTests : IDisposable
         _client.Script.ClearScript();
         _client.Script.Reply("get_game_tips", tips);
         _client.Script.Reply("guest", Replies.Login());
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Click(Login + "/Btns/QuestBtn");
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.Equal(tipShown, _client.Active("UIManager/SplashScreen/GameTips"));
         Assert.Equal(popup, _client.ShownPopup);
         Assert.True(_client.Node("UIManager/SplashScreen").GetComponent<SplashAnimation>()!.IsPlaying);
@@ -168,17 +168,17 @@ public sealed class LoginScreenTests : IDisposable
     {
         TypeLogin("", "pw");
         _client.Key(Engine.Key.Enter);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.Equal(LoginScreen.EmailEmpty, _client.ShownPopup);
         _client.Key(Engine.Key.Enter);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.Empty(_client.Popup.Waiting);
     }
 
     [Fact]
     public void Tab_moves_to_the_password_which_is_masked()
     {
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Type(Login + "/EmailField", "ada@example.com");
         _client.Key(Engine.Key.Tab);
         _client.Loop.Input.TypeText("pw1");
@@ -192,21 +192,21 @@ public sealed class LoginScreenTests : IDisposable
     [Fact]
     public void Links_lead_to_registration_and_reminder_and_back()
     {
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Click(Login + "/Btns/SwitchBtn");
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.False(_client.Active("UIManager/LoginScreen"));
         Assert.True(_client.Active("UIManager/RegisterScreen"));
 
         _client.Click("UIManager/RegisterScreen/Panel/SwitchBtn");
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.True(_client.Active("UIManager/LoginScreen"));
         _client.Click(Login + "/ForgotBtn");
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.True(_client.Active("UIManager/ForgotPasswordScreen"));
         _client.Type("UIManager/ForgotPasswordScreen/Panel/EmailField", "x");
         _client.Key(Engine.Key.Escape);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.True(_client.Active("UIManager/LoginScreen"));
         Assert.False(_client.Active("UIManager/ForgotPasswordScreen"));
     }

@@ -12,9 +12,9 @@ public sealed class RegisterScreenTests : IDisposable
     public RegisterScreenTests()
     {
         _client.Script.Reply("get_game_tips", Replies.Tip);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         LoginScreen.Instance.OnSwitch();
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
     }
 
     public void Dispose() => _client.Dispose();
@@ -43,7 +43,7 @@ public sealed class RegisterScreenTests : IDisposable
         _client.Platform.Preferences.SetInt("tutorialStage", 3);
         Fill(name, email, password, agree);
         _client.Click(Form + "/LoginBtn");
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.Equal(message, _client.ShownPopup);
         Assert.Empty(_client.Script.Requests);
         Assert.Equal(3, _client.Platform.Preferences.GetInt("tutorialStage"));
@@ -104,9 +104,9 @@ public sealed class ForgotPasswordScreenTests : IDisposable
 
     public ForgotPasswordScreenTests()
     {
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         LoginScreen.Instance.OnForgot();
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
     }
 
     public void Dispose() => _client.Dispose();

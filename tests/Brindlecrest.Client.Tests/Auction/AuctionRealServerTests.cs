@@ -31,11 +31,11 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
         _client = new ClientHarness(_deviceDir.Path, Api, scripted: false);
         // The auction screen is followed elsewhere; here the joined auction is only noted.
         AuctionHooks.OpenAuction = (reply, _) => _opened.Add(reply);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Click("UIManager/LoginScreen/Panel/Btns/QuestBtn");
         _client.UntilReal(() => UserManager.Instance.active, "the hand-over to the map");
         _client.UntilReal(() => _client.ShownPopup != null, "the welcome popup");
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.PressOk();
         _client.UntilReal(() => UserManager.Instance.GetPocket()!.gold > 0, "the start bonus");
     }
@@ -75,7 +75,7 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
     {
         int before = _opened.Count;
         _client.Click(MapFixture.Places + place);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Click("UIManager/CityScreen/Panel/JoinBtn");
         _client.UntilReal(() => _opened.Count > before || _client.Active("UIManager/MultiplayerStatusScreen"), "the joined auction");
         return _opened.Count > before ? _opened[^1].auctionData! : MultiplayerStatusScreen.Instance.ShownAuction!;
@@ -108,7 +108,7 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
         Assert.Equal(wallet, cart.my_bids);
         Assert.InRange(cart.items!.Count, 6, 10);
         Assert.EndsWith("Chicago !", _client.Node(Win + "TitleText").GetComponent<Engine.Text>()!.Value);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
 
         int take = Math.Min(3, cart.max_capacity - cart.capacity);
         for (int i = 0; i < take; i++)
@@ -117,7 +117,7 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
         _client.Click(Win + "TextGroup/OkeyBtn");
         if (_client.ShownPopup == WinScreen.ReminderMessage)
         {
-            _client.Seconds(0.7f);
+            _client.SettlePanels();
             _client.PressOk();
         }
         Assert.Equal(take, _client.Node("UIManager/ItemPocketAnimation").Children.Count(c => c.ActiveSelf));
@@ -145,7 +145,7 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
         Assert.Null(_client.ShownPopup);
 
         var lobby = Join(CityPlaceIdx.NewYork);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.True(_client.Active("UIManager/MultiplayerStatusScreen"));
         Assert.False(MultiplayerStatusScreen.Instance.CanPlay);
 

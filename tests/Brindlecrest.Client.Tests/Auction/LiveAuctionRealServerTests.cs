@@ -19,11 +19,11 @@ public sealed class LiveAuctionRealServerTests : IAsyncLifetime
     {
         _server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(_serverDir.Path, "game.db") });
         _client = new ClientHarness(_deviceDir.Path, _server.BaseUrl + "/api", scripted: false);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Click("UIManager/LoginScreen/Panel/Btns/QuestBtn");
         _client.UntilReal(() => UserManager.Instance.active, "the hand-over to the map");
         _client.UntilReal(() => _client.ShownPopup != null, "the welcome popup");
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.PressOk();
         _client.UntilReal(() => UserManager.Instance.GetPocket()!.dollars > 0, "the start bonus");
     }
@@ -45,7 +45,7 @@ public sealed class LiveAuctionRealServerTests : IAsyncLifetime
     {
         var chicago = CitiesManager.Instance.GetCityItem(CityPlaceIdx.Chicago)!.GetCity()!;
         CityScreen.Instance.Show(true, false, chicago);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Click("UIManager/CityScreen/Panel/JoinBtn");
         _client.UntilReal(() => _client.Active("UIManager/AuctionScreen"), "the auction screen");
         _client.Frames(1);

@@ -41,7 +41,7 @@ public sealed class MultiplayerLobbyTests : IDisposable
     private void OpenLobby(int id, int players)
     {
         Status.Show(true, false, LobbyData(id, 9, players), Denver);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
     }
 
     [Theory]
@@ -77,7 +77,7 @@ public sealed class MultiplayerLobbyTests : IDisposable
     {
         OpenLobby(17, 2);
         Client.Click(Lobby + "BackBtn");
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(Client.Active(Screens + "MultiplayerStatusScreen"));
         // Hidden, it takes the next auction it is shown.
         OpenLobby(18, 1);
@@ -189,7 +189,7 @@ public sealed class MultiplayerLobbyTests : IDisposable
         Invitations.Set([LobbyData(17, 9, 2)]);
         Client.Frames(1);
         Client.Click(List + "/ScrollView/Viewport/Content/" + Shown[0].Name + "/JoinBtn");
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.True(Client.Active(Screens + "CityScreen"));
         Assert.Same(Denver, CityScreen.Instance.CurrentCity);
     }
@@ -199,7 +199,7 @@ public sealed class MultiplayerLobbyTests : IDisposable
     {
         AuctionHooks.OpenLobby(LobbyData(17, 9, 2), Denver);
         AuctionHooks.AddWaiting(LobbyData(17, 9, 2));
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.True(Client.Active(Screens + "MultiplayerStatusScreen"));
         Assert.Single(Shown);
     }

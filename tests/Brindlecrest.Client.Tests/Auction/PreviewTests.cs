@@ -32,7 +32,7 @@ public sealed class PreviewTests : IDisposable
     {
         SettingsManager.Instance.Init([new GameSetting { name = SettingsManager.UnlockItemGold, value = 3 }]);
         _auction.Screen.Slots[slot].OnClick();
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
 
         Assert.True(ItemPreview.Node.ActiveSelf);
         Assert.Equal(hint, ItemPreview.HintText);
@@ -49,7 +49,7 @@ public sealed class PreviewTests : IDisposable
     {
         Client.Script.Reply("unlock_item_in_auction", """{"Result":"OK","Pocket":{"dollars":500,"gold":2,"experience":150,"level":13,"level_exp":100,"next_level_exp":300}}""");
         _auction.Screen.Slots[3].OnClick();
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Client.Click(Preview + "Panel/BuyBtn");
 
         var sent = Client.Script.RequestsFor("unlock_item_in_auction").Single();
@@ -79,10 +79,10 @@ public sealed class PreviewTests : IDisposable
     public void Back_covers_the_item_again_and_closes()
     {
         _auction.Screen.Slots[0].OnClick();
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Client.Click(Preview + "Panel/BackBtn");
         Assert.True(Active("Panel/Mask/Garagge"));
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(ItemPreview.Node.ActiveSelf);
     }
 
@@ -131,9 +131,9 @@ public sealed class PreviewTests : IDisposable
         Client.Script.Reply("get_all_items_in_city", $$"""{"Result":"OK","items":[{{Item(11, 5)}}]}""");
         Client.Script.Reply("unlock_item_in_auction", Replies.Error("CANT_BUY"));
         _auction.Screen.OnItems();
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Entries()[0].GetComponent<PreviewItem>()!.OnClick();
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
 
         Assert.Equal("", ItemPreview.HintText);
         Assert.True(Active("Panel/Mask/Garagge") && Active("Panel/BuyBtn"));

@@ -23,7 +23,7 @@ public sealed class WinScreenTests : IDisposable
     private void Open(string reply)
     {
         WinnerManager.Instance.PrizesRefreshed(reply);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
     }
 
     private Text Label(string name) => Client.Node(Texts + name).GetComponent<Text>()!;
@@ -71,7 +71,7 @@ public sealed class WinScreenTests : IDisposable
     {
         WinnerManager.Instance.PrizesRefreshed(Won(capacity: 4, maxCapacity: 12));
         Assert.Equal("0 / 8", Label("CurrentCarImage/CapacityText").Value);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Tick(0, 2);
         Assert.Equal("2", Label("CurrentCarImage/CapacityText").Value);
     }
@@ -104,7 +104,7 @@ public sealed class WinScreenTests : IDisposable
         Assert.Equal(3, Chicago.GetPackages());
         Assert.Equal(3, Chicago.packages);
         Assert.Equal(3, Client.Node("UIManager/ItemPocketAnimation").Children.Count(c => c.ActiveSelf));
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(Client.Active(Screens + "WinScreen"));
     }
 
@@ -141,7 +141,7 @@ public sealed class WinScreenTests : IDisposable
         Assert.True(Client.Active(Texts + "OkeyBtn"));
         Assert.False(Client.Active(Texts + "GoldBtn"));
         Client.Click(Texts + "OkeyBtn");
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(Client.Active(Screens + "WinScreen"));
         Assert.Empty(Packs);
         Assert.Equal(0, Chicago.GetPackages());
@@ -165,7 +165,7 @@ public sealed class WinScreenTests : IDisposable
         }
         Assert.Equal(WinScreen.ReminderMessage, Client.ShownPopup);
         Assert.Empty(Packs);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Client.PressOk();
         Assert.Single(Packs);
     }
@@ -188,7 +188,7 @@ public sealed class WinScreenTests : IDisposable
         Assert.True(Win.SlotItems[1].Pulsing);
         Assert.False(Win.SlotItems[2].Pulsing);
         Win.Show(false, null);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Open(Won(auctionId: 101));
         Assert.False(Win.SlotItems[0].Pulsing);
     }
@@ -200,7 +200,7 @@ public sealed class WinScreenTests : IDisposable
         Assert.Equal(WinScreenLayout.Slots, Win.SlotItems.Count(s => s.Node.ActiveSelf));
         Assert.Equal("win_screen_profit_text $100", Label("ProfitText").Value);
         Win.Show(false, null);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
 
         Open(Won(auctionId: 101, items: [Item(1, 10), Item(2, 20)]));
         Assert.Equal(2, Win.SlotItems.Count(s => s.Node.ActiveSelf));
@@ -217,7 +217,7 @@ public sealed class WinScreenTests : IDisposable
         Open(Won());
         Tick(0);
         Client.Click(Texts + "OkeyBtn");
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.Equal(365, UserManager.Instance.GetPocket()!.dollars);
         Assert.False(Client.Active(Screens + "WinScreen"));
     }

@@ -37,6 +37,31 @@ public sealed class WinnerManagerTests : IDisposable
     }
 
     [Fact]
+    public void Checks_that_bring_the_same_wallet_leave_the_log_and_analytics_quiet()
+    {
+        // The player of the fixture: 500 dollars, 100 gold, level 3.
+        static string WithWallet(int dollars) =>
+            Quiet()[..^1] + $$$""","Pocket":{"dollars":{{{dollars}}},"gold":100,"experience":0,"level":3}}""";
+        Client.Script.ClearScript();
+        Client.Script.Reply("check_winner", WithWallet(500));
+        var log = Path.Combine(Client.DataDir, "logs", "brindlecrest.log");
+        Client.Frames(2);
+        var before = File.ReadAllLines(log);
+
+        Client.Seconds(5);
+        Assert.True(_f.Checks >= 5, $"{_f.Checks} checks");
+        // Neither the seconds reported with each request nor a wallet that did not change.
+        Assert.Equal(before, File.ReadAllLines(log));
+        Assert.DoesNotContain(_f.Map.Events(), e => e.Name == "user-pocket");
+
+        Client.Script.ClearScript();
+        Client.Script.Reply("check_winner", WithWallet(620));
+        Client.Seconds(3);
+        var wallet = Assert.Single(_f.Map.Events(), e => e.Name == "user-pocket").Data;
+        Assert.Equal(620, wallet.GetProperty("dollars").GetInt32());
+    }
+
+    [Fact]
     public void Before_login_no_check_is_sent_however_long_it_waits()
     {
         UserManager.Instance.userResult = null;

@@ -33,16 +33,6 @@ public sealed class SharedUtilitiesTests
     }
 
     [Fact]
-    public void RemoveAndGet_takes_the_element_out()
-    {
-        var stages = new List<string> { "a", "b", "c" };
-
-        Assert.Equal("b", stages.RemoveAndGet(1));
-        Assert.Equal(["a", "c"], stages);
-        Assert.Throws<ArgumentOutOfRangeException>(() => stages.RemoveAndGet(5));
-    }
-
-    [Fact]
     public void ChildCountActive_counts_the_childrens_own_flags()
     {
         var row = Ui("Row");

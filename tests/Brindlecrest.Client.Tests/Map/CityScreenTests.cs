@@ -42,7 +42,7 @@ public sealed class CityScreenTests : IDisposable
     private void Open(City city)
     {
         CityScreen.Instance.Show(true, false, city);
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
     }
 
     private void Join(string reply)
@@ -65,7 +65,7 @@ public sealed class CityScreenTests : IDisposable
         Assert.DoesNotContain(_map.Client.Script.Requests, r => r.Action != "check_winner");
 
         _map.Client.Click(CityScreenLayout.BackBtnPath);
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
         Assert.False(_map.Active(Screen));
     }
 
@@ -80,7 +80,7 @@ public sealed class CityScreenTests : IDisposable
         Assert.Equal(["action", "user_id", "token", "city_id", "game_time"], sent.Query.Select(p => p.Key));
         Assert.Equal(("42", "tok-42", "4"), (sent["user_id"], sent["token"], sent["city_id"]));
         Assert.Equal(["auction 70 4"], _opened);
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
         Assert.False(_map.Active(Screen));
     }
 
@@ -98,7 +98,7 @@ public sealed class CityScreenTests : IDisposable
         Assert.Equal(expected.Split('|'), _opened);
         var played = _map.Events().Single(e => e.Name == "CityPlayed");
         Assert.Equal(15, played.Data.GetProperty("city_id").GetInt32());
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
         Assert.False(_map.Active(Screen));
     }
 
@@ -159,12 +159,12 @@ public sealed class CityScreenTests : IDisposable
         _map.Client.Frames(3);
         Assert.Equal("15", _map.Client.Script.RequestsFor("start_auction").Single()["city_id"]);
         Assert.Equal(["auction 9 15"], _opened);
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
         Assert.False(_map.Active(Screen));
 
         Open(City(CityPlaceIdx.Denver));
         _map.Client.Key(Key.Escape);
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
         Assert.False(_map.Active(Screen));
         Assert.Single(_map.Client.Script.RequestsFor("start_auction"));
         Assert.Single(_opened);
@@ -191,7 +191,7 @@ public sealed class CityScreenTests : IDisposable
     {
         Open(City(CityPlaceIdx.Denver));
         Join(Replies.CantVerify);
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
         Assert.Equal(ServerManager.AccountConflictMessage, _map.Client.ShownPopup);
         Assert.True(_map.Active(Panel));
         Assert.Empty(_opened);

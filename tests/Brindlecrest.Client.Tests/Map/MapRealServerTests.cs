@@ -20,12 +20,12 @@ public sealed class MapRealServerTests : IAsyncLifetime
         _server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(_serverDir.Path, "game.db") });
         _client = new ClientHarness(_deviceDir.Path, _server.BaseUrl + "/api", scripted: false);
         AuctionHooks.OpenAuction = (reply, _) => _joined.Add(reply);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Click("UIManager/LoginScreen/Panel/Btns/QuestBtn");
         _client.UntilReal(() => UserManager.Instance.active, "the hand-over to the map");
         // The start bonus comes first: take it, so the wallet is the server's.
         _client.UntilReal(() => _client.ShownPopup != null, "the welcome popup");
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.PressOk();
         _client.UntilReal(() => UserManager.Instance.GetPocket()!.gold > 0, "the start bonus");
     }
@@ -48,14 +48,14 @@ public sealed class MapRealServerTests : IAsyncLifetime
         Assert.Contains(cities.GetUnlockedCityItems(), c => c.cityPlaceIdx == CityPlaceIdx.Chicago);
 
         _client.Click(MapFixture.Places + "Chicago");
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.True(_client.Active("UIManager/CityScreen/Panel"));
         _client.Click("UIManager/CityScreen/Panel/JoinBtn");
         _client.UntilReal(() => _joined.Count > 0, "the joined auction");
         var auction = _joined.Single().auctionData!.auction!;
         Assert.Equal(cities.GetCityItem(CityPlaceIdx.Chicago)!.GetCity()!.id, auction.city_id);
         Assert.True(auction.end_date > TimeManager.Instance.serverTime);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.False(_client.Active("UIManager/CityScreen"));
     }
 

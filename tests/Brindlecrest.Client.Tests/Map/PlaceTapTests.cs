@@ -22,7 +22,7 @@ public sealed class PlaceTapTests : IDisposable
     {
         _map.Cities.Set([City(CityPlaceIdx.Chicago)]);
         _map.Client.Click(Places + "Chicago");
-        _map.Client.Seconds(0.7f);
+        _map.Client.SettlePanels();
         Assert.True(_map.Active("UIManager/CityScreen/Panel"));
         Assert.Equal(CityPlaceIdx.Chicago, CityScreen.Instance.CurrentCity!.placeIdx);
         var shown = _map.Events().Single(e => e.Name == "city-show");

@@ -16,7 +16,7 @@ public sealed class PopupScreenTests : IDisposable
     {
         _client.Popup.Show(PopupMessage.Notice("first"));
         _client.Popup.Show(PopupMessage.Notice("second"));
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.Equal("first", _client.ShownPopup);
 
         _client.PressOk();
@@ -32,7 +32,7 @@ public sealed class PopupScreenTests : IDisposable
     public void Buttons_follow_the_type_whatever_labels_are_given(PopupType type, bool ok, bool close)
     {
         _client.Popup.Show(new PopupMessage("?", type, "Yes", null, "No", null));
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.Equal(ok, _client.Active("UIManager/PopupScreen/Panel/Btns/YesBtn"));
         Assert.Equal(close, _client.Active("UIManager/PopupScreen/Panel/Btns/NoBtn"));
     }
@@ -47,7 +47,7 @@ public sealed class PopupScreenTests : IDisposable
             _client.Popup.Show(PopupMessage.Notice("from action"));
         }, "Close", () => order.Add("close")));
         _client.Popup.Show(PopupMessage.Notice("waiting"));
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
 
         _client.PressOk();
         Assert.Equal("waiting", _client.ShownPopup);
@@ -61,7 +61,7 @@ public sealed class PopupScreenTests : IDisposable
     {
         var order = new List<string>();
         _client.Popup.Show(new PopupMessage("ask", PopupType.OkeyNoButton, "Ok", () => order.Add("ok"), "Close", () => order.Add("close")));
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Click("UIManager/PopupScreen/Panel/Btns/NoBtn");
         _client.Seconds(0.5f);
         Assert.Equal(["close"], order);
@@ -79,7 +79,7 @@ public sealed class PopupScreenTests : IDisposable
         });
         for (var i = 0; i < 3; i++)
             ServerManager.Instance.SendRequest("get_game_tips", null, handler);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
 
         for (var i = 0; i < 3; i++)
         {

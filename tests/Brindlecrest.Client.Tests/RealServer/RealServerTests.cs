@@ -32,7 +32,7 @@ public sealed class RealServerTests : IAsyncLifetime
     {
         _client?.Dispose();
         _client = new ClientHarness(_deviceDir.Path, ApiUrl, scripted: false);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         return _client;
     }
 
@@ -68,7 +68,7 @@ public sealed class RealServerTests : IAsyncLifetime
     {
         var client = Launch();
         LoginScreen.Instance.OnSwitch();
-        client.Seconds(0.7f);
+        client.SettlePanels();
         client.Click("UIManager/RegisterScreen/Panel/AgreementToggle");
         client.Type("UIManager/RegisterScreen/Panel/NameField", "Zażółć");
         client.Type("UIManager/RegisterScreen/Panel/EmailField", "ada+test@example.com");
@@ -102,7 +102,7 @@ public sealed class RealServerTests : IAsyncLifetime
     {
         var client = Launch();
         LoginScreen.Instance.OnSwitch();
-        client.Seconds(0.7f);
+        client.SettlePanels();
         client.Click("UIManager/RegisterScreen/Panel/AgreementToggle");
         client.Type("UIManager/RegisterScreen/Panel/NameField", "Bea");
         client.Type("UIManager/RegisterScreen/Panel/EmailField", "bea@example.com");

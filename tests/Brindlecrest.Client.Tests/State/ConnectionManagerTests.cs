@@ -21,7 +21,7 @@ public sealed class ConnectionManagerTests : IDisposable
     public void Offline_message_blocks_the_screen_until_the_connection_returns()
     {
         _network.IsReachable = false;
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.Equal(ConnectionManager.OfflineMessage, _client.ShownPopup);
         Assert.False(_client.Active("UIManager/PopupScreen/Panel/Btns/YesBtn"));
 
@@ -34,13 +34,13 @@ public sealed class ConnectionManagerTests : IDisposable
     public void Offline_message_waits_for_the_dialog_on_screen()
     {
         _client.Popup.Show(new PopupMessage("Buy?", PopupType.OkeyNoButton, "Ok", null, "Close", null));
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _network.IsReachable = false;
         _client.Frames(5);
         Assert.Equal("Buy?", _client.ShownPopup);
 
         _client.PressOk();
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         Assert.Equal(ConnectionManager.OfflineMessage, _client.ShownPopup);
     }
 
@@ -49,7 +49,7 @@ public sealed class ConnectionManagerTests : IDisposable
     {
         var ran = false;
         _network.IsReachable = false;
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
         _client.Popup.Show(new PopupMessage("later", PopupType.OkeyButton, "Ok", () => ran = true, "Close", null));
         _network.IsReachable = true;
         _client.Frames();

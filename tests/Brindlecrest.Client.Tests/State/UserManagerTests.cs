@@ -16,7 +16,7 @@ public sealed class UserManagerTests : IDisposable
     private void TakeOver(string reply)
     {
         UserManager.Instance.Init(WireReader.Parse<UserResult>(reply)!);
-        _client.Seconds(0.7f);
+        _client.SettlePanels();
     }
 
     [Theory]

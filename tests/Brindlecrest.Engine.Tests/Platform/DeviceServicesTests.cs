@@ -160,6 +160,28 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
+    public void Debug_lines_are_dropped_unless_asked_for_and_only_trouble_reaches_the_terminal()
+    {
+        EngineLog.Debug("tick 1");
+        EngineLog.Info("note");
+        EngineLog.MinimumLevel = LogLevel.Debug;
+        try
+        {
+            EngineLog.Debug("tick 2");
+        }
+        finally
+        {
+            EngineLog.MinimumLevel = LogLevel.Info;
+        }
+        EngineLog.Debug("tick 3");
+        EngineLog.Warning("trouble");
+
+        // Past the time stamp "yyyy-MM-dd HH:mm:ss.fff ".
+        Assert.Equal(["INFO note", "DEBUG tick 2", "WARN trouble"], _log.Lines.Select(line => line[24..]));
+        Assert.Equal("WARN trouble", _log.Terminal.Trim()[24..]);
+    }
+
+    [Fact]
     public void The_bundle_builds_every_service_over_its_data_dir()
     {
         string data = Path.Combine(_dir.Path, "nested", "data");

@@ -37,6 +37,9 @@ public sealed class CapturedLog : IDisposable
 
     public string[] Lines => System.IO.File.ReadAllLines(_dir.File("test.log"));
 
+    /// <summary>What went to the terminal.</summary>
+    public string Terminal => _errors.ToString();
+
     public void Dispose()
     {
         EngineLog.Writer = _previous;

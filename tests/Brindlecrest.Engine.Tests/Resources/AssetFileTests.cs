@@ -81,12 +81,16 @@ public sealed class AssetFileTests : IDisposable
     }
 
     [Fact]
-    public void Locator_prefers_the_explicit_folder_and_otherwise_finds_the_repository_assets()
+    public void Search_walks_up_to_an_assets_folder_with_fonts_and_otherwise_finds_nothing()
     {
-        Assert.Equal(_dir, AssetLocator.Find(_dir));
+        var nested = Directory.CreateDirectory(Path.Combine(_dir, "game", "bin", "Release")).FullName;
+        // An unrelated "assets" folder on the way up is passed by.
+        Directory.CreateDirectory(Path.Combine(_dir, "game", "bin", "assets"));
+        Assert.Null(AssetLocator.Search([nested]));
 
-        var found = AssetLocator.Find(Path.Combine(_dir, "does-not-exist"));
-        Assert.NotNull(found);
-        Assert.True(File.Exists(Path.Combine(found, "fonts", "Quicksand-Medium.ttf")));
+        var ours = Directory.CreateDirectory(Path.Combine(_dir, "game", "assets", "fonts")).Parent!.FullName;
+        Assert.Equal(ours, AssetLocator.Search([Path.Combine(_dir, "elsewhere"), nested]));
+
+        Assert.True(File.Exists(Path.Combine(AssetLocator.Find()!, "fonts", "Quicksand-Medium.ttf")));
     }
 }

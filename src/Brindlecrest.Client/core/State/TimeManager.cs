@@ -56,7 +56,7 @@ public class TimeManager : Singleton<TimeManager>
             return 0;
         var whole = (int)Math.Floor(gameTimeInSec);
         gameTimeInSec -= whole;
-        EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"{whole} {gameTimeInSec}"));
+        EngineLog.Debug(string.Create(CultureInfo.InvariantCulture, $"{whole} {gameTimeInSec}"));
         return whole;
     }
 

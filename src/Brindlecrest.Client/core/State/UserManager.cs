@@ -51,10 +51,13 @@ public class UserManager : Singleton<UserManager>
     {
         if (userResult == null)
             return;
-        if (userResult.pocket != null)
-            PocketAnimation.Instance.Set(userResult.pocket, pocket);
+        var old = userResult.pocket;
+        if (old != null)
+            PocketAnimation.Instance.Set(old, pocket);
         userResult.pocket = pocket;
-        Services.Event("user-pocket", ("dollars", pocket.dollars), ("gold", pocket.gold), ("exp", pocket.experience), ("level", pocket.level));
+        // The winner check brings the wallet every second; only a change is news to analytics.
+        if (old is null || (old.dollars, old.gold, old.experience, old.level) != (pocket.dollars, pocket.gold, pocket.experience, pocket.level))
+            Services.Event("user-pocket", ("dollars", pocket.dollars), ("gold", pocket.gold), ("exp", pocket.experience), ("level", pocket.level));
     }
 
     public void CheckIfReceiveStartBonus()

@@ -29,6 +29,7 @@ public sealed class SqliteGameStore : IGameStore
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        CreateOwnerOnly(full);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = full,
@@ -211,6 +212,27 @@ public sealed class SqliteGameStore : IGameStore
         }
 
         public override void Fail(Exception e) => _done.TrySetException(e);
+    }
+
+    // The database holds password hashes and token digests. SQLite gives its -wal and -shm files the
+    // database file's permissions, so an empty file made owner-only first keeps all three private.
+    private static void CreateOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path))
+            return;
+        try
+        {
+            using var _ = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Another process made it first; its permissions are its own.
+        }
     }
 
     private SqliteConnection Open()
