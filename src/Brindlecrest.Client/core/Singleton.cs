@@ -64,6 +64,7 @@ public abstract class Singleton : Component
             return;
         }
         UpdatePositions();
+        IsLeaving = !state;
         // Earlier tweens keep running; the newest one is applied last in each frame, so it wins.
         if (state)
         {
@@ -85,7 +86,14 @@ public abstract class Singleton : Component
     }
 
     /// <summary>Switches the screen object off at once.</summary>
-    public virtual void Hide() => Node.SetActive(false);
+    public virtual void Hide()
+    {
+        IsLeaving = false;
+        Node.SetActive(false);
+    }
+
+    /// <summary>Whether the panel is flying out: still drawn, but on its way off, so it takes no keys.</summary>
+    public bool IsLeaving { get; private set; }
 
     /// <summary>Destroys every direct child of <paramref name="content"/> (a list before it is refilled).</summary>
     public virtual void Clear(Node content) => content.DestroyChildren();

@@ -35,13 +35,13 @@ public sealed class UIManager : Singleton<UIManager>, IScreen
             ShowStartScreens();
             return;
         }
-        if (GameLoop.Current?.Input is { } input)
-        {
-            if (input.WasKeyPressed(Key.Escape))
-                Press(KeyTarget()?.EscapeButton);
-            else if (input.WasKeyPressed(Key.Enter))
-                Press(KeyTarget()?.EnterButton);
-        }
+        // A screen that is flying out still holds the keys but presses nothing: a quick second key neither runs its
+        // button again nor falls through to the screen beneath.
+        if (GameLoop.Current?.Input is not { } input)
+            return;
+        bool escape = input.WasKeyPressed(Key.Escape);
+        if ((escape || input.WasKeyPressed(Key.Enter)) && KeyTarget() is { IsLeaving: false } target)
+            Press(escape ? target.EscapeButton : target.EnterButton);
     }
 
     /// <summary>The topmost active screen with a key button: the last such child, as the last is drawn on top.</summary>

@@ -4,11 +4,13 @@ namespace Brindlecrest.Client.Core;
 public static class ErrorTexts
 {
     public const string Unknown = "The server could not do that just now. Please try again.";
+    public const string NameRule = "Your name must be 3 to 20 characters long.";
+    public const string EmailRule = "That e-mail address does not look right. Please write it like name@example.com.";
 
     private static readonly Dictionary<string, string> Texts = new()
     {
         [ErrorCodes.CantVerify] = ServerManager.AccountConflictMessage,
-        [ErrorCodes.UserNotExist] = "There is no player with that e-mail or password.",
+        [ErrorCodes.UserNotExist] = "There is no player with that e-mail address.",
         [ErrorCodes.UserExist] = "This email has been already taken. The email exists.",
         [ErrorCodes.CantRegisterUser] = "This nickname has been already taken. The nickname exists.",
         [ErrorCodes.AlreadyTaken] = "That has already been taken.",
@@ -28,6 +30,13 @@ public static class ErrorTexts
         [ErrorCodes.AuctionEnded] = "This auction has already ended.",
         [ErrorCodes.CityLocked] = "This city is still locked.",
         [ErrorCodes.TooManyAttempts] = "Too many tries. Please wait a while and try again.",
+        [ErrorCodes.AlreadyReceived] = "You have already received your start bonus.",
+        // The registration's own checks: a name of 3 to 20 characters (spaces at either end do not count),
+        // and an e-mail address with one "@" that has something on both sides and no spaces.
+        [ErrorCodes.Malformed("name")] = NameRule,
+        [ErrorCodes.TooLong("name")] = NameRule,
+        [ErrorCodes.Malformed("email")] = EmailRule,
+        [ErrorCodes.TooLong("email")] = EmailRule,
     };
 
     /// <summary>The text for <paramref name="code"/>; a code the table does not know gets a general text, never the code.</summary>
@@ -36,7 +45,8 @@ public static class ErrorTexts
         if (code != null && Texts.TryGetValue(code, out var text))
             return text;
         if (code != null && (code.StartsWith(ErrorCodes.Malformed(""), StringComparison.Ordinal)
-                || code.StartsWith(ErrorCodes.Missing(""), StringComparison.Ordinal)))
+                || code.StartsWith(ErrorCodes.Missing(""), StringComparison.Ordinal)
+                || code.StartsWith(ErrorCodes.TooLong(""), StringComparison.Ordinal)))
             return "Something you entered was not accepted. Please check it and try again.";
         return Unknown;
     }

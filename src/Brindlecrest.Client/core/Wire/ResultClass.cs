@@ -40,8 +40,11 @@ public static class ErrorCodes
     public const string AuctionEnded = "AUCTION_ENDED";
     public const string CityLocked = "CITY_LOCKED";
     public const string TooManyAttempts = "TOO_MANY_ATTEMPTS";
+    public const string AlreadyReceived = "ALREADY_RECEIVED";
 
     public static string Missing(string name) => "MISSING_PARAMETER:" + name;
 
     public static string Malformed(string name) => "BAD_PARAMETER:" + name;
+
+    public static string TooLong(string name) => "TOO_LONG:" + name;
 }
