@@ -16,7 +16,6 @@ public static class ForgotPasswordScreenLayout
     public const string PanelPath = "UIManager/" + Name + "/" + Panel;
     public const string EmailFieldPath = PanelPath + "/" + EmailField;
     public const string RemindBtnPath = PanelPath + "/" + RemindBtn;
-    public const string BackBtnPath = PanelPath + "/" + BackBtn;
 
     /// <summary>What the reminder behaviour works with.</summary>
     public sealed record View(InputField EmailField, Button RemindBtn, Button BackBtn);

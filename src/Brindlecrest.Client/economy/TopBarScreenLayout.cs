@@ -36,9 +36,7 @@ public static class TopBarScreenLayout
     public const string ExpTextPath = SliderPath + "/" + FillArea + "/" + Text;
     public const string ChatBtnPath = PanelPath + "/" + ChatBtn;
     public const string ChatTextPath = ChatBtnPath + "/" + Text;
-    public const string AchivmentsBtnPath = PanelPath + "/" + AchivmentsBtn;
     public const string SettingsBtnPath = PanelPath + "/" + SettingsBtn;
-    public const string AdminChatBtnPath = PanelPath + "/" + AdminChatBtn;
 
     /// <summary>What the top bar behaviour works with.</summary>
     public sealed record View(Text DollarText, Text GoldText, LevelPanelItem LevelPanelItem, Button ChatBtn, Text ChatText,

@@ -6,7 +6,6 @@ namespace Brindlecrest.Client.Tests.Account;
 [Collection("Scene")]
 public sealed class RegisterScreenTests : IDisposable
 {
-    private const string Form = RegisterScreenLayout.PanelPath;
     private readonly ClientHarness _client = new();
 
     public RegisterScreenTests()
@@ -22,15 +21,15 @@ public sealed class RegisterScreenTests : IDisposable
     private void Fill(string name, string email, string password, bool agree, bool marketing = false)
     {
         if (agree)
-            _client.Click(Form + "/AgreementToggle");
+            _client.Click(RegisterScreenLayout.AgreementTogglePath);
         if (marketing)
-            _client.Click(Form + "/MarketingToggle");
+            _client.Click(RegisterScreenLayout.MarketingTogglePath);
         if (name.Length > 0)
-            _client.Type(Form + "/NameField", name);
+            _client.Type(RegisterScreenLayout.NameFieldPath, name);
         if (email.Length > 0)
-            _client.Type(Form + "/EmailField", email);
+            _client.Type(RegisterScreenLayout.EmailFieldPath, email);
         if (password.Length > 0)
-            _client.Type(Form + "/PasswordField", password);
+            _client.Type(RegisterScreenLayout.PasswordFieldPath, password);
     }
 
     [Theory]
@@ -42,7 +41,7 @@ public sealed class RegisterScreenTests : IDisposable
     {
         _client.Platform.Preferences.SetInt("tutorialStage", 3);
         Fill(name, email, password, agree);
-        _client.Click(Form + "/LoginBtn");
+        _client.Click(RegisterScreenLayout.LoginBtnPath);
         _client.Seconds(0.7f);
         Assert.Equal(message, _client.ShownPopup);
         Assert.Empty(_client.Script.Requests);
@@ -76,7 +75,7 @@ public sealed class RegisterScreenTests : IDisposable
     public void Marketing_consent_is_sent_as_one()
     {
         Fill("Ada", "ada@example.com", "pw", agree: true, marketing: true);
-        _client.Click(Form + "/LoginBtn");
+        _client.Click(RegisterScreenLayout.LoginBtnPath);
         Assert.Equal("1", _client.Script.RequestsFor("register").Single()["marketing_agreement"]);
     }
 
@@ -92,7 +91,7 @@ public sealed class RegisterScreenTests : IDisposable
     {
         _client.Script.Reply("register", reply);
         Fill("Ada", "ada@example.com", "pw", agree: true);
-        _client.Click(Form + "/LoginBtn");
+        _client.Click(RegisterScreenLayout.LoginBtnPath);
         _client.Seconds(0.8f);
         Assert.Equal(message, _client.ShownPopup);
         Assert.True(_client.Active("UIManager/RegisterScreen"));
