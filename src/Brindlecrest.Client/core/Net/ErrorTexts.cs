@@ -31,8 +31,8 @@ public static class ErrorTexts
         [ErrorCodes.CityLocked] = "This city is still locked.",
         [ErrorCodes.TooManyAttempts] = "Too many tries. Please wait a while and try again.",
         [ErrorCodes.AlreadyReceived] = "You have already received your start bonus.",
-        // The registration's own checks: a name of 3 to 20 characters (spaces at either end do not count),
-        // and an e-mail address with one "@" that has something on both sides and no spaces.
+        // The server's rules: a player's name has 3 to 20 characters (spaces at either end do not count),
+        // an e-mail address one "@" with something on both sides and no spaces.
         [ErrorCodes.Malformed("name")] = NameRule,
         [ErrorCodes.TooLong("name")] = NameRule,
         [ErrorCodes.Malformed("email")] = EmailRule,
