@@ -8,57 +8,34 @@ public class ForgotPasswordScreen : Singleton<ForgotPasswordScreen>
 {
     public const string Sent = "New password sent to your email.";
 
-    private Node _panel = null!;
-    private InputField _emailField = null!;
-    private Button _remindBtn = null!;
-    private Button _backBtn = null!;
+    /// <summary>The nodes the layout built for this screen.</summary>
+    internal ForgotPasswordScreenLayout.View view = null!;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _panel = Node.Find("Panel")!;
-        _emailField = _panel.Find("EmailField")!.GetComponent<InputField>()!;
-        _remindBtn = _panel.Find("RemindBtn")!.GetComponent<Button>()!;
-        _backBtn = _panel.Find("BackBtn")!.GetComponent<Button>()!;
-        _remindBtn.OnClick.AddListener(OnRemind);
-        _backBtn.OnClick.AddListener(OnBack);
+        view.RemindBtn.OnClick.AddListener(OnRemind);
+        view.BackBtn.OnClick.AddListener(OnBack);
     }
 
-    protected override void Update(float dt)
-    {
-        if (FormKeys.Pressed(Key.Enter))
-            OnRemind();
-        else if (FormKeys.Pressed(Key.Escape))
-            OnBack();
-    }
+    public override Button EscapeButton => view.BackBtn;
+
+    public override Button EnterButton => view.RemindBtn;
 
     public override void Show(bool state, bool is_back)
     {
         base.Show(state, is_back);
         if (state)
-            _emailField.Text = "";
+            view.EmailField.Text = "";
     }
 
-    public void OnRemind() => ServerManager.Instance.Send(ActionTable.RemindPassword, PasswordRemindedResult, _emailField.Text);
+    // A refusal (no player with that address, too many reminders) says so in words and the screen stays.
+    public void OnRemind() => ServerManager.Instance.Send(ActionTable.RemindPassword, [view.EmailField.Text], PasswordRemindedResult);
 
-    public void PasswordRemindedResult(string result)
+    public void PasswordRemindedResult(ResultClass reply)
     {
-        var reply = WireReader.Parse<ResultClass>(result);
-        if (reply == null)
-            return;
-        if (reply.IsOk)
-        {
-            PopupScreen.Instance.Show(PopupMessage.Notice(Sent));
-            OnBack();
-        }
-        else if (reply.IsError && reply.Message == ErrorCodes.UserNotExist)
-        {
-            PopupScreen.Instance.Show(PopupMessage.Notice(ErrorCodes.UserNotExist));
-        }
-        else if (reply.IsCantVerify)
-        {
-            ServerManager.ShowAccountConflict();
-        }
+        PopupScreen.Instance.Show(PopupMessage.Notice(Sent));
+        OnBack();
     }
 
     public void OnBack()

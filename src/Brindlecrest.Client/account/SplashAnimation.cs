@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Account;
@@ -6,6 +7,9 @@ namespace Brindlecrest.Client.Account;
 public class SplashAnimation : Component
 {
     public const float Duration = 2.4f;
+
+    /// <summary>The nodes the layout built for the animation.</summary>
+    internal SplashScreenLayout.AnimationView view = null!;
 
     public Action? Ended { get; set; }
 
@@ -20,19 +24,10 @@ public class SplashAnimation : Component
             return;
         }
         IsPlaying = true;
-        var logo = Node.Find("Logo");
-        if (logo != null)
-        {
-            logo.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
-            logo.TweenScale(1f, 0.8f);
-        }
-        Node.Find("Bar")?.SetActive(true);
-        var fill = Node.Find("Bar/Fill")?.GetComponent<Image>();
-        Tweens.Float(0f, 1f, Duration, v =>
-        {
-            if (fill != null)
-                fill.FillAmount = v;
-        }, this).OnComplete(Finish);
+        view.Logo.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        view.Logo.TweenScale(1f, 0.8f);
+        view.Bar.SetActive(true);
+        Tweens.Float(0f, 1f, Duration, v => view.Fill.FillAmount = v, this).OnComplete(Finish);
     }
 
     private void Finish()

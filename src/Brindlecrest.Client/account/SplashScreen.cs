@@ -6,25 +6,23 @@ namespace Brindlecrest.Client.Account;
 /// <summary>The hand-over of a successful login: a game tip while the splash animation plays, then the player state.</summary>
 public class SplashScreen : Singleton<SplashScreen>, IPausesWinnerCheck
 {
-    private SplashAnimation _animation = null!;
-    private Node _gameTips = null!;
-    private Text _gameTipsText = null!;
+    /// <summary>The nodes the layout built for this screen.</summary>
+    internal SplashScreenLayout.View view = null!;
+
     private UserResult? _user;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _animation = GetComponent<SplashAnimation>()!;
-        _animation.Ended = AnimationEnded;
-        _gameTips = Node.Find("GameTips")!;
-        _gameTipsText = _gameTips.Find("Text")!.GetComponent<Text>()!;
-        _gameTips.SetActive(false);
+        view.Animation.Ended = AnimationEnded;
+        view.GameTips.SetActive(false);
     }
 
     public void Init(UserResult user)
     {
         _user = user;
-        ServerManager.Instance.Send(ActionTable.GetGameTips, TipsReceived);
+        // The tip is an extra: a refusal goes on without one, and every answer plays the animation.
+        ServerManager.Instance.Send(ActionTable.GetGameTips, [], TipsReceived, onRefused: _ => { }, onAnswered: view.Animation.Play);
     }
 
     public void AnimationEnded()
@@ -34,18 +32,11 @@ public class SplashScreen : Singleton<SplashScreen>, IPausesWinnerCheck
         Show(false, false);
     }
 
-    private void TipsReceived(string data)
+    private void TipsReceived(GameTipsResult reply)
     {
-        var reply = WireReader.Parse<GameTipsResult>(data);
-        if (reply is { IsOk: true, tips: not null })
-        {
-            _gameTipsText.Value = reply.tips.desc ?? "";
-            _gameTips.SetActive(true);
-        }
-        else if (reply is { IsCantVerify: true })
-        {
-            ServerManager.ShowAccountConflict();
-        }
-        _animation.Play();
+        if (reply.tips == null)
+            return;
+        view.GameTipsText.Value = reply.tips.desc ?? "";
+        view.GameTips.SetActive(true);
     }
 }

@@ -35,25 +35,22 @@ public sealed class UIManager : Singleton<UIManager>, IScreen
             ShowStartScreens();
             return;
         }
-        if (GameLoop.Current?.Input is { } input)
-        {
-            if (input.WasKeyPressed(Key.Escape))
-                Press(KeyTarget()?.EscapeButton);
-            else if (input.WasKeyPressed(Key.Enter))
-                Press(KeyTarget()?.EnterButton);
-        }
+        // A screen that is flying out still holds the keys but presses nothing: a quick second key neither runs its
+        // button again nor falls through to the screen beneath.
+        if (GameLoop.Current?.Input is not { } input)
+            return;
+        bool escape = input.WasKeyPressed(Key.Escape);
+        if ((escape || input.WasKeyPressed(Key.Enter)) && KeyTarget() is { IsClosing: false } target)
+            Press(escape ? target.EscapeButton : target.EnterButton);
     }
 
-    /// <summary>
-    /// The topmost active screen with a key button: the last such child, as the last is drawn on top. A screen flying
-    /// out is passed by, so that a second press does not repeat what the first did.
-    /// </summary>
+    /// <summary>The topmost active screen with a key button: the last such child, as the last is drawn on top.</summary>
     public Singleton? KeyTarget()
     {
         var children = Node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            if (children[i].ActiveInHierarchy && children[i].GetComponent<Singleton>() is { TakesKeys: true, IsClosing: false } screen)
+            if (children[i].ActiveInHierarchy && children[i].GetComponent<Singleton>() is { TakesKeys: true } screen)
                 return screen;
         }
         return null;

@@ -29,7 +29,7 @@ public class ItemPocketAnimation : Singleton<ItemPocketAnimation>
         {
             var piece = Node.Clone(item, Node);
             piece.SetActive(true);
-            piece.GetComponent<PocketAnimationItem>()!.SetCustom(image, to, k + 1);
+            piece.Require<PocketAnimationItem>().SetCustom(image, to, k + 1);
         }
     }
 }

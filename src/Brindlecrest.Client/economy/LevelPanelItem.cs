@@ -7,24 +7,14 @@ namespace Brindlecrest.Client.Economy;
 /// <summary>The level badge with the experience bar of the top bar.</summary>
 public class LevelPanelItem : Component
 {
-    private Slider _slider = null!;
-    private Text _levelText = null!;
-    private Text _expText = null!;
-
-    protected override void OnCreate()
-    {
-        _slider = Node.Find("Slider")!.GetComponent<Slider>()!;
-        _levelText = Node.Find("Text")!.GetComponent<Text>()!;
-        _expText = Node.Find("Slider/FillArea/Text")!.GetComponent<Text>()!;
-    }
+    /// <summary>The nodes the layout built for the panel.</summary>
+    internal TopBarScreenLayout.LevelView view = null!;
 
     public void Set(Pocket pocket)
     {
-        if (!IsCreated)
-            OnCreate();
-        _levelText.Value = pocket.level.ToString(CultureInfo.InvariantCulture);
-        _expText.Value = string.Create(CultureInfo.InvariantCulture, $"XP: {pocket.experience} / {pocket.next_level_exp}");
-        _slider.Value = Progress(pocket);
+        view.LevelText.Value = pocket.level.ToString(CultureInfo.InvariantCulture);
+        view.ExpText.Value = string.Create(CultureInfo.InvariantCulture, $"XP: {pocket.experience} / {pocket.next_level_exp}");
+        view.Slider.Value = Progress(pocket);
     }
 
     /// <summary>How far the player is into the current level, 0 to 1.</summary>

@@ -61,7 +61,7 @@ public class PocketAnimation : Singleton<PocketAnimation>
     {
         var piece = Node.Clone(template, Node);
         piece.SetActive(true);
-        return piece.GetComponent<PocketAnimationItem>()!;
+        return piece.Require<PocketAnimationItem>();
     }
 
     private static int BurstSize() => GameLoop.Require().Random.Next(6, 14);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Economy;
@@ -13,7 +14,7 @@ public class PocketAnimationItem : Component
 
     protected override void OnCreate()
     {
-        _image = GetComponent<Image>()!;
+        _image = Node.Require<Image>();
         var random = GameLoop.Require().Random;
         var start = (float)(random.NextDouble() * 0.2);
         Node.LocalScale = new Vector3(start, start, 1f);

@@ -1,3 +1,4 @@
+using Brindlecrest.Client.Core;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Resources;
 
@@ -11,9 +12,9 @@ public static class PocketAnimationLayout
         var layer = Layer("PocketAnimation", parent);
         var animation = layer.AddComponent<PocketAnimation>();
         animation.item = Piece(layer);
-        animation.dollarPlace = topBar.Find("Panel/DollarPanel/Icon")!;
-        animation.goldPlace = topBar.Find("Panel/GoldPanel/Icon")!;
-        animation.expPlace = topBar.Find("Panel/LevelPanel/Star")!;
+        animation.dollarPlace = topBar.Require(TopBarScreenLayout.DollarTarget);
+        animation.goldPlace = topBar.Require(TopBarScreenLayout.GoldTarget);
+        animation.expPlace = topBar.Require(TopBarScreenLayout.ExpTarget);
         return layer;
     }
 

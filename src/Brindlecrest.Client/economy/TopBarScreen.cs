@@ -9,32 +9,16 @@ public class TopBarScreen : Singleton<TopBarScreen>
 {
     public const string LastMessageIdKey = "LAST_MESSAGE_ID";
 
-    private Node _panel = null!;
-    private Text _dollarText = null!;
-    private Text _goldText = null!;
-    private LevelPanelItem _levelPanelItem = null!;
-    private Button _chatBtn = null!;
-    private Text _chatText = null!;
-    private Button _achivmentsBtn = null!;
-    private Button _settingsBtn = null!;
-    private Button _adminChatBtn = null!;
+    /// <summary>The nodes the layout built for the bar.</summary>
+    internal TopBarScreenLayout.View view = null!;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _panel = Node.Find("Panel")!;
-        _dollarText = _panel.Find("DollarPanel/Text")!.GetComponent<Text>()!;
-        _goldText = _panel.Find("GoldPanel/Text")!.GetComponent<Text>()!;
-        _levelPanelItem = _panel.Find("LevelPanel")!.GetComponent<LevelPanelItem>()!;
-        _chatBtn = _panel.Find("ChatBtn")!.GetComponent<Button>()!;
-        _chatText = _panel.Find("ChatBtn/Text")!.GetComponent<Text>()!;
-        _achivmentsBtn = _panel.Find("AchivmentsBtn")!.GetComponent<Button>()!;
-        _settingsBtn = _panel.Find("SettingsBtn")!.GetComponent<Button>()!;
-        _adminChatBtn = _panel.Find("AdminChatBtn")!.GetComponent<Button>()!;
-        _chatBtn.OnClick.AddListener(OnChat);
-        _achivmentsBtn.OnClick.AddListener(OnAchivments);
-        _settingsBtn.OnClick.AddListener(OnSettings);
-        _adminChatBtn.OnClick.AddListener(OnAdminChat);
+        view.ChatBtn.OnClick.AddListener(OnChat);
+        view.AchivmentsBtn.OnClick.AddListener(OnAchivments);
+        view.SettingsBtn.OnClick.AddListener(OnSettings);
+        view.AdminChatBtn.OnClick.AddListener(OnAdminChat);
     }
 
     public override void Show(bool state, bool is_back)
@@ -46,10 +30,10 @@ public class TopBarScreen : Singleton<TopBarScreen>
         var pocket = user?.pocket;
         if (user == null || pocket == null)
             return;
-        _dollarText.Value = pocket.dollars.ToString(CultureInfo.InvariantCulture);
-        _goldText.Value = pocket.gold.ToString(CultureInfo.InvariantCulture);
-        _levelPanelItem.Set(pocket);
-        _chatText.Value = BadgeText(user.last_message_id - Services.Platform.Preferences.GetInt(LastMessageIdKey, 0));
+        view.DollarText.Value = pocket.dollars.ToString(CultureInfo.InvariantCulture);
+        view.GoldText.Value = pocket.gold.ToString(CultureInfo.InvariantCulture);
+        view.LevelPanelItem.Set(pocket);
+        view.ChatText.Value = BadgeText(user.last_message_id - Services.Platform.Preferences.GetInt(LastMessageIdKey, 0));
         if (pocket.donation_items != null)
         {
             foreach (var item in pocket.donation_items)

@@ -132,8 +132,8 @@ public sealed class LoginScreenTests : IDisposable
         Assert.Equal(["device_id", "device_information", "push_id"], _client.Script.RequestsFor("guest")[0].Query.Skip(1).SkipLast(1).Select(p => p.Key));
         _client.Seconds(0.5f);
         Assert.False(_client.Active("UIManager/LoginScreen"));
-        Assert.True(_client.Active("UIManager/SplashScreen/GameTips"));
-        Assert.Equal("Bid late, win cheap.", _client.Node("UIManager/SplashScreen/GameTips/Text").GetComponent<Engine.Text>()!.Value);
+        Assert.True(_client.Active(SplashScreenLayout.GameTipsPath));
+        Assert.Equal("Bid late, win cheap.", _client.Node(SplashScreenLayout.GameTipsTextPath).GetComponent<Engine.Text>()!.Value);
 
         _client.Seconds(SplashAnimation.Duration + 0.2f);
         Assert.False(_client.Active("UIManager/SplashScreen"));
@@ -156,7 +156,7 @@ public sealed class LoginScreenTests : IDisposable
         _client.SettlePanels();
         _client.Click(Login + "/Btns/QuestBtn");
         _client.SettlePanels();
-        Assert.Equal(tipShown, _client.Active("UIManager/SplashScreen/GameTips"));
+        Assert.Equal(tipShown, _client.Active(SplashScreenLayout.GameTipsPath));
         Assert.Equal(popup, _client.ShownPopup);
         Assert.True(_client.Node("UIManager/SplashScreen").GetComponent<SplashAnimation>()!.IsPlaying);
         _client.Seconds(SplashAnimation.Duration);
@@ -198,13 +198,13 @@ public sealed class LoginScreenTests : IDisposable
         Assert.False(_client.Active("UIManager/LoginScreen"));
         Assert.True(_client.Active("UIManager/RegisterScreen"));
 
-        _client.Click("UIManager/RegisterScreen/Panel/SwitchBtn");
+        _client.Click(RegisterScreenLayout.SwitchBtnPath);
         _client.SettlePanels();
         Assert.True(_client.Active("UIManager/LoginScreen"));
         _client.Click(Login + "/ForgotBtn");
         _client.SettlePanels();
         Assert.True(_client.Active("UIManager/ForgotPasswordScreen"));
-        _client.Type("UIManager/ForgotPasswordScreen/Panel/EmailField", "x");
+        _client.Type(ForgotPasswordScreenLayout.EmailFieldPath, "x");
         _client.Key(Engine.Key.Escape);
         _client.SettlePanels();
         Assert.True(_client.Active("UIManager/LoginScreen"));

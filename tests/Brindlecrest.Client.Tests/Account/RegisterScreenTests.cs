@@ -6,7 +6,6 @@ namespace Brindlecrest.Client.Tests.Account;
 [Collection("Scene")]
 public sealed class RegisterScreenTests : IDisposable
 {
-    private const string Form = "UIManager/RegisterScreen/Panel";
     private readonly ClientHarness _client = new();
 
     public RegisterScreenTests()
@@ -22,15 +21,15 @@ public sealed class RegisterScreenTests : IDisposable
     private void Fill(string name, string email, string password, bool agree, bool marketing = false)
     {
         if (agree)
-            _client.Click(Form + "/AgreementToggle");
+            _client.Click(RegisterScreenLayout.AgreementTogglePath);
         if (marketing)
-            _client.Click(Form + "/MarketingToggle");
+            _client.Click(RegisterScreenLayout.MarketingTogglePath);
         if (name.Length > 0)
-            _client.Type(Form + "/NameField", name);
+            _client.Type(RegisterScreenLayout.NameFieldPath, name);
         if (email.Length > 0)
-            _client.Type(Form + "/EmailField", email);
+            _client.Type(RegisterScreenLayout.EmailFieldPath, email);
         if (password.Length > 0)
-            _client.Type(Form + "/PasswordField", password);
+            _client.Type(RegisterScreenLayout.PasswordFieldPath, password);
     }
 
     [Theory]
@@ -42,7 +41,7 @@ public sealed class RegisterScreenTests : IDisposable
     {
         _client.Platform.Preferences.SetInt("tutorialStage", 3);
         Fill(name, email, password, agree);
-        _client.Click(Form + "/LoginBtn");
+        _client.Click(RegisterScreenLayout.LoginBtnPath);
         _client.SettlePanels();
         Assert.Equal(message, _client.ShownPopup);
         Assert.Empty(_client.Script.Requests);
@@ -76,20 +75,23 @@ public sealed class RegisterScreenTests : IDisposable
     public void Marketing_consent_is_sent_as_one()
     {
         Fill("Ada", "ada@example.com", "pw", agree: true, marketing: true);
-        _client.Click(Form + "/LoginBtn");
+        _client.Click(RegisterScreenLayout.LoginBtnPath);
         Assert.Equal("1", _client.Script.RequestsFor("register").Single()["marketing_agreement"]);
     }
 
     [Theory]
-    [InlineData("""{"Result":"ERROR","Message":"USER_EXIST"}""", RegisterScreen.EmailTaken)]
-    [InlineData("""{"Result":"ERROR","Message":"CANT_REGISTER_USER"}""", RegisterScreen.NameTaken)]
+    [InlineData("""{"Result":"ERROR","Message":"USER_EXIST"}""", "This email has been already taken. The email exists.")]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_REGISTER_USER"}""", "This nickname has been already taken. The nickname exists.")]
+    [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:email"}""", "That e-mail address does not look right. Please write it like name@example.com.")]
+    [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:name"}""", "Your name must be 3 to 20 characters long.")]
+    [InlineData("""{"Result":"ERROR","Message":"TOO_MANY_ATTEMPTS"}""", "Too many tries. Please wait a while and try again.")]
+    [InlineData("""{"Result":"ERROR","Message":"SOMETHING"}""", ErrorTexts.Unknown)]
     [InlineData("<html>oops</html>", RegisterScreen.ReplyUnreadable)]
-    [InlineData("""{"Result":"ERROR","Message":"SOMETHING"}""", null)]
-    public void Refusals_are_reported_and_the_form_stays(string reply, string? message)
+    public void Refusals_are_reported_in_words_and_the_form_stays(string reply, string message)
     {
         _client.Script.Reply("register", reply);
         Fill("Ada", "ada@example.com", "pw", agree: true);
-        _client.Click(Form + "/LoginBtn");
+        _client.Click(RegisterScreenLayout.LoginBtnPath);
         _client.Seconds(0.8f);
         Assert.Equal(message, _client.ShownPopup);
         Assert.True(_client.Active("UIManager/RegisterScreen"));
@@ -113,14 +115,15 @@ public sealed class ForgotPasswordScreenTests : IDisposable
 
     [Theory]
     [InlineData(Replies.Ok, ForgotPasswordScreen.Sent, true)]
-    [InlineData("""{"Result":"ERROR","Message":"USER_NOT_EXIST"}""", "USER_NOT_EXIST", false)]
+    [InlineData("""{"Result":"ERROR","Message":"USER_NOT_EXIST"}""", "There is no player with that e-mail address.", false)]
+    [InlineData("""{"Result":"ERROR","Message":"TOO_MANY_ATTEMPTS"}""", "Too many tries. Please wait a while and try again.", false)]
     [InlineData(Replies.CantVerify, "Someone else log into your account.", false)]
     [InlineData("", null, false)]
     public void Reminder_reply_is_reported(string reply, string? message, bool backToLogin)
     {
         _client.Script.Reply("remind_password", reply);
-        _client.Type("UIManager/ForgotPasswordScreen/Panel/EmailField", "ada@example.com");
-        _client.Click("UIManager/ForgotPasswordScreen/Panel/RemindBtn");
+        _client.Type(ForgotPasswordScreenLayout.EmailFieldPath, "ada@example.com");
+        _client.Click(ForgotPasswordScreenLayout.RemindBtnPath);
         _client.Seconds(0.8f);
         Assert.Equal("ada@example.com", _client.Script.RequestsFor("remind_password").Single()["mail"]);
         Assert.Equal(message, _client.ShownPopup);
@@ -131,7 +134,7 @@ public sealed class ForgotPasswordScreenTests : IDisposable
     [Fact]
     public void Empty_address_is_sent_empty()
     {
-        _client.Click("UIManager/ForgotPasswordScreen/Panel/RemindBtn");
+        _client.Click(ForgotPasswordScreenLayout.RemindBtnPath);
         Assert.Equal("", _client.Script.RequestsFor("remind_password").Single()["mail"]);
     }
 }

@@ -26,7 +26,7 @@ public sealed class ScreenFrameworkTests
     }
 
     [Fact]
-    public void Escape_presses_the_topmost_screens_close_button_once_and_passes_by_it_while_it_flies_out()
+    public void Escape_presses_the_topmost_screens_close_button_once_while_it_flies_out()
     {
         var scene = new ScreenScene();
         scene.Frames(1);
@@ -46,7 +46,7 @@ public sealed class ScreenFrameworkTests
         scene.Loop.Input.Tap(Key.Escape);
         scene.Frames(1);
         Assert.Equal(1, closes);
-        Assert.Null(scene.Manager.KeyTarget());
+        Assert.True(scene.Manager.KeyTarget()!.IsClosing);
 
         scene.Run(1);
         Assert.False(AnimatedStub.Instance.Node.ActiveSelf);

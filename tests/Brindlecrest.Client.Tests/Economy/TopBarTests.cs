@@ -44,7 +44,7 @@ public sealed class TopBarScreenTests : IDisposable
 
     public void Dispose() => _client.Dispose();
 
-    private string TextOf(string path) => _client.Node("UIManager/TopBarScreen/Panel/" + path).GetComponent<Text>()!.Value;
+    private string TextOf(string path) => _client.Node(path).GetComponent<Text>()!.Value;
 
     private int Pieces() => PocketAnimation.Instance.Node.Children.Count(c => c.ActiveSelf && !c.IsDestroyed);
 
@@ -58,18 +58,18 @@ public sealed class TopBarScreenTests : IDisposable
         if (lastRead != null)
             _client.Platform.Preferences.SetInt(TopBarScreen.LastMessageIdKey, lastRead.Value);
         UserManager.Instance.Init(WireReader.Parse<UserResult>(Replies.Login(lastMessageId: 25))!);
-        Assert.Equal(badge, TextOf("ChatBtn/Text"));
+        Assert.Equal(badge, TextOf(TopBarScreenLayout.ChatTextPath));
     }
 
     [Fact]
     public void Refresh_shows_wallet_level_and_experience()
     {
         UserManager.Instance.Init(WireReader.Parse<UserResult>(Replies.Login(dollars: 1500, gold: 12, experience: 150, levelExp: 100, nextLevelExp: 300))!);
-        Assert.Equal("1500", TextOf("DollarPanel/Text"));
-        Assert.Equal("12", TextOf("GoldPanel/Text"));
-        Assert.Equal("2", TextOf("LevelPanel/Text"));
-        Assert.Equal("XP: 150 / 300", TextOf("LevelPanel/Slider/FillArea/Text"));
-        Assert.Equal(0.25f, _client.Node("UIManager/TopBarScreen/Panel/LevelPanel/Slider").GetComponent<Slider>()!.Value, 4);
+        Assert.Equal("1500", TextOf(TopBarScreenLayout.DollarTextPath));
+        Assert.Equal("12", TextOf(TopBarScreenLayout.GoldTextPath));
+        Assert.Equal("2", TextOf(TopBarScreenLayout.LevelTextPath));
+        Assert.Equal("XP: 150 / 300", TextOf(TopBarScreenLayout.ExpTextPath));
+        Assert.Equal(0.25f, _client.Node(TopBarScreenLayout.SliderPath).GetComponent<Slider>()!.Value, 4);
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public sealed class TopBarScreenTests : IDisposable
         Assert.True(chat.ActiveSelf);
         ScreenRoute.To<StandInScreen>().Open(toggle: true);
         Assert.False(chat.ActiveSelf);
-        _client.Click("UIManager/TopBarScreen/Panel/SettingsBtn");
+        _client.Click(TopBarScreenLayout.SettingsBtnPath);
         Assert.Equal(TopBarScreen.Settings.Name + ScreenRoute.ComingSoon, _client.ShownPopup);
         Assert.True(TopBarScreen.Instance.Node.ActiveSelf);
     }

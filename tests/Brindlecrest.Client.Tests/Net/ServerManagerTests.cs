@@ -103,3 +103,46 @@ public class ServerManagerTests
         Assert.Equal(["fast", "slow"], order);
     }
 }
+
+/// <summary>The one reply path: which handler a reply reaches, and what the player sees for it.</summary>
+[Collection("Scene")]
+public sealed class ReplyPathTests : IDisposable
+{
+    private readonly ClientHarness _client = new();
+
+    public ReplyPathTests() => _client.Frames(2);
+
+    public void Dispose() => _client.Dispose();
+
+    [Theory]
+    [InlineData(Replies.Ok, true, "ok,answered", null)]
+    [InlineData("""{"Result":"ERROR","Message":"NO_GOLD"}""", true, "refused,answered", null)]
+    [InlineData("""{"Result":"ERROR","Message":"NO_GOLD"}""", false, "answered", "Not enough gold.")]
+    [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:age"}""", false, "answered", "Something you entered was not accepted. Please check it and try again.")]
+    [InlineData("""{"Result":"ERROR","Message":"TOO_LONG:message"}""", false, "answered", "Something you entered was not accepted. Please check it and try again.")]
+    [InlineData(Replies.CantVerify, true, "answered", ServerManager.AccountConflictMessage)]
+    [InlineData("<html>502</html>", true, "unreadable,answered", null)]
+    [InlineData("""{"Result":"MAYBE"}""", true, "unreadable,answered", null)]
+    public void Each_reply_reaches_one_handler_and_then_the_answered_step(string reply, bool withRefused, string calls, string? popup)
+    {
+        _client.Script.Reply("get_game_tips", reply);
+        var seen = new List<string>();
+        ServerManager.Instance.Send(ActionTable.GetGameTips, [], _ => seen.Add("ok"),
+            withRefused ? _ => seen.Add("refused") : null, () => seen.Add("unreadable"), onAnswered: () => seen.Add("answered"));
+        _client.Seconds(0.7f);
+
+        Assert.Equal(calls, string.Join(",", seen));
+        Assert.Equal(popup, _client.ShownPopup);
+    }
+
+    [Fact]
+    public void A_failing_handler_still_lets_the_answered_step_run()
+    {
+        _client.Script.Reply("get_game_tips", Replies.Ok);
+        var answered = false;
+        ServerManager.Instance.Send(ActionTable.GetGameTips, [], _ => throw new InvalidOperationException("handler fault"),
+            onAnswered: () => answered = true);
+        _client.Seconds(0.2f);
+        Assert.True(answered);
+    }
+}

@@ -72,13 +72,8 @@ public sealed class PopupScreenTests : IDisposable
     public void Each_account_conflict_reply_gives_its_own_dialog()
     {
         _client.Script.Reply("get_game_tips", Replies.CantVerify);
-        var handler = new DataHandler(data =>
-        {
-            if (WireReader.Parse<ResultClass>(data) is { IsCantVerify: true })
-                ServerManager.ShowAccountConflict();
-        });
         for (var i = 0; i < 3; i++)
-            ServerManager.Instance.SendRequest("get_game_tips", null, handler);
+            ServerManager.Instance.Send(ActionTable.GetGameTips, [], _ => { });
         _client.SettlePanels();
 
         for (var i = 0; i < 3; i++)

@@ -83,6 +83,32 @@ public sealed class RealServerTests : IAsyncLifetime
         Assert.False(client.Active("UIManager/LoginScreen"));
     }
 
+    // The server takes names of 3 to 20 characters, spaces at either end not counted; the player is told that rule.
+    [Fact]
+    public void Name_of_the_wrong_length_is_refused_in_words_and_the_form_stays()
+    {
+        var client = Launch();
+        LoginScreen.Instance.OnSwitch();
+        client.Seconds(0.7f);
+        client.Click(RegisterScreenLayout.AgreementTogglePath);
+        foreach (var name in new[] { "  Al  ", new string('a', 21) })
+        {
+            foreach (var (path, text) in new[] { (RegisterScreenLayout.NameFieldPath, name), (RegisterScreenLayout.EmailFieldPath, "cy@example.com"),
+                (RegisterScreenLayout.PasswordFieldPath, "pw") })
+            {
+                client.Node(path).GetComponent<InputField>()!.Text = "";
+                client.Type(path, text);
+            }
+            client.Click(RegisterScreenLayout.LoginBtnPath);
+            client.UntilReal(() => client.ShownPopup != null, "the refusal");
+            Assert.Equal("Your name must be 3 to 20 characters long.", client.ShownPopup);
+            client.PressOk();
+            Assert.True(client.Active("UIManager/RegisterScreen"));
+        }
+        Assert.False(client.Platform.Credentials.HasKey(RememberedLogin.UserKey));
+        Assert.False(UserManager.Instance.active);
+    }
+
     [Fact]
     public void Refused_remembered_login_is_cleared_and_the_player_is_asked()
     {
@@ -121,12 +147,10 @@ public sealed class RealServerTests : IAsyncLifetime
 
         if (client.ShownPopup != null)
             client.PressOk();
-        ServerManager.Instance.Send(ActionTable.GetStatistics, data =>
-        {
-            if (WireReader.Parse<UserStatsResult>(data) is { IsCantVerify: true })
-                ServerManager.ShowAccountConflict();
-        });
+        var answered = false;
+        ServerManager.Instance.Send(ActionTable.GetStatistics, [], _ => answered = true, _ => answered = true);
         client.UntilReal(() => client.ShownPopup == ServerManager.AccountConflictMessage, "the account-conflict popup");
+        Assert.False(answered);
         Assert.True(UserManager.Instance.active);
         Assert.NotNull(UserManager.Instance.GetUser());
         Assert.True(TopBarScreen.Instance.Node.ActiveSelf);

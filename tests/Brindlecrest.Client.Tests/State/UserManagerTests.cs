@@ -42,17 +42,20 @@ public sealed class UserManagerTests : IDisposable
         Assert.Equal(["action", "user_id", "token", "game_time"], sent.Query.Select(p => p.Key));
         Assert.Equal("42", sent["user_id"]);
         Assert.Equal(1000, UserManager.Instance.GetPocket()!.dollars);
-        Assert.Equal("1000", _client.Node("UIManager/TopBarScreen/Panel/DollarPanel/Text").GetComponent<Engine.Text>()!.Value);
+        Assert.Equal("1000", _client.Node(TopBarScreenLayout.DollarTextPath).GetComponent<Engine.Text>()!.Value);
         Assert.InRange(Pieces(), 12, 26);
     }
 
-    [Fact]
-    public void Bonus_reply_without_a_wallet_changes_nothing()
+    [Theory]
+    [InlineData(Replies.Ok, null)]
+    [InlineData("""{"Result":"ERROR","Message":"ALREADY_RECEIVED"}""", "You have already received your start bonus.")]
+    public void Bonus_reply_without_a_wallet_changes_nothing_and_a_refusal_says_why(string reply, string? popup)
     {
-        _client.Script.Reply("receive_start_bonus", Replies.Ok);
+        _client.Script.Reply("receive_start_bonus", reply);
         TakeOver(Replies.Login(0, 0));
         _client.PressOk();
-        _client.Frames(3);
+        _client.Seconds(0.7f);
+        Assert.Equal(popup, _client.ShownPopup);
         Assert.Equal(0, UserManager.Instance.GetPocket()!.dollars);
         Assert.Equal(0, Pieces());
     }

@@ -4,17 +4,19 @@ namespace Brindlecrest.Client.Core;
 public static class ErrorTexts
 {
     public const string Unknown = "The server could not do that just now. Please try again.";
+    public const string NameRule = "Your name must be 3 to 20 characters long.";
+    public const string EmailRule = "That e-mail address does not look right. Please write it like name@example.com.";
 
     private static readonly Dictionary<string, string> Texts = new()
     {
         [ErrorCodes.CantVerify] = ServerManager.AccountConflictMessage,
 
         // Refusals of the map's places: opening one for gold, joining its auction.
-        ["CANT_UNLOCK"] = "This place cannot be opened with gold. Reach its level to open it.",
-        ["NO_SUCH_CITY"] = "This place is not on the map any more.",
-        ["NOT_AN_AUCTION_CITY"] = "There is no auction in this place.",
+        [ErrorCodes.CantUnlock] = "This place cannot be opened with gold. Reach its level to open it.",
+        [ErrorCodes.NoSuchCity] = "This place is not on the map any more.",
+        [ErrorCodes.NotAnAuctionCity] = "There is no auction in this place.",
 
-        [ErrorCodes.UserNotExist] = "There is no player with that e-mail or password.",
+        [ErrorCodes.UserNotExist] = "There is no player with that e-mail address.",
         [ErrorCodes.UserExist] = "This email has been already taken. The email exists.",
         [ErrorCodes.CantRegisterUser] = "This nickname has been already taken. The nickname exists.",
         [ErrorCodes.AlreadyTaken] = "That has already been taken.",
@@ -34,6 +36,13 @@ public static class ErrorTexts
         [ErrorCodes.AuctionEnded] = "This auction has already ended.",
         [ErrorCodes.CityLocked] = "This city is still locked.",
         [ErrorCodes.TooManyAttempts] = "Too many tries. Please wait a while and try again.",
+        [ErrorCodes.AlreadyReceived] = "You have already received your start bonus.",
+        // The server's rules: a player's name has 3 to 20 characters (spaces at either end do not count),
+        // an e-mail address one "@" with something on both sides and no spaces.
+        [ErrorCodes.Malformed("name")] = NameRule,
+        [ErrorCodes.TooLong("name")] = NameRule,
+        [ErrorCodes.Malformed("email")] = EmailRule,
+        [ErrorCodes.TooLong("email")] = EmailRule,
     };
 
     /// <summary>The text for <paramref name="code"/>; a code the table does not know gets a general text, never the code.</summary>
@@ -42,7 +51,8 @@ public static class ErrorTexts
         if (code != null && Texts.TryGetValue(code, out var text))
             return text;
         if (code != null && (code.StartsWith(ErrorCodes.Malformed(""), StringComparison.Ordinal)
-                || code.StartsWith(ErrorCodes.Missing(""), StringComparison.Ordinal)))
+                || code.StartsWith(ErrorCodes.Missing(""), StringComparison.Ordinal)
+                || code.StartsWith(ErrorCodes.TooLong(""), StringComparison.Ordinal)))
             return "Something you entered was not accepted. Please check it and try again.";
         return Unknown;
     }

@@ -60,12 +60,23 @@ public class ServerManager : Singleton<ServerManager>
     /// Sends <paramref name="action"/> and reads its reply: an OK takes the reply's wallet into the top bar and goes to
     /// <paramref name="onOk"/>; "CANT_VERIFY" shows the account-conflict popup; any other refusal goes to
     /// <paramref name="onRefused"/>, or without one shows the code's text from <see cref="ErrorTexts"/>. An unreadable
-    /// reply is logged and goes to <paramref name="onUnreadable"/>.
+    /// reply is logged and goes to <paramref name="onUnreadable"/>. <paramref name="onAnswered"/> runs last after every
+    /// reply that arrived, whichever of these it was (a step that must follow any answer, such as the splash going on).
     /// </summary>
     public void Send<TReply>(GameAction<TReply> action, IReadOnlyList<string> values, Action<TReply> onOk,
-        Action<TReply>? onRefused = null, Action? onUnreadable = null, IEnumerable<string>? indexed = null)
+        Action<TReply>? onRefused = null, Action? onUnreadable = null, IEnumerable<string>? indexed = null, Action? onAnswered = null)
         where TReply : ResultClass, new() =>
-        Send(action, text => Read(text, onOk, onRefused, onUnreadable), values, indexed);
+        Send(action, text =>
+        {
+            try
+            {
+                Read(text, onOk, onRefused, onUnreadable);
+            }
+            finally
+            {
+                onAnswered?.Invoke();
+            }
+        }, values, indexed);
 
     private static void Read<TReply>(string text, Action<TReply> onOk, Action<TReply>? onRefused, Action? onUnreadable)
         where TReply : ResultClass, new()

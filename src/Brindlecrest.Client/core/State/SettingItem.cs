@@ -11,7 +11,7 @@ public class SettingItem : Component
 
     protected override void OnCreate()
     {
-        _text = GetComponent<Text>()!;
+        _text = Node.Require<Text>();
         var value = SettingsManager.Instance.GetKey(key);
         _text.Value = _text.Value + " " + value.ToString(CultureInfo.InvariantCulture);
     }

@@ -67,14 +67,8 @@ public class UserManager : Singleton<UserManager>
             PopupScreen.Instance.Show(new PopupMessage(WelcomeMessage, PopupType.OkeyButton, PopupMessage.Ok, ReceiveStartBonus, PopupMessage.Close, null));
     }
 
-    public void ReceiveStartBonus() => ServerManager.Instance.Send(ActionTable.ReceiveStartBonus, data =>
-    {
-        var reply = WireReader.Parse<ResultClass>(data);
-        if (reply?.Pocket == null)
-            return;
-        SetPocket(reply.Pocket);
-        TopBarScreen.Instance.Show(true, false);
-    });
+    // The bonus wallet comes with the OK, and the reply path takes it into the top bar.
+    public void ReceiveStartBonus() => ServerManager.Instance.Send(ActionTable.ReceiveStartBonus, [], _ => { });
 
     /// <summary>The screen a due daily prize opens.</summary>
     public static readonly ScreenRoute DailyPrize = ScreenRoute.NotYet("The daily prize");
