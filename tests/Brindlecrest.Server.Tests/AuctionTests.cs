@@ -2,12 +2,12 @@ using System.Text.Json;
 
 namespace Brindlecrest.Server.Tests;
 
-public sealed class AuctionTests : IAsyncLifetime
+public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
 {
     private static readonly TimeSpan PastAnyEnd = TimeSpan.FromSeconds(200);
     private TestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync(seed: 42);
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(store, seed: 42);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -28,7 +28,7 @@ public sealed class AuctionTests : IAsyncLifetime
 
     private long LedgerDollars(Player p) => _server.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u", ("@u", p.Id));
 
-    [Fact]
+    [StoreFact]
     public async Task A_new_auction_has_a_garage_and_computer_bidders_and_joining_again_returns_it()
     {
         var (player, auctionId, data) = await Join("p", 0);
@@ -49,7 +49,7 @@ public sealed class AuctionTests : IAsyncLifetime
         (await _server.Call(stranger, "get_auction", ("auction_id", auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture)))).AssertError("NOT_IN_AUCTION");
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_won_and_a_lost_auction_are_each_reported_once_with_the_money_settled()
     {
         var (winner, wonId, _) = await Join("winner", 100_000);
@@ -90,7 +90,7 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.True(_server.Scalar("SELECT experience FROM users WHERE id = @u", ("@u", winner.Id)) > 0);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Concurrent_bids_beyond_the_funds_succeed_exactly_as_far_as_the_money_goes()
     {
         var (player, auctionId, _) = await Join("rich-then-poor", 100);
@@ -104,7 +104,7 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.Equal(100, state.GetProperty("auctionData").GetProperty("bids").GetProperty("my_bids").GetInt32());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Bids_are_refused_after_the_end()
     {
         var (player, auctionId, _) = await Join("late", 100);
@@ -113,7 +113,7 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.Equal(100, Dollars(player));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Revealing_a_hidden_item_costs_gold_once_and_shows_its_value()
     {
         var (player, auctionId, data) = await Join("peek", 0);
@@ -132,7 +132,7 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.True(item.GetProperty("dollars").GetInt32() > 0);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_meme_shows_to_the_bidders_for_a_few_seconds()
     {
         var (player, auctionId, _) = await Join("meme", 0);
@@ -144,7 +144,7 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.Equal(-1, Me(await _server.Call(player, "get_auction", ("auction_id", id))).GetProperty("meme_id").GetInt32());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_city_lists_its_whole_pool()
     {
         var player = await _server.Guest("list");
@@ -152,3 +152,7 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.Equal(_server.Services.Content.City(1)!.Items.Count, items.GetArrayLength());
     }
 }
+
+public sealed class AuctionTestsOnSqlite(SqliteStore store) : AuctionTests(store), IClassFixture<SqliteStore>;
+
+public sealed class AuctionTestsOnPostgres(PostgresStore store) : AuctionTests(store), IClassFixture<PostgresStore>;

@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Brindlecrest.Server.Tests;
 
-public sealed class PackingTests : IAsyncLifetime
+public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
 {
     private TestServer _server = null!;
     private Player _player = null!;
@@ -11,7 +11,7 @@ public sealed class PackingTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync(seed: 42);
+        _server = await TestServer.StartAsync(store, seed: 42);
         _player = await _server.Guest("packer");
         await _server.Grant(_player, 10_000);
         var auction = (await _server.Call(_player, "start_auction", ("city_id", "1"))).GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32();
@@ -32,7 +32,7 @@ public sealed class PackingTests : IAsyncLifetime
         return _server.Call(player, "pack_items", [.. parameters]);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Packing_refuses_what_is_not_in_the_cart_or_does_not_fit_and_nothing_changes()
     {
         Assert.True(_cart.Count >= 6);
@@ -45,7 +45,7 @@ public sealed class PackingTests : IAsyncLifetime
         Assert.Equal(5_000, _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", _player.Id)));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Packing_pays_the_gas_stores_the_items_after_the_trip_and_happens_once()
     {
         var reply = await Pack(_cart.Take(3));
@@ -70,7 +70,7 @@ public sealed class PackingTests : IAsyncLifetime
 
     private static List<int> Items(JsonElement won) => [.. won.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("id").GetInt32())];
 
-    [Fact]
+    [StoreFact]
     public async Task Two_wins_are_packed_in_the_order_they_were_shown_and_a_new_sign_in_sets_an_unpacked_one_aside()
     {
         var player = await _server.Guest("double-winner");
@@ -97,7 +97,7 @@ public sealed class PackingTests : IAsyncLifetime
         Assert.Equal(0, _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE auction_id = @a", ("@a", third)));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Nothing_to_pack_without_a_won_auction()
     {
         var other = await _server.Guest("empty-handed");
@@ -105,3 +105,7 @@ public sealed class PackingTests : IAsyncLifetime
             .AssertError("NOTHING_TO_PACK");
     }
 }
+
+public sealed class PackingTestsOnSqlite(SqliteStore store) : PackingTests(store), IClassFixture<SqliteStore>;
+
+public sealed class PackingTestsOnPostgres(PostgresStore store) : PackingTests(store), IClassFixture<PostgresStore>;
