@@ -1,3 +1,4 @@
+using System.Text;
 using Brindlecrest.Server.Storage;
 using Brindlecrest.Server.Storage.Postgres;
 using Brindlecrest.Server.Storage.Sqlite;
@@ -18,7 +19,7 @@ namespace Brindlecrest.Server.Tests;
 /// </summary>
 public abstract class StoreFixture
 {
-    /// <summary>A fresh, empty database for one test; <paramref name="dir"/> is that test's own folder.</summary>
+    /// <summary>A database for one test, holding no data yet; <paramref name="dir"/> is that test's own folder.</summary>
     public abstract Task<TestDatabase> CreateAsync(string dir);
 }
 
@@ -48,8 +49,9 @@ public sealed class SqliteStore : StoreFixture
 }
 
 /// <summary>
-/// Databases on the PostgreSQL server that BRINDLECREST_POSTGRES names (an account that may create databases).
-/// Each test gets its own; they are dropped together once the class is done, since a drop waits for a checkpoint.
+/// A database on the PostgreSQL server that BRINDLECREST_POSTGRES names (an account that may create databases),
+/// one for the class, since each drop of a database waits for a checkpoint (seconds, with one a test). Each test
+/// finds it emptied and its counters reset, as if it were new.
 /// </summary>
 public sealed class PostgresStore : StoreFixture, IAsyncLifetime
 {
@@ -58,33 +60,80 @@ public sealed class PostgresStore : StoreFixture, IAsyncLifetime
 
     // Enough for the racing-request tests; several classes run at once within the server's hundred connections.
     private const int PoolPerServer = 8;
-    private readonly List<string> _names = [];
+    private readonly string _name = "brindlecrest_test_" + Guid.NewGuid().ToString("N");
+    private string _connectionString = "";
+    private string _empty = "";
+
+    public async Task InitializeAsync()
+    {
+        if (Admin is null)
+            return;
+        await using (var admin = new NpgsqlConnection(Admin))
+        {
+            await admin.OpenAsync();
+            await Execute(admin, $"CREATE DATABASE {_name}");
+        }
+        _connectionString = new NpgsqlConnectionStringBuilder(Admin) { Database = _name, MaxPoolSize = PoolPerServer }.ConnectionString;
+        using (var store = new PostgresGameStore(_connectionString))
+            store.Migrate();
+        _empty = await EmptyingSql();
+    }
 
     public override async Task<TestDatabase> CreateAsync(string dir)
     {
-        var name = "brindlecrest_test_" + Guid.NewGuid().ToString("N");
-        await using (var admin = new NpgsqlConnection(Admin ?? throw new InvalidOperationException($"{Variable} is not set")))
-        {
-            await admin.OpenAsync();
-            await using var create = new NpgsqlCommand($"CREATE DATABASE {name}", admin);
-            await create.ExecuteNonQueryAsync();
-        }
-        lock (_names)
-            _names.Add(name);
-        return new PostgresDatabase(new NpgsqlConnectionStringBuilder(Admin) { Database = name, MaxPoolSize = PoolPerServer }.ConnectionString);
+        await using var connection = new NpgsqlConnection(_connectionString);
+        await connection.OpenAsync();
+        await Execute(connection, _empty);
+        return new PostgresDatabase(_connectionString);
     }
-
-    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
-        await Task.WhenAll(_names.Select(async name =>
+        if (Admin is null)
+            return;
+        await using var admin = new NpgsqlConnection(Admin);
+        await admin.OpenAsync();
+        await Execute(admin, $"DROP DATABASE IF EXISTS {_name} WITH (FORCE)");
+    }
+
+    /// <summary>
+    /// Deletes every row, each table after those that refer to it, and restarts the identities. A TRUNCATE of the
+    /// same tables takes ten times as long: it makes new files for every table and index.
+    /// </summary>
+    private async Task<string> EmptyingSql()
+    {
+        await using var connection = new NpgsqlConnection(_connectionString);
+        await connection.OpenAsync();
+        var tables = await Rows(connection, "SELECT tablename, '' FROM pg_tables WHERE schemaname = 'public' AND tablename <> 'schema_version'");
+        var references = await Rows(connection, "SELECT conrelid::regclass::text, confrelid::regclass::text FROM pg_constraint WHERE contype = 'f' AND conrelid <> confrelid");
+        var identities = await Rows(connection, "SELECT table_name, column_name FROM information_schema.columns WHERE table_schema = 'public' AND is_identity = 'YES'");
+        var left = tables.Select(t => t.First).ToHashSet();
+        var sql = new StringBuilder("BEGIN; SET LOCAL synchronous_commit = off;");
+        while (left.Count > 0)
         {
-            await using var admin = new NpgsqlConnection(Admin);
-            await admin.OpenAsync();
-            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", admin);
-            await drop.ExecuteNonQueryAsync();
-        }));
+            var unreferenced = left.First(t => !references.Any(r => r.Second == t && left.Contains(r.First)));
+            sql.Append($" DELETE FROM {unreferenced};");
+            left.Remove(unreferenced);
+        }
+        foreach (var (table, column) in identities)
+            sql.Append($" ALTER TABLE {table} ALTER COLUMN {column} RESTART;");
+        return sql.Append(" COMMIT;").ToString();
+    }
+
+    private static async Task Execute(NpgsqlConnection connection, string sql)
+    {
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    private static async Task<List<(string First, string Second)>> Rows(NpgsqlConnection connection, string sql)
+    {
+        await using var command = new NpgsqlCommand(sql, connection);
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<(string, string)>();
+        while (await reader.ReadAsync())
+            rows.Add((reader.GetString(0), reader.GetString(1)));
+        return rows;
     }
 
     private sealed record PostgresDatabase(string ConnectionString) : TestDatabase
