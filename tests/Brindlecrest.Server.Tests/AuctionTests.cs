@@ -90,18 +90,48 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         Assert.True(_server.Scalar("SELECT experience FROM users WHERE id = @u", ("@u", winner.Id)) > 0);
     }
 
+    private async Task<JsonElement> Bids(Player player, int auctionId) =>
+        (await _server.Call(player, "get_auction", ("auction_id", auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture))))
+            .GetProperty("auctionData").GetProperty("bids");
+
     [StoreFact]
     public async Task Concurrent_bids_beyond_the_funds_succeed_exactly_as_far_as_the_money_goes()
     {
-        var (player, auctionId, _) = await Join("rich-then-poor", 100);
-        var replies = await Task.WhenAll(Enumerable.Range(0, 25).Select(_ => Bid(player, auctionId, 10)));
+        var (player, auctionId, _) = await Join("rich-then-poor", 50);
+        // The computer bidders are past all the player has, so none of the player's bids takes the lead.
+        _server.Time.Advance(TimeSpan.FromSeconds(25));
+        Assert.True((await Bids(player, auctionId)).GetProperty("total").GetInt32() > 50);
+        var replies = await Task.WhenAll(Enumerable.Range(0, 25).Select(_ => Bid(player, auctionId, 5)));
         Assert.Equal(10, replies.Count(r => r.Result() == "OK"));
         Assert.All(replies.Where(r => r.Result() != "OK"), r => r.AssertError("NO_DOLLARS"));
         Assert.Equal(0, Dollars(player));
         Assert.Equal(0, LedgerDollars(player));
-        Assert.Equal(100, _server.Scalar("SELECT SUM(amount) FROM bids WHERE user_id = @u", ("@u", player.Id)));
-        var state = await _server.Call(player, "get_auction", ("auction_id", auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        Assert.Equal(100, state.GetProperty("auctionData").GetProperty("bids").GetProperty("my_bids").GetInt32());
+        Assert.Equal(50, _server.Scalar("SELECT SUM(amount) FROM bids WHERE user_id = @u", ("@u", player.Id)));
+        Assert.Equal(50, (await Bids(player, auctionId)).GetProperty("my_bids").GetInt32());
+    }
+
+    [StoreFact]
+    public async Task The_leader_cannot_raise_their_own_bid_until_someone_overtakes_them()
+    {
+        var (player, auctionId, _) = await Join("leader", 1_000);
+        (await Bid(player, auctionId, 10)).AssertOk();
+        var racing = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => Bid(player, auctionId, 10)));
+        Assert.All(racing, r => r.AssertError("ALREADY_LEADING"));
+        Assert.Equal(990, Dollars(player));
+        Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM bids WHERE user_id = @u", ("@u", player.Id)));
+        Assert.Equal(Dollars(player), LedgerDollars(player));
+
+        var bids = await Bids(player, auctionId);
+        for (var second = 0; bids.GetProperty("total").GetInt32() <= bids.GetProperty("my_bids").GetInt32(); second++)
+        {
+            Assert.True(second < 60, "no computer bidder overtook the player");
+            _server.Time.Advance(TimeSpan.FromSeconds(1));
+            bids = await Bids(player, auctionId);
+        }
+        var behind = bids.GetProperty("total").GetInt32() - bids.GetProperty("my_bids").GetInt32();
+        (await Bid(player, auctionId, behind + 5)).AssertOk();
+        (await Bid(player, auctionId, 5)).AssertError("ALREADY_LEADING");
+        Assert.Equal(990 - behind - 5, Dollars(player));
     }
 
     [StoreFact]

@@ -31,6 +31,7 @@ public static class ErrorCodes
     public const string NotInAuction = "NOT_IN_AUCTION";
     public const string AuctionEnded = "AUCTION_ENDED";
     public const string AuctionNotStarted = "AUCTION_NOT_STARTED";
+    public const string AlreadyLeading = "ALREADY_LEADING";
     public const string ItemNotInAuction = "ITEM_NOT_IN_AUCTION";
     public const string NothingToPack = "NOTHING_TO_PACK";
     public const string AlreadyPacked = "ALREADY_PACKED";
