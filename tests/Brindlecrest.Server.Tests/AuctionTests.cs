@@ -81,6 +81,8 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         Assert.False(lost.TryGetProperty("car", out _));
         Assert.Equal(1_000, Dollars(loser));
         Assert.False((await _server.Call(loser, "check_winner")).TryGetProperty("auction", out _));
+        // Only a win waits for packing: a sign-in does not bring a lost auction back.
+        Assert.False((await _server.Call(await _server.Guest("loser"), "check_winner")).TryGetProperty("auction", out _));
 
         foreach (var p in new[] { winner, loser })
             Assert.Equal(Dollars(p), LedgerDollars(p));

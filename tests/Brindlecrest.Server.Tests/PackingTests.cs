@@ -70,8 +70,15 @@ public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
 
     private static List<int> Items(JsonElement won) => [.. won.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("id").GetInt32())];
 
+    private static int AuctionOf(JsonElement check) => check.GetProperty("auction").GetProperty("id").GetInt32();
+
+    private static bool Reports(JsonElement check) => check.TryGetProperty("auction", out _);
+
+    private long Stored(Player player, int auction) =>
+        _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND auction_id = @a", ("@u", player.Id), ("@a", auction));
+
     [StoreFact]
-    public async Task Two_wins_are_packed_in_the_order_they_were_shown_and_a_new_sign_in_sets_an_unpacked_one_aside()
+    public async Task Two_wins_are_packed_in_the_order_they_were_shown()
     {
         var player = await _server.Guest("double-winner");
         await _server.Grant(player, 10_000);
@@ -79,22 +86,65 @@ public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
         // Both ended before the game asked: they are reported one a check, the older first.
         var shownFirst = await _server.Call(player, "check_winner");
         var shownSecond = await _server.Call(player, "check_winner");
-        Assert.Equal(first, shownFirst.GetProperty("auction").GetProperty("id").GetInt32());
-        Assert.Equal(second, shownSecond.GetProperty("auction").GetProperty("id").GetInt32());
+        Assert.Equal(first, AuctionOf(shownFirst));
+        Assert.Equal(second, AuctionOf(shownSecond));
 
         foreach (var (won, auction) in new[] { (shownFirst, first), (shownSecond, second) })
         {
-            var items = Items(won).Take(2).ToList();
-            (await Pack(player, items)).AssertOk();
-            Assert.Equal(2, _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND auction_id = @a", ("@u", player.Id), ("@a", auction)));
+            (await Pack(player, Items(won).Take(2))).AssertOk();
+            Assert.Equal(2, Stored(player, auction));
             _server.Time.Advance(TimeSpan.FromSeconds(61));
         }
+    }
 
-        int third = await WinChicago(player);
-        var shownThird = await _server.Call(player, "check_winner");
-        var again = await _server.Guest("double-winner");
-        Assert.Equal("ERROR", (await Pack(again, Items(shownThird).Take(1))).GetProperty("Result").GetString());
-        Assert.Equal(0, _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE auction_id = @a", ("@a", third)));
+    [StoreFact]
+    public async Task A_win_left_unpacked_is_offered_again_once_after_each_sign_in_until_it_is_packed()
+    {
+        var player = await _server.Guest("quitter");
+        await _server.Grant(player, 10_000);
+        var auction = await WinChicago(player);
+        var shown = await _server.Call(player, "check_winner");
+        Assert.Equal(auction, AuctionOf(shown));
+
+        // The game quits before packing; each start signs in again.
+        for (var start = 0; start < 2; start++)
+        {
+            player = await _server.Guest("quitter");
+            var offered = await _server.Call(player, "check_winner");
+            Assert.Equal(auction, AuctionOf(offered));
+            Assert.Equal(Items(shown), Items(offered));
+            Assert.Equal(2000, offered.GetProperty("my_bids").GetInt32());
+            Assert.False(Reports(await _server.Call(player, "check_winner")));
+        }
+        (await Pack(player, Items(shown).Take(2))).AssertOk();
+        Assert.Equal(2, Stored(player, auction));
+
+        player = await _server.Guest("quitter");
+        Assert.False(Reports(await _server.Call(player, "check_winner")));
+        (await Pack(player, Items(shown).Take(1))).AssertError("ALREADY_PACKED");
+    }
+
+    [StoreFact]
+    public async Task Wins_whose_report_was_lost_come_back_after_a_sign_in_oldest_first_each_into_its_own_cart()
+    {
+        var player = await _server.Guest("unlucky");
+        await _server.Grant(player, 10_000);
+        var first = await WinChicago(player);
+        await _server.Call(player, "check_winner"); // its reply never reaches the game
+        var second = await WinChicago(player);
+        Assert.Equal(second, AuctionOf(await _server.Call(player, "check_winner")));
+
+        // The game quits and starts again.
+        player = await _server.Guest("unlucky");
+        foreach (var auction in new[] { first, second })
+        {
+            var offered = await _server.Call(player, "check_winner");
+            Assert.Equal(auction, AuctionOf(offered));
+            (await Pack(player, Items(offered).Take(2))).AssertOk();
+            Assert.Equal(2, Stored(player, auction));
+            _server.Time.Advance(TimeSpan.FromSeconds(61));
+        }
+        Assert.False(Reports(await _server.Call(player, "check_winner")));
     }
 
     [StoreFact]
