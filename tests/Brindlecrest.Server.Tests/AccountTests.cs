@@ -2,12 +2,12 @@ using Brindlecrest.Server.Accounts;
 
 namespace Brindlecrest.Server.Tests;
 
-public sealed class AccountTests : IAsyncLifetime
+public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
 {
     private static readonly string Digest = PasswordHasher.ClientDigest("hunter22");
     private TestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(store);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -21,7 +21,7 @@ public sealed class AccountTests : IAsyncLifetime
     private static Player PlayerOf(System.Text.Json.JsonElement reply) =>
         new(reply.GetProperty("userData").GetProperty("user_id").GetInt32(), reply.GetProperty("userData").GetProperty("token").GetString()!);
 
-    [Fact]
+    [StoreFact]
     public async Task Registration_logs_in_and_refuses_a_taken_email_or_name()
     {
         var reply = await Register("ann@example.com", "Ann", Digest);
@@ -38,7 +38,7 @@ public sealed class AccountTests : IAsyncLifetime
         Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM users"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task The_digest_is_stored_only_as_salted_pbkdf2()
     {
         (await Register("ann@example.com", "Ann", Digest)).AssertOk();
@@ -51,7 +51,7 @@ public sealed class AccountTests : IAsyncLifetime
         Assert.All(rows, r => Assert.True(r.Iterations >= 100_000));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Tokens_are_checked_and_a_new_login_supersedes_the_old_one()
     {
         var first = PlayerOf(await Register("ann@example.com", "Ann", Digest));
@@ -76,7 +76,7 @@ public sealed class AccountTests : IAsyncLifetime
         Assert.Equal(43, second.Token.Length); // 256 bits, base64url
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Login_with_a_wrong_digest_fails_and_repeated_failures_are_rate_limited()
     {
         (await Register("ann@example.com", "Ann", Digest)).AssertOk();
@@ -89,7 +89,7 @@ public sealed class AccountTests : IAsyncLifetime
         (await Login("ann@example.com", Digest)).AssertOk();
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_guest_keeps_the_account_of_its_device()
     {
         var first = await _server.Guest("phone-1");
@@ -100,7 +100,7 @@ public sealed class AccountTests : IAsyncLifetime
         (await _server.Call(first, "check_winner")).AssertError("CANT_VERIFY");
     }
 
-    [Fact]
+    [StoreFact]
     public async Task The_start_bonus_is_paid_once_even_to_racing_requests()
     {
         var player = await _server.Guest("bonus");
@@ -113,7 +113,7 @@ public sealed class AccountTests : IAsyncLifetime
         Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM ledger WHERE reason = 'start_bonus'"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_name_change_costs_gold_and_needs_a_free_name()
     {
         var ann = PlayerOf(await Register("ann@example.com", "Ann", Digest));
@@ -127,7 +127,7 @@ public sealed class AccountTests : IAsyncLifetime
         (await _server.Call(ann, "change_name", ("name", "  "))).AssertError("MISSING_PARAMETER:name");
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_password_reminder_writes_a_new_password_that_works()
     {
         (await _server.Call("remind_password", ("mail", "nobody@example.com"))).AssertError("USER_NOT_EXIST");
@@ -141,7 +141,7 @@ public sealed class AccountTests : IAsyncLifetime
         (await Login("ann@example.com", PasswordHasher.ClientDigest(password))).AssertOk();
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Game_tips_need_no_login()
     {
         var reply = await _server.Call("get_game_tips");
@@ -149,7 +149,7 @@ public sealed class AccountTests : IAsyncLifetime
         Assert.False(string.IsNullOrWhiteSpace(reply.GetProperty("tips").GetProperty("desc").GetString()));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Push_registration_checks_the_shared_key()
     {
         (string, string)[] Parameters(string secret) =>
@@ -160,3 +160,7 @@ public sealed class AccountTests : IAsyncLifetime
         Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM push_devices"));
     }
 }
+
+public sealed class AccountTestsOnSqlite(SqliteStore store) : AccountTests(store), IClassFixture<SqliteStore>;
+
+public sealed class AccountTestsOnPostgres(PostgresStore store) : AccountTests(store), IClassFixture<PostgresStore>;

@@ -2,12 +2,12 @@ using System.Text.Json;
 
 namespace Brindlecrest.Server.Tests;
 
-public sealed class AuctionTests : IAsyncLifetime
+public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
 {
     private static readonly TimeSpan PastAnyEnd = TimeSpan.FromSeconds(200);
     private TestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync(seed: 42);
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(store, seed: 42);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -28,7 +28,7 @@ public sealed class AuctionTests : IAsyncLifetime
 
     private long LedgerDollars(Player p) => _server.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u", ("@u", p.Id));
 
-    [Fact]
+    [StoreFact]
     public async Task A_new_auction_has_a_garage_and_computer_bidders_and_joining_again_returns_it()
     {
         var (player, auctionId, data) = await Join("p", 0);
@@ -49,7 +49,7 @@ public sealed class AuctionTests : IAsyncLifetime
         (await _server.Call(stranger, "get_auction", ("auction_id", auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture)))).AssertError("NOT_IN_AUCTION");
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_won_and_a_lost_auction_are_each_reported_once_with_the_money_settled()
     {
         var (winner, wonId, _) = await Join("winner", 100_000);
@@ -81,6 +81,8 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.False(lost.TryGetProperty("car", out _));
         Assert.Equal(1_000, Dollars(loser));
         Assert.False((await _server.Call(loser, "check_winner")).TryGetProperty("auction", out _));
+        // Only a win waits for packing: a sign-in does not bring a lost auction back.
+        Assert.False((await _server.Call(await _server.Guest("loser"), "check_winner")).TryGetProperty("auction", out _));
 
         foreach (var p in new[] { winner, loser })
             Assert.Equal(Dollars(p), LedgerDollars(p));
@@ -90,21 +92,51 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.True(_server.Scalar("SELECT experience FROM users WHERE id = @u", ("@u", winner.Id)) > 0);
     }
 
-    [Fact]
+    private async Task<JsonElement> Bids(Player player, int auctionId) =>
+        (await _server.Call(player, "get_auction", ("auction_id", auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture))))
+            .GetProperty("auctionData").GetProperty("bids");
+
+    [StoreFact]
     public async Task Concurrent_bids_beyond_the_funds_succeed_exactly_as_far_as_the_money_goes()
     {
-        var (player, auctionId, _) = await Join("rich-then-poor", 100);
-        var replies = await Task.WhenAll(Enumerable.Range(0, 25).Select(_ => Bid(player, auctionId, 10)));
+        var (player, auctionId, _) = await Join("rich-then-poor", 50);
+        // The computer bidders are past all the player has, so none of the player's bids takes the lead.
+        _server.Time.Advance(TimeSpan.FromSeconds(25));
+        Assert.True((await Bids(player, auctionId)).GetProperty("total").GetInt32() > 50);
+        var replies = await Task.WhenAll(Enumerable.Range(0, 25).Select(_ => Bid(player, auctionId, 5)));
         Assert.Equal(10, replies.Count(r => r.Result() == "OK"));
         Assert.All(replies.Where(r => r.Result() != "OK"), r => r.AssertError("NO_DOLLARS"));
         Assert.Equal(0, Dollars(player));
         Assert.Equal(0, LedgerDollars(player));
-        Assert.Equal(100, _server.Scalar("SELECT SUM(amount) FROM bids WHERE user_id = @u", ("@u", player.Id)));
-        var state = await _server.Call(player, "get_auction", ("auction_id", auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        Assert.Equal(100, state.GetProperty("auctionData").GetProperty("bids").GetProperty("my_bids").GetInt32());
+        Assert.Equal(50, _server.Scalar("SELECT SUM(amount) FROM bids WHERE user_id = @u", ("@u", player.Id)));
+        Assert.Equal(50, (await Bids(player, auctionId)).GetProperty("my_bids").GetInt32());
     }
 
-    [Fact]
+    [StoreFact]
+    public async Task The_leader_cannot_raise_their_own_bid_until_someone_overtakes_them()
+    {
+        var (player, auctionId, _) = await Join("leader", 1_000);
+        (await Bid(player, auctionId, 10)).AssertOk();
+        var racing = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => Bid(player, auctionId, 10)));
+        Assert.All(racing, r => r.AssertError("ALREADY_LEADING"));
+        Assert.Equal(990, Dollars(player));
+        Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM bids WHERE user_id = @u", ("@u", player.Id)));
+        Assert.Equal(Dollars(player), LedgerDollars(player));
+
+        var bids = await Bids(player, auctionId);
+        for (var second = 0; bids.GetProperty("total").GetInt32() <= bids.GetProperty("my_bids").GetInt32(); second++)
+        {
+            Assert.True(second < 60, "no computer bidder overtook the player");
+            _server.Time.Advance(TimeSpan.FromSeconds(1));
+            bids = await Bids(player, auctionId);
+        }
+        var behind = bids.GetProperty("total").GetInt32() - bids.GetProperty("my_bids").GetInt32();
+        (await Bid(player, auctionId, behind + 5)).AssertOk();
+        (await Bid(player, auctionId, 5)).AssertError("ALREADY_LEADING");
+        Assert.Equal(990 - behind - 5, Dollars(player));
+    }
+
+    [StoreFact]
     public async Task Bids_are_refused_after_the_end()
     {
         var (player, auctionId, _) = await Join("late", 100);
@@ -113,7 +145,7 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.Equal(100, Dollars(player));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Revealing_a_hidden_item_costs_gold_once_and_shows_its_value()
     {
         var (player, auctionId, data) = await Join("peek", 0);
@@ -132,7 +164,7 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.True(item.GetProperty("dollars").GetInt32() > 0);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_meme_shows_to_the_bidders_for_a_few_seconds()
     {
         var (player, auctionId, _) = await Join("meme", 0);
@@ -144,7 +176,7 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.Equal(-1, Me(await _server.Call(player, "get_auction", ("auction_id", id))).GetProperty("meme_id").GetInt32());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_city_lists_its_whole_pool()
     {
         var player = await _server.Guest("list");
@@ -152,3 +184,7 @@ public sealed class AuctionTests : IAsyncLifetime
         Assert.Equal(_server.Services.Content.City(1)!.Items.Count, items.GetArrayLength());
     }
 }
+
+public sealed class AuctionTestsOnSqlite(SqliteStore store) : AuctionTests(store), IClassFixture<SqliteStore>;
+
+public sealed class AuctionTestsOnPostgres(PostgresStore store) : AuctionTests(store), IClassFixture<PostgresStore>;

@@ -3,35 +3,38 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
-using Brindlecrest.Server.Storage.Sqlite;
+using System.Text.Json.Nodes;
+using Brindlecrest.Server.Content;
 
 namespace Brindlecrest.Server.Tests;
 
 /// <summary>The server process killed in the middle of a stream of bids keeps every change it answered "OK" to.</summary>
-public sealed class CrashTests : IDisposable
+public abstract class CrashTests(StoreFixture store) : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"));
+    private const string NewYork = "3";
+    private readonly string _dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"))).FullName;
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
-    public CrashTests() => Directory.CreateDirectory(_dir);
-
-    [Fact]
+    [StoreFact]
     public async Task A_kill_mid_load_loses_no_reply_that_said_OK()
     {
         var port = FreePort();
         var baseUrl = $"http://127.0.0.1:{port}";
-        var database = Path.Combine(_dir, "game.db");
-        var server = await Launch(port, database);
+        var database = await store.CreateAsync(_dir);
+        var content = PairsContent();
+        var server = await Launch(port, database, content);
+        // Two players to a table, so each bids whenever the other leads: a leader's bid is refused.
         var players = new List<(int Id, string Token, int AuctionId)>();
         for (var i = 0; i < 6; i++)
         {
             var user = (await Get(baseUrl, "guest", ("device_id", "crash-" + i))).GetProperty("userData");
             var (id, token) = (user.GetProperty("user_id").GetInt32(), user.GetProperty("token").GetString()!);
             await Get(baseUrl, "receive_start_bonus", ("user_id", Text(id)), ("token", token));
-            var auction = (await Get(baseUrl, "start_auction", ("user_id", Text(id)), ("token", token), ("city_id", "1")))
+            var auction = (await Get(baseUrl, "start_auction", ("user_id", Text(id)), ("token", token), ("city_id", NewYork)))
                 .GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32();
             players.Add((id, token, auction));
         }
+        Assert.Equal(3, players.Select(p => p.AuctionId).Distinct().Count());
 
         var confirmed = new int[players.Count];
         var oks = 0;
@@ -61,7 +64,7 @@ public sealed class CrashTests : IDisposable
         await server.WaitForExitAsync();
         await Task.WhenAll(bidding);
 
-        var restarted = await Launch(port, database);
+        var restarted = await Launch(port, database, content);
         try
         {
             for (var k = 0; k < players.Count; k++)
@@ -80,8 +83,8 @@ public sealed class CrashTests : IDisposable
             await restarted.WaitForExitAsync();
         }
 
-        using var store = new SqliteGameStore(database);
-        store.Read(s =>
+        using var stored = database.Open();
+        stored.Read(s =>
         {
             Assert.Equal(0, s.Scalar("SELECT COUNT(*) FROM users u WHERE u.dollars <> (SELECT COALESCE(SUM(l.dollars), 0) FROM ledger l WHERE l.user_id = u.id)"));
             Assert.Equal(0, s.Scalar("""
@@ -93,11 +96,24 @@ public sealed class CrashTests : IDisposable
         });
     }
 
-    private async Task<Process> Launch(int port, string database)
+    /// <summary>The game's content with its first multiplayer table open from the first level and full at two players.</summary>
+    private string PairsContent()
+    {
+        using var stream = typeof(GameContent).Assembly.GetManifestResourceStream("Content.content.json")!;
+        var content = JsonNode.Parse(stream)!;
+        content["settings"]!["MULTI_PLAYERS"] = 2;
+        content["cities"]!.AsArray().Single(c => c!["id"]!.GetValue<int>() == int.Parse(NewYork, CultureInfo.InvariantCulture))!["available_from_level"] = 1;
+        var path = Path.Combine(_dir, "content.json");
+        File.WriteAllText(path, content.ToJsonString());
+        return path;
+    }
+
+    private async Task<Process> Launch(int port, TestDatabase database, string content)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Brindlecrest.Server.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--database", database, "--quiet" })
+        string[] args = [dll, "--urls", $"http://127.0.0.1:{port}", .. database.ServerArguments, "--content", content, "--quiet"];
+        foreach (var arg in args)
             info.ArgumentList.Add(arg);
         var process = Process.Start(info)!;
         process.OutputDataReceived += (_, _) => { };
@@ -143,3 +159,7 @@ public sealed class CrashTests : IDisposable
         }
     }
 }
+
+public sealed class CrashTestsOnSqlite(SqliteStore store) : CrashTests(store), IClassFixture<SqliteStore>;
+
+public sealed class CrashTestsOnPostgres(PostgresStore store) : CrashTests(store), IClassFixture<PostgresStore>;

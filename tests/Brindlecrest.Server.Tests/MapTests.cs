@@ -2,18 +2,18 @@ using System.Text.Json;
 
 namespace Brindlecrest.Server.Tests;
 
-public sealed class MapTests : IAsyncLifetime
+public abstract class MapTests(StoreFixture store) : IAsyncLifetime
 {
     private TestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync(seed: 9);
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(store, seed: 9);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
     private static JsonElement City(JsonElement reply, int id) =>
         reply.GetProperty("cities").EnumerateArray().Single(c => c.GetProperty("id").GetInt32() == id);
 
-    [Theory]
+    [StoreTheory]
     [InlineData(2, 10)]   // Dallas: one level early, 10 gold a level
     [InlineData(5, 50)]   // Las Vegas: VIP, 5 gold times its level 10
     public async Task A_place_opens_early_for_its_gold_price(int cityId, int price)
@@ -30,7 +30,7 @@ public sealed class MapTests : IAsyncLifetime
         (await _server.Call(player, "start_auction", ("city_id", id))).AssertOk();
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Places_that_cannot_be_bought_are_refused_and_levels_open_places()
     {
         var player = await _server.Guest("levels");
@@ -43,7 +43,7 @@ public sealed class MapTests : IAsyncLifetime
         Assert.Equal(1, City(cities, 9).GetProperty("unlocked").GetInt32());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_running_auction_shows_its_end_on_the_map()
     {
         var player = await _server.Guest("timer");
@@ -53,3 +53,7 @@ public sealed class MapTests : IAsyncLifetime
         Assert.Equal("0001-01-01 00:00:00", City(check, 2).GetProperty("end_date").GetString());
     }
 }
+
+public sealed class MapTestsOnSqlite(SqliteStore store) : MapTests(store), IClassFixture<SqliteStore>;
+
+public sealed class MapTestsOnPostgres(PostgresStore store) : MapTests(store), IClassFixture<PostgresStore>;

@@ -2,12 +2,12 @@ using System.Text.Json;
 
 namespace Brindlecrest.Server.Tests;
 
-public sealed class MultiplayerTests : IAsyncLifetime
+public abstract class MultiplayerTests(StoreFixture store) : IAsyncLifetime
 {
     private const string NewYork = "3";
     private TestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync(seed: 5);
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(store, seed: 5);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -22,7 +22,7 @@ public sealed class MultiplayerTests : IAsyncLifetime
 
     private static int Users(JsonElement reply) => Data(reply).GetProperty("users").GetArrayLength();
 
-    [Fact]
+    [StoreFact]
     public async Task The_auction_starts_once_three_players_have_joined_and_then_has_more_than_three_bidders()
     {
         var ann = await LevelFour("ann");
@@ -48,7 +48,7 @@ public sealed class MultiplayerTests : IAsyncLifetime
         Assert.True(mine.EnumerateArray().Single().GetProperty("users").GetArrayLength() > 3);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_lobby_nobody_else_joins_starts_with_computer_bidders_at_its_deadline()
     {
         var ann = await LevelFour("alone");
@@ -64,3 +64,7 @@ public sealed class MultiplayerTests : IAsyncLifetime
         Assert.NotEqual(id, Data(other).GetProperty("auction").GetProperty("id").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
+
+public sealed class MultiplayerTestsOnSqlite(SqliteStore store) : MultiplayerTests(store), IClassFixture<SqliteStore>;
+
+public sealed class MultiplayerTestsOnPostgres(PostgresStore store) : MultiplayerTests(store), IClassFixture<PostgresStore>;

@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Brindlecrest.Server.Tests;
 
-public sealed class PackingTests : IAsyncLifetime
+public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
 {
     private TestServer _server = null!;
     private Player _player = null!;
@@ -11,7 +11,7 @@ public sealed class PackingTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync(seed: 42);
+        _server = await TestServer.StartAsync(store, seed: 42);
         _player = await _server.Guest("packer");
         await _server.Grant(_player, 10_000);
         var auction = (await _server.Call(_player, "start_auction", ("city_id", "1"))).GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32();
@@ -32,7 +32,7 @@ public sealed class PackingTests : IAsyncLifetime
         return _server.Call(player, "pack_items", [.. parameters]);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Packing_refuses_what_is_not_in_the_cart_or_does_not_fit_and_nothing_changes()
     {
         Assert.True(_cart.Count >= 6);
@@ -45,7 +45,7 @@ public sealed class PackingTests : IAsyncLifetime
         Assert.Equal(5_000, _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", _player.Id)));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Packing_pays_the_gas_stores_the_items_after_the_trip_and_happens_once()
     {
         var reply = await Pack(_cart.Take(3));
@@ -70,8 +70,15 @@ public sealed class PackingTests : IAsyncLifetime
 
     private static List<int> Items(JsonElement won) => [.. won.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("id").GetInt32())];
 
-    [Fact]
-    public async Task Two_wins_are_packed_in_the_order_they_were_shown_and_a_new_sign_in_sets_an_unpacked_one_aside()
+    private static int AuctionOf(JsonElement check) => check.GetProperty("auction").GetProperty("id").GetInt32();
+
+    private static bool Reports(JsonElement check) => check.TryGetProperty("auction", out _);
+
+    private long Stored(Player player, int auction) =>
+        _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND auction_id = @a", ("@u", player.Id), ("@a", auction));
+
+    [StoreFact]
+    public async Task Two_wins_are_packed_in_the_order_they_were_shown()
     {
         var player = await _server.Guest("double-winner");
         await _server.Grant(player, 10_000);
@@ -79,25 +86,68 @@ public sealed class PackingTests : IAsyncLifetime
         // Both ended before the game asked: they are reported one a check, the older first.
         var shownFirst = await _server.Call(player, "check_winner");
         var shownSecond = await _server.Call(player, "check_winner");
-        Assert.Equal(first, shownFirst.GetProperty("auction").GetProperty("id").GetInt32());
-        Assert.Equal(second, shownSecond.GetProperty("auction").GetProperty("id").GetInt32());
+        Assert.Equal(first, AuctionOf(shownFirst));
+        Assert.Equal(second, AuctionOf(shownSecond));
 
         foreach (var (won, auction) in new[] { (shownFirst, first), (shownSecond, second) })
         {
-            var items = Items(won).Take(2).ToList();
-            (await Pack(player, items)).AssertOk();
-            Assert.Equal(2, _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND auction_id = @a", ("@u", player.Id), ("@a", auction)));
+            (await Pack(player, Items(won).Take(2))).AssertOk();
+            Assert.Equal(2, Stored(player, auction));
             _server.Time.Advance(TimeSpan.FromSeconds(61));
         }
-
-        int third = await WinChicago(player);
-        var shownThird = await _server.Call(player, "check_winner");
-        var again = await _server.Guest("double-winner");
-        Assert.Equal("ERROR", (await Pack(again, Items(shownThird).Take(1))).GetProperty("Result").GetString());
-        Assert.Equal(0, _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE auction_id = @a", ("@a", third)));
     }
 
-    [Fact]
+    [StoreFact]
+    public async Task A_win_left_unpacked_is_offered_again_once_after_each_sign_in_until_it_is_packed()
+    {
+        var player = await _server.Guest("quitter");
+        await _server.Grant(player, 10_000);
+        var auction = await WinChicago(player);
+        var shown = await _server.Call(player, "check_winner");
+        Assert.Equal(auction, AuctionOf(shown));
+
+        // The game quits before packing; each start signs in again.
+        for (var start = 0; start < 2; start++)
+        {
+            player = await _server.Guest("quitter");
+            var offered = await _server.Call(player, "check_winner");
+            Assert.Equal(auction, AuctionOf(offered));
+            Assert.Equal(Items(shown), Items(offered));
+            Assert.Equal(2000, offered.GetProperty("my_bids").GetInt32());
+            Assert.False(Reports(await _server.Call(player, "check_winner")));
+        }
+        (await Pack(player, Items(shown).Take(2))).AssertOk();
+        Assert.Equal(2, Stored(player, auction));
+
+        player = await _server.Guest("quitter");
+        Assert.False(Reports(await _server.Call(player, "check_winner")));
+        (await Pack(player, Items(shown).Take(1))).AssertError("ALREADY_PACKED");
+    }
+
+    [StoreFact]
+    public async Task Wins_whose_report_was_lost_come_back_after_a_sign_in_oldest_first_each_into_its_own_cart()
+    {
+        var player = await _server.Guest("unlucky");
+        await _server.Grant(player, 10_000);
+        var first = await WinChicago(player);
+        await _server.Call(player, "check_winner"); // its reply never reaches the game
+        var second = await WinChicago(player);
+        Assert.Equal(second, AuctionOf(await _server.Call(player, "check_winner")));
+
+        // The game quits and starts again.
+        player = await _server.Guest("unlucky");
+        foreach (var auction in new[] { first, second })
+        {
+            var offered = await _server.Call(player, "check_winner");
+            Assert.Equal(auction, AuctionOf(offered));
+            (await Pack(player, Items(offered).Take(2))).AssertOk();
+            Assert.Equal(2, Stored(player, auction));
+            _server.Time.Advance(TimeSpan.FromSeconds(61));
+        }
+        Assert.False(Reports(await _server.Call(player, "check_winner")));
+    }
+
+    [StoreFact]
     public async Task Nothing_to_pack_without_a_won_auction()
     {
         var other = await _server.Guest("empty-handed");
@@ -105,3 +155,7 @@ public sealed class PackingTests : IAsyncLifetime
             .AssertError("NOTHING_TO_PACK");
     }
 }
+
+public sealed class PackingTestsOnSqlite(SqliteStore store) : PackingTests(store), IClassFixture<SqliteStore>;
+
+public sealed class PackingTestsOnPostgres(PostgresStore store) : PackingTests(store), IClassFixture<PostgresStore>;

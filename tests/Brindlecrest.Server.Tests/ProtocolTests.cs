@@ -4,14 +4,14 @@ using Brindlecrest.Server.Push;
 
 namespace Brindlecrest.Server.Tests;
 
-public sealed class ProtocolTests : IAsyncLifetime
+public abstract class ProtocolTests(StoreFixture store) : IAsyncLifetime
 {
     private TestServer _server = null!;
     private Player _player = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync(seed: 42);
+        _server = await TestServer.StartAsync(store, seed: 42);
         _player = await _server.Guest("protocol-device");
         (await _server.Call(_player, "receive_start_bonus")).AssertOk();
         (await _server.Call(_player, "start_auction", ("city_id", "1"))).AssertOk();
@@ -19,7 +19,7 @@ public sealed class ProtocolTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    [Fact]
+    [StoreFact]
     public async Task Every_reply_is_one_json_object_with_http_200()
     {
         using var http = new HttpClient();
@@ -56,7 +56,7 @@ public sealed class ProtocolTests : IAsyncLifetime
         { "action=self_destruct", "UNKNOWN_ACTION" },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(BadRequests))]
     public async Task A_bad_request_is_refused_and_changes_nothing(string query, string message)
     {
@@ -67,14 +67,14 @@ public sealed class ProtocolTests : IAsyncLifetime
         Assert.Equal(before, Snapshot());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Requests_without_an_action_or_with_a_raw_non_ascii_byte_are_refused()
     {
         (await _server.Raw("/api?foo=bar")).AssertError("MISSING_PARAMETER:action");
         (await _server.Raw("/api?action=guest&device_id=%C3%28")).AssertError("NOT_UTF8");
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Texts_arrive_percent_decoded()
     {
         (await _server.Call(_player, "change_name", ("name", "Zażółć & =Gęś"))).AssertOk();
@@ -125,3 +125,7 @@ public sealed class ProtocolTests : IAsyncLifetime
         s.Scalar("SELECT COUNT(*) FROM users"), s.Scalar("SELECT dollars * 1000 + gold FROM users WHERE id = @u", ("@u", _player.Id)),
         s.Single("SELECT name FROM users WHERE id = @u", r => r.GetString(0), ("@u", _player.Id))));
 }
+
+public sealed class ProtocolTestsOnSqlite(SqliteStore store) : ProtocolTests(store), IClassFixture<SqliteStore>;
+
+public sealed class ProtocolTestsOnPostgres(PostgresStore store) : ProtocolTests(store), IClassFixture<PostgresStore>;

@@ -1,20 +1,17 @@
 using Brindlecrest.Server.Protocol;
-using Brindlecrest.Server.Storage.Sqlite;
 
 namespace Brindlecrest.Server.Tests;
 
-public sealed class StoreTests : IDisposable
+public abstract class StoreTests(StoreFixture store) : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"))).FullName;
 
-    public StoreTests() => Directory.CreateDirectory(_dir);
-
-    [Fact]
+    [StoreFact]
     public async Task Writes_committed_together_stay_independent_a_refused_one_leaves_no_trace()
     {
-        using var store = new SqliteGameStore(Path.Combine(_dir, "s.db"));
-        store.Migrate();
-        var writes = Enumerable.Range(0, 200).Select(i => store.WriteAsync(s =>
+        using var db = (await store.CreateAsync(_dir)).Open();
+        db.Migrate();
+        var writes = Enumerable.Range(0, 200).Select(i => db.WriteAsync(s =>
         {
             s.Execute("INSERT INTO game_settings (name, value) VALUES (@n, @v)", ("@n", "k" + i), ("@v", i));
             if (i % 3 == 0)
@@ -28,19 +25,19 @@ public sealed class StoreTests : IDisposable
             else
                 Assert.Equal(i, await write);
         }
-        Assert.Equal(133, store.Read(s => s.Scalar("SELECT COUNT(*) FROM game_settings")));
-        Assert.Equal(0, store.Read(s => s.Scalar("SELECT COUNT(*) FROM game_settings WHERE value % 3 = 0")));
+        Assert.Equal(133, db.Read(s => s.Scalar("SELECT COUNT(*) FROM game_settings")));
+        Assert.Equal(0, db.Read(s => s.Scalar("SELECT COUNT(*) FROM game_settings WHERE value % 3 = 0")));
     }
 
-    [Fact]
-    public void Migrating_twice_changes_nothing()
+    [StoreFact]
+    public async Task Migrating_twice_changes_nothing()
     {
-        var path = Path.Combine(_dir, "m.db");
-        using (var store = new SqliteGameStore(path))
-            store.Migrate();
-        using var again = new SqliteGameStore(path);
+        var database = await store.CreateAsync(_dir);
+        using (var first = database.Open())
+            first.Migrate();
+        using var again = database.Open();
         again.Migrate();
-        Assert.Equal(2, again.Read(s => s.Scalar("SELECT COUNT(*) FROM schema_version")));
+        Assert.Equal(3, again.Read(s => s.Scalar("SELECT COUNT(*) FROM schema_version")));
     }
 
     public void Dispose()
@@ -54,3 +51,7 @@ public sealed class StoreTests : IDisposable
         }
     }
 }
+
+public sealed class StoreTestsOnSqlite(SqliteStore store) : StoreTests(store), IClassFixture<SqliteStore>;
+
+public sealed class StoreTestsOnPostgres(PostgresStore store) : StoreTests(store), IClassFixture<PostgresStore>;

@@ -14,7 +14,7 @@ public sealed class FakeTime(DateTimeOffset start) : TimeProvider
     public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
 }
 
-/// <summary>A real server on loopback with a temporary SQLite file and a fake clock.</summary>
+/// <summary>A real server on loopback with a fresh database of the class's store, a temporary folder and a fake clock.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly HttpClient _http = new();
@@ -33,20 +33,20 @@ public sealed class TestServer : IAsyncDisposable
     public string DataDir => _dir;
     public GameServices Services => Handle.Services;
 
-    public static async Task<TestServer> StartAsync(long? seed = null, Action<GameServerOptions>? configure = null)
+    public static async Task<TestServer> StartAsync(StoreFixture store, long? seed = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var time = new FakeTime(new DateTimeOffset(2030, 5, 1, 12, 0, 0, TimeSpan.Zero));
         var options = new GameServerOptions
         {
-            DatabasePath = Path.Combine(dir, "game.db"),
+            DataDir = dir,
             TimeProvider = time,
             VerboseLogging = false,
         };
         if (seed is { } fixedSeed)
             options.SeedSource = () => fixedSeed;
-        configure?.Invoke(options);
+        (await store.CreateAsync(dir)).Use(options);
         return new TestServer(await GameServerHost.StartAsync(options), time, dir);
     }
 

@@ -227,7 +227,7 @@ public static class AccountActions
     {
         var (token, hash) = Tokens.Issue();
         s.Execute("UPDATE users SET token_hash = @h WHERE id = @u", ("@h", hash), ("@u", userId));
-        Packing.SetAsideAtSignIn(s, userId);
+        WinnerCheck.ReportUnpackedWinsAgain(s, userId);
         return token;
     }
 

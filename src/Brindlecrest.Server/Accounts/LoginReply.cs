@@ -31,10 +31,16 @@ public static class LoginReply
                 NextDailyReward = GameClock.ToWire(row.NextDailyReward),
             },
             Cities = CityView.For(content, pocket.Level, CityView.BoughtCities(s, userId), ends),
-            LastMessageId = 0,
+            LastMessageId = LastMessageId(),
             ServerTime = services.Clock.Now,
-            Tutorial = [],
+            Tutorial = Tutorial(),
             Settings = [.. content.Settings.Select(kv => new GameSetting { Name = kv.Key, Value = kv.Value })],
         };
     }
+
+    // The id of the newest chat message, which the top bar's chat badge counts from; the chat fills it.
+    private static int LastMessageId() => 0;
+
+    // The tutorial's stages, handed to the game at sign-in; the tutorial fills it.
+    private static List<object> Tutorial() => [];
 }

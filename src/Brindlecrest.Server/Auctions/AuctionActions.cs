@@ -94,6 +94,9 @@ public static class AuctionActions
                 throw new ApiException(ErrorCodes.AuctionNotStarted);
             if (state.Ended)
                 throw new ApiException(ErrorCodes.AuctionEnded);
+            // A bid from the leader would only raise the price they pay.
+            if (state.Snapshot!.LeaderId == user.Id)
+                throw new ApiException(ErrorCodes.AlreadyLeading);
             // The dollars are held from the moment of the bid, so bids in several auctions can never
             // add up to more than the player has; the held dollars come back if the bid loses.
             if (!Wallet.TryChange(s, nowMs / 1000, user.Id, LedgerReasons.BidHold, dollars: -amount, refId: auctionId))

@@ -23,7 +23,8 @@ public static class Packing
     /// <summary>
     /// The request names no auction, so the cart is the one the game has on show: wins are reported one at a
     /// time, oldest first, and shown in that order, so it is the oldest reported, unpacked win holding every
-    /// chosen item. Wins left unpacked at an earlier sign-in are out of the running (see <see cref="SetAsideAtSignIn"/>).
+    /// chosen item. A sign-in takes the unpacked wins back out of the running until each is reported again
+    /// (see <see cref="WinnerCheck.ReportUnpackedWinsAgain"/>).
     /// </summary>
     private static (int AuctionId, Dictionary<int, int> Cart) CartFor(IStoreSession s, int userId, List<int> chosen)
     {
@@ -46,13 +47,6 @@ public static class Packing
             """, ("@u", userId)) > 0;
         throw new ApiException(packedBefore ? ErrorCodes.AlreadyPacked : ErrorCodes.NothingToPack);
     }
-
-    /// <summary>
-    /// A game signing in has no cart on show, and the report of a win is never repeated, so wins still unpacked
-    /// are set aside: a later cart's items must not be packed under them.
-    /// </summary>
-    public static void SetAsideAtSignIn(IStoreSession s, int userId) =>
-        s.Execute("UPDATE auction_players SET packed = 2 WHERE user_id = @u AND reported = 1 AND packed = 0", ("@u", userId));
 
     private static async Task<ResultClass> Pack(ApiContext c)
     {

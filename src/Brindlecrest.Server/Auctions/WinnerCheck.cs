@@ -7,12 +7,25 @@ using Brindlecrest.Server.Storage;
 namespace Brindlecrest.Server.Auctions;
 
 /// <summary>
-/// "check_winner": the client's once-a-second sync. Reports each ended auction of the player exactly
-/// once, oldest first, and always carries the map, the open lobbies, the wallet and the clock.
+/// "check_winner": the client's once-a-second sync. Reports each ended auction of the player once, oldest
+/// first, a win again after each sign-in until it is packed, and always carries the map, the open lobbies,
+/// the wallet and the clock.
 /// </summary>
 public static class WinnerCheck
 {
     public static IEnumerable<GameAction> All() => [new(Actions.CheckWinner, Check)];
+
+    /// <summary>
+    /// A game signing in has no cart on show and may never have shown a win (it quit first, or the report's
+    /// reply was lost), so the wins still unpacked are reported again, oldest first, each once: the win screen
+    /// comes back for every cart the player paid for, and none is packed under another.
+    /// </summary>
+    public static void ReportUnpackedWinsAgain(IStoreSession s, int userId) =>
+        s.Execute("""
+            UPDATE auction_players SET reported = 0
+            WHERE user_id = @u AND reported = 1 AND packed = 0
+              AND auction_id IN (SELECT id FROM auctions WHERE settled = 1 AND winner_id = @u)
+            """, ("@u", userId));
 
     private static async Task<ResultClass> Check(ApiContext c)
     {
