@@ -48,3 +48,17 @@ public enum ShopUpgradeType
     Garagge = 10,
     Car = 11,
 }
+
+/// <summary>The "type" of "shop_cash": a normal cashing once due, or a paid one before.</summary>
+public enum CashType
+{
+    Normal = 1,
+    Paid = 2,
+}
+
+/// <summary>The "payment_type" of "buy_shop_upgrades".</summary>
+public enum PaymentType
+{
+    Dollars = 1,
+    Gold = 2,
+}

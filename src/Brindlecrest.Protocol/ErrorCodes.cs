@@ -45,6 +45,19 @@ public static class ErrorCodes
     public const string WarehouseFull = "WAREHOUSE_FULL";
     public const string WrongCar = "WRONG_CAR";
 
+    // Warehouse and shop
+    public const string NotInWarehouse = "NOT_IN_WAREHOUSE";
+    public const string ItemOnItsWay = "ITEM_ON_ITS_WAY";
+    public const string AllSpaceBought = "ALL_SPACE_BOUGHT";
+    public const string NothingToCash = "NOTHING_TO_CASH";
+    public const string CashNotDue = "CASH_NOT_DUE";
+    public const string CashIsDue = "CASH_IS_DUE";
+    public const string BelowMinSingleCash = "BELOW_MIN_SINGLE_CASH";
+    public const string NoSuchUpgrade = "NO_SUCH_UPGRADE";
+    public const string UpgradeLocked = "UPGRADE_LOCKED";
+    public const string AlreadyUnlocked = "ALREADY_UNLOCKED";
+    public const string AlreadyBought = "ALREADY_BOUGHT";
+
     // The request itself
     public const string UnknownAction = "UNKNOWN_ACTION";
     public const string TooManyParameters = "TOO_MANY_PARAMETERS";

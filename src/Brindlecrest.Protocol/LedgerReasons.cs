@@ -13,4 +13,10 @@ public static class LedgerReasons
     public const string AuctionPlayed = "auction_played";
     public const string Gas = "gas";
     public const string ItemPacked = "item_packed";
+    public const string BuySpace = "buy_space";
+    public const string ShopCash = "shop_cash";
+    public const string ShopCashPaid = "shop_cash_paid";
+    public const string ItemSold = "item_sold";
+    public const string BuyShopUpgrade = "buy_shop_upgrade";
+    public const string UnlockShopUpgrade = "unlock_shop_upgrade";
 }

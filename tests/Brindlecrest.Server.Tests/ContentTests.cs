@@ -23,7 +23,8 @@ public sealed class ContentTests
         var paths = ManifestPaths();
         var named = Content.Items.Select(i => "Items/" + i.ImageName)
             .Concat(Content.Cities.Select(c => "CityIcons/" + c.ImageName))
-            .Concat(Content.Cars.SelectMany(c => new[] { "Cars/" + c.ImageName, "Cars/Model/" + c.ImageName }));
+            .Concat(Content.Cars.SelectMany(c => new[] { "Cars/" + c.ImageName, "Cars/Model/" + c.ImageName }))
+            .Concat(Content.ShopUpgrades.Select(u => "ShopUpgrades/" + u.Image));
         var missing = named.Where(p => !paths.Contains(p)).ToList();
         Assert.True(missing.Count == 0, "missing pictures: " + string.Join(", ", missing));
     }

@@ -56,7 +56,7 @@ public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
         Assert.Equal(3, _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u", ("@u", _player.Id)));
         Assert.Equal(3, _server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'item_packed'", ("@u", _player.Id)));
         Assert.Equal(3, (await _server.Call(_player, "check_winner")).GetProperty("capacity").GetInt32());
-        _server.Time.Advance(TimeSpan.FromSeconds(61));
+        _server.Time.Advance(TimeSpan.FromSeconds(67));
         Assert.Equal(0, (await _server.Call(_player, "check_winner")).GetProperty("capacity").GetInt32());
     }
 
@@ -93,7 +93,7 @@ public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
         {
             (await Pack(player, Items(won).Take(2))).AssertOk();
             Assert.Equal(2, Stored(player, auction));
-            _server.Time.Advance(TimeSpan.FromSeconds(61));
+            _server.Time.Advance(TimeSpan.FromSeconds(67));
         }
     }
 
@@ -142,7 +142,7 @@ public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
             Assert.Equal(auction, AuctionOf(offered));
             (await Pack(player, Items(offered).Take(2))).AssertOk();
             Assert.Equal(2, Stored(player, auction));
-            _server.Time.Advance(TimeSpan.FromSeconds(61));
+            _server.Time.Advance(TimeSpan.FromSeconds(67));
         }
         Assert.False(Reports(await _server.Call(player, "check_winner")));
     }

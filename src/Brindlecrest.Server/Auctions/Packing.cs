@@ -1,11 +1,13 @@
+using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Economy;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
+using Brindlecrest.Server.Warehouse;
 
 namespace Brindlecrest.Server.Auctions;
 
 /// <summary>
-/// "pack_items": the chosen items of a won, unpacked auction go into the warehouse, the car's gas is paid,
+/// "pack_items": the chosen items of a won, unpacked auction go into the main silo, the car's gas is paid,
 /// and the items can be used once the car has brought them home.
 /// </summary>
 public static class Packing
@@ -14,8 +16,11 @@ public static class Packing
 
     public static IEnumerable<GameAction> All() => [new(Actions.PackItems, Pack)];
 
-    public static int WarehouseUsed(IStoreSession s, int userId) =>
-        (int)s.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u", ("@u", userId));
+    /// <summary>
+    /// The map car drives home → city → home, and the game sets its speed so that each leg takes the car's trip time
+    /// ÷ 0.9 whatever the distance (a trip time of zero or less counts as one second). The goods are home after both legs.
+    /// </summary>
+    public static long RoundTripSeconds(CarDef car) => (20L * Math.Max(1, car.SpeedTime) + 8) / 9;
 
     public static int InTransit(IStoreSession s, int userId, long now) =>
         (int)s.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND available_at > @now", ("@u", userId), ("@now", now));
@@ -79,12 +84,11 @@ public static class Packing
             s.Execute("UPDATE auction_players SET packed = 1 WHERE auction_id = @a AND user_id = @u", ("@a", auctionId), ("@u", user.Id));
             if (chosen.Count > car.VehicleLoadCapacity - InTransit(s, user.Id, now))
                 throw new ApiException(ErrorCodes.OverCarLoad);
-            if (WarehouseUsed(s, user.Id) + chosen.Count > content.Setting("WAREHOUSE_PLACES"))
+            if (chosen.Count > Silos.FreeInMain(s, content, user.Id))
                 throw new ApiException(ErrorCodes.WarehouseFull);
             if (!Wallet.TryChange(s, now, user.Id, LedgerReasons.Gas, dollars: -car.FuelConsumption, refId: auctionId))
                 throw new ApiException(ErrorCodes.NoDollars);
-            // The car drives out and back before the goods can be used.
-            var availableAt = now + 2L * car.SpeedTime;
+            var availableAt = now + RoundTripSeconds(car);
             foreach (var itemId in chosen)
             {
                 var warehouseId = s.Insert("""

@@ -3,6 +3,7 @@ using Brindlecrest.Server.Economy;
 using Brindlecrest.Server.Map;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
+using Brindlecrest.Server.Warehouse;
 
 namespace Brindlecrest.Server.Auctions;
 
@@ -75,7 +76,7 @@ public static class WinnerCheck
             Cities = CityView.For(content, pocket.Level, bought, AuctionBook.RunningEnds(unreported)),
             MultiAuctions = MultiAuctions(s, services, userId, pocket.Level, bought, nowMs, unreported),
             ServerTime = GameClock.ToWire(now),
-            WarehouseFull = Packing.WarehouseUsed(s, userId) >= content.Setting("WAREHOUSE_PLACES"),
+            WarehouseFull = Silos.FreeInMain(s, content, userId) <= 0,
             MaxCapacity = car.VehicleLoadCapacity,
             Capacity = Packing.InTransit(s, userId, now),
         };

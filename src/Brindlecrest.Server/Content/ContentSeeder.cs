@@ -17,7 +17,8 @@ public static class ContentSeeder
         s.Execute("DELETE FROM game_tips");
         s.Execute("DELETE FROM bot_names");
         s.Execute("DELETE FROM levels");
-        // Items, cities and cars are updated in place: player data refers to them.
+        s.Execute("DELETE FROM space_steps");
+        // Items, cities, cars and shop upgrades are updated in place: player data refers to them.
         Upsert(s, "items", ["id", "name", "image_name", "dollars", "frequency_appearance", "category"],
             content.Items, i => [i.Id, i.Name, i.ImageName, i.Dollars, i.FrequencyAppearance, i.Category]);
         Upsert(s, "cities", ["id", "place_idx", "name", "image_name", "type", "available_from_level", "vip_only", "can_unlock", "enable", "stars"],
@@ -26,6 +27,10 @@ public static class ContentSeeder
             [.. content.Cities.SelectMany(c => c.Items.Select(itemId => (City: c.Id, Item: itemId)))], ci => [ci.City, ci.Item]);
         Upsert(s, "cars", ["id", "name", "image_name", "dollars", "gold", "vehicle_load_capacity", "fuel_consumption", "speed_time", "available_from_level", "vip_only"],
             content.Cars, c => [c.Id, c.Name, c.ImageName, c.Dollars, c.Gold, c.VehicleLoadCapacity, c.FuelConsumption, c.SpeedTime, c.AvailableFromLevel, c.VipOnly]);
+        Upsert(s, "shop_upgrades", ["id", "type", "name", "description", "image", "dollars", "gold", "percent_bonus", "available_from_level"],
+            content.ShopUpgrades, u => [u.Id, (int)u.Type, u.Name, u.Desc, u.Image, u.Dollars, u.Gold, u.PercentBonus, u.AvailableFromLevel]);
+        Insert(s, "space_steps", ["step", "places", "dollars"], [.. content.SpaceSteps.Select((step, i) => (Step: i + 1, step.Places, step.Dollars))],
+            st => [st.Step, st.Places, st.Dollars]);
         Insert(s, "levels", ["level", "experience"], content.Levels, l => [l.Level, l.Experience]);
         Insert(s, "game_settings", ["name", "value"], [.. content.Settings], kv => [kv.Key, kv.Value]);
         Insert(s, "game_tips", ["id", "description"], [.. content.Tips.Select((tip, i) => (Id: i + 1, Tip: tip))], t => [t.Id, t.Tip]);

@@ -42,6 +42,29 @@ public sealed class CarDef
     public int VipOnly { get; set; }
 }
 
+public sealed class ShopUpgradeDef
+{
+    public int Id { get; set; }
+    public ShopUpgradeType Type { get; set; }
+    public string Name { get; set; } = "";
+    public string Desc { get; set; } = "";
+
+    /// <summary>Picture name under "ShopUpgrades/".</summary>
+    public string Image { get; set; } = "";
+
+    public int Dollars { get; set; }
+    public int Gold { get; set; }
+    public int PercentBonus { get; set; }
+    public int AvailableFromLevel { get; set; }
+}
+
+/// <summary>One purchase of warehouse space: the places it adds to the main silo and its price.</summary>
+public sealed class SpaceStepDef
+{
+    public int Places { get; set; }
+    public int Dollars { get; set; }
+}
+
 public sealed class LevelDef
 {
     public int Level { get; set; }
@@ -50,7 +73,7 @@ public sealed class LevelDef
 
 /// <summary>
 /// Everything about the game that is data rather than code: places, item pools, cars, levels,
-/// settings, tips and computer bidder names. Read from the content file, seeded into the database.
+/// settings, shop upgrades, warehouse space, tips and computer bidder names. Read from the content file, seeded into the database.
 /// </summary>
 public sealed class GameContent
 {
@@ -63,12 +86,15 @@ public sealed class GameContent
     private Dictionary<int, CityDef> _cityById = [];
     private Dictionary<int, ItemDef> _itemById = [];
     private Dictionary<int, CarDef> _carById = [];
+    private Dictionary<int, ShopUpgradeDef> _upgradeById = [];
 
     public Dictionary<string, int> Settings { get; set; } = [];
     public List<LevelDef> Levels { get; set; } = [];
     public List<CityDef> Cities { get; set; } = [];
     public List<ItemDef> Items { get; set; } = [];
     public List<CarDef> Cars { get; set; } = [];
+    public List<SpaceStepDef> SpaceSteps { get; set; } = [];
+    public List<ShopUpgradeDef> ShopUpgrades { get; set; } = [];
     public List<string> Tips { get; set; } = [];
     public List<string> BotNames { get; set; } = [];
 
@@ -96,6 +122,8 @@ public sealed class GameContent
 
     public CarDef Car(int id) => _carById.GetValueOrDefault(id) ?? Cars[0];
 
+    public ShopUpgradeDef? ShopUpgrade(int id) => _upgradeById.GetValueOrDefault(id);
+
     public CarDef StartCar => Cars.OrderBy(c => c.Dollars + c.Gold).ThenBy(c => c.Id).First();
 
     public int Setting(string name) => Settings.TryGetValue(name, out var value) ? value : 0;
@@ -121,6 +149,7 @@ public sealed class GameContent
         _cityById = Cities.ToDictionary(c => c.Id);
         _itemById = Items.ToDictionary(i => i.Id);
         _carById = Cars.ToDictionary(c => c.Id);
+        _upgradeById = ShopUpgrades.ToDictionary(u => u.Id);
         foreach (var city in Cities)
         {
             var missing = city.Items.Where(id => !_itemById.ContainsKey(id)).ToList();
@@ -129,5 +158,14 @@ public sealed class GameContent
         }
         if (Cars.Count == 0 || Levels.Count == 0 || BotNames.Count < 10)
             throw new InvalidDataException("content needs cars, levels and at least ten computer bidder names");
+        // The game shows three space modules, one scene piece per upgrade kind, and sells a share of the stock.
+        if (SpaceSteps.Count != 3 || SpaceSteps.Any(s => s.Places <= 0 || s.Dollars < 0))
+            throw new InvalidDataException("content needs three warehouse space steps, each adding places at a price");
+        if (!ShopUpgrades.Select(u => u.Type).Order().SequenceEqual(Enum.GetValues<ShopUpgradeType>())
+            || ShopUpgrades.Any(u => u.Dollars < 0 || u.Gold < 0 || u.PercentBonus < 0))
+            throw new InvalidDataException("content needs one shop upgrade of each kind, with prices and bonuses of zero or more");
+        if (Setting("CASH_BASE_PERCENT") is < 1 or > 100 || Setting("CASH_INTERVAL_SECONDS") < 1 || Setting("CASH_PAID_GOLD") < 0
+            || Setting("MIN_SINGLE_CASH") < 0 || Setting("WAREHOUSE_MAIN_PLACES") < 1 || Setting("WAREHOUSE_SMALL_PLACES") < 1)
+            throw new InvalidDataException("content needs the shop's cashing settings and both silos' sizes");
     }
 }

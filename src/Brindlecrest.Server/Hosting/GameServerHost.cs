@@ -4,9 +4,11 @@ using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Map;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Push;
+using Brindlecrest.Server.Shop;
 using Brindlecrest.Server.Storage;
 using Brindlecrest.Server.Storage.Postgres;
 using Brindlecrest.Server.Storage.Sqlite;
+using Brindlecrest.Server.Warehouse;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -23,7 +25,8 @@ public static class GameServerHost
 
     /// <summary>The actions "/api" answers; "/push" answers <see cref="PushActions"/>.</summary>
     internal static IEnumerable<GameAction> ApiActions() =>
-        [.. AccountActions.All(), .. MapActions.All(), .. AuctionActions.All(), .. WinnerCheck.All(), .. Packing.All()];
+        [.. AccountActions.All(), .. MapActions.All(), .. AuctionActions.All(), .. WinnerCheck.All(), .. Packing.All(),
+            .. WarehouseActions.All(), .. ShopActions.All()];
 
     public static async Task<GameServerHandle> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
     {

@@ -217,3 +217,52 @@ public sealed class ItemResult : ResultClass
 {
     public List<Item>? Items { get; set; }
 }
+
+public sealed class WItem
+{
+    public int WarehouseId { get; set; }
+    public int Id { get; set; }
+    public string Name { get; set; } = "";
+    public string ImageName { get; set; } = "";
+    public int Dollars { get; set; }
+    public int FrequencyAppearance { get; set; }
+    public int Category { get; set; }
+    public int InCollection { get; set; }
+    public DateTime AvailableDate { get; set; }
+    public DateTime CreatedDate { get; set; }
+}
+
+public sealed class ShopUpgrade
+{
+    public int Id { get; set; }
+    public int Type { get; set; }
+    public string Name { get; set; } = "";
+    public string Desc { get; set; } = "";
+    public string Image { get; set; } = "";
+    public int Dollars { get; set; }
+    public int Gold { get; set; }
+    public int PercentBonus { get; set; }
+    public int Unlocked { get; set; }
+    public int Bought { get; set; }
+    public int AvailableFromLevel { get; set; }
+}
+
+public sealed class WarehouseResult : ResultClass
+{
+    public List<WItem>? Items { get; set; }
+    public int Capacity { get; set; }
+    public int MaxCapacity { get; set; }
+}
+
+public sealed class WarehouseSpaceResult : ResultClass
+{
+    public int Space { get; set; }
+}
+
+public sealed class ShopResult : ResultClass
+{
+    public List<ShopUpgrade>? Upgrades { get; set; }
+    public int MinSingleCash { get; set; }
+    public int ItemsInStore { get; set; }
+    public DateTime NextCashTime { get; set; }
+}
