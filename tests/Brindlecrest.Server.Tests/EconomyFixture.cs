@@ -6,16 +6,9 @@ namespace Brindlecrest.Server.Tests;
 /// <summary>The stores the economy rules run on: SQLite always, PostgreSQL when BRINDLECREST_POSTGRES names one.</summary>
 public static class Stores
 {
-    public static TheoryData<string> All
-    {
-        get
-        {
-            var stores = new TheoryData<string> { "sqlite" };
-            if (!string.IsNullOrEmpty(PostgresTests.AdminConnection))
-                stores.Add("postgres");
-            return stores;
-        }
-    }
+    public static IEnumerable<string> Names => string.IsNullOrEmpty(PostgresTests.AdminConnection) ? ["sqlite"] : ["sqlite", "postgres"];
+
+    public static TheoryData<string> All => [.. Names];
 
     public static Task<TestServer> Start(string store) => store == "postgres" ? PostgresTests.Start() : TestServer.StartAsync(seed: 42);
 }
