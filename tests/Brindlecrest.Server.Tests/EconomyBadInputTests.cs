@@ -1,0 +1,133 @@
+using static Brindlecrest.Server.Tests.Shelves;
+
+namespace Brindlecrest.Server.Tests;
+
+/// <summary>Two players, one with goods in both silos and a cashing not yet due, no money; the other with one good.</summary>
+public sealed class EconomyPlayers : IAsyncLifetime
+{
+    public TestServer Server { get; private set; } = null!;
+    public Player Me { get; private set; } = null!;
+    public Player Other { get; private set; } = null!;
+    public long MyGood { get; private set; }
+    public long OtherGood { get; private set; }
+
+    public async Task InitializeAsync()
+    {
+        Server = await TestServer.StartAsync();
+        Me = await Server.Guest("me");
+        Other = await Server.Guest("other");
+        MyGood = (await Server.Stock(Me, 0, -10, 500, 400))[0];
+        await Server.Stock(Me, 1, -10, 300);
+        OtherGood = (await Server.Stock(Other, 0, -10, 200))[0];
+        await Server.Services.Store.WriteAsync(s => s.Execute("UPDATE users SET next_cash_at = @t WHERE id = @u", ("@t", Server.Services.Clock.NowSeconds + 100), ("@u", Me.Id)));
+    }
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
+
+public sealed class EconomyBadInputTests(EconomyPlayers players) : IClassFixture<EconomyPlayers>
+{
+    // The parameters that would be accepted from the right player, per action.
+    private static readonly Dictionary<string, string> Valid = new()
+    {
+        ["get_warehouse"] = "locked=0",
+        ["set_locked"] = "warehouse_id={mine}",
+        ["get_space"] = "",
+        ["buy_space"] = "",
+        ["get_shop_upgrades"] = "",
+        ["shop_cash"] = "type=1",
+        ["buy_shop_upgrades"] = "upgrade_id=1&payment_type=1",
+        ["unlock_shop_upgrades"] = "upgrade_id=11",
+    };
+
+    // Who signs the request: the player; nobody; the player's id with the other's token; a negative or a wordy id.
+    private static readonly Dictionary<string, string> Signers = new()
+    {
+        ["player"] = "user_id={me}&token={token}",
+        ["unsigned"] = "user_id={me}",
+        ["foreign token"] = "user_id={me}&token={other_token}",
+        ["negative user"] = "user_id=-1&token={token}",
+        ["wordy user"] = "user_id=me&token={token}",
+    };
+
+    private static readonly Dictionary<string, string> SignerRefusals = new()
+    {
+        ["unsigned"] = "CANT_VERIFY",
+        ["foreign token"] = "CANT_VERIFY",
+        ["negative user"] = "BAD_PARAMETER:user_id",
+        ["wordy user"] = "BAD_PARAMETER:user_id",
+    };
+
+    public static TheoryData<string, string, string, string> Cases()
+    {
+        var data = new TheoryData<string, string, string, string>();
+        var own = new (string Action, string Parameters, string Code)[]
+        {
+            ("get_warehouse", "", "MISSING_PARAMETER:locked"),
+            ("get_warehouse", "locked=-1", "BAD_PARAMETER:locked"),
+            ("get_warehouse", "locked=main", "BAD_PARAMETER:locked"),
+            ("get_warehouse", "locked=2", "BAD_PARAMETER:locked"),
+            ("set_locked", "", "MISSING_PARAMETER:warehouse_id"),
+            ("set_locked", "warehouse_id=-5", "BAD_PARAMETER:warehouse_id"),
+            ("set_locked", "warehouse_id=5x", "BAD_PARAMETER:warehouse_id"),
+            ("set_locked", "warehouse_id={foreign}", "NOT_IN_WAREHOUSE"),
+            ("set_locked", "warehouse_id=2147483647", "NOT_IN_WAREHOUSE"),
+            ("buy_space", "", "NO_DOLLARS"),
+            ("shop_cash", "", "MISSING_PARAMETER:type"),
+            ("shop_cash", "type=-1", "BAD_PARAMETER:type"),
+            ("shop_cash", "type=now", "BAD_PARAMETER:type"),
+            ("shop_cash", "type=3", "BAD_PARAMETER:type"),
+            ("shop_cash", "type=1", "CASH_NOT_DUE"),
+            ("shop_cash", "type=2", "NO_GOLD"),
+            ("buy_shop_upgrades", "payment_type=1", "MISSING_PARAMETER:upgrade_id"),
+            ("buy_shop_upgrades", "upgrade_id=-1&payment_type=1", "BAD_PARAMETER:upgrade_id"),
+            ("buy_shop_upgrades", "upgrade_id=one&payment_type=1", "BAD_PARAMETER:upgrade_id"),
+            ("buy_shop_upgrades", "upgrade_id=12&payment_type=1", "NO_SUCH_UPGRADE"),
+            ("buy_shop_upgrades", "upgrade_id=1", "MISSING_PARAMETER:payment_type"),
+            ("buy_shop_upgrades", "upgrade_id=1&payment_type=-1", "BAD_PARAMETER:payment_type"),
+            ("buy_shop_upgrades", "upgrade_id=1&payment_type=gold", "BAD_PARAMETER:payment_type"),
+            ("buy_shop_upgrades", "upgrade_id=1&payment_type=3", "BAD_PARAMETER:payment_type"),
+            ("buy_shop_upgrades", "upgrade_id=1&payment_type=1", "NO_DOLLARS"),
+            ("buy_shop_upgrades", "upgrade_id=1&payment_type=2", "NO_GOLD"),
+            ("buy_shop_upgrades", "upgrade_id=11&payment_type=1", "UPGRADE_LOCKED"),
+            ("unlock_shop_upgrades", "", "MISSING_PARAMETER:upgrade_id"),
+            ("unlock_shop_upgrades", "upgrade_id=-1", "BAD_PARAMETER:upgrade_id"),
+            ("unlock_shop_upgrades", "upgrade_id=x", "BAD_PARAMETER:upgrade_id"),
+            ("unlock_shop_upgrades", "upgrade_id=12", "NO_SUCH_UPGRADE"),
+            ("unlock_shop_upgrades", "upgrade_id=11", "NO_GOLD"),
+        };
+        foreach (var (action, parameters, code) in own)
+            data.Add(action, "player", parameters, code);
+        foreach (var (action, parameters) in Valid)
+        {
+            foreach (var (signer, code) in SignerRefusals)
+                data.Add(action, signer, parameters, code);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task A_bad_request_is_refused_with_its_code_and_changes_nothing(string action, string signer, string parameters, string code)
+    {
+        var server = players.Server;
+        var text = $"{Signers[signer]}&{parameters}"
+            .Replace("{me}", Text(players.Me.Id), StringComparison.Ordinal)
+            .Replace("{token}", Uri.EscapeDataString(players.Me.Token), StringComparison.Ordinal)
+            .Replace("{other_token}", Uri.EscapeDataString(players.Other.Token), StringComparison.Ordinal)
+            .Replace("{mine}", Text(players.MyGood), StringComparison.Ordinal)
+            .Replace("{foreign}", Text(players.OtherGood), StringComparison.Ordinal);
+        var before = Snapshot();
+        (await server.Raw($"/api?action={action}&{text}&game_time=0")).AssertError(code);
+        Assert.Equal(before, Snapshot());
+    }
+
+    private string Snapshot() => players.Server.Services.Store.Read(s => string.Join(" | ",
+        string.Join(",", s.Query("SELECT id, dollars, gold, experience, space_bought, next_cash_at FROM users ORDER BY id",
+            r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}:{r.GetInt64(4)}:{r.GetInt64(5)}")),
+        string.Join(",", s.Query("SELECT id, user_id, locked, available_at FROM warehouse ORDER BY id",
+            r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}")),
+        string.Join(",", s.Query("SELECT user_id, upgrade_id, unlocked_at, bought_at FROM user_shop_upgrades ORDER BY user_id, upgrade_id",
+            r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}")),
+        s.Scalar("SELECT COUNT(*) FROM ledger")));
+}
