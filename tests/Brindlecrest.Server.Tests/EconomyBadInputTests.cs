@@ -3,30 +3,27 @@ using static Brindlecrest.Server.Tests.Shelves;
 namespace Brindlecrest.Server.Tests;
 
 /// <summary>Two players, one with goods in both silos and a cashing not yet due, no money; the other with one good.</summary>
-public sealed class EconomyPlayers : IAsyncLifetime
+public abstract class EconomyBadInputTests(StoreFixture store) : IAsyncLifetime
 {
-    public TestServer Server { get; private set; } = null!;
-    public Player Me { get; private set; } = null!;
-    public Player Other { get; private set; } = null!;
-    public long MyGood { get; private set; }
-    public long OtherGood { get; private set; }
+    private TestServer _server = null!;
+    private Player _me = null!;
+    private Player _other = null!;
+    private long _myGood;
+    private long _otherGood;
 
     public async Task InitializeAsync()
     {
-        Server = await TestServer.StartAsync();
-        Me = await Server.Guest("me");
-        Other = await Server.Guest("other");
-        MyGood = (await Server.Stock(Me, 0, -10, 500, 400))[0];
-        await Server.Stock(Me, 1, -10, 300);
-        OtherGood = (await Server.Stock(Other, 0, -10, 200))[0];
-        await Server.Services.Store.WriteAsync(s => s.Execute("UPDATE users SET next_cash_at = @t WHERE id = @u", ("@t", Server.Services.Clock.NowSeconds + 100), ("@u", Me.Id)));
+        _server = await TestServer.StartAsync(store);
+        _me = await _server.Guest("me");
+        _other = await _server.Guest("other");
+        _myGood = (await _server.Stock(_me, 0, -10, 500, 400))[0];
+        await _server.Stock(_me, 1, -10, 300);
+        _otherGood = (await _server.Stock(_other, 0, -10, 200))[0];
+        await _server.Services.Store.WriteAsync(s => s.Execute("UPDATE users SET next_cash_at = @t WHERE id = @u", ("@t", _server.Services.Clock.NowSeconds + 100), ("@u", _me.Id)));
     }
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
-}
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
-public sealed class EconomyBadInputTests(EconomyPlayers players) : IClassFixture<EconomyPlayers>
-{
     // The parameters that would be accepted from the right player, per action.
     private static readonly Dictionary<string, string> Valid = new()
     {
@@ -106,23 +103,22 @@ public sealed class EconomyBadInputTests(EconomyPlayers players) : IClassFixture
         return data;
     }
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Cases))]
     public async Task A_bad_request_is_refused_with_its_code_and_changes_nothing(string action, string signer, string parameters, string code)
     {
-        var server = players.Server;
         var text = $"{Signers[signer]}&{parameters}"
-            .Replace("{me}", Text(players.Me.Id), StringComparison.Ordinal)
-            .Replace("{token}", Uri.EscapeDataString(players.Me.Token), StringComparison.Ordinal)
-            .Replace("{other_token}", Uri.EscapeDataString(players.Other.Token), StringComparison.Ordinal)
-            .Replace("{mine}", Text(players.MyGood), StringComparison.Ordinal)
-            .Replace("{foreign}", Text(players.OtherGood), StringComparison.Ordinal);
+            .Replace("{me}", Text(_me.Id), StringComparison.Ordinal)
+            .Replace("{token}", Uri.EscapeDataString(_me.Token), StringComparison.Ordinal)
+            .Replace("{other_token}", Uri.EscapeDataString(_other.Token), StringComparison.Ordinal)
+            .Replace("{mine}", Text(_myGood), StringComparison.Ordinal)
+            .Replace("{foreign}", Text(_otherGood), StringComparison.Ordinal);
         var before = Snapshot();
-        (await server.Raw($"/api?action={action}&{text}&game_time=0")).AssertError(code);
+        (await _server.Raw($"/api?action={action}&{text}&game_time=0")).AssertError(code);
         Assert.Equal(before, Snapshot());
     }
 
-    private string Snapshot() => players.Server.Services.Store.Read(s => string.Join(" | ",
+    private string Snapshot() => _server.Services.Store.Read(s => string.Join(" | ",
         string.Join(",", s.Query("SELECT id, dollars, gold, experience, space_bought, next_cash_at FROM users ORDER BY id",
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}:{r.GetInt64(4)}:{r.GetInt64(5)}")),
         string.Join(",", s.Query("SELECT id, user_id, locked, available_at FROM warehouse ORDER BY id",
@@ -131,3 +127,7 @@ public sealed class EconomyBadInputTests(EconomyPlayers players) : IClassFixture
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}")),
         s.Scalar("SELECT COUNT(*) FROM ledger")));
 }
+
+public sealed class EconomyBadInputTestsOnSqlite(SqliteStore store) : EconomyBadInputTests(store), IClassFixture<SqliteStore>;
+
+public sealed class EconomyBadInputTestsOnPostgres(PostgresStore store) : EconomyBadInputTests(store), IClassFixture<PostgresStore>;

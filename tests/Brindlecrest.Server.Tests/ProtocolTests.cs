@@ -93,7 +93,7 @@ public abstract class ProtocolTests(StoreFixture store) : IAsyncLifetime
     private static IEnumerable<(string Path, GameAction Action)> Served() =>
         [.. GameServerHost.ApiActions().Select(a => ("/api", a)), .. PushActions.All().Select(a => ("/push", a))];
 
-    [Fact]
+    [StoreFact]
     public void The_server_serves_every_protocol_action_except_the_ones_not_yet_built()
     {
         var served = Served().Select(s => s.Action.Name).ToList();
@@ -101,7 +101,7 @@ public abstract class ProtocolTests(StoreFixture store) : IAsyncLifetime
         Assert.Equal(Actions.All.Select(a => a.Name).Except(NotYetServed).Order(), served.Order());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Every_served_action_requires_no_parameter_beyond_its_protocol_list()
     {
         var refused = new List<string>();

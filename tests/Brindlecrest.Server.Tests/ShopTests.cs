@@ -5,7 +5,7 @@ using static Brindlecrest.Server.Tests.Shelves;
 namespace Brindlecrest.Server.Tests;
 
 /// <summary>The shop with the content's rules: 25 % of the goods a cashing, every 300 s, at least $100, 5 gold to cash early.</summary>
-public sealed class ShopTests
+public abstract class ShopTests(StoreFixture store)
 {
     private const int Main = 0, Small = 1;
     private const int Level22 = 3240;
@@ -20,23 +20,18 @@ public sealed class ShopTests
             (await server.Call(player, "buy_shop_upgrades", ("upgrade_id", Text(id)), ("payment_type", "1"))).AssertOk();
     }
 
-    public static TheoryData<string, int[], int, int> Shares()
+    public static TheoryData<int[], int, int> Shares => new()
     {
-        var data = new TheoryData<string, int[], int, int>();
-        foreach (var store in Stores.Names)
-        {
-            data.Add(store, [], 10, 3);                       // 25 % of 10, rounded up to whole goods
-            data.Add(store, [1, 2], 10, 4);                   // + parking 3 % + card payments 4 %
-            data.Add(store, [.. Enumerable.Range(1, 11)], 4, 4); // every upgrade: all of it
-        }
-        return data;
-    }
+        { [], 10, 3 },                          // 25 % of 10, rounded up to whole goods
+        { [1, 2], 10, 4 },                      // + parking 3 % + card payments 4 %
+        { [.. Enumerable.Range(1, 11)], 4, 4 }, // every upgrade: all of it
+    };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Shares))]
-    public async Task A_cashing_sells_its_share_oldest_first_pays_their_value_and_is_next_due_an_interval_later(string store, int[] upgrades, int goods, int sold)
+    public async Task A_cashing_sells_its_share_oldest_first_pays_their_value_and_is_next_due_an_interval_later(int[] upgrades, int goods, int sold)
     {
-        await using var server = await Stores.Start(store);
+        await using var server = await TestServer.StartAsync(store, seed: 42);
         var player = await server.Guest("seller");
         await server.Grant(player, 200_000, experience: Level22);
         await BuyAll(server, player, upgrades);
@@ -54,11 +49,10 @@ public sealed class ShopTests
         server.AssertLedgerAddsUp(player);
     }
 
-    [Theory]
-    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
-    public async Task A_normal_cashing_needs_the_due_time_and_the_minimum_of_goods_at_home_in_the_main_silo(string store)
+    [StoreFact]
+    public async Task A_normal_cashing_needs_the_due_time_and_the_minimum_of_goods_at_home_in_the_main_silo()
     {
-        await using var server = await Stores.Start(store);
+        await using var server = await TestServer.StartAsync(store, seed: 42);
         var player = await server.Guest("waiting");
         (await server.Call(player, "shop_cash", ("type", "1"))).AssertError("NOTHING_TO_CASH");
         (await server.Call(player, "shop_cash", ("type", "2"))).AssertError("NOTHING_TO_CASH");
@@ -82,11 +76,10 @@ public sealed class ShopTests
         Assert.Equal(60 + 39, server.Dollars(player));
     }
 
-    [Theory]
-    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
-    public async Task A_paid_cashing_before_the_due_time_costs_gold_and_without_gold_changes_nothing(string store)
+    [StoreFact]
+    public async Task A_paid_cashing_before_the_due_time_costs_gold_and_without_gold_changes_nothing()
     {
-        await using var server = await Stores.Start(store);
+        await using var server = await TestServer.StartAsync(store, seed: 42);
         var player = await server.Guest("impatient");
         var ids = await server.Stock(player, Main, -10, Values);
         (await server.Call(player, "shop_cash", ("type", "1"))).AssertOk();
@@ -111,11 +104,10 @@ public sealed class ShopTests
         server.AssertLedgerAddsUp(player);
     }
 
-    [Theory]
-    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
-    public async Task An_upgrade_below_its_level_is_bought_only_after_an_early_unlock_for_gold(string store)
+    [StoreFact]
+    public async Task An_upgrade_below_its_level_is_bought_only_after_an_early_unlock_for_gold()
     {
-        await using var server = await Stores.Start(store);
+        await using var server = await TestServer.StartAsync(store, seed: 42);
         var player = await server.Guest("decorator");
         await server.Grant(player, 30_000);
         const string onlineStore = "9";   // level 16, $25,000 or 125 gold
@@ -148,23 +140,13 @@ public sealed class ShopTests
     private static JsonElement Upgrade(JsonElement shop, int id) =>
         shop.GetProperty("upgrades").EnumerateArray().Single(u => u.GetProperty("id").GetInt32() == id);
 
-    public static TheoryData<string, string> Races()
+    [StoreTheory]
+    [InlineData("normal")]
+    [InlineData("paid")]
+    [InlineData("upgrades")]
+    public async Task Twenty_requests_at_once_succeed_only_as_often_as_they_are_due_or_affordable(string race)
     {
-        var data = new TheoryData<string, string>();
-        foreach (var store in Stores.Names)
-        {
-            data.Add(store, "normal");
-            data.Add(store, "paid");
-            data.Add(store, "upgrades");
-        }
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Races))]
-    public async Task Twenty_requests_at_once_succeed_only_as_often_as_they_are_due_or_affordable(string store, string race)
-    {
-        await using var server = await Stores.Start(store);
+        await using var server = await TestServer.StartAsync(store, seed: 42);
         var player = await server.Guest("racer");
         await server.Stock(player, Main, -10, Values);
         JsonElement[] replies;
@@ -200,3 +182,7 @@ public sealed class ShopTests
         server.AssertLedgerAddsUp(player);
     }
 }
+
+public sealed class ShopTestsOnSqlite(SqliteStore store) : ShopTests(store), IClassFixture<SqliteStore>;
+
+public sealed class ShopTestsOnPostgres(PostgresStore store) : ShopTests(store), IClassFixture<PostgresStore>;

@@ -6,22 +6,24 @@ using static Brindlecrest.Server.Tests.Shelves;
 
 namespace Brindlecrest.Server.Tests;
 
-public sealed class WarehouseTests
+public sealed class CarTripTests
 {
-    private const int Main = 0, Small = 1;
-
     [Theory]
     [InlineData(30, 67)]   // the hatchback: two legs of 33.3 s
     [InlineData(18, 40)]   // the lorry: two legs of 20 s
     [InlineData(0, 3)]     // no trip time: the game drives each leg in 1.1 s
     public void The_round_trip_is_two_legs_of_the_trip_time_over_0_9(int speedTime, long seconds) =>
         Assert.Equal(seconds, Packing.RoundTripSeconds(new CarDef { SpeedTime = speedTime }));
+}
 
-    [Theory]
-    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
-    public async Task Packed_goods_count_down_in_the_main_silo_and_arrive_with_the_car(string store)
+public abstract class WarehouseTests(StoreFixture store)
+{
+    private const int Main = 0, Small = 1;
+
+    [StoreFact]
+    public async Task Packed_goods_count_down_in_the_main_silo_and_arrive_with_the_car()
     {
-        await using var server = await Stores.Start(store);
+        await using var server = await TestServer.StartAsync(store, seed: 42);
         var player = await server.Guest("packer");
         await server.Grant(player, 10_000);
         var auction = (await server.Call(player, "start_auction", ("city_id", "1"))).GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32();
@@ -54,11 +56,10 @@ public sealed class WarehouseTests
         Assert.Equal([first], await server.SiloIds(player, Small));
     }
 
-    [Theory]
-    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
-    public async Task A_move_into_a_full_silo_is_refused_and_bought_space_makes_room(string store)
+    [StoreFact]
+    public async Task A_move_into_a_full_silo_is_refused_and_bought_space_makes_room()
     {
-        await using var server = await Stores.Start(store);
+        await using var server = await TestServer.StartAsync(store, seed: 42);
         var player = await server.Guest("mover");
         var main = await server.Stock(player, Main, -100, [.. Enumerable.Repeat(10, 40)]);
         var small = await server.Stock(player, Small, -100, [.. Enumerable.Repeat(50, 10)]);
@@ -83,11 +84,10 @@ public sealed class WarehouseTests
         Assert.Contains(main[0], await server.SiloIds(player, Small));
     }
 
-    [Theory]
-    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
-    public async Task Packing_into_a_full_main_silo_is_refused_and_stops_the_car(string store)
+    [StoreFact]
+    public async Task Packing_into_a_full_main_silo_is_refused_and_stops_the_car()
     {
-        await using var server = await Stores.Start(store);
+        await using var server = await TestServer.StartAsync(store, seed: 42);
         var player = await server.Guest("full");
         await server.Grant(player, 10_000);
         await server.Stock(player, Main, -100, [.. Enumerable.Repeat(10, 39)]);
@@ -105,11 +105,10 @@ public sealed class WarehouseTests
         Assert.True((await server.Call(player, "check_winner")).GetProperty("warehouseFull").GetBoolean());
     }
 
-    [Theory]
-    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
-    public async Task Space_is_bought_three_times_at_its_prices_and_concurrent_purchases_spend_only_what_there_is(string store)
+    [StoreFact]
+    public async Task Space_is_bought_three_times_at_its_prices_and_concurrent_purchases_spend_only_what_there_is()
     {
-        await using var server = await Stores.Start(store);
+        await using var server = await TestServer.StartAsync(store, seed: 42);
         var player = await server.Guest("builder");
         Assert.Equal(0, (await server.Call(player, "get_space")).GetProperty("space").GetInt32());
         (await server.Call(player, "buy_space")).AssertError("NO_DOLLARS");
@@ -133,10 +132,10 @@ public sealed class WarehouseTests
         server.AssertLedgerAddsUp(player);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Replies_carry_the_keys_the_game_reads()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var player = await server.Guest("keys");
         await server.Stock(player, Main, 30, 25);
         static IEnumerable<string> Keys(JsonElement e) => e.EnumerateObject().Select(p => p.Name);
@@ -154,3 +153,7 @@ public sealed class WarehouseTests
         Assert.Equal("0001-01-01 00:00:00", shop.GetProperty("next_cash_time").GetString());
     }
 }
+
+public sealed class WarehouseTestsOnSqlite(SqliteStore store) : WarehouseTests(store), IClassFixture<SqliteStore>;
+
+public sealed class WarehouseTestsOnPostgres(PostgresStore store) : WarehouseTests(store), IClassFixture<PostgresStore>;

@@ -3,16 +3,6 @@ using System.Text.Json;
 
 namespace Brindlecrest.Server.Tests;
 
-/// <summary>The stores the economy rules run on: SQLite always, PostgreSQL when BRINDLECREST_POSTGRES names one.</summary>
-public static class Stores
-{
-    public static IEnumerable<string> Names => string.IsNullOrEmpty(PostgresTests.AdminConnection) ? ["sqlite"] : ["sqlite", "postgres"];
-
-    public static TheoryData<string> All => [.. Names];
-
-    public static Task<TestServer> Start(string store) => store == "postgres" ? PostgresTests.Start() : TestServer.StartAsync(seed: 42);
-}
-
 /// <summary>Goods put straight into a player's silos, and the figures the economy tests compare.</summary>
 public static class Shelves
 {
