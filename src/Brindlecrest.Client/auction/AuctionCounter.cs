@@ -7,7 +7,9 @@ namespace Brindlecrest.Client.Auction;
 /// <summary>The large countdown digit over the auction for its last nine seconds.</summary>
 public sealed class AuctionCounter : Singleton<AuctionCounter>
 {
-    private Image? _image;
+    /// <summary>The digit's picture, on the counter itself.</summary>
+    internal Image image = null!;
+
     private int _shown;
 
     /// <summary>The digit now on show, 0 when hidden.</summary>
@@ -19,10 +21,7 @@ public sealed class AuctionCounter : Singleton<AuctionCounter>
         if (visible && cyfra != _shown)
         {
             _shown = cyfra;
-            // The auction screen may hide the counter before it was ever created, so the picture is found on first use.
-            _image ??= Node.GetComponent<Image>();
-            if (_image != null)
-                _image.Picture = Resources.Picture("Cyfra/cyfra_" + cyfra);
+            image.Picture = Resources.Picture("Cyfra/cyfra_" + cyfra);
             // Each new digit lands with a small punch, so the last seconds feel like a drum roll.
             Node.LocalScale = new System.Numerics.Vector3(1.35f, 1.35f, 1);
             Node.TweenScale(1f, 0.35f);

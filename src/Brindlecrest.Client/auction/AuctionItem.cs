@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brindlecrest.Client.Core;
-using Brindlecrest.Client.Economy;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Resources;
 
@@ -20,40 +19,35 @@ public sealed class AuctionItem : Component
     /// <summary>The value label is a range this wide either side of the value until the item is revealed.</summary>
     public const int ValueSpread = 10;
 
+    /// <summary>The label of a value the player does not know yet.</summary>
+    public const string Unknown = "?";
+
+    /// <summary>The parts of one slot, as the layout built them.</summary>
+    public sealed record View(Image Icon, Text Value, Text LevelText, Node Garage, Node Cart, Node CollectionPiece, Button Click);
+
     /// <summary>The player level at which this slot becomes visible; −1 when none does.</summary>
     public int level = -1;
 
+    internal View view = null!;
+
     private Item? _item;
     private bool _active;
-    private bool _bound;
-    private Image? _image;
-    private Text? _text;
-    private Text? _levelText;
-    private Node? _gargage;
-    private Node? _cart;
-    private Node? _collectionPiece;
 
     public Item? Item => _item;
 
-    protected override void OnCreate()
-    {
-        Bind();
-        Node.GetComponent<Button>()?.OnClick.AddListener(OnClick);
-    }
+    protected override void OnCreate() => view.Click.OnClick.AddListener(OnClick);
 
     public void Set(Item item, int x)
     {
-        Bind();
         _item = item;
         int playerLevel = UserManager.HasInstance ? UserManager.Instance.GetPocket()?.level ?? 0 : 0;
         (_active, level) = Visibility(x, item.unlocked != 0, playerLevel);
-        SetText(_levelText, "");
-        if (_image != null)
-            _image.Picture = Resources.Picture("Items/" + item.image_name);
-        SetText(_text, ValueLabel(item, _active));
-        _collectionPiece?.SetActive(_active && item.in_collection != 0);
-        _gargage?.SetActive(!_active);
-        _cart?.SetActive(!_active);
+        view.LevelText.Value = "";
+        view.Icon.Picture = Resources.Picture("Items/" + item.image_name);
+        view.Value.Value = ValueLabel(item, _active);
+        view.CollectionPiece.SetActive(_active && item.in_collection != 0);
+        view.Garage.SetActive(!_active);
+        view.Cart.SetActive(!_active);
     }
 
     /// <summary>
@@ -62,15 +56,14 @@ public sealed class AuctionItem : Component
     /// </summary>
     public void Clear()
     {
-        Bind();
         _item = null;
         _active = false;
         level = -1;
-        SetText(_levelText, "");
-        SetText(_text, "?");
-        _collectionPiece?.SetActive(false);
-        _gargage?.SetActive(true);
-        _cart?.SetActive(false);
+        view.LevelText.Value = "";
+        view.Value.Value = Unknown;
+        view.CollectionPiece.SetActive(false);
+        view.Garage.SetActive(true);
+        view.Cart.SetActive(false);
     }
 
     /// <summary>Whether slot <paramref name="x"/> shows its item to a player of <paramref name="playerLevel"/>, and the level that opens it.</summary>
@@ -85,7 +78,7 @@ public sealed class AuctionItem : Component
     public static string ValueLabel(Item item, bool visible)
     {
         if (!visible)
-            return "?";
+            return Unknown;
         if (item.unlocked != 0)
             return "$" + Dollars(item.dollars);
         return "$" + Dollars(Math.Max(item.dollars - ValueSpread, 0)) + " - " + Dollars(Math.Max(item.dollars + ValueSpread, 0));
@@ -101,53 +94,33 @@ public sealed class AuctionItem : Component
     {
         if (_item == null)
             return;
-        ServerManager.Instance.Send(ActionTable.UnlockItemInAuction, BoughtResult,
-            _item.id.ToString(CultureInfo.InvariantCulture), AuctionScreen.Instance.GetIdx());
+        ServerManager.Instance.Send(ActionTable.UnlockItemInAuction, [Dollars(_item.id), AuctionScreen.Instance.GetIdx()], BoughtResult, BuyRefused);
     }
 
-    public void BoughtResult(string result)
+    /// <summary>The item is revealed for this auction.</summary>
+    public void BoughtResult(ResultClass reply)
     {
-        var reply = WireReader.Parse<ResultClass>(result);
-        if (reply == null)
-            return;
+        ItemPreviewScreen.Instance.Show(false, false);
+        view.LevelText.Value = "";
+        if (_item != null)
+        {
+            // The server sends no value for an item hidden from the player, and the reveal's answer names none, so
+            // a slot that was covered keeps its "?" until the next state of the auction brings the value.
+            view.Value.Value = _active ? "$" + Dollars(Math.Max(_item.dollars, 0)) : Unknown;
+            _item.unlocked = 1;
+        }
+        view.Garage.SetActive(false);
+        view.Cart.SetActive(false);
+    }
+
+    private static void BuyRefused(ResultClass reply)
+    {
         UserManager.Instance.TakePocket(reply.Pocket);
-        if (reply.IsOk)
-        {
-            ItemPreviewScreen.Instance.Show(false, false);
-            SetText(_levelText, "");
-            if (_item != null)
-            {
-                _item.unlocked = 1;
-                SetText(_text, "$" + Dollars(Math.Max(_item.dollars, 0)));
-            }
-            _gargage?.SetActive(false);
-            _cart?.SetActive(false);
-        }
-        else if (reply.IsError && reply.Message == ErrorCodes.CantBuy)
-        {
+        if (reply.Message == ErrorCodes.CantBuy)
             PopupScreen.Instance.Show(new PopupMessage(NoGold, PopupType.OkeyButton, NoGoldButton, null, PopupMessage.Close, null));
-        }
+        else
+            ServerManager.ShowRefusal(reply.Message);
     }
 
     private static string Dollars(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text != null)
-            text.Value = value;
-    }
-
-    // Slots are drawn while their screen may not have been shown yet, so parts are found on first use.
-    private void Bind()
-    {
-        if (_bound)
-            return;
-        _bound = true;
-        _image = Node.Find("Mask/GarageFilled/Icon")?.GetComponent<Image>();
-        _text = Node.Find("TextBanner/Text")?.GetComponent<Text>();
-        _levelText = Node.Find("LevelText")?.GetComponent<Text>();
-        _gargage = Node.Find("Mask/Garage");
-        _cart = Node.Find("Cart");
-        _collectionPiece = Node.Find("CollectionPiece");
-    }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brindlecrest.Client.Core;
-using Brindlecrest.Client.Economy;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Resources;
@@ -19,70 +18,45 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     public const string NoDollarsButton = "Later";
     public const float PollSeconds = 1f;
 
-    /// <summary>The template of one bidder avatar, set in the scene.</summary>
-    public Node? avatarTemplate;
+    /// <summary>The bid button's label while the player leads: a bid now would only raise the player's own price.</summary>
+    public const string YouLead = "You lead";
+
+    /// <summary>The nodes the layout built for this screen.</summary>
+    internal AuctionScreenLayout.View view = null!;
 
     private AuctionReply? _auctionResult;
     private City? _city;
     private float _timer = PollSeconds;
-    private AuctionItem[] _auctionItems = [];
-    private AvatarItem _winner = null!;
-    private AuctionPanel? _bidPanel;
-    private AuctionPanel? _buyersPanel;
-    private AuctionPanel? _timeLeftPanel;
-    private AuctionPanel? _highestBidPanel;
-    private AuctionPanel? _nextBidPanel;
-    private Image _cityImage = null!;
-    private Node _avatars = null!;
-    private Button _bidBtn = null!;
-    private Button _dollar10Btn = null!;
-    private Button _dollar100Btn = null!;
-    private Button _itemBtn = null!;
-    private Button _memeBtn = null!;
-    private Button _backBtn = null!;
-    private Text _bidText = null!;
+    private string _bidLabel = "";
 
     /// <summary>The state on show.</summary>
     public AuctionReply? State => _auctionResult;
 
-    public IReadOnlyList<AuctionItem> Slots => _auctionItems;
+    public IReadOnlyList<AuctionItem> Slots => view.Slots;
 
-    public AvatarItem Winner => _winner;
+    public AvatarItem Winner => view.Winner;
 
-    public Node Avatars => _avatars;
+    public Node Avatars => view.Avatars;
+
+    /// <summary>Whether the state on show has the player alone at the highest bid.</summary>
+    public bool Leads { get; private set; }
+
+    public override Button? EscapeButton => view.BackBtn;
+
+    public override Button? EnterButton => view.BidBtn;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        var main = Node.Find("Main")!;
-        var garage = main.Find("Garage")!;
-        _cityImage = garage.Find("CityImage")!.GetComponent<Image>()!;
-        var items = garage.Find("Grid/Items")!;
-        _auctionItems = [.. items.GetComponentsInChildren<AuctionItem>()];
-        _winner = items.Find("Actions")!.GetComponentsInChildren<AvatarItem>().First(a => a.Node.Name == "AvatarItem" && a.Node.Parent?.Name == "Winner");
-        var side = main.Find("Panel")!;
-        _avatars = side.Find("Avatars")!;
-        var boxes = side.Find("AuctionPanel")!;
-        _bidPanel = boxes.Find("BidPanel")?.GetComponent<AuctionPanel>();
-        _buyersPanel = boxes.Find("BuyersPanel")?.GetComponent<AuctionPanel>();
-        _timeLeftPanel = boxes.Find("TimeLeftPanel")?.GetComponent<AuctionPanel>();
-        _nextBidPanel = boxes.Find("NextBidPanel")?.GetComponent<AuctionPanel>();
-        _backBtn = side.Find("BackBtn")!.GetComponent<Button>()!;
-        _itemBtn = side.Find("ItemBtn")!.GetComponent<Button>()!;
-        _highestBidPanel = Node.Find("BottomPanel/HighestBid")?.GetComponent<AuctionPanel>();
-        _bidBtn = Node.Find("BottomPanel/BidBtn")!.GetComponent<Button>()!;
-        _bidText = _bidBtn.Node.Find("Text")!.GetComponent<Text>()!;
-        _dollar10Btn = Node.Find("BottomPanel/Dollar10Btn")!.GetComponent<Button>()!;
-        _dollar100Btn = Node.Find("BottomPanel/Dollar100Btn")!.GetComponent<Button>()!;
-        _memeBtn = Node.Find("BottomPanel/MemeBtn")!.GetComponent<Button>()!;
-        _bidBtn.OnClick.AddListener(() => Bid(-1));
-        _dollar10Btn.OnClick.AddListener(() => Bid(10));
-        _dollar100Btn.OnClick.AddListener(() => Bid(100));
-        _backBtn.OnClick.AddListener(OnBack);
-        _itemBtn.OnClick.AddListener(OnItems);
-        _memeBtn.OnClick.AddListener(OnMeme);
-        avatarTemplate?.SetActive(false);
-        _bidBtn.Node.PingPong();
+        _bidLabel = view.BidText.Value;
+        view.BidBtn.OnClick.AddListener(() => Bid(-1));
+        view.Dollar10Btn.OnClick.AddListener(() => Bid(10));
+        view.Dollar100Btn.OnClick.AddListener(() => Bid(100));
+        view.BackBtn.OnClick.AddListener(OnBack);
+        view.ItemBtn.OnClick.AddListener(OnItems);
+        view.MemeBtn.OnClick.AddListener(OnMeme);
+        view.AvatarTemplate.SetActive(false);
+        view.BidBtn.Node.PingPong();
         if (AuctionCounter.HasInstance)
             AuctionCounter.Instance.Show(0);
     }
@@ -114,36 +88,54 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
         if (auction != null && TimeManager.HasInstance)
             TimeManager.Instance.Init(auction.server_time);
         if (_city != null)
-            _cityImage.Picture = Resources.Picture("CityBanner/" + _city.placeIdx);
+            view.CityImage.Picture = Resources.Picture("CityBanner/" + _city.placeIdx);
         int total = data.bids?.total ?? 0;
         int mine = data.bids?.my_bids ?? 0;
         var users = data.users ?? [];
-        _bidPanel?.Set(Decimal(mine));
-        _buyersPanel?.Set(Decimal(users.Count));
-        _highestBidPanel?.Set(Decimal(total));
-        _nextBidPanel?.Set(Decimal(getBidValue(total)));
+        view.BidPanel.Set(Decimal(mine));
+        view.BuyersPanel.Set(Decimal(users.Count));
+        view.HighestBid.Set(Decimal(total));
+        view.NextBidPanel.Set(Decimal(getBidValue(total)));
         var leader = users.FirstOrDefault(u => u.bids == total);
         if (leader != null)
-            _winner.Set(leader);
-        if (_bidBtn.TargetGraphic is { } picture)
-            picture.Color = total == mine ? Color.Green : Color.Red;
+            view.Winner.Set(leader);
+        view.BidPicture.Color = total == mine ? Color.Green : Color.Red;
+        ShowLead(PlayerLeads(total, mine, users));
         var items = data.items ?? [];
-        for (int i = 0; i < _auctionItems.Length; i++)
+        for (int i = 0; i < view.Slots.Count; i++)
         {
             if (i < items.Count)
-                _auctionItems[i].Set(items[i], i);
+                view.Slots[i].Set(items[i], i);
             else
-                _auctionItems[i].Clear();
+                view.Slots[i].Clear();
         }
-        _avatars.DestroyChildren();
-        if (avatarTemplate == null)
-            return;
+        view.Avatars.DestroyChildren();
         foreach (var user in users)
         {
-            var avatar = Node.Clone(avatarTemplate, _avatars);
+            var avatar = Node.Clone(view.AvatarTemplate, view.Avatars);
             avatar.SetActive(true);
-            avatar.GetComponent<AvatarItem>()?.Set(user);
+            avatar.Require<AvatarItem>().Set(user);
         }
+    }
+
+    /// <summary>
+    /// Whether the player leads: their bid is the highest and nobody else's equals it. At a tie the bidder who got
+    /// there first leads, which the state does not say, so a tie keeps the buttons live and the server decides.
+    /// </summary>
+    public static bool PlayerLeads(int total, int mine, IEnumerable<AuctionUser> users)
+    {
+        int me = UserManager.HasInstance ? UserManager.Instance.GetUser()?.user_id ?? 0 : 0;
+        return total > 0 && mine == total && !users.Any(u => u.id != me && u.bids == total);
+    }
+
+    // The server takes no bid from the leader, so while the player leads the bid buttons rest and the big one says why.
+    private void ShowLead(bool leads)
+    {
+        Leads = leads;
+        view.BidBtn.Interactable = !leads;
+        view.Dollar10Btn.Interactable = !leads;
+        view.Dollar100Btn.Interactable = !leads;
+        view.BidText.Value = leads ? YouLead : _bidLabel;
     }
 
     protected override void Update(float dt)
@@ -167,7 +159,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
         if (auction == null || !TimeManager.HasInstance)
             return;
         var remaining = auction.end_date - TimeManager.Instance.serverTime;
-        _timeLeftPanel?.Set(TimeLeft(remaining));
+        view.TimeLeftPanel.Set(TimeLeft(remaining));
         if (remaining < TimeSpan.FromSeconds(1))
         {
             OnBack();
@@ -192,54 +184,35 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
         if (value == -1)
             value = getBidValue(_auctionResult?.auctionData?.bids?.total ?? 0);
         _timer = PollSeconds;
-        _bidText.Color = Color.Green;
+        view.BidText.Color = Color.Green;
         string userId = (UserManager.Instance.GetUser()?.user_id ?? 0).ToString(CultureInfo.InvariantCulture);
         string bid = Decimal(value);
         Services.Event("auction-screen-bid", ("user_id", userId), ("auction_id", GetIdx()), ("bid", bid));
-        ServerManager.Instance.Send(ActionTable.BidAuction, AuctionResult, GetIdx(), bid);
+        ServerManager.Instance.Send(ActionTable.BidAuction, [GetIdx(), bid], AuctionResult, BidRefused);
     }
 
-    /// <summary>The reply to a bid.</summary>
-    public void AuctionResult(string result)
+    /// <summary>The accepted bid: the reply is the auction's new state.</summary>
+    public void AuctionResult(AuctionReply reply)
     {
-        var reply = WireReader.Parse<AuctionReply>(result);
-        if (reply == null)
-            return;
-        if (reply.IsOk)
-        {
-            TakePocket(reply);
-            Services.Event("AuctionBid");
-            Accept(reply);
-        }
-        else if (reply.IsError && reply.Message == ErrorCodes.NoDollars)
-        {
+        Services.Event("AuctionBid");
+        Accept(reply);
+    }
+
+    // A refused bid changes nothing; the player is told why.
+    private static void BidRefused(AuctionReply reply)
+    {
+        if (reply.Message == ErrorCodes.NoDollars)
             PopupScreen.Instance.Show(new PopupMessage(NoDollars, PopupType.OkeyButton, NoDollarsButton, null, PopupMessage.Close, null));
-        }
-        else if (reply.IsCantVerify)
-        {
-            ServerManager.ShowAccountConflict();
-        }
+        else
+            ServerManager.ShowRefusal(reply.Message);
     }
 
+    // A refused poll is not shown: one comes every second, and the next one tries again.
     public void RefreshState() =>
-        ServerManager.Instance.Send(ActionTable.GetAuction, RefreshResult, GetIdx());
+        ServerManager.Instance.Send(ActionTable.GetAuction, [GetIdx()], RefreshResult, onRefused: _ => { });
 
-    /// <summary>The reply to a poll.</summary>
-    public void RefreshResult(string result)
-    {
-        var reply = WireReader.Parse<AuctionReply>(result);
-        if (reply == null)
-            return;
-        if (reply.IsOk)
-        {
-            TakePocket(reply);
-            Accept(reply);
-        }
-        else if (reply.IsCantVerify)
-        {
-            ServerManager.ShowAccountConflict();
-        }
-    }
+    /// <summary>The answer to a poll: the auction's current state.</summary>
+    public void RefreshResult(AuctionReply reply) => Accept(reply);
 
     /// <summary>
     /// Whether <paramref name="reply"/> may replace the state on show: it must be of the same auction and taken no
@@ -281,14 +254,6 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
         }
         _auctionResult = reply;
         Refresh();
-    }
-
-    private static void TakePocket(ResultClass reply)
-    {
-        if (reply.Pocket == null)
-            return;
-        UserManager.Instance.SetPocket(reply.Pocket);
-        TopBarScreen.Instance.Show(true, false);
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -13,44 +13,81 @@ public static class AuctionScreenLayout
 {
     public const int SlotCount = 10;
 
+    public const string Name = "AuctionScreen";
+    public const string Main = "Main";
+    public const string Garage = "Garage";
+    public const string Panel = "Panel";
+    public const string BottomPanel = "BottomPanel";
+    public const string BackBtn = "BackBtn";
+    public const string ItemBtn = "ItemBtn";
+    public const string BidBtn = "BidBtn";
+    public const string Dollar10Btn = "Dollar10Btn";
+    public const string Dollar100Btn = "Dollar100Btn";
+    public const string MemeBtn = "MemeBtn";
+    public const string CounterName = "AuctionCounter";
+
+    /// <summary>Full paths from the scene root, for scripts and tests.</summary>
+    public const string ScreenPath = "UIManager/" + Name;
+    public const string MainPath = ScreenPath + "/" + Main;
+    public const string SlotsPath = MainPath + "/" + Garage + "/Grid/Items/Slots";
+    public const string LeaderPath = MainPath + "/" + Garage + "/Grid/Items/Actions/Winner/AvatarItem";
+    public const string BoxesPath = MainPath + "/" + Panel + "/AuctionPanel";
+    public const string BackBtnPath = MainPath + "/" + Panel + "/" + BackBtn;
+    public const string ItemBtnPath = MainPath + "/" + Panel + "/" + ItemBtn;
+    public const string HighestBidPath = ScreenPath + "/" + BottomPanel + "/HighestBid";
+    public const string BidBtnPath = ScreenPath + "/" + BottomPanel + "/" + BidBtn;
+    public const string Dollar10BtnPath = ScreenPath + "/" + BottomPanel + "/" + Dollar10Btn;
+    public const string Dollar100BtnPath = ScreenPath + "/" + BottomPanel + "/" + Dollar100Btn;
+    public const string MemeBtnPath = ScreenPath + "/" + BottomPanel + "/" + MemeBtn;
+
+    public static string SlotPath(int slot) => SlotsPath + "/Slot" + slot;
+
+    /// <summary>What the auction behaviour works with.</summary>
+    public sealed record View(
+        Image CityImage, IReadOnlyList<AuctionItem> Slots, AvatarItem Winner, Node Avatars, Node AvatarTemplate,
+        AuctionPanel BidPanel, AuctionPanel BuyersPanel, AuctionPanel TimeLeftPanel, AuctionPanel NextBidPanel, AuctionPanel HighestBid,
+        Button BidBtn, Image BidPicture, Text BidText, Button Dollar10Btn, Button Dollar100Btn, Button MemeBtn, Button BackBtn, Button ItemBtn);
+
     private static readonly Color Night = Color.FromHex("#1D3557");
     private static readonly Color Gold = Color.FromHex("#FFD166");
 
     public static Node Build(Node parent)
     {
-        var screen = UiKit.Fill("AuctionScreen", parent);
+        var screen = UiKit.Fill(Name, parent);
         var backdrop = UiKit.Fill("Backdrop", screen);
         UiKit.Picture(backdrop, "UI/screen_bg").PreserveAspect = false;
         UiKit.Tint(UiKit.Fill("Veil", backdrop), Night.WithAlpha(0.55f));
 
-        var main = UiKit.Node("Main", screen);
+        var main = UiKit.Node(Main, screen);
         main.Rect.Stretch(0, 200, 0, 150);
-        Garage(main);
-        SidePanel(main, out var avatarTemplate);
-        BottomPanel(screen);
+        var (cityImage, slots, winner) = BuildGarage(main);
+        var side = SidePanel(main);
+        var bottom = BuildBottomPanel(screen);
 
         var component = screen.AddComponent<AuctionScreen>();
-        component.avatarTemplate = avatarTemplate;
+        component.view = new View(cityImage, slots, winner, side.Avatars, side.Template,
+            side.Boxes[0], side.Boxes[1], side.Boxes[2], side.Boxes[3], bottom.Highest,
+            bottom.Bid, bottom.BidPicture, bottom.BidText, bottom.Dollar10, bottom.Dollar100, bottom.Meme, side.Back, side.Items);
         return screen;
     }
 
     /// <summary>The large countdown digit, over the garage; it lets taps through.</summary>
     public static Node BuildCounter(Node parent)
     {
-        var counter = UiKit.Node("AuctionCounter", parent).Place(UiKit.Centre, 300, 370, -300, 60);
+        var counter = UiKit.Node(CounterName, parent).Place(UiKit.Centre, 300, 370, -300, 60);
         var image = UiKit.Picture(counter, "Cyfra/cyfra_9");
         image.RaycastTarget = false;
-        counter.AddComponent<AuctionCounter>();
+        counter.AddComponent<AuctionCounter>().image = image;
         return counter;
     }
 
-    private static void Garage(Node main)
+    private static (Image CityImage, AuctionItem[] Slots, AvatarItem Winner) BuildGarage(Node main)
     {
-        var garage = UiKit.Panel("Garage", main).Place(new Vector2(0, 0.5f), 1250, 720, 30, 0);
+        var garage = UiKit.Panel(Garage, main).Place(new Vector2(0, 0.5f), 1250, 720, 30, 0);
         var grid = UiKit.Node("Grid", garage);
         grid.Rect.Stretch(22, 22, 22, 118);
         UiKit.Picture(grid, "UI/garage_interior").PreserveAspect = false;
-        UiKit.Picture(UiKit.Node("CityImage", garage).Place(UiKit.Top, 760, 144, 0, -10), "CityBanner/Chicago");
+        var cityImage = UiKit.Picture(UiKit.Node("CityImage", garage).Place(UiKit.Top, 760, 144, 0, -10), "CityBanner/Chicago");
 
         var items = UiKit.Fill("Items", grid);
         var slots = UiKit.Node("Slots", items).Place(new Vector2(0, 0.5f), 990, 540, 16, -6);
@@ -60,8 +97,9 @@ public static class AuctionScreenLayout
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 5;
         layout.ChildAlignment = ChildAlignment.MiddleCenter;
+        var slotItems = new AuctionItem[SlotCount];
         for (int i = 0; i < SlotCount; i++)
-            Slot(slots, i);
+            slotItems[i] = Slot(slots, i);
 
         var actions = UiKit.Node("Actions", items).Place(new Vector2(1, 0.5f), 190, 540, -14, 0);
         var winner = UiKit.Panel("Winner", actions, "UI/panel_inner").Place(UiKit.Centre, 190, 330, 0, -20);
@@ -72,10 +110,11 @@ public static class AuctionScreenLayout
         var leader = Avatar("AvatarItem", winner, 150, 26);
         leader.Rect.Stretch(16, 16, 16, 40);
         leader.SetActive(true);
+        return (cityImage, slotItems, leader.Require<AvatarItem>());
     }
 
     /// <summary>One item slot: frame, item or cover under a mask, the value banner, the unlock and collection marks.</summary>
-    private static void Slot(Node parent, int index)
+    private static AuctionItem Slot(Node parent, int index)
     {
         var slot = UiKit.Node("Slot" + index, parent);
         // The whole slot takes the tap, banner included.
@@ -86,7 +125,7 @@ public static class AuctionScreenLayout
         var mask = UiKit.Node("Mask", slot).Place(UiKit.Top, 156, 156, 0, -13);
         mask.AddComponent<RectMask>();
         var filled = UiKit.Fill("GarageFilled", mask);
-        UiKit.Picture(UiKit.Node("Icon", filled).Place(UiKit.Centre, 132, 132), "Items/abacus");
+        var icon = UiKit.Picture(UiKit.Node("Icon", filled).Place(UiKit.Centre, 132, 132), "Items/abacus");
         var cover = UiKit.Fill("Garage", mask);
         UiKit.Picture(cover, "UI/garage_cover").PreserveAspect = false;
 
@@ -97,21 +136,25 @@ public static class AuctionScreenLayout
         value.BestFit = true;
         value.MinFontSize = 16;
         value.Node.Rect.Stretch(12, 6, 12, 8);
-        UiKit.Text("LevelText", slot, "", 22, Color.White).Node.Place(UiKit.Bottom, 182, 28, 0, 64);
+        var levelText = UiKit.Text("LevelText", slot, "", 22, Color.White);
+        levelText.Node.Place(UiKit.Bottom, 182, 28, 0, 64);
 
-        UiKit.Picture(UiKit.Node("Cart", slot).Place(new Vector2(1, 1), 58, 58, 12, 12), "UI/lock").RaycastTarget = false;
+        var cart = UiKit.Node("Cart", slot).Place(new Vector2(1, 1), 58, 58, 12, 12);
+        UiKit.Picture(cart, "UI/lock").RaycastTarget = false;
         var piece = UiKit.Node("CollectionPiece", slot).Place(new Vector2(0, 1), 56, 56, -12, 12);
         UiKit.Picture(piece, "UI/collection_piece").RaycastTarget = false;
         piece.SetActive(false);
 
         var button = slot.AddComponent<Button>();
         button.TargetGraphic = framePicture;
-        slot.AddComponent<AuctionItem>();
+        var item = slot.AddComponent<AuctionItem>();
+        item.view = new AuctionItem.View(icon, value, levelText, cover, cart, piece, button);
+        return item;
     }
 
-    private static void SidePanel(Node main, out Node avatarTemplate)
+    private static (Node Avatars, Node Template, AuctionPanel[] Boxes, Button Back, Button Items) SidePanel(Node main)
     {
-        var side = UiKit.Panel("Panel", main).Place(new Vector2(1, 0.5f), 590, 720, -30, 0);
+        var side = UiKit.Panel(Panel, main).Place(new Vector2(1, 0.5f), 590, 720, -30, 0);
         UiKit.Text("Title", side, UiKit.Label("auction_screen_bidders_title"), 38, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 540, 56, 0, -16);
 
         var avatars = UiKit.Node("Avatars", side).Place(UiKit.Top, 560, 316, 0, -74);
@@ -124,21 +167,27 @@ public static class AuctionScreenLayout
         row.ChildAlignment = ChildAlignment.MiddleCenter;
         row.Padding = new Padding(4, 4, 4, 4);
 
-        avatarTemplate = Avatar("AvatarTemplate", side, 88, 18);
-        avatarTemplate.Place(UiKit.Centre, 104, 150);
+        var template = Avatar("AvatarTemplate", side, 88, 18);
+        template.Place(UiKit.Centre, 104, 150);
 
         var boxes = UiKit.Node("AuctionPanel", side).Place(UiKit.Top, 560, 212, 0, -402);
-        Box(boxes, "BidPanel", "auction_screen_bid_panel", "Pocket/dollar", 0, 0);
-        Box(boxes, "BuyersPanel", "auction_screen_buyers_panel", "UI/icon_chat", 1, 0);
-        Box(boxes, "TimeLeftPanel", "auction_screen_time_left_panel", "UI/timer", 0, 1);
-        Box(boxes, "NextBidPanel", "auction_screen_next_bid_panel", "Pocket/dollar", 1, 1);
+        AuctionPanel[] values =
+        [
+            Box(boxes, "BidPanel", "auction_screen_bid_panel", "Pocket/dollar", 0, 0),
+            Box(boxes, "BuyersPanel", "auction_screen_buyers_panel", "UI/icon_chat", 1, 0),
+            Box(boxes, "TimeLeftPanel", "auction_screen_time_left_panel", "UI/timer", 0, 1),
+            Box(boxes, "NextBidPanel", "auction_screen_next_bid_panel", "Pocket/dollar", 1, 1),
+        ];
 
-        UiKit.Button("BackBtn", side, "red", UiKit.Label("auction_screen_back_btn"), 34).Node.Place(new Vector2(0, 0), 250, 80, 20, 18);
-        UiKit.Button("ItemBtn", side, "blue", UiKit.Label("auction_screen_items_btn"), 30).Node.Place(new Vector2(1, 0), 280, 80, -20, 18);
+        var back = UiKit.Button(BackBtn, side, "red", UiKit.Label("auction_screen_back_btn"), 34);
+        back.Node.Place(new Vector2(0, 0), 250, 80, 20, 18);
+        var items = UiKit.Button(ItemBtn, side, "blue", UiKit.Label("auction_screen_items_btn"), 30);
+        items.Node.Place(new Vector2(1, 0), 280, 80, -20, 18);
+        return (avatars, template, values, back, items);
     }
 
     /// <summary>A value box: caption, icon and the value under "Text".</summary>
-    private static void Box(Node parent, string name, string caption, string icon, int column, int row)
+    private static AuctionPanel Box(Node parent, string name, string caption, string icon, int column, int row)
     {
         var box = UiKit.Panel(name, parent, "UI/panel_inner").Place(new Vector2(0, 1), 272, 100, column * 288, -row * 112);
         UiKit.Text("Title", box, UiKit.Label(caption), 24, UiKit.SoftInk, TextAlign.UpperLeft, bold: true).Node.Rect.Stretch(18, 56, 12, 10);
@@ -146,7 +195,9 @@ public static class AuctionScreenLayout
         var value = UiKit.Text("Text", box, "0", 40, UiKit.Ink, TextAlign.MiddleLeft);
         value.Bold = true;
         value.Node.Rect.Stretch(72, 4, 12, 40);
-        box.AddComponent<AuctionPanel>();
+        var panel = box.AddComponent<AuctionPanel>();
+        panel.text = value;
+        return panel;
     }
 
     /// <summary>A bidder: picture with the name banner, the bid bubble and the meme sticker.</summary>
@@ -166,7 +217,7 @@ public static class AuctionScreenLayout
 
         var box = UiKit.Node("Box", avatar).Place(new Vector2(1, 1), picture * 0.8f, nameSize * 1.8f, 6, 0);
         UiKit.Picture(box, "UI/value_banner", sliced: true);
-        box.GetComponent<Image>()!.Color = Color.FromHex("#2A9D8F");
+        box.Require<Image>().Color = Color.FromHex("#2A9D8F");
         var bid = UiKit.Text("Text", box, "", nameSize * 1.1f, Color.White);
         bid.Bold = true;
         bid.BestFit = true;
@@ -194,9 +245,9 @@ public static class AuctionScreenLayout
         return pictures;
     }
 
-    private static void BottomPanel(Node screen)
+    private static (AuctionPanel Highest, Button Bid, Image BidPicture, Text BidText, Button Dollar10, Button Dollar100, Button Meme) BuildBottomPanel(Node screen)
     {
-        var bottom = UiKit.Node("BottomPanel", screen);
+        var bottom = UiKit.Node(BottomPanel, screen);
         bottom.Rect.AnchorMin = Vector2.Zero;
         bottom.Rect.AnchorMax = new Vector2(1, 0);
         bottom.Rect.Pivot = new Vector2(0.5f, 0);
@@ -212,15 +263,21 @@ public static class AuctionScreenLayout
         var value = UiKit.Text("Text", highest, "0", 72, UiKit.Ink, TextAlign.MiddleLeft);
         value.Bold = true;
         value.Node.Rect.Stretch(120, 6, 20, 44);
-        highest.AddComponent<AuctionPanel>();
+        var highestPanel = highest.AddComponent<AuctionPanel>();
+        highestPanel.text = value;
 
-        UiKit.Button("Dollar10Btn", bottom, "orange", "+$10", 48).Node.Place(new Vector2(0, 0.5f), 230, 132, 610, 0);
-        UiKit.Button("Dollar100Btn", bottom, "orange", "+$100", 48).Node.Place(new Vector2(0, 0.5f), 230, 132, 860, 0);
+        var dollar10 = UiKit.Button(Dollar10Btn, bottom, "orange", "+$10", 48);
+        dollar10.Node.Place(new Vector2(0, 0.5f), 230, 132, 610, 0);
+        var dollar100 = UiKit.Button(Dollar100Btn, bottom, "orange", "+$100", 48);
+        dollar100.Node.Place(new Vector2(0, 0.5f), 230, 132, 860, 0);
 
-        var bid = UiKit.Node("BidBtn", bottom).Place(new Vector2(0, 0.5f), 520, 156, 1130, 0);
+        var bid = UiKit.Node(BidBtn, bottom).Place(new Vector2(0, 0.5f), 520, 156, 1130, 0);
         var picture = UiKit.Picture(bid, "UI/button_grey", sliced: true);
         picture.Color = Color.Green;
-        bid.AddComponent<Button>().TargetGraphic = picture;
+        var bidButton = bid.AddComponent<Button>();
+        bidButton.TargetGraphic = picture;
+        // While the player leads the button is switched off but stays its clear green: it reads "you lead", not "broken".
+        bidButton.DisabledColor = new Color(0.9f, 0.9f, 0.9f, 1f);
         // The label sits on a dark plate so it reads in any colour on the green or red button.
         var plate = UiKit.Node("Plate", bid).Place(UiKit.Centre, 300, 96, 0, 4);
         var plateImage = UiKit.Picture(plate, "UI/counter_bg", sliced: true);
@@ -231,6 +288,8 @@ public static class AuctionScreenLayout
         label.RaycastTarget = false;
         label.Node.Rect.Stretch(0, 4, 0, 4);
 
-        UiKit.IconButton("MemeBtn", bottom, "UI/icon_meme").Node.Place(new Vector2(1, 0.5f), 140, 140, -40, 0);
+        var meme = UiKit.IconButton(MemeBtn, bottom, "UI/icon_meme");
+        meme.Node.Place(new Vector2(1, 0.5f), 140, 140, -40, 0);
+        return (highestPanel, bidButton, picture, label, dollar10, dollar100, meme);
     }
 }

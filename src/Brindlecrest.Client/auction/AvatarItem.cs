@@ -16,10 +16,10 @@ public sealed class AvatarItem : Component
     public AuctionUser? auctionUser;
 
     private bool _bound;
-    private Image? _image;
-    private Text? _text;
-    private Node? _box;
-    private Text? _bidText;
+    private Image _image = null!;
+    private Text _text = null!;
+    private Node _box = null!;
+    private Text _bidText = null!;
     private Node? _memeTransform;
     private Image? _memeIcon;
 
@@ -32,13 +32,11 @@ public sealed class AvatarItem : Component
     public void Set(AuctionUser? user)
     {
         Bind();
-        if (user == null || user.id == 0 || _image == null)
+        if (user == null || user.id == 0)
             return;
         auctionUser = user;
         if (user.id > 0)
         {
-            if (_text != null)
-                _text.Value = user.name ?? "";
             _image.Picture = Picture(HumanPicture);
         }
         else
@@ -47,24 +45,21 @@ public sealed class AvatarItem : Component
             // picture: a computer bidder is never drawn as a player.
             long n = -(long)user.id;
             _image.Picture = Picture(n < bot.Length && n != HumanPicture ? (int)n : 0);
-            if (_text != null)
-                _text.Value = user.name ?? "";
         }
-        if (_memeTransform != null)
-            ShowMeme(user);
-        if (_box != null)
-            _box.SetActive(user.bids != 0);
-        if (_bidText != null)
-            _bidText.Value = user.bids.ToString(CultureInfo.InvariantCulture);
+        _text.Value = user.name ?? "";
+        if (_memeTransform is { } meme)
+            ShowMeme(meme, user);
+        _box.SetActive(user.bids != 0);
+        _bidText.Value = user.bids.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void ShowMeme(AuctionUser user)
+    private void ShowMeme(Node meme, AuctionUser user)
     {
         var sprites = SelectMemeScreen.HasInstance ? SelectMemeScreen.Instance.sprites : [];
         // A meme number the picker does not have is not shown rather than shown with a stale picture.
         bool known = user.meme_id == -1 || (user.meme_id >= 0 && user.meme_id < sprites.Length);
         bool now = TimeManager.HasInstance && user.meme_date > TimeManager.Instance.serverTime;
-        _memeTransform!.SetActive(now && known);
+        meme.SetActive(now && known);
         Tilt();
         if (user.meme_id != -1 && known && _memeIcon != null)
             _memeIcon.Picture = sprites[user.meme_id];
@@ -79,17 +74,18 @@ public sealed class AvatarItem : Component
             _memeTransform.LocalRotation = GameLoop.Current?.Random.Next(-10, 10) ?? 0;
     }
 
-    // Set may come before the avatar was first active (the leader avatar of a hidden screen), so parts are found on first use.
+    // Avatars are clones of a template, and Set may come before one was first active (the leader avatar of a hidden
+    // screen), so the parts are looked up on first use. The meme part is the one an avatar may go without.
     private void Bind()
     {
         if (_bound)
             return;
         _bound = true;
-        _image = Node.Find("Image")?.GetComponent<Image>();
-        _text = Node.Find("Image/TextBanner/Text")?.GetComponent<Text>();
-        _box = Node.Find("Box");
-        _bidText = Node.Find("Box/Text")?.GetComponent<Text>();
+        _image = Node.Require<Image>("Image");
+        _text = Node.Require<Text>("Image/TextBanner/Text");
+        _box = Node.Require("Box");
+        _bidText = Node.Require<Text>("Box/Text");
         _memeTransform = Node.Find("Meme");
-        _memeIcon = _memeTransform?.Find("MemeIcon")?.GetComponent<Image>();
+        _memeIcon = _memeTransform?.Require<Image>("MemeIcon");
     }
 }

@@ -7,26 +7,20 @@ namespace Brindlecrest.Client.Auction;
 /// <summary>Every item the auctions of a city can hold, each tappable to its preview.</summary>
 public sealed class ItemsPreviewScreen : Singleton<ItemsPreviewScreen>
 {
-    /// <summary>The template of one list entry (a <see cref="PreviewItem"/>), set in the scene.</summary>
-    public Node? entryTemplate;
+    /// <summary>The nodes the layout built for the list.</summary>
+    internal ItemsPreviewScreenLayout.View view = null!;
 
-    private Node _panel = null!;
-    private ScrollView? _scrollView;
-    private Node _content = null!;
-    private Button _backBtn = null!;
     private City? _city;
 
-    public Node Content => _content;
+    public Node Content => view.Content;
+
+    public override Button? EscapeButton => view.BackBtn;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _panel = Node.Find("Panel")!;
-        _scrollView = _panel.Find("ScrollView")?.GetComponent<ScrollView>();
-        _content = _panel.Find("ScrollView/Viewport/Content")!;
-        _backBtn = _panel.Find("BackBtn")!.GetComponent<Button>()!;
-        _backBtn.OnClick.AddListener(OnBack);
-        entryTemplate?.SetActive(false);
+        view.BackBtn.OnClick.AddListener(OnBack);
+        view.EntryTemplate.SetActive(false);
     }
 
     public void Show(bool state, City? city)
@@ -42,31 +36,21 @@ public sealed class ItemsPreviewScreen : Singleton<ItemsPreviewScreen>
     {
         if (_city == null)
             return;
-        if (_scrollView != null)
-            _scrollView.VerticalNormalizedPosition = 1;
-        ServerManager.Instance.Send(ActionTable.GetAllItemsInCity, ItemsResult, _city.id.ToString(CultureInfo.InvariantCulture));
+        view.ScrollView.VerticalNormalizedPosition = 1;
+        // Emptied before the answer comes, so a failed one leaves an empty list rather than the last city's items.
+        Clear(view.Content);
+        ServerManager.Instance.Send(ActionTable.GetAllItemsInCity, [_city.id.ToString(CultureInfo.InvariantCulture)], ItemsResult);
     }
 
-    public void ItemsResult(string reply)
+    /// <summary>The city's items, one entry each.</summary>
+    public void ItemsResult(ItemResult reply)
     {
-        Clear(_content);
-        var result = WireReader.Parse<ItemResult>(reply);
-        if (result == null || result.items == null || result.items.Count == 0)
-            return;
-        if (result.IsOk)
+        Clear(view.Content);
+        foreach (var item in reply.items ?? [])
         {
-            if (entryTemplate == null)
-                return;
-            foreach (var item in result.items)
-            {
-                var entry = Node.Clone(entryTemplate, _content);
-                entry.SetActive(true);
-                entry.GetComponent<PreviewItem>()?.Set(item);
-            }
-        }
-        else if (result.IsCantVerify)
-        {
-            ServerManager.ShowAccountConflict();
+            var entry = Node.Clone(view.EntryTemplate, view.Content);
+            entry.SetActive(true);
+            entry.Require<PreviewItem>().Set(item);
         }
     }
 

@@ -7,13 +7,26 @@ namespace Brindlecrest.Client.Auction;
 /// <summary>The city item list: a scrolling grid of item tiles in a panel.</summary>
 public static class ItemsPreviewScreenLayout
 {
+    public const string Name = "ItemsPreviewScreen";
+    public const string Panel = "Panel";
+    public const string BackBtn = "BackBtn";
+
+    /// <summary>Full paths from the scene root, for scripts and tests.</summary>
+    public const string ScreenPath = "UIManager/" + Name;
+    public const string BackBtnPath = ScreenPath + "/" + Panel + "/" + BackBtn;
+    public const string ContentPath = ScreenPath + "/" + Panel + "/ScrollView/Viewport/Content";
+
+    /// <summary>What the list works with: the entry template is cloned into the content once per item.</summary>
+    public sealed record View(ScrollView ScrollView, Node Content, Button BackBtn, Node EntryTemplate);
+
     public static Node Build(Node parent)
     {
-        var screen = UiKit.Fill("ItemsPreviewScreen", parent);
+        var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
-        var panel = UiKit.Panel("Panel", screen, "UI/panel_popup").Place(UiKit.Centre, 1320, 780, 0, -40);
+        var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 1320, 780, 0, -40);
         UiKit.Text("Title", panel, UiKit.Label("items_preview_screen_title"), 44, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 1100, 70, 0, -30);
-        UiKit.IconButton("BackBtn", panel, "UI/close").Node.Place(new Vector2(1, 1), 96, 96, 20, 20);
+        var back = UiKit.IconButton(BackBtn, panel, "UI/close");
+        back.Node.Place(new Vector2(1, 1), 96, 96, 20, 20);
 
         var view = UiKit.Node("ScrollView", panel);
         view.Rect.Stretch(50, 44, 50, 116);
@@ -50,7 +63,7 @@ public static class ItemsPreviewScreenLayout
 
         var component = screen.AddComponent<ItemsPreviewScreen>();
         component.has_animation = true;
-        component.entryTemplate = entry;
+        component.view = new View(scroll, content, back, entry);
         return screen;
     }
 }

@@ -8,21 +8,17 @@ public class MultiplayerConnectingPopupScreen : Singleton<MultiplayerConnectingP
 {
     public const string ShownEvent = "MultiplayerConnectingPopupScreen";
 
-    /// <summary>Template of one invitation, set in the scene.</summary>
-    public Node popupTemplate = null!;
+    /// <summary>The nodes the layout built for the list.</summary>
+    internal MultiplayerConnectingPopupScreenLayout.View view = null!;
 
     private readonly List<MutliData> _auctionResult = [];
-    private ScrollView _scrollView = null!;
-    private Node _content = null!;
 
     public IReadOnlyList<MutliData> Invitations => _auctionResult;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        popupTemplate.SetActive(false);
-        _scrollView = Node.Find("ScrollView")!.GetComponent<ScrollView>()!;
-        _content = Node.Find("ScrollView/Viewport/Content")!;
+        view.InvitationTemplate.SetActive(false);
     }
 
     public void AddIfNotExist(AuctionData auctionData)
@@ -56,17 +52,17 @@ public class MultiplayerConnectingPopupScreen : Singleton<MultiplayerConnectingP
     public MultiplayerPopupItem CreatePopup(AuctionData auction)
     {
         // The newest invitation is added at the end; the list starts from the top again.
-        _scrollView.VerticalNormalizedPosition = 1;
-        var clone = Node.Clone(popupTemplate, _content);
+        view.ScrollView.VerticalNormalizedPosition = 1;
+        var clone = Node.Clone(view.InvitationTemplate, view.Content);
         clone.SetActive(true);
-        var item = clone.GetComponent<MultiplayerPopupItem>()!;
+        var item = clone.Require<MultiplayerPopupItem>();
         item.Set(auction);
         return item;
     }
 
     protected override void Update(float dt)
     {
-        int shown = _content.Children.Count(c => !c.IsDestroyed && c.ActiveSelf);
+        int shown = view.Content.Children.Count(c => !c.IsDestroyed && c.ActiveSelf);
         if (shown == 0)
             ClearAll();
         else
@@ -75,7 +71,7 @@ public class MultiplayerConnectingPopupScreen : Singleton<MultiplayerConnectingP
 
     private void ClearAll()
     {
-        Clear(_content);
+        Clear(view.Content);
         _auctionResult.Clear();
         Hide();
     }

@@ -14,6 +14,16 @@ public static class MultiplayerConnectingPopupScreenLayout
     private const float Width = 560, TitleHeight = 76, Inset = 16, EntryHeight = 132, Spacing = 12;
     private const int MostShown = 3;
 
+    public const string Name = "MultiplayerConnectingPopupScreen";
+
+    /// <summary>Full paths from the scene root, for scripts and tests.</summary>
+    public const string ScreenPath = "UIManager/" + Name;
+    public const string ContentPath = ScreenPath + "/ScrollView/Viewport/Content";
+    public const string InvitationPath = ContentPath + "/Invitation";
+
+    /// <summary>What the list works with: the invitation template is cloned into the content once per auction.</summary>
+    public sealed record View(ScrollView ScrollView, Node Content, Node InvitationTemplate);
+
     /// <summary>The panel's height for <paramref name="entries"/> invitations; beyond three the column scrolls.</summary>
     public static float HeightFor(int entries)
     {
@@ -25,10 +35,10 @@ public static class MultiplayerConnectingPopupScreenLayout
 
     public static Node Build(Node parent)
     {
-        var screen = UiKit.Node("MultiplayerConnectingPopupScreen", parent).Place(new Vector2(1, 1), Width, HeightFor(1), -24, -170);
+        var screen = UiKit.Node(Name, parent).Place(new Vector2(1, 1), Width, HeightFor(1), -24, -170);
         var frame = UiKit.Panel("Frame", screen, "UI/panel_inner");
         frame.Rect.Stretch();
-        frame.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.92f);
+        frame.Require<Image>().Color = new Color(1, 1, 1, 0.92f);
         UiKit.Text("Title", screen, "Multiplayer auctions", 34, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 500, 60, 0, -12);
 
         var scroll = UiKit.Node("ScrollView", screen);
@@ -51,7 +61,7 @@ public static class MultiplayerConnectingPopupScreenLayout
         view.Horizontal = false;
 
         var component = screen.AddComponent<MultiplayerConnectingPopupScreen>();
-        component.popupTemplate = Invitation(screen);
+        component.view = new View(view, content, Invitation(screen));
         return screen;
     }
 

@@ -52,15 +52,16 @@ public class MultiplayerPopupItem : Component
     private City? FindCity() =>
         _auctionData?.auction is { } auction && CitiesManager.HasInstance ? CitiesManager.Instance.GetCity(auction.city_id) : null;
 
-    // Set comes right after the clone is made, before its first frame, so the parts are found on first use.
+    // Invitations are clones of a template, and Set comes right after the clone is made, before its first frame,
+    // so the parts are looked up on first use.
     private void Bind()
     {
         if (_bound)
             return;
         _bound = true;
-        _clock = Node.Find("Clock")!.GetComponent<TimerItem>()!;
-        _descText = Node.Find("DescText")!.GetComponent<Text>()!;
-        _joinBtn = Node.Find("JoinBtn")!.GetComponent<Button>()!;
+        _clock = Node.Require<TimerItem>("Clock");
+        _descText = Node.Require<Text>("DescText");
+        _joinBtn = Node.Require<Button>("JoinBtn");
         _joinBtn.OnClick.AddListener(OnJoin);
     }
 }

@@ -12,34 +12,27 @@ public class MultiplayerStatusScreen : Singleton<MultiplayerStatusScreen>
 {
     public const string Folder = "CityPanel/";
 
-    /// <summary>Template of one player's avatar, set in the scene.</summary>
-    public Node avatarTemplate = null!;
+    /// <summary>The nodes the layout built for the lobby.</summary>
+    internal MultiplayerStatusScreenLayout.View view = null!;
 
-    private Node _panel = null!;
-    private Node _avatars = null!;
-    private Image _cityBadge = null!;
-    private Button _backBtn = null!;
-    private Button _playBtn = null!;
-    private Text _descText = null!;
     private City? _city;
     private AuctionData? _auctionData;
 
     public AuctionData? ShownAuction => _auctionData;
 
-    public bool CanPlay => _playBtn.Interactable;
+    public bool CanPlay => view.PlayBtn.Interactable;
+
+    public override Button? EscapeButton => view.BackBtn;
+
+    /// <summary>Play, once enough players are in.</summary>
+    public override Button? EnterButton => view.PlayBtn;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        avatarTemplate.SetActive(false);
-        _panel = Node.Find("Panel")!;
-        _avatars = _panel.Find("Avatars")!;
-        _cityBadge = _panel.Find("CityBadge")!.GetComponent<Image>()!;
-        _backBtn = _panel.Find("BackBtn")!.GetComponent<Button>()!;
-        _playBtn = _panel.Find("PlayBtn")!.GetComponent<Button>()!;
-        _descText = _panel.Find("DescText")!.GetComponent<Text>()!;
-        _backBtn.OnClick.AddListener(OnBack);
-        _playBtn.OnClick.AddListener(OnPlay);
+        view.AvatarTemplate.SetActive(false);
+        view.BackBtn.OnClick.AddListener(OnBack);
+        view.PlayBtn.OnClick.AddListener(OnPlay);
     }
 
     public void Show(bool state, bool is_back, AuctionData? auctionData, City? city)
@@ -53,20 +46,20 @@ public class MultiplayerStatusScreen : Singleton<MultiplayerStatusScreen>
         _city = city;
         _auctionData = auctionData;
         if (city != null)
-            _cityBadge.Picture = Resources.Picture(Folder + city.placeIdx);
+            view.CityBadge.Picture = Resources.Picture(Folder + city.placeIdx);
         int needed = SettingsManager.Instance.GetKey(SettingsManager.MultiPlayers);
-        _descText.Value = "To start multiplayer auction we need " + needed.ToString(CultureInfo.InvariantCulture) + " players";
+        view.DescText.Value = "To start multiplayer auction we need " + needed.ToString(CultureInfo.InvariantCulture) + " players";
         if (auctionData == null)
             return;
-        _avatars.DestroyChildren();
+        view.Avatars.DestroyChildren();
         var users = auctionData.users ?? [];
         foreach (var user in users)
         {
-            var avatar = Node.Clone(avatarTemplate, _avatars);
+            var avatar = Node.Clone(view.AvatarTemplate, view.Avatars);
             avatar.SetActive(true);
-            avatar.GetComponent<AvatarItem>()!.Set(user);
+            avatar.Require<AvatarItem>().Set(user);
         }
-        _playBtn.Interactable = users.Count >= needed;
+        view.PlayBtn.Interactable = users.Count >= needed;
     }
 
     public void OnBack() => Show(false, false, null, null);
@@ -75,25 +68,15 @@ public class MultiplayerStatusScreen : Singleton<MultiplayerStatusScreen>
     {
         if (_city == null)
             return;
-        ServerManager.Instance.Send(ActionTable.StartAuction, PlayResult, _city.id.ToString(CultureInfo.InvariantCulture));
+        ServerManager.Instance.Send(ActionTable.StartAuction, [_city.id.ToString(CultureInfo.InvariantCulture)], PlayResult);
     }
 
-    public void PlayResult(string reply)
+    /// <summary>The auction has started: it opens and the lobby goes.</summary>
+    public void PlayResult(AuctionResult reply)
     {
-        var result = WireReader.Parse<AuctionResult>(reply);
-        if (result == null)
-            return;
-        if (result.IsOk)
-        {
-            UserManager.Instance.TakePocket(result.Pocket);
-            if (_city != null)
-                AuctionHooks.OpenAuction(result, _city);
-            Node.SetActive(false);
-            Show(false, false, null, null);
-        }
-        else if (result.IsCantVerify)
-        {
-            ServerManager.ShowAccountConflict();
-        }
+        if (_city != null)
+            AuctionHooks.OpenAuction(reply, _city);
+        Node.SetActive(false);
+        Show(false, false, null, null);
     }
 }

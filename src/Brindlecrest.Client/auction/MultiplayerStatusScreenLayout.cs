@@ -7,13 +7,26 @@ namespace Brindlecrest.Client.Auction;
 /// <summary>The lobby: the city badge, the waiting text, the row of joined players, back and play.</summary>
 public static class MultiplayerStatusScreenLayout
 {
+    public const string Name = "MultiplayerStatusScreen";
+    public const string Panel = "Panel";
+    public const string PlayBtn = "PlayBtn";
+    public const string BackBtn = "BackBtn";
+
+    /// <summary>Full paths from the scene root, for scripts and tests.</summary>
+    public const string PanelPath = "UIManager/" + Name + "/" + Panel;
+    public const string PlayBtnPath = PanelPath + "/" + PlayBtn;
+    public const string BackBtnPath = PanelPath + "/" + BackBtn;
+
+    /// <summary>What the lobby works with: the avatar template is cloned into the row once per player.</summary>
+    public sealed record View(Node Avatars, Image CityBadge, Button BackBtn, Button PlayBtn, Text DescText, Node AvatarTemplate);
+
     public static Node Build(Node parent)
     {
-        var screen = UiKit.Fill("MultiplayerStatusScreen", parent);
+        var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
-        var panel = UiKit.Panel("Panel", screen).Place(UiKit.Centre, 1240, 780, 0, -50);
+        var panel = UiKit.Panel(Panel, screen).Place(UiKit.Centre, 1240, 780, 0, -50);
 
-        UiKit.Picture(UiKit.Node("CityBadge", panel).Place(UiKit.Top, 300, 300, 0, -40), "CityPanel/Denver");
+        var badge = UiKit.Picture(UiKit.Node("CityBadge", panel).Place(UiKit.Top, 300, 300, 0, -40), "CityPanel/Denver");
         UiKit.Picture(UiKit.Node("GameType", panel).Place(UiKit.Top, 140, 140, 190, -200), "CityPanel/Multiplayer").RaycastTarget = false;
         var desc = UiKit.Text("DescText", panel, "", 40, UiKit.Ink, bold: false);
         desc.Bold = true;
@@ -27,12 +40,14 @@ public static class MultiplayerStatusScreenLayout
         row.ChildControlWidth = false;
         row.ChildControlHeight = false;
 
-        UiKit.Button("PlayBtn", panel, "green", "Play", 46).Node.Place(UiKit.Bottom, 440, 120, 0, 40);
-        UiKit.IconButton("BackBtn", panel, "UI/back").Node.Place(new Vector2(0, 1), 110, 110, 24, -24);
+        var play = UiKit.Button(PlayBtn, panel, "green", "Play", 46);
+        play.Node.Place(UiKit.Bottom, 440, 120, 0, 40);
+        var back = UiKit.IconButton(BackBtn, panel, "UI/back");
+        back.Node.Place(new Vector2(0, 1), 110, 110, 24, -24);
 
         var component = screen.AddComponent<MultiplayerStatusScreen>();
         component.has_animation = true;
-        component.avatarTemplate = Avatar(panel);
+        component.view = new View(avatars, badge, back, play, desc, Avatar(panel));
         return screen;
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brindlecrest.Client.Core;
-using Brindlecrest.Client.Economy;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Resources;
 
@@ -13,9 +12,9 @@ public sealed class PreviewItem : Component
     public const string NoGoldButton = "Later";
 
     private bool _bound;
-    private Image? _image;
-    private Node? _gargage;
-    private Node? _collectionPiece;
+    private Image _image = null!;
+    private Node _gargage = null!;
+    private Node _collectionPiece = null!;
     private Item? _item;
     private bool _active;
 
@@ -24,7 +23,7 @@ public sealed class PreviewItem : Component
     protected override void OnCreate()
     {
         Bind();
-        Node.GetComponent<Button>()?.OnClick.AddListener(OnClick);
+        Node.Require<Button>().OnClick.AddListener(OnClick);
     }
 
     public void Set(Item item)
@@ -32,10 +31,9 @@ public sealed class PreviewItem : Component
         Bind();
         _item = item;
         _active = true;
-        if (_image != null)
-            _image.Picture = Resources.Picture("Items/" + item.image_name);
-        _collectionPiece?.SetActive(true);
-        _gargage?.SetActive(false);
+        _image.Picture = Resources.Picture("Items/" + item.image_name);
+        _collectionPiece.SetActive(true);
+        _gargage.SetActive(false);
     }
 
     public void OnClick()
@@ -48,39 +46,38 @@ public sealed class PreviewItem : Component
     {
         if (_item == null)
             return;
-        ServerManager.Instance.Send(ActionTable.UnlockItemInAuction, BoughtResult,
-            _item.id.ToString(CultureInfo.InvariantCulture), AuctionScreen.Instance.GetIdx());
+        ServerManager.Instance.Send(ActionTable.UnlockItemInAuction,
+            [_item.id.ToString(CultureInfo.InvariantCulture), AuctionScreen.Instance.GetIdx()], BoughtResult, BuyRefused);
     }
 
-    public void BoughtResult(string reply)
+    /// <summary>The item is revealed in the running auction; its slot shows the value at the auction's next state.</summary>
+    public void BoughtResult(ResultClass reply)
     {
-        var result = WireReader.Parse<ResultClass>(reply);
-        if (result == null)
-            return;
-        UserManager.Instance.TakePocket(result.Pocket);
-        if (result.IsOk)
+        ItemPreviewScreen.Instance.Show(false, false);
+        if (_item != null)
         {
-            ItemPreviewScreen.Instance.Show(false, false);
-            if (_item != null)
-            {
-                _item.unlocked = 1;
-                Set(_item);
-            }
-        }
-        else if (result.IsError && result.Message == ErrorCodes.CantBuy)
-        {
-            PopupScreen.Instance.Show(new PopupMessage(NoGold, PopupType.OkeyButton, NoGoldButton, null, PopupMessage.Close, null));
+            _item.unlocked = 1;
+            Set(_item);
         }
     }
 
-    // A clone is given its item right after it is switched on; parts are found on first use all the same.
+    private static void BuyRefused(ResultClass reply)
+    {
+        UserManager.Instance.TakePocket(reply.Pocket);
+        if (reply.Message == ErrorCodes.CantBuy)
+            PopupScreen.Instance.Show(new PopupMessage(NoGold, PopupType.OkeyButton, NoGoldButton, null, PopupMessage.Close, null));
+        else
+            ServerManager.ShowRefusal(reply.Message);
+    }
+
+    // Entries are clones of a template, given their item right after they are switched on, so the parts are looked up on first use.
     private void Bind()
     {
         if (_bound)
             return;
         _bound = true;
-        _image = Node.GetComponent<Image>();
-        _gargage = Node.Find("Mask/Garage");
-        _collectionPiece = Node.Find("CollectionPiece");
+        _image = Node.Require<Image>();
+        _gargage = Node.Require("Mask/Garage");
+        _collectionPiece = Node.Require("CollectionPiece");
     }
 }

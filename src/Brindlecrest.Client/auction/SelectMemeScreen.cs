@@ -16,14 +16,17 @@ public sealed class SelectMemeScreen : Singleton<SelectMemeScreen>
     /// <summary>The meme pictures, set in the scene; a meme's number is its index.</summary>
     public Picture[] sprites = [];
 
+    /// <summary>The nodes the layout built for the picker.</summary>
+    internal SelectMemeScreenLayout.View view = null!;
+
     private int _auctionId;
-    private Button _backBtn = null!;
+
+    public override Button? EscapeButton => view.BackBtn;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _backBtn = Node.Find("Panel/BackBtn")!.GetComponent<Button>()!;
-        _backBtn.OnClick.AddListener(OnBack);
+        view.BackBtn.OnClick.AddListener(OnBack);
     }
 
     public static void AddListener(MemeHandler listener) => _action += listener;
@@ -45,6 +48,7 @@ public sealed class SelectMemeScreen : Singleton<SelectMemeScreen>
             return;
         }
         _action?.Invoke(value, sprites[value]);
+        // The answer is not read: the avatars show whatever meme the server reports.
         ServerManager.Instance.Send(ActionTable.SetMeme, null,
             value.ToString(CultureInfo.InvariantCulture), _auctionId.ToString(CultureInfo.InvariantCulture));
         var user = UserManager.HasInstance ? UserManager.Instance.GetUser() : null;

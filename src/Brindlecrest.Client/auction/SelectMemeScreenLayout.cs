@@ -12,13 +12,27 @@ public static class SelectMemeScreenLayout
     public static readonly string[] Memes =
         ["laughing", "cool", "party", "rich", "mind_blown", "thinking", "scared", "crying", "fuming", "cheeky"];
 
+    public const string Name = "SelectMemeScreen";
+    public const string Panel = "Panel";
+    public const string BackBtn = "BackBtn";
+
+    /// <summary>Full paths from the scene root, for scripts and tests.</summary>
+    public const string ScreenPath = "UIManager/" + Name;
+    public const string BackBtnPath = ScreenPath + "/" + Panel + "/" + BackBtn;
+
+    public static string MemePath(int number) => ScreenPath + "/" + Panel + "/Memes/Meme" + number;
+
+    /// <summary>What the picker works with; the meme buttons call it themselves.</summary>
+    public sealed record View(Button BackBtn);
+
     public static Node Build(Node parent)
     {
-        var screen = UiKit.Fill("SelectMemeScreen", parent);
+        var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
-        var panel = UiKit.Panel("Panel", screen, "UI/panel_popup").Place(UiKit.Centre, 1040, 600, 0, -40);
+        var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 1040, 600, 0, -40);
         UiKit.Text("Title", panel, UiKit.Label("select_meme_screen_title"), 44, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 860, 70, 0, -30);
-        UiKit.IconButton("BackBtn", panel, "UI/close").Node.Place(new Vector2(1, 1), 96, 96, 20, 20);
+        var back = UiKit.IconButton(BackBtn, panel, "UI/close");
+        back.Node.Place(new Vector2(1, 1), 96, 96, 20, 20);
 
         var grid = UiKit.Node("Memes", panel).Place(UiKit.Centre, 940, 400, 0, -30);
         var layout = grid.AddComponent<GridLayoutGroup>();
@@ -29,6 +43,7 @@ public static class SelectMemeScreenLayout
         layout.ChildAlignment = ChildAlignment.MiddleCenter;
 
         var component = screen.AddComponent<SelectMemeScreen>();
+        component.view = new View(back);
         component.sprites = [.. Memes.Select(m => Resources.Picture("Memes/" + m))];
         for (int i = 0; i < Memes.Length; i++)
         {

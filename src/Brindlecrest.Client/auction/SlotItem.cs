@@ -10,50 +10,44 @@ public class SlotItem : Component
 {
     public const string ItemsFolder = "Items/";
 
-    private Toggle _toggle = null!;
-    private Image _image = null!;
-    private Image _checkmark = null!;
-    private Node _collectionPiece = null!;
-    private Node _collectionPieceImage = null!;
-    private Text _text = null!;
-    private Node? _tick;
+    /// <summary>The parts of one slot, as the layout built them.</summary>
+    public sealed record View(Toggle Toggle, Image Background, Image Checkmark, Node CollectionPiece, Node CollectionSelect, Text Value, Node Tick);
+
+    internal View view = null!;
+
     private Item? _item;
     private bool _pulsing;
 
     public bool Pulsing => _pulsing;
 
-    protected override void OnCreate()
-    {
-        _toggle = GetComponent<Toggle>()!;
-        _image = Node.Find("Background")!.GetComponent<Image>()!;
-        _checkmark = Node.Find("Background/Checkmark")!.GetComponent<Image>()!;
-        _collectionPiece = Node.Find("Background/CollectionPiece")!;
-        _collectionPieceImage = Node.Find("CollectionSelect")!;
-        _text = Node.Find("Image/Text")!.GetComponent<Text>()!;
-        _tick = Node.Find("Background/Checkmark/Tick");
-    }
+    /// <summary>Whether the player may tick this slot now; a ticked slot can always be unticked.</summary>
+    public bool CanTick => view.Toggle.Interactable;
 
     // The toggle switches only the tick's picture; its mark follows it.
-    protected override void Update(float dt) => _tick?.SetActive(_toggle.IsOn);
+    protected override void Update(float dt) => view.Tick.SetActive(view.Toggle.IsOn);
 
     public void Set(Item item)
     {
         StopPulse();
-        _toggle.IsOn = false;
+        view.Toggle.IsOn = false;
+        view.Toggle.Interactable = true;
         _item = item;
-        _collectionPiece.SetActive(item.in_collection != 0);
-        _collectionPieceImage.SetActive(item.in_collection != 0 || item.active_on_level != 0);
+        view.CollectionPiece.SetActive(item.in_collection != 0);
+        view.CollectionSelect.SetActive(item.in_collection != 0 || item.active_on_level != 0);
         var picture = Resources.Picture(ItemsFolder + item.image_name);
-        _image.Picture = picture;
-        _checkmark.Picture = picture;
-        _text.Value = "$" + item.dollars.ToString(CultureInfo.InvariantCulture);
+        view.Background.Picture = picture;
+        view.Checkmark.Picture = picture;
+        view.Value.Value = "$" + item.dollars.ToString(CultureInfo.InvariantCulture);
     }
 
     public Item? GetItem() => _item;
 
-    public Picture? GetSprite() => _image.Picture;
+    public Picture? GetSprite() => view.Background.Picture;
 
-    public bool IsSelected() => _toggle.IsOn;
+    public bool IsSelected() => view.Toggle.IsOn;
+
+    /// <summary>Lets the slot be ticked or not; an unticked slot rests while the car has no room left.</summary>
+    public void LetTick(bool allowed) => view.Toggle.Interactable = allowed || view.Toggle.IsOn;
 
     /// <summary>Starts the slot's endless pulse, once: a second start would stack tweens on the same scale.</summary>
     public void Pulse()
@@ -68,7 +62,7 @@ public class SlotItem : Component
     public void Clear()
     {
         StopPulse();
-        _toggle.IsOn = false;
+        view.Toggle.IsOn = false;
         _item = null;
     }
 

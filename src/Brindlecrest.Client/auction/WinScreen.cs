@@ -7,8 +7,9 @@ using Brindlecrest.Engine;
 namespace Brindlecrest.Client.Auction;
 
 /// <summary>
-/// The won cart: the player ticks the items to take, sees the auction and gas costs against their value,
-/// and packs them; the pictures fly to the auction's city and wait there for the map car.
+/// The won cart: the player ticks the items to take, up to the car's free room, sees the auction and gas costs
+/// against their value, and packs them; once the server has taken them their pictures fly to the auction's city
+/// and wait there for the map car.
 /// </summary>
 public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
 {
@@ -16,29 +17,33 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
     public const string NoGoldMessage = "Not enought gold.";
     public const string LaterButton = "Later";
     public const string YesButton = "Yes";
+    public const string CarFull = "Your car is full: ";
+    public const string CarOnTheRoad = "Your car is full: it is still on the road with earlier goods";
 
     /// <summary>Items whose slot pulses once ticked.</summary>
     public static readonly IReadOnlySet<int> PulsingItems = new HashSet<int> { 727, 728 };
+
+    /// <summary>Refusals that mean this cart can no longer be packed: the screen goes, after saying so.</summary>
+    private static readonly IReadOnlySet<string> CartGone = new HashSet<string> { ErrorCodes.NothingToPack, ErrorCodes.AlreadyPacked, ErrorCodes.ItemNotInCart };
 
     public int collected;
     public int collectionsInBag;
     public bool hasCollectionItems;
     public bool canShowOkBtn;
 
+    /// <summary>The nodes the layout built for this screen.</summary>
+    internal WinScreenLayout.View view = null!;
+
     private AuctionCartResult? _auctionCartResult;
     private List<SlotItem> _slotItems = [];
     private List<SlotItem> _selectedItems = [];
     private CityItem? _currentCity;
-    private Text _titleText = null!;
-    private Button _okeyBtn = null!;
-    private Button _goldBtn = null!;
-    private Text _auctionCostText = null!;
-    private Text _gasText = null!;
-    private Text _profitText = null!;
-    private Text _sumText = null!;
-    private Text _capacityText = null!;
-    private bool _packing;
-    private bool _packagesPlaced;
+    private int _room;
+
+    // The packing on its way: the slots sent, held until the server's answer. A request that gets no answer at all
+    // (the line dropped it) frees the button again after the request's time-out.
+    private List<SlotItem>? _sent;
+    private float _sentFor;
 
     /// <summary>The cart being packed.</summary>
     public AuctionCartResult? Cart => _auctionCartResult;
@@ -47,22 +52,21 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
 
     public CityItem? CurrentCity => _currentCity;
 
+    /// <summary>How many items the car can still take: its free load when the cart came.</summary>
+    public int Room => _room;
+
+    /// <summary>Enter packs. Escape does nothing: the goods are paid for, and leaving without them is the deliberate
+    /// confirm with nothing ticked, never a key pressed in passing.</summary>
+    public override Button? EnterButton => view.OkeyBtn;
+
+    public override bool TakesKeys => true;
+
     protected override void OnCreate()
     {
         base.OnCreate();
-        var panel = Node.Find("Panel")!;
-        var texts = panel.Find("TextGroup")!;
-        _titleText = panel.Find("TitleText")!.GetComponent<Text>()!;
-        _okeyBtn = texts.Find("OkeyBtn")!.GetComponent<Button>()!;
-        _goldBtn = texts.Find("GoldBtn")!.GetComponent<Button>()!;
-        _auctionCostText = texts.Find("AuctionCostText")!.GetComponent<Text>()!;
-        _gasText = texts.Find("GasText")!.GetComponent<Text>()!;
-        _profitText = texts.Find("ProfitText")!.GetComponent<Text>()!;
-        _sumText = texts.Find("SumText")!.GetComponent<Text>()!;
-        _capacityText = texts.Find("CurrentCarImage/CapacityText")!.GetComponent<Text>()!;
-        _okeyBtn.OnClick.AddListener(() => SendItem(0));
-        _goldBtn.OnClick.AddListener(() => SendItem(1));
-        _slotItems = panel.Find("ItemSlots")!.GetComponentsInChildren<SlotItem>().Where(s => s.Node.ActiveSelf).ToList();
+        view.OkeyBtn.OnClick.AddListener(() => SendItem(0));
+        view.GoldBtn.OnClick.AddListener(() => SendItem(1));
+        _slotItems = view.Slots.Where(s => s.Node.ActiveSelf).ToList();
     }
 
     public void Show(bool state, AuctionCartResult? auctionCartResult)
@@ -74,8 +78,7 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
         Services.Event("AuctionWon");
         hasCollectionItems = false;
         _auctionCartResult = auctionCartResult;
-        _packing = false;
-        _packagesPlaced = false;
+        _sent = null;
         _selectedItems = [];
         collected = 0;
         int cartValue = 0;
@@ -105,24 +108,32 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
 
         int bids = auctionCartResult?.my_bids ?? 0;
         int gas = auctionCartResult?.car?.fuel_consumption ?? 0;
-        _titleText.Value = Label("win_screen_title_text") + " " + city?.name + " !";
-        _auctionCostText.Value = Label("win_screen_auction_text") + " $" + Number(bids);
-        _gasText.Value = Label("win_screen_gas_text") + " $" + Number(gas);
-        _profitText.Value = Label("win_screen_profit_text") + " $" + Number(cartValue);
+        view.TitleText.Value = Label("win_screen_title_text") + " " + city?.name + " !";
+        view.AuctionCostText.Value = Label("win_screen_auction_text") + " $" + Number(bids);
+        view.GasText.Value = Label("win_screen_gas_text") + " $" + Number(gas);
+        view.ProfitText.Value = Label("win_screen_profit_text") + " $" + Number(cartValue);
         SetBalance(-bids - gas);
         int free = (auctionCartResult?.max_capacity ?? 0) - (auctionCartResult?.capacity ?? 0);
-        _capacityText.Value = "0" + " / " + Number(free);
+        _room = Math.Max(free, 0);
+        view.CapacityText.Value = "0" + " / " + Number(free);
+        // A car with no room at all takes nothing: the confirm button is there at once, so the screen can be left.
+        if (_room == 0)
+            canShowOkBtn = true;
+        ShowRoom(0);
     }
 
     protected override void Update(float dt)
     {
+        if (_sent != null && (_sentFor += dt) > ServerManager.Timeout.TotalSeconds)
+            _sent = null;
         var cart = _auctionCartResult;
         if (cart?.car == null)
             return;
-        _selectedItems = _slotItems.Where(s => s.Node.ActiveSelf && s.GetItem() != null && s.IsSelected()).ToList();
-        _capacityText.Value = Number(_selectedItems.Count);
-        _okeyBtn.Node.SetActive(canShowOkBtn);
-        _goldBtn.Node.SetActive(false);
+        _selectedItems = Ticked();
+        view.CapacityText.Value = Number(_selectedItems.Count);
+        view.OkeyBtn.Node.SetActive(canShowOkBtn);
+        view.GoldBtn.Node.SetActive(false);
+        ShowRoom(_selectedItems.Count);
 
         collectionsInBag = 0;
         int chosen = 0;
@@ -158,61 +169,74 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
     public void Send(int is_paid)
     {
         var cart = _auctionCartResult;
-        var ticked = _slotItems.Where(s => s.Node.ActiveSelf && s.GetItem() != null && s.IsSelected()).ToList();
+        var ticked = Ticked();
         if (ticked.Count == 0)
         {
             Show(false, null);
             return;
         }
-        // One packing at a time: a second press while the first is on its way would pack and fly twice.
-        if (cart?.car == null || _packing)
+        // One packing at a time: a second press while the first is on its way would only be refused.
+        if (cart?.car == null || _sent != null)
             return;
-        _packing = true;
-        // The flight layer is switched off with every screen at start-up; the pieces need it on.
-        bool flights = !_packagesPlaced && _currentCity != null && ItemPocketAnimation.HasInstance;
-        if (flights)
-            ItemPocketAnimation.Instance.Show(true, false);
-        var ids = new List<string>(ticked.Count);
-        foreach (var slot in ticked)
-        {
-            ids.Add(Number(slot.GetItem()!.id));
-            if (flights && slot.GetSprite() is { } picture)
-                ItemPocketAnimation.Instance.SetCustom(picture, _currentCity!.GetRect().Node, 1);
-        }
-        // The packages wait on the map once per cart, however often the request has to be sent again.
-        if (!_packagesPlaced)
-        {
-            _packagesPlaced = true;
-            _currentCity?.SetPackage(ticked.Count, true);
-        }
-        ServerManager.Instance.Send(ActionTable.PackItems, ItemResults, [Number(cart.car.car_id), "0"], ids);
+        _sent = ticked;
+        _sentFor = 0;
+        ServerManager.Instance.Send(ActionTable.PackItems, [Number(cart.car.car_id), "0"], ItemResults, PackRefused,
+            () => _sent = null, ticked.Select(s => Number(s.GetItem()!.id)));
     }
 
-    public void ItemResults(string reply)
+    /// <summary>The server took the goods: exactly those fly to the city and wait there as packages.</summary>
+    public void ItemResults(ResultClass reply)
     {
-        _packing = false;
-        var result = WireReader.Parse<ResultClass>(reply);
-        if (result == null)
-            return;
-        if (result.IsOk)
+        var packed = _sent ?? [];
+        _sent = null;
+        if (_currentCity != null && packed.Count > 0)
         {
-            UserManager.Instance.TakePocket(result.Pocket);
-            Show(false, null);
+            if (ItemPocketAnimation.HasInstance)
+            {
+                // The flight layer is switched off with every screen at start-up; the pieces need it on.
+                ItemPocketAnimation.Instance.Show(true, false);
+                foreach (var slot in packed)
+                {
+                    if (slot.GetSprite() is { } picture)
+                        ItemPocketAnimation.Instance.SetCustom(picture, _currentCity.GetRect().Node, 1);
+                }
+            }
+            _currentCity.SetPackage(packed.Count, true);
         }
-        else if (result.IsError && result.Message == ErrorCodes.NoGold)
+        Show(false, null);
+    }
+
+    // A refused packing keeps the screen and its ticks and says why; nothing went to the map.
+    private void PackRefused(ResultClass reply)
+    {
+        _sent = null;
+        if (reply.Message == ErrorCodes.NoGold)
         {
             PopupScreen.Instance.Show(new PopupMessage(NoGoldMessage, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
+            return;
         }
-        else if (result.IsCantVerify)
-        {
-            ServerManager.ShowAccountConflict();
-        }
+        ServerManager.ShowRefusal(reply.Message);
+        if (reply.Message != null && CartGone.Contains(reply.Message))
+            Show(false, null);
     }
+
+    // Up to the car's free room; after that only a ticked slot can be changed, and the note says why.
+    private void ShowRoom(int ticked)
+    {
+        bool full = ticked >= _room;
+        foreach (var slot in _slotItems)
+            slot.LetTick(!full);
+        view.DetailText.Node.SetActive(!full);
+        view.CarFullText.Node.SetActive(full);
+        view.CarFullText.Value = _room == 0 ? CarOnTheRoad : CarFull + Number(ticked) + " of " + Number(_room);
+    }
+
+    private List<SlotItem> Ticked() => _slotItems.Where(s => s.Node.ActiveSelf && s.GetItem() != null && s.IsSelected()).ToList();
 
     private void SetBalance(int figure)
     {
-        _sumText.Value = Label("win_screen_sum_text") + " $" + Number(figure);
-        _sumText.Color = figure > 0 ? Color.Green : Color.Red;
+        view.SumText.Value = Label("win_screen_sum_text") + " $" + Number(figure);
+        view.SumText.Color = figure > 0 ? Color.Green : Color.Red;
     }
 
     private static string Label(string key) => Services.Platform.Localisation.Get(key);

@@ -13,12 +13,34 @@ public static class WinScreenLayout
     private const float SlotHeight = 236;
     private const float Gap = 16;
 
+    public const string Name = "WinScreen";
+    public const string Panel = "Panel";
+    public const string ItemSlots = "ItemSlots";
+    public const string TextGroup = "TextGroup";
+    public const string OkeyBtn = "OkeyBtn";
+    public const string GoldBtn = "GoldBtn";
+
+    /// <summary>Full paths from the scene root, for scripts and tests.</summary>
+    public const string ScreenPath = "UIManager/" + Name;
+    public const string PanelPath = ScreenPath + "/" + Panel;
+    public const string TextGroupPath = PanelPath + "/" + TextGroup;
+    public const string OkeyBtnPath = TextGroupPath + "/" + OkeyBtn;
+    public const string GoldBtnPath = TextGroupPath + "/" + GoldBtn;
+    public const string CarFullTextPath = TextGroupPath + "/CarFullText";
+
+    public static string SlotPath(int slot) => PanelPath + "/" + ItemSlots + "/Slot" + slot;
+
+    /// <summary>What the win screen works with.</summary>
+    public sealed record View(
+        Text TitleText, IReadOnlyList<SlotItem> Slots, Button OkeyBtn, Button GoldBtn, Text AuctionCostText, Text GasText,
+        Text ProfitText, Text SumText, Text CapacityText, Text DetailText, Text CarFullText);
+
     public static Node Build(Node parent)
     {
-        var screen = UiKit.Fill("WinScreen", parent);
+        var screen = UiKit.Fill(Name, parent);
         // The shade keeps taps off the map: the player leaves only by packing.
         UiKit.Tint(screen, UiKit.Shade);
-        var panel = UiKit.Panel("Panel", screen).Place(UiKit.Centre, 1540, 850, 0, -60);
+        var panel = UiKit.Panel(Panel, screen).Place(UiKit.Centre, 1540, 850, 0, -60);
 
         var ribbon = UiKit.Node("Ribbon", panel).Place(UiKit.Top, 980, 150, 0, 62);
         UiKit.Picture(ribbon, "UI/header_ribbon", sliced: true).RaycastTarget = false;
@@ -27,52 +49,63 @@ public static class WinScreenLayout
         title.MinFontSize = 30;
         title.Node.Place(UiKit.Top, 780, 90, 0, 34);
 
-        var slots = UiKit.Node("ItemSlots", panel).Place(new Vector2(0, 1), Columns * SlotWidth + (Columns - 1) * Gap, 2 * SlotHeight + Gap, 60, -178);
-        UiKit.Picture(UiKit.Fill("Floor", slots), "UI/panel_inner", sliced: true).RaycastTarget = false;
-        slots.Find("Floor")!.Rect.Stretch(-22, -22, -22, -22);
+        var slots = UiKit.Node(ItemSlots, panel).Place(new Vector2(0, 1), Columns * SlotWidth + (Columns - 1) * Gap, 2 * SlotHeight + Gap, 60, -178);
+        var floor = UiKit.Fill("Floor", slots);
+        UiKit.Picture(floor, "UI/panel_inner", sliced: true).RaycastTarget = false;
+        floor.Rect.Stretch(-22, -22, -22, -22);
+        var slotItems = new SlotItem[Slots];
         for (int i = 0; i < Slots; i++)
-            Slot("Slot" + i, slots, i % Columns * (SlotWidth + Gap), -(i / Columns) * (SlotHeight + Gap));
+            slotItems[i] = Slot("Slot" + i, slots, i % Columns * (SlotWidth + Gap), -(i / Columns) * (SlotHeight + Gap));
 
-        var texts = UiKit.Fill("TextGroup", panel);
+        var texts = UiKit.Fill(TextGroup, panel);
         var detail = UiKit.Text("DetailText", texts, "Tick the items to pack into your car", 32, UiKit.SoftInk, TextAlign.MiddleLeft);
         detail.Node.Place(new Vector2(0, 1), 940, 50, 60, -712);
+        // In the same line: once the car's free room is ticked, why no further slot takes a tick.
+        var carFull = UiKit.Text("CarFullText", texts, "", 32, Color.FromHex("#C0392B"), TextAlign.MiddleLeft, bold: true);
+        carFull.Node.Place(new Vector2(0, 1), 940, 50, 60, -712);
+        carFull.Node.SetActive(false);
 
         var car = UiKit.Node("CurrentCarImage", texts).Place(new Vector2(1, 1), 360, 180, -80, -130);
         UiKit.Picture(car, "Cars/pickup").RaycastTarget = false;
         var load = UiKit.Panel("Load", car, "UI/counter_bg").Place(UiKit.Bottom, 200, 64, 0, -30);
-        load.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Text("CapacityText", car, "0", 38, Color.White, bold: false).Node.Place(UiKit.Bottom, 200, 64, 0, -30);
+        load.Require<Image>().RaycastTarget = false;
+        var capacity = UiKit.Text("CapacityText", car, "0", 38, Color.White, bold: false);
+        capacity.Node.Place(UiKit.Bottom, 200, 64, 0, -30);
 
         var figures = UiKit.Panel("Figures", texts, "UI/panel_inner").Place(new Vector2(1, 1), 420, 330, -50, -350);
-        figures.GetComponent<Image>()!.RaycastTarget = false;
-        Figure("AuctionCostText", texts, -366);
-        Figure("GasText", texts, -422);
-        Figure("ProfitText", texts, -478);
+        figures.Require<Image>().RaycastTarget = false;
+        var auctionCost = Figure("AuctionCostText", texts, -366);
+        var gas = Figure("GasText", texts, -422);
+        var profit = Figure("ProfitText", texts, -478);
         // A dark bar, so that the balance's plain red and green read clearly.
         var sum = UiKit.Panel("SumBar", texts, "UI/counter_bg").Place(new Vector2(1, 1), 392, 84, -64, -580);
-        sum.GetComponent<Image>()!.Color = new Color(0.32f, 0.3f, 0.34f);
-        sum.GetComponent<Image>()!.RaycastTarget = false;
+        var bar = sum.Require<Image>();
+        bar.Color = new Color(0.32f, 0.3f, 0.34f);
+        bar.RaycastTarget = false;
         var sumText = UiKit.Text("SumText", texts, "", 40, Color.Green, TextAlign.MiddleCenter);
         sumText.Bold = true;
         sumText.Node.Place(new Vector2(1, 1), 380, 84, -70, -580);
 
-        var ok = UiKit.Button("OkeyBtn", texts, "green", "Pack the car", 44);
+        var ok = UiKit.Button(OkeyBtn, texts, "green", "Pack the car", 44);
         ok.Node.Place(new Vector2(1, 0), 420, 120, -50, 34);
-        var gold = UiKit.Button("GoldBtn", texts, "orange", "Pack for gold", 40);
+        var gold = UiKit.Button(GoldBtn, texts, "orange", "Pack for gold", 40);
         gold.Node.Place(new Vector2(1, 0), 420, 120, -50, 34);
         gold.Node.SetActive(false);
 
-        screen.AddComponent<WinScreen>().has_animation = true;
+        var component = screen.AddComponent<WinScreen>();
+        component.has_animation = true;
+        component.view = new View(title, slotItems, ok, gold, auctionCost, gas, profit, sumText, capacity, detail, carFull);
         return screen;
     }
 
-    private static void Figure(string name, Node parent, float y)
+    private static Text Figure(string name, Node parent, float y)
     {
         var text = UiKit.Text(name, parent, "", 36, UiKit.Ink, TextAlign.MiddleLeft);
         text.Node.Place(new Vector2(1, 1), 370, 56, -75, y);
+        return text;
     }
 
-    private static void Slot(string name, Node parent, float x, float y)
+    private static SlotItem Slot(string name, Node parent, float x, float y)
     {
         var slot = UiKit.Node(name, parent).Place(new Vector2(0, 1), SlotWidth, SlotHeight, x, y);
         var frame = UiKit.Picture(slot, "UI/slot", sliced: true);
@@ -86,18 +119,23 @@ public static class WinScreenLayout
         faded.Color = new Color(1, 1, 1, 0.38f);
         faded.RaycastTarget = false;
         var check = UiKit.Fill("Checkmark", background);
-        UiKit.Picture(check, "Items/banjo").RaycastTarget = false;
-        UiKit.Picture(UiKit.Node("Tick", check).Place(new Vector2(1, 0), 64, 64, 16, -10), "UI/checkmark").RaycastTarget = false;
+        var checkPicture = UiKit.Picture(check, "Items/banjo");
+        checkPicture.RaycastTarget = false;
+        var tick = UiKit.Node("Tick", check).Place(new Vector2(1, 0), 64, 64, 16, -10);
+        UiKit.Picture(tick, "UI/checkmark").RaycastTarget = false;
         var piece = UiKit.Node("CollectionPiece", background).Place(new Vector2(0, 1), 56, 56, -14, 10);
         UiKit.Picture(piece, "UI/collection_piece").RaycastTarget = false;
 
         var tag = UiKit.Panel("Image", slot, "UI/counter_bg").Place(UiKit.Bottom, 150, 54, 0, 12);
-        tag.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Text("Text", tag, "$0", 32, Color.White, bold: false).Node.Rect.Stretch();
+        tag.Require<Image>().RaycastTarget = false;
+        var value = UiKit.Text("Text", tag, "$0", 32, Color.White, bold: false);
+        value.Node.Rect.Stretch();
 
         var toggle = slot.AddComponent<Toggle>();
         toggle.TargetGraphic = frame;
-        toggle.Checkmark = check.GetComponent<Image>();
-        slot.AddComponent<SlotItem>();
+        toggle.Checkmark = checkPicture;
+        var item = slot.AddComponent<SlotItem>();
+        item.view = new SlotItem.View(toggle, faded, checkPicture, piece, highlight, value, tick);
+        return item;
     }
 }

@@ -20,9 +20,11 @@ public class WinnerManager : Singleton<WinnerManager>
 
     private float _timer = FirstDelay;
 
-    // Auctions already reported on this run: the server reports each once, but a reply that arrives twice
-    // (two checks in flight) must not open a second win screen or a second popup.
+    // Auctions already reported to this sign-in: a reply that arrives twice (two checks in flight) must not open a
+    // second win screen or a second popup. After a new sign-in the server offers a win still unpacked once more,
+    // and that offer must open the win screen again, so a new token starts the list afresh.
     private readonly HashSet<int> _reported = [];
+    private string? _reportedFor;
 
     // Wins that came while the win screen was packing another cart; each is shown once that one is packed.
     private readonly Queue<AuctionCartResult> _waitingWins = new();
@@ -48,6 +50,11 @@ public class WinnerManager : Singleton<WinnerManager>
             CheckWinner();
     }
 
+    /// <summary>
+    /// Sends one check now. The reply is read here rather than through the typed send: the check runs every second
+    /// on every quiet screen, so a refusal ("CANT_VERIFY" included) must stay silent, and places, invitations and
+    /// clock are taken from a refused reply too.
+    /// </summary>
     public void CheckWinner()
     {
         if (!UserManager.HasInstance || UserManager.Instance.GetUser() == null)
@@ -64,7 +71,7 @@ public class WinnerManager : Singleton<WinnerManager>
             return;
         if (result.IsOk)
         {
-            if (result.auction != null && _reported.Add(result.auction.id))
+            if (result.auction != null && FirstReport(result.auction.id))
                 Report(result);
             UserManager.Instance.TakePocket(result.Pocket);
         }
@@ -81,6 +88,17 @@ public class WinnerManager : Singleton<WinnerManager>
         // A reply without a clock keeps the one we have rather than jumping to the year one.
         if (result.server_time != default)
             TimeManager.Instance.Init(result.server_time);
+    }
+
+    private bool FirstReport(int auctionId)
+    {
+        var token = UserManager.Instance.GetUser()?.token;
+        if (token != _reportedFor)
+        {
+            _reported.Clear();
+            _reportedFor = token;
+        }
+        return _reported.Add(auctionId);
     }
 
     private void Report(AuctionCartResult result)

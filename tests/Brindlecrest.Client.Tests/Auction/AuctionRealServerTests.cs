@@ -120,7 +120,8 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
             _client.SettlePanels();
             _client.PressOk();
         }
-        Assert.Equal(take, _client.Node("UIManager/ItemPocketAnimation").Children.Count(c => c.ActiveSelf));
+        // The pictures fly once the server has taken the goods.
+        _client.UntilReal(() => _client.Node("UIManager/ItemPocketAnimation").Children.Count(c => c.ActiveSelf) == take, "the flights");
         _client.UntilReal(() => !_client.Active("UIManager/WinScreen"), "the packed cart");
         Assert.Null(_client.ShownPopup);
         Assert.Equal(take, CitiesManager.Instance.GetCityItem(CityPlaceIdx.Chicago)!.packages);

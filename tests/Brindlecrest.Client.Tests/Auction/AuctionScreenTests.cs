@@ -73,6 +73,15 @@ public sealed class AuctionScreenTests : IDisposable
 
     private bool Shown => Screen.Node.ActiveSelf;
 
+    // Answers one poll of the screen's own with the reply text, as the server would.
+    private void Poll(string reply)
+    {
+        Client.Script.ClearScript();
+        Client.Script.Reply("get_auction", reply);
+        Screen.RefreshState();
+        Client.Frames(1);
+    }
+
     [Fact]
     public void Opening_draws_the_whole_state_and_says_so()
     {
@@ -143,6 +152,60 @@ public sealed class AuctionScreenTests : IDisposable
         Assert.Equal(green ? Color.Green : Color.Red, BidButton.Color);
     }
 
+    [Theory]
+    [InlineData(60, 60, new[] { 30 }, true)]
+    [InlineData(60, 60, new[] { 60 }, false)]
+    [InlineData(60, 40, new[] { 60 }, false)]
+    [InlineData(0, 0, new int[0], false)]
+    public void While_the_player_alone_leads_the_bid_buttons_rest_and_the_big_one_says_so(int total, int mine, int[] others, bool leads)
+    {
+        var users = new[] { Bidder(42, "Ada", mine) }.Concat(others.Select((bid, i) => Bidder(-(i + 1), "Bot", bid)));
+        _auction.Open(StateReply(total: total, mine: mine, users: users));
+
+        Assert.Equal(leads, Screen.Leads);
+        Assert.Equal(leads, _auction.Text("BottomPanel/BidBtn/Text") == AuctionScreen.YouLead);
+        Assert.All(new[] { AuctionScreenLayout.BidBtnPath, AuctionScreenLayout.Dollar10BtnPath, AuctionScreenLayout.Dollar100BtnPath },
+            path => Assert.Equal(!leads, Client.Node(path).GetComponent<Button>()!.Interactable));
+        // The leader's button stays green, as the leader's always is.
+        Assert.Equal(total == mine ? Color.Green : Color.Red, BidButton.Color);
+        Client.Click(AuctionScreenLayout.BidBtnPath);
+        Client.Key(Key.Enter);
+        Assert.Equal(leads ? 0 : 2, Client.Script.RequestsFor("bid_auction").Count);
+    }
+
+    [Fact]
+    public void Outbid_the_player_can_bid_again_at_once()
+    {
+        _auction.Open(StateReply(total: 50, mine: 50, users: [Bidder(42, "Ada", 50), Bidder(-1, "Bot", 25)]));
+        var label = Client.Node(AuctionScreenLayout.BidBtnPath + "/Text").GetComponent<Text>()!;
+        Assert.Equal(AuctionScreen.YouLead, label.Value);
+
+        Poll(StateReply(serverTime: Seconds(1), total: 75, mine: 50, users: [Bidder(42, "Ada", 50), Bidder(-1, "Bot", 75)]));
+        Assert.False(Screen.Leads);
+        Assert.NotEqual(AuctionScreen.YouLead, label.Value);
+        Client.Click(AuctionScreenLayout.BidBtnPath);
+        Assert.Equal("25", Client.Script.RequestsFor("bid_auction").Single()["bid"]);
+    }
+
+    [Fact]
+    public void Enter_bids_the_step_and_Escape_leaves_as_the_back_button_does()
+    {
+        _auction.Open(StateReply(total: 120, mine: 0, users: [Bidder(42, "Ada", 0), Bidder(-1, "Bot", 120)]));
+        Client.Key(Key.Enter);
+        Assert.Equal("50", Client.Script.RequestsFor("bid_auction").Single()["bid"]);
+
+        Screen.OnItems();
+        Client.Seconds(0.7f);
+        // The list lies over the auction, so Escape closes the list first.
+        Client.Key(Key.Escape);
+        Client.Seconds(0.7f);
+        Assert.False(ItemsPreviewScreen.Instance.Node.ActiveSelf);
+        Assert.True(Shown);
+        Client.Key(Key.Escape);
+        Client.Seconds(0.7f);
+        Assert.False(Shown);
+    }
+
     [Fact]
     public void The_leader_is_the_first_bidder_at_the_highest_bid_and_stays_when_nobody_is()
     {
@@ -150,7 +213,7 @@ public sealed class AuctionScreenTests : IDisposable
         Assert.Equal("Dora", Screen.Winner.auctionUser!.name);
         Assert.Equal("Dora", _auction.Text("Main/Garage/Grid/Items/Actions/Winner/AvatarItem/Image/TextBanner/Text"));
 
-        Screen.RefreshResult(StateReply(serverTime: Seconds(1), total: 80, users: [Bidder(-2, "Bruno", 30)]));
+        Poll(StateReply(serverTime: Seconds(1), total: 80, users: [Bidder(-2, "Bruno", 30)]));
         Assert.Equal("Dora", Screen.Winner.auctionUser!.name);
     }
 
@@ -189,7 +252,7 @@ public sealed class AuctionScreenTests : IDisposable
     public void Bidders_row_is_rebuilt_at_every_state()
     {
         _auction.Open(Busy());
-        Screen.RefreshResult(StateReply(serverTime: Seconds(1), users: [Bidder(42, "Ada", 0), Bidder(-1, "Bot", 3)]));
+        Poll(StateReply(serverTime: Seconds(1), users: [Bidder(42, "Ada", 0), Bidder(-1, "Bot", 3)]));
         Client.Frames(1);
         Assert.Equal(2, Screen.Avatars.ChildCount);
     }
@@ -230,10 +293,11 @@ public sealed class AuctionScreenTests : IDisposable
     [Theory]
     [InlineData("NO_DOLLARS", "No dollars")]
     [InlineData("CANT_VERIFY", ServerManager.AccountConflictMessage)]
-    [InlineData("AUCTION_ENDED", null)]
-    public void A_refused_bid_keeps_the_state_and_tells_only_what_the_player_can_act_on(string code, string? popup)
+    [InlineData("ALREADY_LEADING", "You already lead this auction. Wait until someone outbids you.")]
+    [InlineData("AUCTION_ENDED", "This auction has already ended.")]
+    public void A_refused_bid_keeps_the_state_and_says_why_in_words(string code, string popup)
     {
-        _auction.Open(StateReply(total: 40, mine: 40));
+        _auction.Open(StateReply(total: 40, mine: 30));
         Client.Script.Reply("bid_auction", Replies.Error(code));
         Screen.Bid(-1);
         Client.Frames(2);
@@ -276,7 +340,7 @@ public sealed class AuctionScreenTests : IDisposable
     public void Late_unreadable_or_foreign_poll_replies_never_roll_the_screen_back()
     {
         _auction.Open(StateReply(serverTime: Seconds(0), total: 10));
-        Screen.RefreshResult(StateReply(serverTime: Seconds(5), total: 60));
+        Poll(StateReply(serverTime: Seconds(5), total: 60));
         Assert.Equal("60", _auction.Text("BottomPanel/HighestBid/Text"));
 
         foreach (var stale in new[]
@@ -290,10 +354,11 @@ public sealed class AuctionScreenTests : IDisposable
             Replies.Error("NO_SUCH_AUCTION"),
         })
         {
-            Screen.RefreshResult(stale);
+            Poll(stale);
             Assert.Equal("60", _auction.Text("BottomPanel/HighestBid/Text"));
         }
-        Assert.Equal(new DateTime(2026, 12, 23, 12, 0, 5), TimeManager.Instance.serverTime);
+        // The clock runs on from the newest state only.
+        Assert.InRange(TimeManager.Instance.serverTime, new DateTime(2026, 12, 23, 12, 0, 5), new DateTime(2026, 12, 23, 12, 0, 6));
         Assert.Null(Client.ShownPopup);
         Assert.True(Shown);
     }
@@ -315,8 +380,8 @@ public sealed class AuctionScreenTests : IDisposable
     public void A_refused_poll_token_shows_the_account_conflict_each_time()
     {
         _auction.Open(StateReply());
-        Screen.RefreshResult(Replies.CantVerify);
-        Screen.RefreshResult(Replies.CantVerify);
+        Poll(Replies.CantVerify);
+        Poll(Replies.CantVerify);
         Assert.Equal(ServerManager.AccountConflictMessage, Client.ShownPopup);
         Assert.Single(Client.Popup.Waiting);
     }
@@ -407,8 +472,9 @@ public sealed class AuctionScreenTests : IDisposable
     [Fact]
     public void Every_avatar_template_carries_the_eleven_pictures()
     {
-        Assert.Equal(11, Screen.avatarTemplate!.GetComponent<AvatarItem>()!.bot.Length);
-        Assert.Equal("Avatars/human", Screen.avatarTemplate!.GetComponent<AvatarItem>()!.bot[AvatarItem.HumanPicture].Name);
-        Assert.False(Screen.avatarTemplate.ActiveSelf);
+        var template = Screen.view.AvatarTemplate;
+        Assert.Equal(11, template.GetComponent<AvatarItem>()!.bot.Length);
+        Assert.Equal("Avatars/human", template.GetComponent<AvatarItem>()!.bot[AvatarItem.HumanPicture].Name);
+        Assert.False(template.ActiveSelf);
     }
 }

@@ -85,6 +85,22 @@ public sealed class MultiplayerLobbyTests : IDisposable
     }
 
     [Fact]
+    public void Enter_plays_only_once_enough_have_joined_and_Escape_goes_back()
+    {
+        OpenLobby(17, 3);
+        Client.Key(Key.Enter);
+        Assert.Empty(Client.Script.RequestsFor("start_auction"));
+        Invitations.Set([LobbyData(17, 9, 4)]);
+        Client.Frames(1);
+        Client.Key(Key.Enter);
+        Assert.Single(Client.Script.RequestsFor("start_auction"));
+
+        Client.Key(Key.Escape);
+        Client.Seconds(0.7f);
+        Assert.False(Client.Active(Screens + "MultiplayerStatusScreen"));
+    }
+
+    [Fact]
     public void Play_starts_the_auction_and_leaves_the_lobby()
     {
         Client.Script.Reply("start_auction", "{\"Result\":\"OK\",\"auctionData\":" + AuctionFixture.Lobby(17, 9, 4) + "}");
@@ -99,7 +115,7 @@ public sealed class MultiplayerLobbyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"Result\":\"ERROR\",\"Message\":\"AUCTION_FULL\"}", null)]
+    [InlineData("{\"Result\":\"ERROR\",\"Message\":\"AUCTION_FULL\"}", ErrorTexts.Unknown)]
     [InlineData("nonsense", null)]
     [InlineData("{\"Result\":\"ERROR\",\"Message\":\"CANT_VERIFY\"}", ServerManager.AccountConflictMessage)]
     public void A_refused_play_leaves_the_lobby_as_it_was(string reply, string? popup)

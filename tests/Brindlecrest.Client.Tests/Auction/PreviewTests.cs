@@ -44,22 +44,43 @@ public sealed class PreviewTests : IDisposable
             Assert.Equal("Items/" + Pictures[(slot + 1) % Pictures.Length], Client.Node(Preview + "Panel/Mask/Item").GetComponent<Image>()!.Picture!.Name);
     }
 
-    [Fact]
-    public void Revealing_a_slot_unlocks_it_for_this_auction_and_shows_its_value()
+    [Theory]
+    [InlineData(3, "?")]
+    [InlineData(1, "$80")]
+    public void Revealing_a_slot_uncovers_it_and_shows_a_value_only_once_it_is_known(int slot, string label)
     {
+        // Slot 3 is hidden at level 13: the server sent no value for it (0), so "$0" would be a lie until the next state.
         Client.Script.Reply("unlock_item_in_auction", """{"Result":"OK","Pocket":{"dollars":500,"gold":2,"experience":150,"level":13,"level_exp":100,"next_level_exp":300}}""");
+        Client.Script.Reply("get_auction", StateReply(serverTime: Seconds(1),
+            items: [Item(1, 40), Item(2, 80), Item(3, 90), Item(4, 120, unlocked: 1), Item(5, 5), Item(6, 5), Item(7, 5), Item(8, 300)]));
+        _auction.Open(StateReply(items: [Item(1, 40), Item(2, 80), Item(3, 90), Item(4, 0), Item(5, 0), Item(6, 0), Item(7, 0), Item(8, 0)]));
+        _auction.Screen.Slots[slot].BuyItem();
+        Client.Frames(2);
+
+        var sent = Client.Script.RequestsFor("unlock_item_in_auction").Single();
+        Assert.Equal(((slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "77"), (sent["item_id"], sent["auction_id"]));
+        var node = _auction.Screen.Slots[slot].Node;
+        string Value() => node.Find("TextBanner/Text")!.GetComponent<Text>()!.Value;
+        Assert.Equal(label, Value());
+        Assert.False(node.Find("Mask/Garage")!.ActiveSelf);
+        Assert.False(node.Find("Cart")!.ActiveSelf);
+        Assert.Equal(2, UserManager.Instance.GetPocket()!.gold);
+
+        Client.Until(() => Client.Script.RequestsFor("get_auction").Count > 0, 2, "the next poll");
+        Client.Frames(2);
+        if (slot == 3)
+            Assert.Equal("$120", Value());
+    }
+
+    [Fact]
+    public void Revealing_from_the_preview_closes_it()
+    {
+        Client.Script.Reply("unlock_item_in_auction", Replies.Ok);
         _auction.Screen.Slots[3].OnClick();
         Client.SettlePanels();
         Client.Click(Preview + "Panel/BuyBtn");
-
-        var sent = Client.Script.RequestsFor("unlock_item_in_auction").Single();
-        Assert.Equal(("4", "77"), (sent["item_id"], sent["auction_id"]));
+        Assert.Single(Client.Script.RequestsFor("unlock_item_in_auction"));
         Client.Seconds(0.5f);
-        var slot = _auction.Screen.Slots[3].Node;
-        Assert.Equal("$120", slot.Find("TextBanner/Text")!.GetComponent<Text>()!.Value);
-        Assert.False(slot.Find("Mask/Garage")!.ActiveSelf);
-        Assert.False(slot.Find("Cart")!.ActiveSelf);
-        Assert.Equal(2, UserManager.Instance.GetPocket()!.gold);
         Assert.False(ItemPreview.Node.ActiveSelf);
     }
 
@@ -105,24 +126,20 @@ public sealed class PreviewTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not json")]
-    [InlineData("""{"Result":"ERROR","Message":"NO_SUCH_CITY"}""")]
-    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""")]
-    public void A_failed_list_reply_leaves_the_list_empty(string reply)
+    [InlineData("not json", null)]
+    [InlineData("""{"Result":"ERROR","Message":"NO_SUCH_CITY"}""", ErrorTexts.Unknown)]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY","items":[{"id":11,"image_name":"banjo"}]}""", ServerManager.AccountConflictMessage)]
+    public void A_failed_list_reply_leaves_the_list_empty(string reply, string? popup)
     {
         Client.Script.Reply("get_all_items_in_city", $$"""{"Result":"OK","items":[{{Item(11, 5)}}]}""");
+        Client.Script.Reply("get_all_items_in_city", reply);
         _auction.Screen.OnItems();
         Client.Frames(2);
-        ItemsPreviewScreen.Instance.ItemsResult(reply);
-        Client.Frames(1);
+        Assert.Single(Entries());
+        ItemsPreviewScreen.Instance.Show(true, AuctionClient.Chicago);
+        Client.Frames(2);
         Assert.Empty(Entries());
-    }
-
-    [Fact]
-    public void A_refused_token_with_items_shows_the_account_conflict()
-    {
-        ItemsPreviewScreen.Instance.ItemsResult($$"""{"Result":"ERROR","Message":"CANT_VERIFY","items":[{{Item(11, 5)}}]}""");
-        Assert.Equal(ServerManager.AccountConflictMessage, Client.ShownPopup);
+        Assert.Equal(popup, Client.ShownPopup);
     }
 
     [Fact]
@@ -182,6 +199,38 @@ public sealed class PreviewTests : IDisposable
         Client.Click("UIManager/SelectMemeScreen/Panel/BackBtn");
         Assert.False(SelectMemeScreen.Instance.Node.ActiveSelf);
         Assert.Empty(Client.Script.RequestsFor("set_meme"));
+    }
+
+    [Fact]
+    public void Escape_closes_the_preview_the_list_and_the_meme_picker_and_Enter_reveals_a_covered_item()
+    {
+        Client.Script.Reply("unlock_item_in_auction", Replies.Ok);
+        _auction.Screen.Slots[0].OnClick();
+        Client.Seconds(0.7f);
+        // A visible item offers no reveal, so Enter does nothing there.
+        Client.Key(Key.Enter);
+        Assert.Empty(Client.Script.RequestsFor("unlock_item_in_auction"));
+        Client.Key(Key.Escape);
+        Client.Seconds(0.7f);
+        Assert.False(ItemPreview.Node.ActiveSelf);
+
+        _auction.Screen.Slots[3].OnClick();
+        Client.Seconds(0.7f);
+        Client.Key(Key.Enter);
+        Assert.Equal("4", Client.Script.RequestsFor("unlock_item_in_auction").Single()["item_id"]);
+
+        _auction.Screen.OnItems();
+        Client.Seconds(0.7f);
+        Client.Key(Key.Escape);
+        Client.Seconds(0.7f);
+        Assert.False(ItemsPreviewScreen.Instance.Node.ActiveSelf);
+
+        _auction.Screen.OnMeme();
+        Client.Frames(1);
+        Client.Key(Key.Escape);
+        Assert.False(SelectMemeScreen.Instance.Node.ActiveSelf);
+        Assert.Empty(Client.Script.RequestsFor("set_meme"));
+        Assert.True(_auction.Screen.Node.ActiveSelf);
     }
 
     private List<Node> Entries() => [.. ItemsPreviewScreen.Instance.Content.Children.Where(c => !c.IsDestroyed)];

@@ -97,6 +97,7 @@ public sealed class WinScreenTests : IDisposable
         Open(Won());
         Tick(5, 1, 4);
         Client.Click(Texts + "OkeyBtn");
+        Client.Frames(1);
         var pack = Assert.Single(Packs);
         Assert.Equal(("2", "5", "6"), (pack["item[0]"], pack["item[1]"], pack["item[2]"]));
         Assert.Null(pack["item[3]"]);
@@ -111,6 +112,7 @@ public sealed class WinScreenTests : IDisposable
     [Fact]
     public void Each_packed_picture_lands_on_the_city_where_the_map_shows_it()
     {
+        Client.Script.Reply("pack_items", Replies.Ok);
         Open(Won());
         Tick(0, 1, 2);
         Client.Click(Texts + "OkeyBtn");
@@ -249,7 +251,7 @@ public sealed class WinScreenTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_again_before_the_answer_packs_once_and_a_resend_does_not_double_the_packages()
+    public void Pressing_again_before_the_answer_packs_once_and_only_an_accepted_packing_leaves_packages()
     {
         Client.Script.Reply("pack_items", "garbled", delayFrames: 30);
         Open(Won());
@@ -259,12 +261,129 @@ public sealed class WinScreenTests : IDisposable
         Assert.Single(Packs);
         Client.Seconds(1);
         Assert.True(Client.Active(Screens + "WinScreen"));
+        Assert.Equal(0, Chicago.GetPackages());
 
+        Client.Script.ClearScript();
         Client.Script.Reply("pack_items", Replies.Ok);
         Client.Click(Texts + "OkeyBtn");
+        Client.Frames(1);
         Assert.Equal(2, Packs.Count);
         Assert.Equal(2, Chicago.GetPackages());
         Assert.Equal(2, Chicago.packages);
+    }
+
+    [Fact]
+    public void A_packing_that_gets_no_answer_at_all_can_be_sent_again_after_the_time_out()
+    {
+        Client.Script.Reply("pack_items", ScriptedReply.Fail(HttpFailure.Timeout));
+        Open(Won());
+        Tick(0);
+        Client.Click(Texts + "OkeyBtn");
+        Client.Seconds(1);
+        Client.Click(Texts + "OkeyBtn");
+        Assert.Single(Packs);
+        Client.Seconds((float)ServerManager.Timeout.TotalSeconds);
+        Client.Click(Texts + "OkeyBtn");
+        Assert.Equal(2, Packs.Count);
+    }
+
+    [Theory]
+    [InlineData("OVER_CAR_LOAD", "Your car cannot carry that much. Pack fewer items.")]
+    [InlineData("NO_DOLLARS", "Not enough dollars.")]
+    [InlineData("WAREHOUSE_FULL", "Your warehouse is full. Sell or move goods first.")]
+    public void A_refused_packing_says_why_keeps_the_ticks_and_puts_nothing_on_the_map(string code, string text)
+    {
+        Client.Script.Reply("pack_items", Replies.Error(code));
+        Open(Won());
+        Tick(0, 2);
+        Client.Click(Texts + "OkeyBtn");
+        Client.Frames(2);
+
+        Assert.Equal(text, Client.ShownPopup);
+        Assert.True(Client.Active(Screens + "WinScreen"));
+        Assert.True(Win.SlotItems[0].IsSelected() && Win.SlotItems[2].IsSelected());
+        Assert.Equal(0, Chicago.GetPackages());
+        Assert.Equal(0, Chicago.packages);
+        Assert.DoesNotContain(Client.Node("UIManager/ItemPocketAnimation").Children, c => c.ActiveSelf && !c.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("NOTHING_TO_PACK", "There is nothing left to pack from this auction.")]
+    [InlineData("ALREADY_PACKED", "These goods are already packed and on their way.")]
+    public void A_cart_that_cannot_be_packed_any_more_is_said_so_and_the_screen_goes(string code, string text)
+    {
+        Client.Script.Reply("pack_items", Replies.Error(code));
+        Open(Won());
+        Tick(0);
+        Client.Click(Texts + "OkeyBtn");
+        Client.Frames(2);
+        Assert.Equal(text, Client.ShownPopup);
+        Client.Seconds(0.7f);
+        Assert.False(Client.Active(Screens + "WinScreen"));
+        Assert.Equal(0, Chicago.GetPackages());
+    }
+
+    [Fact]
+    public void Ticks_stop_at_the_cars_free_room_with_a_note_and_only_what_the_server_took_goes_to_the_map()
+    {
+        // A car of five, empty: six items won.
+        Client.Script.Reply("pack_items", Replies.Error("OVER_CAR_LOAD"));
+        Client.Script.Reply("pack_items", Replies.Ok);
+        Open(Won(capacity: 0, maxCapacity: 5));
+        Assert.False(Client.Active(WinScreenLayout.CarFullTextPath));
+        Tick(0, 1, 2, 3, 4, 5);
+
+        Assert.Equal(5, Win.SlotItems.Count(s => s.IsSelected()));
+        Assert.False(Win.SlotItems[5].IsSelected());
+        Assert.False(Win.SlotItems[5].CanTick);
+        Assert.True(Client.Active(WinScreenLayout.CarFullTextPath));
+        Assert.Equal("Your car is full: 5 of 5", Client.Node(WinScreenLayout.CarFullTextPath).GetComponent<Text>()!.Value);
+        Assert.False(Client.Active(Texts + "DetailText"));
+
+        // The server refuses this five (its load counts goods still on the road); four then go, and four only wait on the map.
+        Client.Click(Texts + "OkeyBtn");
+        Client.Frames(2);
+        Assert.Equal(0, Chicago.GetPackages());
+        Client.PressOk();
+        Tick(4);
+        Assert.True(Win.SlotItems[5].CanTick);
+        Assert.False(Client.Active(WinScreenLayout.CarFullTextPath));
+        Client.Click(Texts + "OkeyBtn");
+        Client.Frames(1);
+        Assert.Equal(["1", "2", "3", "4"], [.. Enumerable.Range(0, 5).Select(k => Packs[1]["item[" + k + "]"]).OfType<string>()]);
+        Assert.Equal(4, Chicago.GetPackages());
+        Assert.Equal(4, Chicago.packages);
+    }
+
+    [Fact]
+    public void A_car_with_no_room_left_takes_no_tick_and_the_screen_can_still_be_left()
+    {
+        Open(Won(capacity: 5, maxCapacity: 5));
+        Assert.Equal(WinScreen.CarOnTheRoad, Client.Node(WinScreenLayout.CarFullTextPath).GetComponent<Text>()!.Value);
+        Tick(0);
+        Assert.False(Win.SlotItems[0].IsSelected());
+        Assert.True(Client.Active(Texts + "OkeyBtn"));
+        Client.Click(Texts + "OkeyBtn");
+        Client.Seconds(0.7f);
+        Assert.False(Client.Active(Screens + "WinScreen"));
+        Assert.Empty(Packs);
+    }
+
+    [Fact]
+    public void Enter_packs_and_Escape_leaves_the_paid_goods_where_they_are()
+    {
+        Client.Script.Reply("pack_items", Replies.Ok);
+        Open(Won());
+        Tick(1);
+        Client.Key(Key.Escape);
+        Client.Seconds(0.7f);
+        Assert.True(Client.Active(Screens + "WinScreen"));
+        Assert.Empty(Packs);
+        Client.Key(Key.Enter);
+        Client.Frames(1);
+        Assert.Equal("2", Assert.Single(Packs)["item[0]"]);
+        Client.Seconds(0.7f);
+        Assert.False(Client.Active(Screens + "WinScreen"));
     }
 
     [Fact]

@@ -118,6 +118,23 @@ public sealed class WinnerManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_win_offered_again_after_a_new_sign_in_opens_the_win_screen_again()
+    {
+        Reply(Won(auctionId: 100));
+        WinScreen.Instance.Show(false, null);
+        Client.Seconds(1);
+
+        // The server offers a win still unpacked once more after each sign-in, which brings a new token.
+        var login = WireReader.Parse<UserResult>(Replies.Login())!;
+        login.userData!.token = "tok-42-again";
+        UserManager.Instance.Init(login);
+        Reply(Won(auctionId: 100));
+        Client.Frames(1);
+        Assert.True(Client.Active(Screens + "WinScreen"));
+        Assert.Equal(100, WinScreenCart()!.auction!.id);
+    }
+
+    [Fact]
     public void A_second_win_while_packing_waits_and_opens_once_the_first_is_packed()
     {
         Reply(Won(auctionId: 100));

@@ -43,6 +43,10 @@ public static class ErrorTexts
         [ErrorCodes.TooLong("name")] = NameRule,
         [ErrorCodes.Malformed("email")] = EmailRule,
         [ErrorCodes.TooLong("email")] = EmailRule,
+
+        // Packing a won cart: the goods went with an earlier packing whose answer was lost, or are in no cart still waiting.
+        [ErrorCodes.AlreadyPacked] = "These goods are already packed and on their way.",
+        [ErrorCodes.ItemNotInCart] = "These goods are no longer waiting to be packed.",
     };
 
     /// <summary>The text for <paramref name="code"/>; a code the table does not know gets a general text, never the code.</summary>
