@@ -81,18 +81,23 @@ public sealed class AuctionWindowTests : IDisposable
     public void The_win_screen_lobby_and_invitations_look_finished()
     {
         string[] images = ["banjo", "camera", "radio", "teddy_bear", "television", "trumpet", "violin", "bicycle", "accordion", "armchair"];
-        WinnerManager.Instance.PrizesRefreshed(Won(myBids: 150, fuel: 20, capacity: 2, maxCapacity: 10,
+        // Room for three in the car: seven of ten places are taken by goods still on the road.
+        WinnerManager.Instance.PrizesRefreshed(Won(myBids: 150, fuel: 20, capacity: 7, maxCapacity: 10,
             items: images.Select((image, i) => Item(i + 1, 15 + 11 * i, inCollection: i == 2 ? 1 : 0, level: i == 6 ? 3 : 0, image: image))));
         Frames(70);
         Shot("win-screen.png");
-        Click("UIManager/WinScreen/Panel/ItemSlots/Slot4");
-        Click("UIManager/WinScreen/Panel/ItemSlots/Slot8");
-        Click("UIManager/WinScreen/Panel/ItemSlots/Slot9");
+        Click(WinScreenLayout.SlotPath(4));
+        Click(WinScreenLayout.SlotPath(8));
         Frames(5);
-        Assert.Equal(Color.Green, _loop.Scene.Find("UIManager/WinScreen/Panel/TextGroup/SumText")!.GetComponent<Text>()!.Color);
         Shot("win-screen-ticked.png");
+        Click(WinScreenLayout.SlotPath(9));
+        Click(WinScreenLayout.SlotPath(0));
+        Frames(5);
+        Assert.Equal(Color.Green, _loop.Scene.Find(WinScreenLayout.TextGroupPath + "/SumText")!.GetComponent<Text>()!.Color);
+        Assert.Equal("Your car is full: 3 of 3", _loop.Scene.Find(WinScreenLayout.CarFullTextPath)!.GetComponent<Text>()!.Value);
+        Shot("win-screen-car-full.png");
 
-        Click("UIManager/WinScreen/Panel/TextGroup/OkeyBtn");
+        Click(WinScreenLayout.OkeyBtnPath);
         Frames(12);
         Shot("win-screen-packed-flight.png");
         Frames(120);
