@@ -65,6 +65,12 @@ public sealed class LiveAuctionWindowTests : IDisposable
         shots.Add(Shot(window, "auction-memes.png"));
         SelectMemeScreen.Instance.OnBack();
 
+        // The player alone at the top: the bid buttons rest and the big one says so.
+        AuctionScreen.Instance.Show(true, false, WireReader.Parse<AuctionResult>(AuctionReplies.StateReply(total: 400, mine: 400,
+            users: [AuctionReplies.Bidder(42, "Ada", 400), AuctionReplies.Bidder(-3, "Dmitri", 350), AuctionReplies.Bidder(-6, "Gwen", 210)])), AuctionClient.Chicago);
+        Run(window, 30);
+        shots.Add(Shot(window, "auction-you-lead.png"));
+
         AuctionScreen.Instance.Show(true, false, WireReader.Parse<AuctionResult>(AuctionReplies.Busy(AuctionReplies.Seconds(84))), AuctionClient.Chicago);
         // Four seconds before the end, on the game clock: the digit 3 lands within the next frames.
         TimeManager.Instance.Init(new DateTime(2026, 12, 23, 12, 1, 26));
