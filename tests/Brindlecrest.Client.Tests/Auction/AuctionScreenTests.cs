@@ -195,14 +195,14 @@ public sealed class AuctionScreenTests : IDisposable
         Assert.Equal("50", Client.Script.RequestsFor("bid_auction").Single()["bid"]);
 
         Screen.OnItems();
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         // The list lies over the auction, so Escape closes the list first.
         Client.Key(Key.Escape);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(ItemsPreviewScreen.Instance.Node.ActiveSelf);
         Assert.True(Shown);
         Client.Key(Key.Escape);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(Shown);
     }
 

@@ -96,7 +96,7 @@ public sealed class MultiplayerLobbyTests : IDisposable
         Assert.Single(Client.Script.RequestsFor("start_auction"));
 
         Client.Key(Key.Escape);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(Client.Active(Screens + "MultiplayerStatusScreen"));
     }
 

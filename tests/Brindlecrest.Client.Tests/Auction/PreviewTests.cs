@@ -127,7 +127,7 @@ public sealed class PreviewTests : IDisposable
 
     [Theory]
     [InlineData("not json", null)]
-    [InlineData("""{"Result":"ERROR","Message":"NO_SUCH_CITY"}""", ErrorTexts.Unknown)]
+    [InlineData("""{"Result":"ERROR","Message":"NO_SUCH_CITY"}""", "This place is not on the map any more.")]
     [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY","items":[{"id":11,"image_name":"banjo"}]}""", ServerManager.AccountConflictMessage)]
     public void A_failed_list_reply_leaves_the_list_empty(string reply, string? popup)
     {
@@ -206,23 +206,23 @@ public sealed class PreviewTests : IDisposable
     {
         Client.Script.Reply("unlock_item_in_auction", Replies.Ok);
         _auction.Screen.Slots[0].OnClick();
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         // A visible item offers no reveal, so Enter does nothing there.
         Client.Key(Key.Enter);
         Assert.Empty(Client.Script.RequestsFor("unlock_item_in_auction"));
         Client.Key(Key.Escape);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(ItemPreview.Node.ActiveSelf);
 
         _auction.Screen.Slots[3].OnClick();
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Client.Key(Key.Enter);
         Assert.Equal("4", Client.Script.RequestsFor("unlock_item_in_auction").Single()["item_id"]);
 
         _auction.Screen.OnItems();
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Client.Key(Key.Escape);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(ItemsPreviewScreen.Instance.Node.ActiveSelf);
 
         _auction.Screen.OnMeme();

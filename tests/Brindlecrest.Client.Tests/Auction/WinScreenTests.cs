@@ -318,7 +318,7 @@ public sealed class WinScreenTests : IDisposable
         Client.Click(Texts + "OkeyBtn");
         Client.Frames(2);
         Assert.Equal(text, Client.ShownPopup);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(Client.Active(Screens + "WinScreen"));
         Assert.Equal(0, Chicago.GetPackages());
     }
@@ -364,7 +364,7 @@ public sealed class WinScreenTests : IDisposable
         Assert.False(Win.SlotItems[0].IsSelected());
         Assert.True(Client.Active(Texts + "OkeyBtn"));
         Client.Click(Texts + "OkeyBtn");
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(Client.Active(Screens + "WinScreen"));
         Assert.Empty(Packs);
     }
@@ -376,13 +376,13 @@ public sealed class WinScreenTests : IDisposable
         Open(Won());
         Tick(1);
         Client.Key(Key.Escape);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.True(Client.Active(Screens + "WinScreen"));
         Assert.Empty(Packs);
         Client.Key(Key.Enter);
         Client.Frames(1);
         Assert.Equal("2", Assert.Single(Packs)["item[0]"]);
-        Client.Seconds(0.7f);
+        Client.SettlePanels();
         Assert.False(Client.Active(Screens + "WinScreen"));
     }
 
