@@ -1,8 +1,10 @@
 using System.Globalization;
+using Brindlecrest.Client.Account;
 using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Client.Tests.Map;
+using Brindlecrest.Engine.Platform.Http;
 using Brindlecrest.Server;
 
 namespace Brindlecrest.Client.Tests.Auction;
@@ -133,6 +135,59 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
         int checks = 0;
         _client.UntilReal(() => WinnerManager.Instance.auctionCartResult is { auction: null } && ++checks > 2, "quiet checks");
         Assert.False(_client.Active("UIManager/WinScreen"));
+    }
+
+    [Fact]
+    public void A_win_whose_report_is_lost_on_the_line_comes_back_at_the_next_sign_in_and_packs()
+    {
+        var line = new LosesFirstWinReport(_client.Platform.Http);
+        ServerManager.Instance.Transport = line;
+        var auction = Join(CityPlaceIdx.Chicago);
+        Bid(auction.auction!.id, WinningBid);
+        PastTheEnd(auction);
+        WinnerManager.Instance.CheckWinner();
+        _client.UntilReal(() => line.Lost, "the lost report");
+
+        // The server told it once, and the answer never came: the rest of this sign-in hears nothing of it.
+        int checks = 0;
+        _client.UntilReal(() => WinnerManager.Instance.auctionCartResult is { auction: null } && ++checks > 2, "quiet checks");
+        Assert.False(_client.Active(WinScreenLayout.ScreenPath));
+
+        // The next sign-in, as at the next launch, is offered the paid cart again.
+        UIManager.Instance.Logout();
+        _client.SettlePanels();
+        _client.Click(LoginScreenLayout.QuestBtnPath);
+        _client.UntilReal(() => _client.Active(WinScreenLayout.ScreenPath), "the win offered again");
+        Assert.Equal(auction.auction.id, WinScreen.Instance.Cart!.auction!.id);
+        _client.SettlePanels();
+        _client.Click(WinScreenLayout.SlotPath(0));
+        _client.Frames(1);
+        _client.Click(WinScreenLayout.OkeyBtnPath);
+        if (_client.ShownPopup == WinScreen.ReminderMessage)
+        {
+            _client.SettlePanels();
+            _client.PressOk();
+        }
+        _client.UntilReal(() => !_client.Active(WinScreenLayout.ScreenPath), "the packed cart");
+        Assert.Null(_client.ShownPopup);
+        Assert.Equal(1, CitiesManager.Instance.GetCityItem(CityPlaceIdx.Chicago)!.packages);
+    }
+
+    /// <summary>The line to the real server, losing the first winner-check answer that reports a decided auction.</summary>
+    private sealed class LosesFirstWinReport(IHttpTransport line) : IHttpTransport
+    {
+        public bool Lost { get; private set; }
+
+        public void Get(string url, TimeSpan timeout, Action<HttpReply> done) =>
+            line.Get(url, timeout, reply =>
+            {
+                if (!Lost && url.Contains("action=check_winner", StringComparison.Ordinal) && reply.Text.Contains("winner_user_id", StringComparison.Ordinal))
+                {
+                    Lost = true;
+                    return;
+                }
+                done(reply);
+            });
     }
 
     [Fact]
