@@ -122,7 +122,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     /// Whether the player leads: their bid is the highest and nobody else's equals it. At a tie the bidder who got
     /// there first leads, which the state does not say, so a tie keeps the buttons live and the server decides.
     /// </summary>
-    public static bool PlayerLeads(int total, int mine, IEnumerable<AuctionUser> users)
+    private static bool PlayerLeads(int total, int mine, IEnumerable<AuctionUser> users)
     {
         int me = UserManager.HasInstance ? UserManager.Instance.GetUser()?.user_id ?? 0 : 0;
         return total > 0 && mine == total && !users.Any(u => u.id != me && u.bids == total);

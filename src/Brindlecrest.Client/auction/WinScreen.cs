@@ -38,6 +38,7 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
     private List<SlotItem> _slotItems = [];
     private List<SlotItem> _selectedItems = [];
     private CityItem? _currentCity;
+    // How many items the car can still take: its free load when the cart came.
     private int _room;
 
     // The packing on its way: the slots sent, held until the server's answer. A request that gets no answer at all
@@ -51,9 +52,6 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
     public IReadOnlyList<SlotItem> SlotItems => _slotItems;
 
     public CityItem? CurrentCity => _currentCity;
-
-    /// <summary>How many items the car can still take: its free load when the cart came.</summary>
-    public int Room => _room;
 
     /// <summary>Enter packs. Escape does nothing: the goods are paid for, and leaving without them is the deliberate
     /// confirm with nothing ticked, never a key pressed in passing.</summary>
