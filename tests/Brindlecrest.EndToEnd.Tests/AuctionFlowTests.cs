@@ -14,12 +14,7 @@ public sealed class AuctionFlowTests : IDisposable
         var script = Path.Combine(_dir, "steps.txt");
         File.WriteAllText(script, $"""
             {DesktopProcess.PlayAsGuest}
-            wait 90
-            click Map/CitiesManager/Chicago
-            waitfor UIManager/CityScreen/Panel/JoinBtn 10
-            wait 40
-            click UIManager/CityScreen/Panel/JoinBtn
-            waitfor UIManager/AuctionScreen/Main 10
+            {DesktopProcess.JoinChicago}
             wait 150
             screenshot {live}
             click UIManager/AuctionScreen/BottomPanel/Dollar100Btn

@@ -17,6 +17,16 @@ internal static class DesktopProcess
         click UIManager/PopupScreen/Panel/Btns/YesBtn
         """;
 
+    /// <summary>Script steps from the map into Chicago's auction: tap the place, join, and wait for the auction screen.</summary>
+    public const string JoinChicago = """
+        wait 90
+        click Map/CitiesManager/Chicago
+        waitfor UIManager/CityScreen/Panel/JoinBtn 10
+        wait 40
+        click UIManager/CityScreen/Panel/JoinBtn
+        waitfor UIManager/AuctionScreen/Main 10
+        """;
+
     /// <summary>A fresh screenshot path in the artifacts folder (a stale picture from an earlier run is removed).</summary>
     public static string Shot(string name)
     {

@@ -36,12 +36,7 @@ public sealed class UnpackedWinFlowTests : IAsyncLifetime
         var first = Path.Combine(_dir, "first.txt");
         File.WriteAllText(first, $"""
             {DesktopProcess.PlayAsGuest}
-            wait 90
-            click Map/CitiesManager/Chicago
-            waitfor UIManager/CityScreen/Panel/JoinBtn 10
-            wait 40
-            click UIManager/CityScreen/Panel/JoinBtn
-            waitfor UIManager/AuctionScreen/Main 10
+            {DesktopProcess.JoinChicago}
             wait 60
             click UIManager/AuctionScreen/BottomPanel/Dollar100Btn
             waitfor-still {Win}/ItemSlots/Slot0 120

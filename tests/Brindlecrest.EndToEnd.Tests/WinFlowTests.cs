@@ -15,12 +15,7 @@ public sealed class WinFlowTests : IDisposable
         // Every item is worth a dollar, so one +$100 bid outbids every computer bidder; the auction lasts 40 s.
         File.WriteAllText(script, $"""
             {DesktopProcess.PlayAsGuest}
-            wait 90
-            click Map/CitiesManager/Chicago
-            waitfor UIManager/CityScreen/Panel/JoinBtn 10
-            wait 40
-            click UIManager/CityScreen/Panel/JoinBtn
-            waitfor UIManager/AuctionScreen/Main 10
+            {DesktopProcess.JoinChicago}
             wait 60
             click UIManager/AuctionScreen/BottomPanel/Dollar100Btn
             wait 60

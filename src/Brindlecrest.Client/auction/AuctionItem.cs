@@ -94,7 +94,8 @@ public sealed class AuctionItem : Component
     {
         if (_item == null)
             return;
-        ServerManager.Instance.Send(ActionTable.UnlockItemInAuction, [Dollars(_item.id), AuctionScreen.Instance.GetIdx()], BoughtResult, BuyRefused);
+        ServerManager.Instance.Send(ActionTable.UnlockItemInAuction, [Dollars(_item.id), AuctionScreen.Instance.GetIdx()], BoughtResult,
+            reply => RevealRefused(reply, NoGoldButton));
     }
 
     /// <summary>The item is revealed for this auction.</summary>
@@ -113,11 +114,15 @@ public sealed class AuctionItem : Component
         view.Cart.SetActive(false);
     }
 
-    private static void BuyRefused(ResultClass reply)
+    /// <summary>
+    /// A refused reveal, from a slot or from the city list: the wallet it carries is taken; too little gold is said with
+    /// its own popup, whose one button reads <paramref name="button"/>, and any other refusal in words.
+    /// </summary>
+    internal static void RevealRefused(ResultClass reply, string button)
     {
         UserManager.Instance.TakePocket(reply.Pocket);
         if (reply.Message == ErrorCodes.CantBuy)
-            PopupScreen.Instance.Show(new PopupMessage(NoGold, PopupType.OkeyButton, NoGoldButton, null, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(new PopupMessage(NoGold, PopupType.OkeyButton, button, null, PopupMessage.Close, null));
         else
             ServerManager.ShowRefusal(reply.Message);
     }

@@ -8,7 +8,6 @@ namespace Brindlecrest.Client.Auction;
 /// <summary>One entry of the city item list; a tap opens its preview, which offers to reveal it in the running auction.</summary>
 public sealed class PreviewItem : Component
 {
-    public const string NoGold = "No enought gold";
     public const string NoGoldButton = "Later";
 
     private bool _bound;
@@ -47,7 +46,8 @@ public sealed class PreviewItem : Component
         if (_item == null)
             return;
         ServerManager.Instance.Send(ActionTable.UnlockItemInAuction,
-            [_item.id.ToString(CultureInfo.InvariantCulture), AuctionScreen.Instance.GetIdx()], BoughtResult, BuyRefused);
+            [_item.id.ToString(CultureInfo.InvariantCulture), AuctionScreen.Instance.GetIdx()], BoughtResult,
+            reply => AuctionItem.RevealRefused(reply, NoGoldButton));
     }
 
     /// <summary>The item is revealed in the running auction; its slot shows the value at the auction's next state.</summary>
@@ -59,15 +59,6 @@ public sealed class PreviewItem : Component
             _item.unlocked = 1;
             Set(_item);
         }
-    }
-
-    private static void BuyRefused(ResultClass reply)
-    {
-        UserManager.Instance.TakePocket(reply.Pocket);
-        if (reply.Message == ErrorCodes.CantBuy)
-            PopupScreen.Instance.Show(new PopupMessage(NoGold, PopupType.OkeyButton, NoGoldButton, null, PopupMessage.Close, null));
-        else
-            ServerManager.ShowRefusal(reply.Message);
     }
 
     // Entries are clones of a template, given their item right after they are switched on, so the parts are looked up on first use.
