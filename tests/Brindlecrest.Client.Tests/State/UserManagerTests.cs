@@ -1,3 +1,4 @@
+using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
 using Brindlecrest.Engine;
@@ -44,6 +45,22 @@ public sealed class UserManagerTests : IDisposable
         Assert.Equal(1000, UserManager.Instance.GetPocket()!.dollars);
         Assert.Equal("1000", _client.Node(TopBarScreenLayout.DollarTextPath).GetComponent<Engine.Text>()!.Value);
         Assert.InRange(Pieces(), 12, 26);
+    }
+
+    [Fact]
+    public void A_wallet_from_a_reply_that_was_overtaken_does_not_replace_the_newer_one()
+    {
+        TakeOver(Replies.Login(0, 0));
+        _client.Script.ClearScript();
+        // The winner check goes out first and comes back last, with the wallet from before the bonus.
+        _client.Script.Reply("check_winner", Replies.Pocket(dollars: 0, gold: 0, experience: 0), delayFrames: 20);
+        _client.Script.Reply("receive_start_bonus", Replies.Pocket(dollars: 1000, gold: 10, experience: 150), delayFrames: 2);
+        WinnerManager.Instance.CheckWinner();
+        _client.PressOk();
+        _client.Frames(30);
+
+        Assert.Equal(2, _client.Script.Requests.Count(r => r.Action is "check_winner" or "receive_start_bonus"));
+        Assert.Equal(1000, UserManager.Instance.GetPocket()!.dollars);
     }
 
     [Theory]

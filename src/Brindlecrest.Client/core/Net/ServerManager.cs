@@ -31,6 +31,14 @@ public class ServerManager : Singleton<ServerManager>
         set => _serverUrl = value;
     }
 
+    private long _sent;
+
+    /// <summary>
+    /// The running number of the request whose reply is being handled, counted from 1 in the order of sending; 0
+    /// outside a reply handler. Replies overtake each other, and this tells a handler how fresh its reply is.
+    /// </summary>
+    public long Answering { get; private set; }
+
     /// <summary>The HTTP transport; by default the platform's.</summary>
     public IHttpTransport? Transport { get; set; }
 
@@ -118,7 +126,8 @@ public class ServerManager : Singleton<ServerManager>
             var clock = Clock ?? (TimeManager.HasInstance ? TimeManager.Instance : null);
             var transport = Transport ?? PlatformServices.Current?.Http ?? throw new InvalidOperationException("no HTTP transport");
             var url = RequestQuery.Build(baseUrl, method, parameters, clock?.GetTimeInGame() ?? 0);
-            transport.Get(url, Timeout, reply => Completed(method, reply, dataHandler));
+            long sequence = ++_sent;
+            transport.Get(url, Timeout, reply => Completed(method, sequence, reply, dataHandler));
         }
         catch (Exception e)
         {
@@ -126,7 +135,7 @@ public class ServerManager : Singleton<ServerManager>
         }
     }
 
-    private static void Completed(string method, HttpReply reply, DataHandler? dataHandler)
+    private void Completed(string method, long sequence, HttpReply reply, DataHandler? dataHandler)
     {
         // Any body that arrived goes to the callback, whatever its status; no body, no callback.
         if (!reply.Answered)
@@ -138,11 +147,16 @@ public class ServerManager : Singleton<ServerManager>
             EngineLog.Info($"Request \"{method}\" answered with HTTP {reply.StatusCode}");
         try
         {
+            Answering = sequence;
             dataHandler?.Invoke(reply.Text.Trim());
         }
         catch (Exception e)
         {
             EngineLog.Exception(e, $"Reply handler of \"{method}\" failed");
+        }
+        finally
+        {
+            Answering = 0;
         }
     }
 }

@@ -11,10 +11,14 @@ public class UserManager : Singleton<UserManager>
     public UserResult? userResult;
     public bool active;
 
+    // The request whose reply brought the wallet on show.
+    private long _pocketRequest;
+
     public void Init(UserResult user)
     {
         active = false;
         userResult = user;
+        _pocketRequest = ServerManager.HasInstance ? ServerManager.Instance.Answering : 0;
         TopBarScreen.Instance.Show(true, false);
         TimeManager.Instance.Init(user.server_time);
         SettingsManager.Instance.Init(user.settings);
@@ -38,11 +42,21 @@ public class UserManager : Singleton<UserManager>
         CitiesManager.Instance.Set(userResult?.cities);
     }
 
-    /// <summary>A reply's wallet, when it carries one: stored and shown in the top bar.</summary>
+    /// <summary>
+    /// A reply's wallet, when it carries one: stored and shown in the top bar. A reply to a request sent before the one
+    /// whose wallet shows is older news and leaves the wallet as it is.
+    /// </summary>
     public void TakePocket(Pocket? pocket)
     {
         if (pocket == null)
             return;
+        long request = ServerManager.HasInstance ? ServerManager.Instance.Answering : 0;
+        if (request != 0)
+        {
+            if (request < _pocketRequest)
+                return;
+            _pocketRequest = request;
+        }
         SetPocket(pocket);
         TopBarScreen.Instance.Show(true, false);
     }
