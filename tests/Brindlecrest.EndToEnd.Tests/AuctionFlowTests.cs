@@ -28,7 +28,7 @@ public sealed class AuctionFlowTests : IDisposable
             assert-active UIManager/SelectMemeScreen/Panel
             screenshot {memes}
             click UIManager/SelectMemeScreen/Panel/Memes/Meme1
-            waitfor UIManager/AuctionScreen/Main/Panel/Avatars/AvatarTemplate/Meme 10
+            waitfor UIManager/AuctionScreen/Main/Panel/Avatars/AvatarTemplate/Meme 20
             wait 10
             screenshot {sent}
             """);

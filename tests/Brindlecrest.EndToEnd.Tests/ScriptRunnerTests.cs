@@ -56,6 +56,22 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void Waitfor_and_assert_active_take_any_of_the_clones_that_share_a_path()
+    {
+        var row = new Node("Row", _loop.Scene.UiRoot);
+        var first = new Node("Clone", row);
+        new Node("Meme", first).SetActive(false);
+        var second = new Node("Clone", row);
+        var meme = new Node("Meme", second);
+        meme.SetActive(false);
+        _loop.Post(() => meme.SetActive(true));
+
+        Assert.Null(Run("waitfor Row/Clone/Meme 1\nassert-active Row/Clone/Meme"));
+        meme.SetActive(false);
+        Assert.Equal("line 1: assert-active Row/Clone/Meme: Row/Clone/Meme is not active", Run("assert-active Row/Clone/Meme"));
+    }
+
+    [Fact]
     public void Type_clicks_the_field_and_types_then_keys_reach_it()
     {
         var failure = Run("""

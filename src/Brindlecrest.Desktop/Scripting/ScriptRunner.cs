@@ -77,8 +77,10 @@ public sealed class ScriptRunner
                     _waited = 0;
                 else
                     _waited += dt;
-                var found = _loop.Scene.Find(step.Path!) is { ActiveInHierarchy: true } node ? node : null;
-                if (found != null && IsReady(step.Kind, found))
+                // Clones share their template's name (the bidders' avatars): any node on the path will do.
+                var active = Matches(step.Path!).Where(n => n.ActiveInHierarchy).ToList();
+                var found = active.FirstOrDefault();
+                if (active.Any(n => IsReady(step.Kind, n)))
                     return true;
                 if (_waited >= step.Seconds)
                     throw new ScriptException(found == null || step.Kind == StepKind.WaitFor
@@ -164,12 +166,27 @@ public sealed class ScriptRunner
         return !_screenshotPending;
     }
 
-    private Node Require(string path)
+    private Node Require(string path) =>
+        Matches(path).FirstOrDefault(n => n.ActiveInHierarchy) ?? throw new ScriptException(Describe(path));
+
+    // Every node the path names, following each child of a repeated name, from the node Find would give onwards.
+    private IEnumerable<Node> Matches(string path)
     {
-        var node = _loop.Scene.Find(path);
-        if (node == null || !node.ActiveInHierarchy)
-            throw new ScriptException(Describe(path));
-        return node;
+        if (_loop.Scene.Find(path) is not { } first)
+            yield break;
+        yield return first;
+        var parts = path.Trim('/').Split('/');
+        var start = first;
+        for (int i = parts.Length - 1; i > 0 && start.Parent != null; i--)
+            start = start.Parent;
+        var level = new List<Node> { start };
+        foreach (var part in parts.Skip(1))
+            level = level.SelectMany(n => n.Children).Where(c => c.Name == part && !c.IsDestroyed).ToList();
+        foreach (var node in level)
+        {
+            if (node != first)
+                yield return node;
+        }
     }
 
     // Names the first missing part of the path, so a typo is easy to spot.
