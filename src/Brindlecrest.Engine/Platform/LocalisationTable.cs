@@ -3,11 +3,17 @@ using System.Text.Json;
 namespace Brindlecrest.Engine.Platform;
 
 /// <summary>
-/// Player-facing texts by key, from a JSON object of key → text (assets/localisation/en.json).
-/// A missing key shows as the key itself, with one log line per key.
+/// Player-facing texts by key, from a JSON object of key → text, one file per language (assets/localisation/en.json,
+/// pl.json). A missing key shows as the key itself, with one log line per key.
 /// </summary>
 public sealed class LocalisationTable
 {
+    /// <summary>The preference that names the player's language ("pl"); without it the system's language is taken.</summary>
+    public const string LanguageKey = "language";
+
+    /// <summary>The language whose table every other one is made from, used when there is no table for the player's.</summary>
+    public const string DefaultLanguage = "en";
+
     private readonly Dictionary<string, string> _texts;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
@@ -28,6 +34,21 @@ public sealed class LocalisationTable
             EngineLog.Warning($"Cannot read the localisation table {path}; keys are shown as they are: {e.Message}");
             return new LocalisationTable(new Dictionary<string, string>());
         }
+    }
+
+    /// <summary>The table of <paramref name="language"/> in <paramref name="folder"/> ("pl" gives pl.json), or the English one
+    /// when there is none for it; null when there is neither.</summary>
+    public static string? FileIn(string folder, string? language)
+    {
+        foreach (var name in new[] { language?.Trim().ToLowerInvariant(), DefaultLanguage })
+        {
+            if (string.IsNullOrEmpty(name) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('.'))
+                continue;
+            var file = Path.Combine(folder, name + ".json");
+            if (File.Exists(file))
+                return file;
+        }
+        return null;
     }
 
     public string Get(string key)
