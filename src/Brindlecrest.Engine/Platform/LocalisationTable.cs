@@ -51,6 +51,24 @@ public sealed class LocalisationTable
         return null;
     }
 
+    /// <summary>
+    /// The language of a POSIX locale name ("pl_PL.UTF-8" gives "pl"); null for none or for the plain "C" and "POSIX".
+    /// The game runs without culture data, so the system's language is read from the locale variables.
+    /// </summary>
+    public static string? LanguageOf(string? locale)
+    {
+        if (string.IsNullOrWhiteSpace(locale))
+            return null;
+        var name = locale.Trim().Split('_', '-', '.', '@')[0].ToLowerInvariant();
+        return name.Length == 0 || name is "c" or "posix" ? null : name;
+    }
+
+    /// <summary>The system's language from LC_ALL, LC_MESSAGES and LANG, the first that is set; null for none.</summary>
+    public static string? SystemLanguage() =>
+        new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(Environment.GetEnvironmentVariable).FirstOrDefault(v => !string.IsNullOrWhiteSpace(v)) is { } locale
+            ? LanguageOf(locale)
+            : null;
+
     public string Get(string key)
     {
         if (_texts.TryGetValue(key, out var text))

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brindlecrest.Engine.Platform.Http;
 
 namespace Brindlecrest.Engine.Platform;
@@ -110,10 +109,8 @@ public sealed class PlatformServices : IDisposable
     {
         if (source is not null && Directory.Exists(source))
         {
-            var language = Preferences.GetString(LocalisationTable.LanguageKey);
-            if (language.Length == 0)
-                language = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-            source = LocalisationTable.FileIn(source, language);
+            var chosen = Preferences.GetString(LocalisationTable.LanguageKey);
+            source = LocalisationTable.FileIn(source, chosen.Length > 0 ? chosen : LocalisationTable.SystemLanguage());
             if (source is null)
                 EngineLog.Warning("The localisation folder holds no table; keys are shown as they are.");
         }
