@@ -80,10 +80,11 @@ public static class ShopScreenLayout
         var inStore = BoardText(ItemInStoreText, panel, 40, -280);
         var single = BoardText(SingleCashText, panel, 34, -340);
         var next = BoardText(NextCashTime, panel, 34, -400);
+        // Pivoted on their lower edge: the info cloud hangs from a button's pivot, so it hangs below the button.
         var cash = UiKit.Button(CashBtn, panel, "green", UiKit.Label("shop_screen_cash_btn"), 44);
-        cash.Node.Place(new Vector2(0, 1), 440, 120, 260, -540);
+        PlaceOnEdge(cash.Node, new Vector2(0, 1), new Vector2(440, 120), new Vector2(480, -660), new Vector2(0.5f, 0));
         var cashNow = UiKit.Button(CashNowBtn, panel, "orange", UiKit.Label("shop_screen_cash_now_btn"), 40);
-        cashNow.Node.Place(new Vector2(0, 1), 440, 120, 260, -540);
+        PlaceOnEdge(cashNow.Node, new Vector2(0, 1), new Vector2(440, 120), new Vector2(480, -660), new Vector2(0.5f, 0));
         UiKit.Picture(UiKit.Node("Coin", cashNow.Node).Place(new Vector2(0, 0.5f), 64, 64, 22, 2), "UI/gold_coin").RaycastTarget = false;
         cashNow.Node.Require("Text").Rect.Stretch(80, 8, 16, 12);
         var noItems = UiKit.Text(NoItems, panel, UiKit.Label("shop_screen_no_items"), 32, UiKit.SoftInk);
@@ -129,11 +130,13 @@ public static class ShopScreenLayout
         image.RaycastTarget = false;
 
         var btn = UiKit.Node(UpgradeBtn, node);
-        // A piece that shows its picture while not bought keeps the button beside it.
+        // Pivoted on its upper edge, so that the unlock cloud stands above the button. A piece that shows its picture
+        // while not bought keeps the button beside it.
+        float side = flipped ? 110 : size * 0.82f;
         if (flipped)
-            btn.Place(new Vector2(1, 0), 110, 110, 70, -10);
+            PlaceOnEdge(btn, new Vector2(1, 0), new Vector2(side, side), new Vector2(15, 100), new Vector2(0.5f, 1));
         else
-            btn.Place(UiKit.Centre, size * 0.82f, size * 0.82f);
+            PlaceOnEdge(btn, UiKit.Centre, new Vector2(side, side), new Vector2(0, side / 2), new Vector2(0.5f, 1));
         var face = UiKit.Picture(btn, "UI/slot", sliced: true);
         var button = btn.AddComponent<Button>();
         button.TargetGraphic = face;
@@ -158,6 +161,12 @@ public static class ShopScreenLayout
         item.flipped = flipped;
         item.view = new PieceView(image, button, face, Resources.Sound("Sounds/tap"), lockNode, level);
         return item;
+    }
+
+    private static void PlaceOnEdge(Node node, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot)
+    {
+        node.Rect.Place(anchor, size, position);
+        node.Rect.Pivot = pivot;
     }
 
     /// <summary>The picture of an upgrade kind: its name in lower case, words joined by "_" ("camera_survailance").</summary>
