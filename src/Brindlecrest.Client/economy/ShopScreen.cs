@@ -35,8 +35,6 @@ public sealed class ShopScreen : Singleton<ShopScreen>, IPausesWinnerCheck, IHid
     /// <summary>The last shop reply that could be read, whatever its Result.</summary>
     public ShopResult? Result => _shopResult;
 
-    public RetryPacer Retry => _retry;
-
     protected override void OnCreate()
     {
         base.OnCreate();

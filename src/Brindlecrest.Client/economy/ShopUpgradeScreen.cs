@@ -24,8 +24,6 @@ public sealed class ShopUpgradeScreen : Singleton<ShopUpgradeScreen>, IPausesWin
     private ShopUpgrade? _shopUpgrade;
     private PaymentType _type;
 
-    public ShopUpgrade? Upgrade => _shopUpgrade;
-
     protected override void OnCreate()
     {
         base.OnCreate();

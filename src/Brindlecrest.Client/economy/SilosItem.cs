@@ -18,10 +18,8 @@ public sealed class SilosItem : Component
     internal WarehouseScreenLayout.SiloView view = null!;
 
     private readonly RetryPacer _retry = new();
+    // Which silo this list shows: 0 the main silo, 1 the small silo.
     private int _locked;
-
-    /// <summary>Which silo this list shows: 0 the main silo, 1 the small silo.</summary>
-    public int Locked => _locked;
 
     public RetryPacer Retry => _retry;
 

@@ -17,8 +17,6 @@ public sealed class RetryPacer
     /// <summary>The pause before the repeat now waiting, or the last one; 0 once a readable reply came.</summary>
     public float Pause => _pause;
 
-    public bool Waiting => _retry != null;
-
     /// <summary>Runs <paramref name="retry"/> after the next, longer pause.</summary>
     public void Schedule(Action retry)
     {
