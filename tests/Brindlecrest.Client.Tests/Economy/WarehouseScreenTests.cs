@@ -78,7 +78,7 @@ public sealed class WarehouseScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_silos_load_one_after_the_other_and_an_empty_main_silo_still_lets_the_small_one_load()
+    public void The_small_silo_is_asked_for_only_once_the_main_silos_reply_is_read()
     {
         _f.Script.Reply("get_space", Space(0));
         _f.Script.Reply("get_warehouse", r => r["locked"] == "0"
@@ -121,25 +121,31 @@ public sealed class WarehouseScreenTests : IDisposable
         Assert.Null(Client.ShownPopup);
     }
 
-    [Fact]
-    public void A_refused_silo_load_shows_its_own_counter_says_why_and_the_chain_goes_on()
+    public static TheoryData<string, string, string, string, string?> Chains() => new()
     {
-        Open(main: Replies.Error("SOMETHING_ODD"));
-        Assert.Equal("0 / 0", Counter(L.MainSilosPath));
-        Assert.Equal("01", _f.Loads());
-        Assert.Equal(ErrorTexts.Unknown, Client.ShownPopup);
-    }
+        // space reply, main silo reply, then: silos asked for, main counter, popup
+        { Space(0), Silo(3, 40, WItem(1, TimeSpan.Zero)), "01", "3 / 40", null },
+        { Space(0), Silo(0, 40), "01", "0 / 40", null },
+        { Space(0), Replies.Error("SOMETHING_ODD"), "01", "0 / 0", ErrorTexts.Unknown },
+        { Space(0), Replies.CantVerify, "0", "0 / 0", ServerManager.AccountConflictMessage },
+        { Replies.Error("NO_DOLLARS"), Silo(3, 40), "", "0 / 0", "Not enough dollars." },
+        { Replies.CantVerify, Silo(3, 40), "", "0 / 0", ServerManager.AccountConflictMessage },
+        { "<html>502</html>", Silo(3, 40), "", "0 / 0", null },
+    };
 
+    // A refused main silo still shows its own counter and lets the small one load; a refused space request loads neither.
     [Theory]
-    [InlineData(Replies.CantVerify, ServerManager.AccountConflictMessage)]
-    [InlineData("""{"Result":"ERROR","Message":"NO_DOLLARS"}""", "Not enough dollars.")]
-    public void A_refused_space_request_says_why_and_loads_no_silo(string reply, string popup)
+    [MemberData(nameof(Chains))]
+    public void The_chain_of_loads_follows_each_reply(string space, string main, string loads, string counter, string? popup)
     {
-        _f.Script.Reply("get_space", reply);
+        _f.Script.Reply("get_space", space);
+        _f.Script.Reply("get_warehouse", r => new ScriptedReply(r["locked"] == "1" ? Silo(0, 10) : main));
         WarehouseScreen.Instance.Show(true, false);
-        Client.Frames(6);
+        Client.Frames(8);
+
+        Assert.Equal(loads, _f.Loads());
+        Assert.Equal(counter, Counter(L.MainSilosPath));
         Assert.Equal(popup, Client.ShownPopup);
-        Assert.Empty(_f.Sent("get_warehouse"));
     }
 
     [Fact]
