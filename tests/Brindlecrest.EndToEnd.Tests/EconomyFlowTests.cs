@@ -33,12 +33,7 @@ public sealed class EconomyFlowTests : IDisposable
         // packing; a dollar of stock may be cashed.
         File.WriteAllText(script, $"""
             {DesktopProcess.PlayAsGuest}
-            wait 90
-            click Map/CitiesManager/Chicago
-            waitfor UIManager/CityScreen/Panel/JoinBtn 10
-            wait 40
-            click UIManager/CityScreen/Panel/JoinBtn
-            waitfor UIManager/AuctionScreen/Main 10
+            {DesktopProcess.JoinChicago}
             wait 60
             click UIManager/AuctionScreen/BottomPanel/Dollar100Btn
             waitfor UIManager/WinScreen/Panel/TextGroup/OkeyBtn 120
