@@ -11,3 +11,5 @@ Console.WriteLine();
 Brindlecrest.Bench.TrafficBench.Run();
 Console.WriteLine();
 Brindlecrest.Bench.AuctionFrameBench.Run();
+Console.WriteLine();
+Brindlecrest.Bench.EconomyFrameBench.Run();

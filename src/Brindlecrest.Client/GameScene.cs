@@ -36,6 +36,11 @@ public static class GameScene
         // The invitations lie over the map only: the auction and win screens cover them.
         MultiplayerConnectingPopupScreenLayout.Build(ui);
         AuctionLayouts.Build(ui);
+        // The shop, then the warehouse it leads to, then the purchase over the shop; all under the top bar, which
+        // shows the wallet they change.
+        ShopScreenLayout.Build(ui);
+        WarehouseScreenLayout.Build(ui);
+        ShopUpgradeScreenLayout.Build(ui);
         var topBar = TopBarScreenLayout.Build(ui);
         LoginScreenLayout.Build(ui);
         RegisterScreenLayout.Build(ui);

@@ -73,9 +73,10 @@ public static class Program
         var serverUrl = options.ServerUrl ?? embedded!.ApiUrl;
 
         var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight);
-        var localisation = Path.Combine(assetsDir, "localisation", "en.json");
+        // The folder of tables: the player's language is picked from it (a preference, else the system's).
+        var localisation = Path.Combine(assetsDir, "localisation");
         using var platform = new PlatformServices(options.DataDir, FrameDispatch.For(loop), serverUrl,
-            File.Exists(localisation) ? localisation : null);
+            Directory.Exists(localisation) ? localisation : null);
         var resources = new ResourceLibrary(assetsDir);
         Resources.Library = resources;
 

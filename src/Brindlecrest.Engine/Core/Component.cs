@@ -123,24 +123,38 @@ public abstract class Component
     /// </summary>
     protected internal virtual void CopyFrom(Component source, CloneMap map)
     {
-        for (var t = GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        foreach (var member in CopiedMembers(GetType()))
         {
-            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(NotClonedAttribute)))
-                    continue;
-                f.SetValue(this, map.Remap(f.GetValue(source)));
-            }
-            foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-            {
-                if (!p.CanRead || !p.CanWrite || p.GetIndexParameters().Length > 0 || p.SetMethod?.IsPublic != true
-                    || typeof(Delegate).IsAssignableFrom(p.PropertyType) || p.IsDefined(typeof(NotClonedAttribute)))
-                    continue;
-                p.SetValue(this, map.Remap(p.GetValue(source)));
-            }
+            if (member is FieldInfo field)
+                field.SetValue(this, map.Remap(field.GetValue(source)));
+            else if (member is PropertyInfo property)
+                property.SetValue(this, map.Remap(property.GetValue(source)));
         }
         _enabled = source._enabled;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MemberInfo[]> CopiedMembersByType = new();
+
+    // What a clone copies, in copy order, found once per type: looking it up at every clone made lists slow to rebuild.
+    private static MemberInfo[] CopiedMembers(Type type) => CopiedMembersByType.GetOrAdd(type, static type =>
+    {
+        var members = new List<MemberInfo>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsInitOnly && !typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsDefined(typeof(NotClonedAttribute)))
+                    members.Add(f);
+            }
+            foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                if (p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0 && p.SetMethod?.IsPublic == true
+                    && !typeof(Delegate).IsAssignableFrom(p.PropertyType) && !p.IsDefined(typeof(NotClonedAttribute)))
+                    members.Add(p);
+            }
+        }
+        return [.. members];
+    });
 
     // ---- shortcuts ----
 

@@ -16,10 +16,12 @@ public sealed class PlatformServices : IDisposable
     /// <param name="dataDir">Where preferences, credentials, ids and logs are kept; created when missing.</param>
     /// <param name="main">The game loop's way back to the main thread (<see cref="FrameDispatch.For"/>).</param>
     /// <param name="serverUrl">The game server endpoint whose reachability is watched; null: always reachable.</param>
-    /// <param name="localisationFile">The localisation table; null: no texts, keys show as they are.</param>
+    /// <param name="localisation">The localisation table, or a folder of tables by language (en.json, pl.json) from which the
+    /// player's is taken: the one the preference <see cref="LocalisationTable.LanguageKey"/> names, else the system's
+    /// language, else English. Null: no texts, keys show as they are.</param>
     /// <param name="http">A transport to use instead of the real one (tests).</param>
     public PlatformServices(string dataDir, FrameDispatch main, string? serverUrl = null,
-        string? localisationFile = null, IHttpTransport? http = null)
+        string? localisation = null, IHttpTransport? http = null)
     {
         DataDir = Path.GetFullPath(dataDir);
         PrivateFolder.Ensure(DataDir);
@@ -32,9 +34,7 @@ public sealed class PlatformServices : IDisposable
         Device = new DeviceInfo(DataDir);
         _analyticsLog = new AnalyticsLog(Path.Combine(DataDir, "logs", "analytics.log"));
         Analytics = _analyticsLog;
-        Localisation = localisationFile is null
-            ? new LocalisationTable(new Dictionary<string, string>())
-            : LocalisationTable.Load(localisationFile);
+        Localisation = LoadLocalisation(localisation);
         UrlOpener = new UrlOpener();
         RatePrompt = new RatePrompt(Preferences);
         Push = new PushService(main, DataDir);
@@ -103,6 +103,18 @@ public sealed class PlatformServices : IDisposable
         _analyticsLog.Dispose();
         EngineLog.Writer = _previousLogWriter;
         Log.Dispose();
+    }
+
+    private LocalisationTable LoadLocalisation(string? source)
+    {
+        if (source is not null && Directory.Exists(source))
+        {
+            var chosen = Preferences.GetString(LocalisationTable.LanguageKey);
+            source = LocalisationTable.FileIn(source, chosen.Length > 0 ? chosen : LocalisationTable.SystemLanguage());
+            if (source is null)
+                EngineLog.Warning("The localisation folder holds no table; keys are shown as they are.");
+        }
+        return source is null ? new LocalisationTable(new Dictionary<string, string>()) : LocalisationTable.Load(source);
     }
 
     private void FlushOnExit(object? sender, EventArgs e) => Flush();

@@ -47,6 +47,19 @@ public static class ErrorTexts
         // Packing a won cart: the goods went with an earlier packing whose answer was lost, or are in no cart still waiting.
         [ErrorCodes.AlreadyPacked] = "These goods are already packed and on their way.",
         [ErrorCodes.ItemNotInCart] = "These goods are no longer waiting to be packed.",
+
+        // Refusals of the warehouse and the shop.
+        [ErrorCodes.NotInWarehouse] = "That item is no longer in your warehouse.",
+        [ErrorCodes.ItemOnItsWay] = "That item is still on its way to your warehouse.",
+        [ErrorCodes.AllSpaceBought] = "You have already bought all the space there is.",
+        [ErrorCodes.NothingToCash] = "There are no goods in your shop to cash.",
+        [ErrorCodes.CashNotDue] = "It is not time to cash yet.",
+        [ErrorCodes.CashIsDue] = "Cashing is due now, so it costs no gold.",
+        [ErrorCodes.BelowMinSingleCash] = "Your goods are not yet worth the least cashing.",
+        [ErrorCodes.NoSuchUpgrade] = "That upgrade is not on sale.",
+        [ErrorCodes.UpgradeLocked] = "Reach the upgrade's level, or unlock it early, first.",
+        [ErrorCodes.AlreadyUnlocked] = "That upgrade is already unlocked.",
+        [ErrorCodes.AlreadyBought] = "You already own that upgrade.",
     };
 
     /// <summary>The text for <paramref name="code"/>; a code the table does not know gets a general text, never the code.</summary>

@@ -1,0 +1,94 @@
+using System.Globalization;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Engine;
+using Brindlecrest.Engine.Resources;
+
+namespace Brindlecrest.Client.Economy;
+
+/// <summary>The purchase of one shop upgrade, for dollars or for gold; a purchase reopens the shop.</summary>
+public sealed class ShopUpgradeScreen : Singleton<ShopUpgradeScreen>, IPausesWinnerCheck
+{
+    public enum PaymentType
+    {
+        Dollars = 1,
+        Gold = 2,
+    }
+
+    public const string NoGoldMessage = "Not enought gold";
+    public const string NoDollarsMessage = "Not enought dollars";
+    public const string LaterButton = "Later";
+    public const string PicturesFolder = "ShopUpgrades/";
+
+    internal ShopUpgradeScreenLayout.View view = null!;
+
+    private ShopUpgrade? _shopUpgrade;
+    private PaymentType _type;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        view.BackBtn.OnClick.AddListener(OnBack);
+        view.GoldBtn.OnClick.AddListener(() => OnBuy(PaymentType.Gold));
+        view.DollarsBtn.OnClick.AddListener(() => OnBuy(PaymentType.Dollars));
+    }
+
+    public override Button EscapeButton => view.BackBtn;
+
+    public override Button EnterButton => view.DollarsBtn;
+
+    public void Show(bool state, ShopUpgrade? shopUpgrade)
+    {
+        base.Show(state, false);
+        _shopUpgrade = shopUpgrade;
+        if (state)
+            Refresh();
+    }
+
+    public void Refresh()
+    {
+        var upgrade = _shopUpgrade;
+        if (upgrade == null)
+            return;
+        view.TitleText.Value = upgrade.type.ToString();
+        view.DescText.Value = "Bonus: " + Number(upgrade.percent_bonus) + "% more items sold in one go";
+        view.DollarsText.Value = Number(upgrade.dollars);
+        view.GoldText.Value = Number(upgrade.gold);
+        view.Image.Picture = Resources.Picture(PicturesFolder + upgrade.image);
+    }
+
+    public void OnBuy(PaymentType paymentType)
+    {
+        var upgrade = _shopUpgrade;
+        if (upgrade == null)
+            return;
+        _type = paymentType;
+        ServerManager.Instance.Send(ActionTable.BuyShopUpgrades, [Number(upgrade.id), Number((int)paymentType)], BoughtResult, BuyRefused);
+    }
+
+    public void BoughtResult(ResultClass reply)
+    {
+        view.Sound.Play();
+        Back();
+        ShopScreen.Instance.Show(true, false);
+    }
+
+    // Short of money the player reads which currency; a refusal for another reason says that reason.
+    private void BuyRefused(ResultClass reply)
+    {
+        if (!IsShortOfMoney(reply.Message))
+        {
+            ServerManager.ShowRefusal(reply.Message);
+            return;
+        }
+        var message = _type == PaymentType.Gold ? NoGoldMessage : NoDollarsMessage;
+        PopupScreen.Instance.Show(new PopupMessage(message, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
+    }
+
+    /// <summary>Whether a refusal says that the wallet does not hold the price.</summary>
+    public static bool IsShortOfMoney(string? code) =>
+        code is ErrorCodes.NoGold or ErrorCodes.NoGolds or ErrorCodes.NoDollars or ErrorCodes.NotEnoughtCash or ErrorCodes.CantBuy;
+
+    public void OnBack() => Back();
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
