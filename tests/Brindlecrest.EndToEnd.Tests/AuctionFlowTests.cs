@@ -24,16 +24,20 @@ public sealed class AuctionFlowTests : IDisposable
             wait 90
             screenshot {bid}
             click UIManager/AuctionScreen/BottomPanel/MemeBtn
-            wait 20
-            assert-active UIManager/SelectMemeScreen/Panel
+            waitfor-still UIManager/SelectMemeScreen/Panel 10
             screenshot {memes}
             click UIManager/SelectMemeScreen/Panel/Memes/Meme1
             waitfor UIManager/AuctionScreen/Main/Panel/Avatars/AvatarTemplate/Meme 20
             wait 10
             screenshot {sent}
             """);
-        var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--script", script,
-            "--server-content", DesktopProcess.ContentWithAuctionSeconds(_dir, 600));
+        // The unattended window runs on fixed frame times: on a loaded machine its once-a-second polls can fall
+        // seconds apart in real time, so the meme stays up longer than the server's default of a few seconds.
+        var content = DesktopProcess.ContentWithAuctionSeconds(_dir, 600);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(content))!;
+        json["settings"]!["MEME_SECONDS"] = 120;
+        File.WriteAllText(content, json.ToJsonString());
+        var result = DesktopProcess.Run(Path.Combine(_dir, "data"), "--script", script, "--server-content", content);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output} {result.Error}");
         foreach (var shot in new[] { live, bid, memes, sent })
