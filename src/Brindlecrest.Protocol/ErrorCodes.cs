@@ -71,5 +71,7 @@ public static class ErrorCodes
 
     public static string TooLong(string name) => "TOO_LONG:" + name;
 
+    public static string TooShort(string name) => "TOO_SHORT:" + name;
+
     public static string Duplicate(string name) => "DUPLICATE_PARAMETER:" + name;
 }

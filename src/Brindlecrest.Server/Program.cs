@@ -1,6 +1,10 @@
 using Brindlecrest.Server;
 
-var options = new GameServerOptions { Urls = "http://127.0.0.1:5080" };
+var options = new GameServerOptions
+{
+    Urls = "http://127.0.0.1:5080",
+    PushSecretKey = Environment.GetEnvironmentVariable("BRINDLECREST_PUSH_SECRET") ?? "",
+};
 try
 {
     for (var i = 0; i < args.Length; i++)
@@ -17,7 +21,8 @@ try
                       --postgres CONNSTR   use PostgreSQL (an Npgsql connection string) instead of the SQLite file
                       --content FILE       game content file to use instead of the built-in one
                       --data-dir DIR       folder for the mail outbox (default: the database's folder)
-                      --push-secret KEY    shared key of the push registration
+                      --push-secret KEY    shared key of the push registration (also BRINDLECREST_PUSH_SECRET;
+                                           without one, every push registration is refused)
                       --smtp-host HOST     SMTP server for password reminders (default: write them to DIR/outbox)
                       --smtp-port PORT     SMTP port (default 25)
                       --mail-from ADDRESS  sender of password reminders
@@ -50,6 +55,8 @@ catch (Exception e) when (e is ArgumentException or FormatException or OverflowE
 }
 
 await using var server = await GameServerHost.StartAsync(options);
+if (options.PushSecretKey.Length == 0)
+    Console.WriteLine("No push key (--push-secret or BRINDLECREST_PUSH_SECRET): push registrations are refused.");
 Console.WriteLine(options.PostgresConnectionString is { Length: > 0 }
     ? $"Brindlecrest server listening on {server.BaseUrl} (PostgreSQL)"
     : $"Brindlecrest server listening on {server.BaseUrl} (database {Path.GetFullPath(options.DatabasePath)})");

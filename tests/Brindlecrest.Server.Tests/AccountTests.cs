@@ -113,6 +113,43 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
         Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM ledger WHERE reason = 'start_bonus'"));
     }
 
+    // One rule for a new account and a name change: the code says what is wrong; a taken name is the action's own refusal.
+    [StoreTheory]
+    [InlineData("<b>Bo</b>", "BAD_PARAMETER:name")]
+    [InlineData("Bo<script>", "BAD_PARAMETER:name")]
+    [InlineData("Bo\u0007b", "BAD_PARAMETER:name")]
+    [InlineData("Bo\u200Bb", "BAD_PARAMETER:name")]
+    [InlineData("Bob 😀", "BAD_PARAMETER:name")]
+    [InlineData("   ", "MISSING_PARAMETER:name")]
+    [InlineData(" Bo ", "TOO_SHORT:name")]
+    [InlineData("Bartholomew Fitzgerald", "TOO_LONG:name")]
+    [InlineData("500", "TOO_LONG:name")]
+    [InlineData("ANN", "taken")]
+    [InlineData("ａｎｎ", "taken")]
+    [InlineData("Guest7", "taken")]
+    public async Task A_name_is_checked_alike_at_registration_and_at_a_name_change(string name, string code)
+    {
+        if (name == "500")
+            name = new string('x', 500);
+        (await Register("ann@example.com", "Ann", Digest)).AssertOk();
+        var cid = PlayerOf(await Register("cid@example.com", "Cid", Digest));
+        await _server.Grant(cid, 0, gold: 50);
+
+        (await Register("bob@example.com", name, Digest)).AssertError(code == "taken" ? "CANT_REGISTER_USER" : code);
+        (await _server.Call(cid, "change_name", ("name", name))).AssertError(code == "taken" ? "ALREADY_TAKEN" : code);
+        Assert.Equal(2, _server.Scalar("SELECT COUNT(*) FROM users"));
+        Assert.Equal(50, _server.Scalar("SELECT gold FROM users WHERE id = @u", ("@u", cid.Id)));
+    }
+
+    [StoreFact]
+    public async Task A_name_of_letters_in_any_language_digits_and_a_little_punctuation_is_taken_as_written()
+    {
+        var reply = await Register("ann@example.com", "  Łucja O'Neil-2.x_ ", Digest);
+        reply.AssertOk();
+        Assert.Equal("Łucja O'Neil-2.x_", reply.GetProperty("userData").GetProperty("name").GetString());
+        (await Register("bob@example.com", "łucja  o'neil-2.X_", Digest)).AssertError("CANT_REGISTER_USER");
+    }
+
     [StoreFact]
     public async Task A_name_change_costs_gold_and_needs_a_free_name()
     {
@@ -149,15 +186,57 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
         Assert.False(string.IsNullOrWhiteSpace(reply.GetProperty("tips").GetProperty("desc").GetString()));
     }
 
+    private Task<System.Text.Json.JsonElement> RegisterDevice(string device, string pushId, string secret = TestServer.PushKey, string app = "brindlecrest") =>
+        _server.Raw(TestServer.Query("/push", "register_user",
+            [("app_name", app), ("secret_key", secret), ("email", ""), ("device_unique_id", device),
+             ("push_unique_id", pushId), ("device_info", "Desk deviceModel: PC"), ("is_test_user", "0")]));
+
+    private (string PushId, string App, long User)? Registration(string device) => _server.Services.Store.Read(s => s.Single(
+        "SELECT push_unique_id, app_name, COALESCE(user_id, 0) FROM push_devices WHERE device_unique_id = @d",
+        r => new Tuple<string, string, long>(r.GetString(0), r.GetString(1), r.GetInt64(2)), ("@d", device))) is { } row
+        ? (row.Item1, row.Item2, row.Item3) : null;
+
     [StoreFact]
-    public async Task Push_registration_checks_the_shared_key()
+    public async Task Push_registration_checks_the_shared_key_and_the_game()
     {
-        (string, string)[] Parameters(string secret) =>
-            [("app_name", "brindlecrest"), ("secret_key", secret), ("email", ""), ("device_unique_id", "dev-1"),
-             ("push_unique_id", "push-1"), ("device_info", "x"), ("is_test_user", "0")];
-        (await _server.Raw(TestServer.Query("/push", "register_user", Parameters("k7brindle2crest")))).AssertOk();
-        (await _server.Raw(TestServer.Query("/push", "register_user", Parameters("guessed-secret")))).AssertError("WRONG_SECRET");
+        (await RegisterDevice("dev-1", "push-1")).AssertOk();
+        (await RegisterDevice("dev-2", "push-2", secret: "guessed-secret")).AssertError("WRONG_SECRET");
+        (await RegisterDevice("dev-2", "push-2", secret: "")).AssertError("WRONG_SECRET");
+        (await RegisterDevice("dev-2", "push-2", app: "othergame")).AssertError("WRONG_SECRET");
         Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM push_devices"));
+        Assert.Equal(("push-1", "brindlecrest", 0L), Registration("dev-1"));
+    }
+
+    [StoreFact]
+    public async Task A_server_without_a_push_key_refuses_even_an_empty_key()
+    {
+        await using var server = await TestServer.StartAsync(store, configure: o => o.PushSecretKey = "");
+        var reply = await server.Raw(TestServer.Query("/push", "register_user",
+            [("app_name", "brindlecrest"), ("secret_key", ""), ("email", ""), ("device_unique_id", "d"), ("push_unique_id", ""), ("device_info", ""), ("is_test_user", "0")]));
+        reply.AssertError("WRONG_SECRET");
+    }
+
+    [StoreFact]
+    public async Task A_registration_belongs_to_the_player_whose_login_carries_its_push_id_in_either_order()
+    {
+        Task<System.Text.Json.JsonElement> GuestWith(string device, string pushId) =>
+            _server.Call("guest", ("device_id", device), ("device_information", "d"), ("push_id", pushId));
+
+        (await RegisterDevice("dev-1", "push-1")).AssertOk();
+        var first = PlayerOf(await GuestWith("other-device", "push-1"));
+        var second = PlayerOf(await GuestWith("dev-2", "push-2"));
+        (await RegisterDevice("dev-2", "push-2")).AssertOk();
+        // A registration sent before the push service had an id learns it from the device's next login.
+        (await RegisterDevice("dev-3", "")).AssertOk();
+        var third = PlayerOf(await GuestWith("dev-3", "push-3"));
+        // Logins without a push id name nobody.
+        (await RegisterDevice("dev-4", "")).AssertOk();
+        await GuestWith("dev-4", "");
+
+        Assert.Equal(("push-1", "brindlecrest", (long)first.Id), Registration("dev-1"));
+        Assert.Equal(("push-2", "brindlecrest", (long)second.Id), Registration("dev-2"));
+        Assert.Equal(("push-3", "brindlecrest", (long)third.Id), Registration("dev-3"));
+        Assert.Equal(("", "brindlecrest", 0L), Registration("dev-4"));
     }
 }
 

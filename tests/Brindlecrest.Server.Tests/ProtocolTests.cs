@@ -77,8 +77,8 @@ public abstract class ProtocolTests(StoreFixture store) : IAsyncLifetime
     [StoreFact]
     public async Task Texts_arrive_percent_decoded()
     {
-        (await _server.Call(_player, "change_name", ("name", "Zażółć & =Gęś"))).AssertOk();
-        Assert.Equal("Zażółć & =Gęś", _server.Services.Store.Read(s => s.Single("SELECT name FROM users WHERE id = @u", r => r.GetString(0), ("@u", _player.Id))));
+        (await _server.Call("guest", ("device_id", "protocol-device"), ("device_information", "Zażółć & =Gęś"), ("push_id", ""))).AssertOk();
+        Assert.Equal("Zażółć & =Gęś", _server.Services.Store.Read(s => s.Single("SELECT device_information FROM users WHERE id = @u", r => r.GetString(0), ("@u", _player.Id))));
     }
 
     // Protocol actions that no handler serves yet. Whoever builds one takes it off this list.

@@ -33,7 +33,10 @@ public sealed class TestServer : IAsyncDisposable
     public string DataDir => _dir;
     public GameServices Services => Handle.Services;
 
-    public static async Task<TestServer> StartAsync(StoreFixture store, long? seed = null)
+    /// <summary>The push registration's shared key of every test server.</summary>
+    public const string PushKey = "t3stpushkey0015";
+
+    public static async Task<TestServer> StartAsync(StoreFixture store, long? seed = null, Action<GameServerOptions>? configure = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -43,10 +46,12 @@ public sealed class TestServer : IAsyncDisposable
             DataDir = dir,
             TimeProvider = time,
             VerboseLogging = false,
+            PushSecretKey = PushKey,
         };
         if (seed is { } fixedSeed)
             options.SeedSource = () => fixedSeed;
         (await store.CreateAsync(dir)).Use(options);
+        configure?.Invoke(options);
         return new TestServer(await GameServerHost.StartAsync(options), time, dir);
     }
 

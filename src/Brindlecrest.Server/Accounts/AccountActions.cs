@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Brindlecrest.Server.Auctions;
 using Brindlecrest.Server.Economy;
 using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Push;
 using Brindlecrest.Server.Storage;
 
 namespace Brindlecrest.Server.Accounts;
@@ -13,8 +14,6 @@ public static class AccountActions
     private const int MaxDevice = 128;
     private const int MaxDeviceInformation = 1024;
     private const int MaxPushId = 256;
-    private const int MinName = 3;
-    private const int MaxName = 20;
     private static readonly TimeSpan LoginWindow = TimeSpan.FromMinutes(15);
     private static readonly TimeSpan HourWindow = TimeSpan.FromHours(1);
 
@@ -49,6 +48,7 @@ public static class AccountActions
             var token = ReplaceToken(s, id);
             s.Execute("UPDATE users SET device_id = @d, device_information = @i, push_id = @p WHERE id = @u",
                 ("@d", deviceId), ("@i", deviceInformation), ("@p", pushId), ("@u", id));
+            PushActions.LinkPlayer(s, id, pushId, deviceId);
             return (ResultClass)LoginReply.Build(s, services, id, token);
         }).ConfigureAwait(false);
     }
@@ -83,6 +83,7 @@ public static class AccountActions
             var token = ReplaceToken(s, account!.Id);
             s.Execute("UPDATE users SET device_id = @d, device_information = @i, push_id = @p WHERE id = @u",
                 ("@d", deviceId), ("@i", deviceInformation), ("@p", pushId), ("@u", account.Id));
+            PushActions.LinkPlayer(s, account.Id, pushId, deviceId);
             return (ResultClass)LoginReply.Build(s, services, account.Id, token);
         }).ConfigureAwait(false);
     }
@@ -92,7 +93,7 @@ public static class AccountActions
         var emailText = c.Query.Text("email", MaxEmail, allowEmpty: false).Trim();
         var digest = c.Query.Text("password", 64);
         var deviceInformation = c.Query.OptionalText("device_information", MaxDeviceInformation);
-        var name = ValidName(c.Query.Text("name", 64, allowEmpty: false), ErrorCodes.CantRegisterUser);
+        var name = PlayerNames.Valid(c.Query.Text("name", PlayerNames.MaxParameter, allowEmpty: false), ErrorCodes.CantRegisterUser);
         var pushId = c.Query.OptionalText("push_id", MaxPushId);
         var marketing = c.Query.Has("marketing_agreement") && c.Query.Flag("marketing_agreement");
         var deviceId = c.Query.OptionalText("device_id", MaxDevice);
@@ -121,6 +122,7 @@ public static class AccountActions
                 """,
                 ("@h", password.Hash), ("@s", password.Salt), ("@it", password.Iterations), ("@m", marketing ? 1 : 0),
                 ("@d", deviceId), ("@i", deviceInformation), ("@p", pushId), ("@u", id));
+            PushActions.LinkPlayer(s, id, pushId, deviceId);
             var token = ReplaceToken(s, id);
             return (ResultClass)LoginReply.Build(s, services, id, token);
         }).ConfigureAwait(false);
@@ -183,7 +185,7 @@ public static class AccountActions
 
     private static async Task<ResultClass> ChangeName(ApiContext c)
     {
-        var name = ValidName(c.Query.Text("name", 64, allowEmpty: false), ErrorCodes.AlreadyTaken);
+        var name = PlayerNames.Valid(c.Query.Text("name", PlayerNames.MaxParameter, allowEmpty: false), ErrorCodes.AlreadyTaken);
         var services = c.Services;
         var price = services.Content.Setting("CHANGE_NAME_GOLDS");
         var userId = c.Player.Id;
@@ -194,7 +196,7 @@ public static class AccountActions
                 throw new ApiException(ErrorCodes.AlreadyTaken);
             if (!Wallet.TryChange(s, now, userId, LedgerReasons.ChangeName, gold: -price))
                 throw new ApiException(ErrorCodes.NoGolds);
-            s.Execute("UPDATE users SET name = @n, name_key = @k WHERE id = @u", ("@n", name), ("@k", name.ToLowerInvariant()), ("@u", userId));
+            s.Execute("UPDATE users SET name = @n, name_key = @k WHERE id = @u", ("@n", name), ("@k", PlayerNames.Key(name)), ("@u", userId));
             return new ResultClass { Pocket = Wallet.Load(s, services.Content, userId) };
         }).ConfigureAwait(false);
     }
@@ -220,7 +222,7 @@ public static class AccountActions
             INSERT INTO users (name, name_key, email, email_key, car_id, next_daily_reward, created_at)
             VALUES (@n, @k, @e, @ek, @car, @daily, @now)
             """,
-            ("@n", name), ("@k", name.ToLowerInvariant()), ("@e", email), ("@ek", emailKey),
+            ("@n", name), ("@k", PlayerNames.Key(name)), ("@e", email), ("@ek", emailKey),
             ("@car", services.Content.StartCar.Id), ("@daily", now + 86_400), ("@now", now));
 
     private static string ReplaceToken(IStoreSession s, int userId)
@@ -232,17 +234,7 @@ public static class AccountActions
     }
 
     private static bool NameTaken(IStoreSession s, string name, int exceptUser) =>
-        s.Scalar("SELECT COUNT(*) FROM users WHERE name_key = @k AND id <> @u", ("@k", name.ToLowerInvariant()), ("@u", exceptUser)) > 0;
-
-    private static string ValidName(string raw, string reservedCode)
-    {
-        var name = raw.Trim();
-        // "GuestN" names belong to guest accounts.
-        var reserved = name.StartsWith("guest", StringComparison.OrdinalIgnoreCase) && name.Length > 5 && name[5..].All(char.IsAsciiDigit);
-        if (name.Length < MinName || name.Length > MaxName || name.Any(char.IsControl) || reserved)
-            throw new ApiException(reserved ? reservedCode : ErrorCodes.Malformed("name"));
-        return name;
-    }
+        s.Scalar("SELECT COUNT(*) FROM users WHERE name_key = @k AND id <> @u", ("@k", PlayerNames.Key(name)), ("@u", exceptUser)) > 0;
 
     private static string NormaliseEmail(string email) => email.Trim().ToLowerInvariant();
 

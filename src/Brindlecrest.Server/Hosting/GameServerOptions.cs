@@ -23,8 +23,11 @@ public sealed class GameServerOptions
 
     public string PushAppName { get; set; } = "brindlecrest";
 
-    /// <summary>The shared key the client sends with its push registration.</summary>
-    public string PushSecretKey { get; set; } = "k7brindle2crest";
+    /// <summary>
+    /// The shared key the client sends with its push registration, given by the operator (<c>--push-secret</c> or
+    /// <c>BRINDLECREST_PUSH_SECRET</c>). While it is empty every registration is refused.
+    /// </summary>
+    public string PushSecretKey { get; set; } = "";
 
     public string? SmtpHost { get; set; }
     public int SmtpPort { get; set; } = 25;

@@ -1,10 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
 using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Storage;
 
 namespace Brindlecrest.Server.Push;
 
-/// <summary>"register_user" on /push: remembers which push id reaches which device.</summary>
+/// <summary>"register_user" on /push: remembers which push id reaches which device of which game, and later which player.</summary>
 public static class PushActions
 {
     public static IEnumerable<GameAction> All() => [new(Actions.RegisterUser, RegisterUser)];
@@ -18,17 +19,42 @@ public static class PushActions
         var pushId = c.Query.OptionalText("push_unique_id", 256);
         var deviceInfo = c.Query.OptionalText("device_info", 1024);
         var testUser = c.Query.Has("is_test_user") && c.Query.Flag("is_test_user");
-        var options = c.Services.Options;
-        if (appName != options.PushAppName
-            || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(secret), Encoding.UTF8.GetBytes(options.PushSecretKey)))
+        if (!KeyMatches(c.Services.Options, appName, secret))
             throw new ApiException(ErrorCodes.WrongSecret);
         var now = c.Services.Clock.NowSeconds;
-        await c.Services.Store.WriteAsync(s => s.Execute("""
-            INSERT INTO push_devices (device_unique_id, push_unique_id, device_info, email, is_test_user, updated_at)
-            VALUES (@d, @p, @i, @e, @t, @now)
-            ON CONFLICT (device_unique_id) DO UPDATE SET push_unique_id = excluded.push_unique_id, device_info = excluded.device_info,
-                email = excluded.email, is_test_user = excluded.is_test_user, updated_at = excluded.updated_at
-            """, ("@d", deviceId), ("@p", pushId), ("@i", deviceInfo), ("@e", email), ("@t", testUser ? 1 : 0), ("@now", now))).ConfigureAwait(false);
+        await c.Services.Store.WriteAsync(s =>
+        {
+            // A login that carried this push id before the registration arrived has already named the player.
+            var userId = pushId.Length == 0 ? 0 : s.Scalar("SELECT COALESCE(MAX(id), 0) FROM users WHERE push_id = @p", ("@p", pushId));
+            return s.Execute("""
+                INSERT INTO push_devices (device_unique_id, push_unique_id, app_name, device_info, email, is_test_user, user_id, updated_at)
+                VALUES (@d, @p, @a, @i, @e, @t, @u, @now)
+                ON CONFLICT (device_unique_id) DO UPDATE SET push_unique_id = excluded.push_unique_id, app_name = excluded.app_name,
+                    device_info = excluded.device_info, email = excluded.email, is_test_user = excluded.is_test_user,
+                    user_id = COALESCE(excluded.user_id, push_devices.user_id), updated_at = excluded.updated_at
+                """, ("@d", deviceId), ("@p", pushId), ("@a", appName), ("@i", deviceInfo), ("@e", email), ("@t", testUser ? 1 : 0),
+                ("@u", userId == 0 ? null : (int)userId), ("@now", now));
+        }).ConfigureAwait(false);
         return new UserResult();
     }
+
+    /// <summary>
+    /// After a login, guest login or registration that carried a push id: the registrations with that id, and the
+    /// device's own registration made before its push id was known, now belong to the player.
+    /// </summary>
+    public static void LinkPlayer(IStoreSession s, int userId, string pushId, string deviceId)
+    {
+        if (pushId.Length == 0)
+            return;
+        s.Execute("""
+            UPDATE push_devices SET user_id = @u,
+                push_unique_id = CASE WHEN push_unique_id = '' THEN @p ELSE push_unique_id END
+            WHERE push_unique_id = @p OR (device_unique_id = @d AND push_unique_id = '')
+            """, ("@u", userId), ("@p", pushId), ("@d", deviceId));
+    }
+
+    // Without a configured key no registration is accepted: an empty key must not match an empty guess.
+    private static bool KeyMatches(GameServerOptions options, string appName, string secret) =>
+        options.PushSecretKey is { Length: > 0 } key && appName == options.PushAppName
+        && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(secret), Encoding.UTF8.GetBytes(key));
 }
