@@ -14,7 +14,10 @@ namespace Brindlecrest.Client;
 /// </summary>
 public static class GameScene
 {
-    public static void Build(GameLoop loop, PlatformServices platform, string serverUrl)
+    /// <summary>The scene against the game server at <paramref name="serverUrl"/>, with no push key and the default pages.</summary>
+    public static void Build(GameLoop loop, PlatformServices platform, string serverUrl) => Build(loop, platform, new ClientSettings(serverUrl));
+
+    public static void Build(GameLoop loop, PlatformServices platform, ClientSettings settings)
     {
         var scene = loop.Scene;
         MapMotionLayout.Build(MapLayout.Build(scene));
@@ -22,11 +25,16 @@ public static class GameScene
         // Everything is built switched off, so that each component is created only once its fields are set.
         var managers = new Node("Managers", scene.UiRoot);
         managers.SetActive(false);
-        new Node("ServerManager", managers).AddComponent<ServerManager>().ServerUrl = serverUrl;
+        var server = new Node("ServerManager", managers).AddComponent<ServerManager>();
+        server.ServerUrl = settings.ServerUrl;
+        server.secret_key = settings.PushSecretKey;
         new Node("TimeManager", managers).AddComponent<TimeManager>().Preferences = platform.Preferences;
         new Node("UserManager", managers).AddComponent<UserManager>();
         new Node("SettingsManager", managers).AddComponent<SettingsManager>();
         new Node("ConnectionManager", managers).AddComponent<ConnectionManager>().Reachability = platform.Reachability;
+        var push = new Node("PushNotificationController", managers).AddComponent<PushNotificationController>();
+        push.app_id = settings.PushAppId;
+        push.pushUrl = settings.PushUrl;
 
         var ui = new Node("UIManager", scene.UiRoot);
         ui.SetActive(false);
@@ -48,6 +56,8 @@ public static class GameScene
         new Node("WinnerManager", managers).AddComponent<WinnerManager>();
         MultiplayerStatusScreenLayout.Build(ui);
         WinScreenLayout.Build(ui);
+        SettingsScreenLayout.Build(ui, settings.Links);
+        ChangeUsernameScreenLayout.Build(ui);
         PocketAnimationLayout.Build(ui, topBar);
         PocketAnimationLayout.BuildItems(ui);
         CloudInfoScreenLayout.Build(ui);
@@ -56,6 +66,7 @@ public static class GameScene
         root.StartScreens = [typeof(SplashScreen), typeof(LoginScreen), typeof(PocketAnimation)];
         root.EntryScreen = typeof(LoginScreen);
         WireHooks();
+        platform.RatePrompt.Shown += () => RatePromptPopup.Show(settings.Links);
 
         managers.SetActive(true);
         ui.SetActive(true);

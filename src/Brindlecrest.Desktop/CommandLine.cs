@@ -5,6 +5,7 @@ public sealed record LaunchOptions
 {
     public string DataDir { get; init; } = CommandLine.DefaultDataDir();
     public string? ServerUrl { get; init; }
+    public string? PushKey { get; init; }
     public string? ServerContentFile { get; init; }
     public string? AssetsDir { get; init; }
     public string? ScreenshotFile { get; init; }
@@ -18,6 +19,8 @@ public sealed record LaunchOptions
 /// <summary>Parses the command line; a mistake is reported as a message, never thrown.</summary>
 public static class CommandLine
 {
+    public const string PushKeyVariable = "BRINDLECREST_PUSH_KEY";
+
     public const string Usage = """
         Usage: Brindlecrest [options]
 
@@ -25,6 +28,8 @@ public static class CommandLine
           --data-dir DIR         where preferences, credentials, logs and the local database live
                                  (default: $XDG_DATA_HOME/brindlecrest or ~/.local/share/brindlecrest)
           --server URL           game server API endpoint, e.g. http://127.0.0.1:5080/api
+          --push-key KEY         the push registration's shared key of that server, also BRINDLECREST_PUSH_KEY
+                                 (the embedded server gets a new one at every launch)
           --server-content FILE  game content for the embedded server instead of the built-in one
           --assets DIR           the assets folder, also BRINDLECREST_ASSETS (default: found beside the
                                  program or the working directory, or in a folder above them)
@@ -75,6 +80,10 @@ public static class CommandLine
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                         return (null, $"--server needs an http or https URL, got '{url}'.");
                     options = options with { ServerUrl = url };
+                    break;
+                case "--push-key":
+                    if (Value() is not { } key) return Missing(arg, "a key");
+                    options = options with { PushKey = key };
                     break;
                 case "--server-content":
                     if (Value() is not { } content) return Missing(arg, "a content file");

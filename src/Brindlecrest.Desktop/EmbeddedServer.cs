@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Brindlecrest.Engine.Platform;
 using Brindlecrest.Server;
 
@@ -21,7 +22,10 @@ internal sealed class EmbeddedServer : IDisposable
     /// <summary>The endpoint the client sends its actions to.</summary>
     public string ApiUrl => _handle.BaseUrl + "/api";
 
-    public static EmbeddedServer Start(string dataDir, string? contentFile = null)
+    /// <summary>A push key for one launch: 15 lower-case letters and digits, shared only by this game and its own server.</summary>
+    public static string NewPushKey() => RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz0123456789", 15);
+
+    public static EmbeddedServer Start(string dataDir, string pushKey, string? contentFile = null)
     {
         PrivateFolder.Ensure(dataDir);
         var handle = GameServerHost.StartAsync(new GameServerOptions
@@ -29,6 +33,7 @@ internal sealed class EmbeddedServer : IDisposable
             DatabasePath = Path.Combine(dataDir, DatabaseFile),
             Urls = "http://127.0.0.1:0",
             ContentPath = contentFile,
+            PushSecretKey = pushKey,
         }).GetAwaiter().GetResult();
         return new EmbeddedServer(handle);
     }

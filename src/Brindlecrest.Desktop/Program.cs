@@ -68,8 +68,11 @@ public static class Program
             }
         }
 
-        // Without --server the game plays against its own server, started here on loopback.
-        using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(options.DataDir, options.ServerContentFile) : null;
+        // Without --server the game plays against its own server, started here on loopback; the push key comes with
+        // the server: given for a remote one, made for this launch for the embedded one.
+        var pushKey = options.PushKey ?? Environment.GetEnvironmentVariable(CommandLine.PushKeyVariable)
+            ?? (options.ServerUrl == null ? EmbeddedServer.NewPushKey() : "");
+        using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(options.DataDir, pushKey, options.ServerContentFile) : null;
         var serverUrl = options.ServerUrl ?? embedded!.ApiUrl;
 
         var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight);
@@ -88,7 +91,8 @@ public static class Program
         window.ReadRealInput = script == null;
         window.PauseInBackground = !unattended;
         window.FixedFrameTime = unattended ? 1f / loop.TargetFrameRate : null;
-        Client.Game.Build(new EngineContext(loop, platform, resources, serverUrl));
+        Client.Game.Build(new EngineContext(loop, platform, resources, serverUrl), pushKey,
+            Client.Core.GameLinks.Load(Path.Combine(assetsDir, "settings", "links.json")));
 
         // Ctrl+C in the terminal or a session logout ends the game like the window's close button,
         // so everything above is disposed in order (the server stops, the logs are flushed).

@@ -19,7 +19,7 @@ internal sealed class ClientHarness : IDisposable
 
     private readonly TempDir? _ownDir;
 
-    public ClientHarness(string? dataDir = null, string serverUrl = "http://127.0.0.1:9/api", bool scripted = true)
+    public ClientHarness(string? dataDir = null, string serverUrl = "http://127.0.0.1:9/api", bool scripted = true, ClientSettings? settings = null)
     {
         if (dataDir == null)
             _ownDir = new TempDir();
@@ -28,9 +28,20 @@ internal sealed class ClientHarness : IDisposable
         Loop.MakeCurrent();
         var main = FrameDispatch.For(Loop);
         Http = scripted ? new ScriptedHttpTransport(main) : null;
-        Platform = new PlatformServices(DataDir, main, scripted ? null : serverUrl, http: Http);
-        GameScene.Build(Loop, Platform, serverUrl);
+        // The push registration is answered as the real server answers it; a test may script another answer first.
+        Http?.Reply("register_user", Replies.Ok);
+        Platform = new PlatformServices(DataDir, main, scripted ? null : serverUrl, http: Http)
+        {
+            UrlOpener = new UrlOpener((_, url) => Opened.Add(url)),
+        };
+        GameScene.Build(Loop, Platform, settings ?? new ClientSettings(serverUrl) { PushSecretKey = PushKey });
     }
+
+    /// <summary>The push key the harness's game is started with.</summary>
+    public const string PushKey = "h4rnesspushkey1";
+
+    /// <summary>The web pages the game asked the browser to open, in order; no browser is started.</summary>
+    public List<string> Opened { get; } = [];
 
     public GameLoop Loop { get; }
 
@@ -41,6 +52,9 @@ internal sealed class ClientHarness : IDisposable
     public PlatformServices Platform { get; }
 
     public ScriptedHttpTransport Script => Http!;
+
+    /// <summary>The requests to the game server: all but the push registration, which every launch sends to its own endpoint.</summary>
+    public IReadOnlyList<RecordedRequest> GameRequests => Script.Requests.Where(r => r.Action != ActionTable.RegisterUser.Name).ToList();
 
     public PopupScreen Popup => PopupScreen.Instance;
 

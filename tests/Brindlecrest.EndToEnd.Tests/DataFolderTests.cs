@@ -26,7 +26,7 @@ public sealed class DataFolderTests : IDisposable
         if (userMadeFolder)
             Directory.CreateDirectory(data, OpenFolder);
 
-        using (var server = EmbeddedServer.Start(data))
+        using (var server = EmbeddedServer.Start(data, EmbeddedServer.NewPushKey()))
         {
             using var http = new HttpClient();
             Assert.Contains("\"OK\"", await http.GetStringAsync(server.ApiUrl.Replace("/api", "/health", StringComparison.Ordinal)));

@@ -9,6 +9,10 @@ internal static class EntryRequests
 
     public static string DeviceId => Services.Platform.Device.UniqueIdentifier;
 
-    // The push registration fills this in once it has a subscription; until then the empty text.
-    public static string PushId => "";
+    /// <summary>The push id as the push service reports it now: empty until it has a subscription.</summary>
+    public static string PushId => PushNotificationController.HasInstance ? PushNotificationController.Instance.GetIdx() : "";
+
+    /// <summary>Whether a login, guest login or registration of this session awaits its reply.</summary>
+    public static bool InFlight => ServerManager.Instance.InFlight(ActionTable.Login) + ServerManager.Instance.InFlight(ActionTable.Guest)
+        + ServerManager.Instance.InFlight(ActionTable.Register) > 0;
 }

@@ -37,7 +37,9 @@ public class LoginScreen : Singleton<LoginScreen>
         Services.Event("NewUser");
         _emailField.Text = "";
         _passwordField.Text = "";
-        if (RememberedLogin.Exists)
+        // Shown again while a login is on its way, it waits for that reply: a second login would replace the
+        // first one's token, and whichever reply came last would leave the player with a token the server no longer takes.
+        if (RememberedLogin.Exists && !EntryRequests.InFlight)
             Login(RememberedLogin.User, RememberedLogin.Pass);
     }
 

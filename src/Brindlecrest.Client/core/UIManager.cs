@@ -63,16 +63,32 @@ public sealed class UIManager : Singleton<UIManager>, IScreen
             child.SetActive(state);
     }
 
-    /// <summary>Shows the login screen again and asks the rate-the-app prompt to show itself.</summary>
+    /// <summary>
+    /// Shows the login screen again, so its show steps run once more, and asks the rate-the-app prompt to show itself.
+    /// Only while the player is still on the login screen: a player already on the way in (the splash, the
+    /// registration) is not pulled back.
+    /// </summary>
     public void Init()
     {
-        if (EntryScreen != null)
-            Show(EntryScreen);
+        if (EntryScreen != null && ScreenRoute.Find(EntryScreen) is { IsClosing: false, Node.ActiveSelf: true } entry)
+            entry.Show(true, false);
         PlatformServices.Current?.RatePrompt.RequestShow();
     }
 
-    /// <summary>Back to the start: every screen off, then the start screens on.</summary>
-    public void Logout() => ShowStartScreens();
+    /// <summary>
+    /// Back to the start: the player is forgotten with every request and dialog of theirs still pending, every screen
+    /// goes off and the start screens come on.
+    /// </summary>
+    public void Logout()
+    {
+        if (ServerManager.HasInstance)
+            ServerManager.Instance.NewSession();
+        if (UserManager.HasInstance)
+            UserManager.Instance.Forget();
+        if (PopupScreen.HasInstance)
+            PopupScreen.Instance.ClearWaiting();
+        ShowStartScreens();
+    }
 
     // A key presses the button as a click would: only when the player could click it.
     private static void Press(Button? button)

@@ -46,7 +46,7 @@ public sealed class LoginScreenTests : IDisposable
     public void First_launch_waits_for_the_player()
     {
         _client.Seconds(1);
-        Assert.Empty(_client.Script.Requests);
+        Assert.Empty(_client.GameRequests);
         Assert.True(_client.Active("UIManager/LoginScreen"));
         Assert.True(_client.Active("UIManager/SplashScreen"));
         Assert.False(_client.Active("UIManager/TopBarScreen"));
@@ -88,7 +88,7 @@ public sealed class LoginScreenTests : IDisposable
         _client.Click(Login + "/Btns/LoginBtn");
         _client.SettlePanels();
         Assert.Equal(message, _client.ShownPopup);
-        Assert.Empty(_client.Script.Requests);
+        Assert.Empty(_client.GameRequests);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public sealed class RegisterScreenTests : IDisposable
         _client.Click(RegisterScreenLayout.LoginBtnPath);
         _client.SettlePanels();
         Assert.Equal(message, _client.ShownPopup);
-        Assert.Empty(_client.Script.Requests);
+        Assert.Empty(_client.GameRequests);
         Assert.Equal(3, _client.Platform.Preferences.GetInt("tutorialStage"));
     }
 
@@ -83,7 +83,9 @@ public sealed class RegisterScreenTests : IDisposable
     [InlineData("""{"Result":"ERROR","Message":"USER_EXIST"}""", "This email has been already taken. The email exists.")]
     [InlineData("""{"Result":"ERROR","Message":"CANT_REGISTER_USER"}""", "This nickname has been already taken. The nickname exists.")]
     [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:email"}""", "That e-mail address does not look right. Please write it like name@example.com.")]
-    [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:name"}""", "Your name must be 3 to 20 characters long.")]
+    [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:name"}""", ErrorTexts.NameCharacters)]
+    [InlineData("""{"Result":"ERROR","Message":"TOO_SHORT:name"}""", ErrorTexts.NameTooShort)]
+    [InlineData("""{"Result":"ERROR","Message":"TOO_LONG:name"}""", ErrorTexts.NameTooLong)]
     [InlineData("""{"Result":"ERROR","Message":"TOO_MANY_ATTEMPTS"}""", "Too many tries. Please wait a while and try again.")]
     [InlineData("""{"Result":"ERROR","Message":"SOMETHING"}""", ErrorTexts.Unknown)]
     [InlineData("<html>oops</html>", RegisterScreen.ReplyUnreadable)]

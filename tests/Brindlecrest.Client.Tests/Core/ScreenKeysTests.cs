@@ -42,7 +42,7 @@ public sealed class ScreenKeysTests : IDisposable
 
         Assert.Equal(onTop, ScreenOnTop());
         Assert.Equal(popup, _client.ShownPopup);
-        Assert.Equal(sent, string.Join(",", _client.Script.Requests.Select(r => r["action"])));
+        Assert.Equal(sent, string.Join(",", _client.GameRequests.Select(r => r["action"])));
     }
 
     // Escape answers "no" where the dialog asks and acknowledges a notice; a dialog without buttons stays.
@@ -65,7 +65,7 @@ public sealed class ScreenKeysTests : IDisposable
         Assert.Equal(pressed == null ? [] : [pressed], order);
         Assert.Equal(pressed == null ? "?" : null, _client.ShownPopup);
         Assert.Equal(LoginScreenLayout.Name, ScreenOnTop());
-        Assert.Empty(_client.Script.Requests);
+        Assert.Empty(_client.GameRequests);
     }
 
     [Fact]

@@ -139,8 +139,8 @@ public sealed class TopBarScreenTests : IDisposable
         Assert.True(chat.ActiveSelf);
         ScreenRoute.To<StandInScreen>().Open(toggle: true);
         Assert.False(chat.ActiveSelf);
-        _client.Click(TopBarScreenLayout.SettingsBtnPath);
-        Assert.Equal(TopBarScreen.Settings.Name + ScreenRoute.ComingSoon, _client.ShownPopup);
+        _client.Click(TopBarScreenLayout.ChatBtnPath);
+        Assert.Equal(TopBarScreen.Chat.Name + ScreenRoute.ComingSoon, _client.ShownPopup);
         Assert.True(TopBarScreen.Instance.Node.ActiveSelf);
     }
 

@@ -62,7 +62,7 @@ public sealed class CityScreenTests : IDisposable
         Assert.Equal("CityPanel/Multiplayer", _map.Node(Panel + "/GameType").GetComponent<Image>()!.Picture!.Name);
         Assert.All(_map.Node(Panel + "/StarsItem").GetComponent<StarsItem>()!.images, i => Assert.Equal(Color.White, i.Color));
         // The winner check goes on under the panel; the panel itself sends nothing.
-        Assert.DoesNotContain(_map.Client.Script.Requests, r => r.Action != "check_winner");
+        Assert.DoesNotContain(_map.Client.Script.Requests, r => r.Action is not ("check_winner" or "register_user"));
 
         _map.Client.Click(CityScreenLayout.BackBtnPath);
         _map.Client.SettlePanels();
@@ -183,7 +183,7 @@ public sealed class CityScreenTests : IDisposable
         Assert.Equal(shown, UIManager.Instance.Node.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
         Assert.Equal(camera, _map.Client.Loop.Scene.Camera.Position);
         Assert.Null(_map.Client.ShownPopup);
-        Assert.DoesNotContain(_map.Client.Script.Requests, r => r.Action != "check_winner");
+        Assert.DoesNotContain(_map.Client.Script.Requests, r => r.Action is not ("check_winner" or "register_user"));
     }
 
     [Fact]

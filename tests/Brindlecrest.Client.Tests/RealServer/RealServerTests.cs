@@ -91,7 +91,7 @@ public sealed class RealServerTests : IAsyncLifetime
         LoginScreen.Instance.OnSwitch();
         client.Seconds(0.7f);
         client.Click(RegisterScreenLayout.AgreementTogglePath);
-        foreach (var name in new[] { "  Al  ", new string('a', 21) })
+        foreach (var (name, refusal) in new[] { ("  Al  ", ErrorTexts.NameTooShort), (new string('a', 21), ErrorTexts.NameTooLong) })
         {
             foreach (var (path, text) in new[] { (RegisterScreenLayout.NameFieldPath, name), (RegisterScreenLayout.EmailFieldPath, "cy@example.com"),
                 (RegisterScreenLayout.PasswordFieldPath, "pw") })
@@ -101,7 +101,9 @@ public sealed class RealServerTests : IAsyncLifetime
             }
             client.Click(RegisterScreenLayout.LoginBtnPath);
             client.UntilReal(() => client.ShownPopup != null, "the refusal");
-            Assert.Equal("Your name must be 3 to 20 characters long.", client.ShownPopup);
+            // The dialog's button is clicked where it comes to rest.
+            client.SettlePanels();
+            Assert.Equal(refusal, client.ShownPopup);
             client.PressOk();
             Assert.True(client.Active("UIManager/RegisterScreen"));
         }

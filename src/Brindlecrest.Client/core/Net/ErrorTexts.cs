@@ -4,7 +4,9 @@ namespace Brindlecrest.Client.Core;
 public static class ErrorTexts
 {
     public const string Unknown = "The server could not do that just now. Please try again.";
-    public const string NameRule = "Your name must be 3 to 20 characters long.";
+    public const string NameTooShort = "Your name is too short. Use at least 3 characters.";
+    public const string NameTooLong = "Your name is too long. Use at most 20 characters.";
+    public const string NameCharacters = "Your name may use only letters, digits, spaces and the marks . - _ '";
     public const string EmailRule = "That e-mail address does not look right. Please write it like name@example.com.";
 
     private static readonly Dictionary<string, string> Texts = new()
@@ -37,10 +39,12 @@ public static class ErrorTexts
         [ErrorCodes.CityLocked] = "This city is still locked.",
         [ErrorCodes.TooManyAttempts] = "Too many tries. Please wait a while and try again.",
         [ErrorCodes.AlreadyReceived] = "You have already received your start bonus.",
-        // The server's rules: a player's name has 3 to 20 characters (spaces at either end do not count),
-        // an e-mail address one "@" with something on both sides and no spaces.
-        [ErrorCodes.Malformed("name")] = NameRule,
-        [ErrorCodes.TooLong("name")] = NameRule,
+        // The server's rules: a player's name has 3 to 20 characters (spaces at either end do not count) of letters,
+        // digits, spaces and . - _ '; an e-mail address one "@" with something on both sides and no spaces.
+        [ErrorCodes.Missing("name")] = NameTooShort,
+        [ErrorCodes.TooShort("name")] = NameTooShort,
+        [ErrorCodes.TooLong("name")] = NameTooLong,
+        [ErrorCodes.Malformed("name")] = NameCharacters,
         [ErrorCodes.Malformed("email")] = EmailRule,
         [ErrorCodes.TooLong("email")] = EmailRule,
 
@@ -69,7 +73,8 @@ public static class ErrorTexts
             return text;
         if (code != null && (code.StartsWith(ErrorCodes.Malformed(""), StringComparison.Ordinal)
                 || code.StartsWith(ErrorCodes.Missing(""), StringComparison.Ordinal)
-                || code.StartsWith(ErrorCodes.TooLong(""), StringComparison.Ordinal)))
+                || code.StartsWith(ErrorCodes.TooLong(""), StringComparison.Ordinal)
+                || code.StartsWith(ErrorCodes.TooShort(""), StringComparison.Ordinal)))
             return "Something you entered was not accepted. Please check it and try again.";
         return Unknown;
     }

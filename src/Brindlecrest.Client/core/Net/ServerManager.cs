@@ -9,7 +9,8 @@ public delegate void DataHandler(string data);
 
 /// <summary>
 /// Every exchange with the game server: one GET per action, the reply text handed to a callback on the
-/// main thread. No queue, no retry, no state between requests; failures end in the log, never on screen.
+/// main thread. No queue and no retry; failures end in the log, never on screen. Replies are counted per session
+/// (one logged-in player), so that a reply of a player who has logged out is dropped.
 /// </summary>
 public class ServerManager : Singleton<ServerManager>
 {
@@ -45,11 +46,30 @@ public class ServerManager : Singleton<ServerManager>
     /// <summary>The game clock that hands out the seconds played; by default the scene's.</summary>
     public TimeManager? Clock { get; set; }
 
+    private readonly Dictionary<string, int> _inFlight = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Counts the players of this run: a logout starts a new session, and a reply to a request of an earlier one
+    /// is dropped unread, so nothing the old player asked for reaches the next player's screens.
+    /// </summary>
+    public int Session { get; private set; }
+
+    /// <summary>Starts a new session: every request still in flight is forgotten.</summary>
+    public void NewSession()
+    {
+        Session++;
+        _inFlight.Clear();
+    }
+
+    /// <summary>How many requests of <paramref name="action"/> of this session await their answer.</summary>
+    public int InFlight(GameAction action) => _inFlight.GetValueOrDefault(action.Name);
+
     /// <summary>Sends <paramref name="action"/> with its own parameter values; the logged-in user's id and token lead when it needs them.</summary>
     public void Send(GameAction action, DataHandler? dataHandler, params string[] values) => Send(action, dataHandler, values, null);
 
     /// <summary>As <see cref="Send(GameAction, DataHandler?, string[])"/>, with the indexed values of "pack_items".</summary>
-    public void Send(GameAction action, DataHandler? dataHandler, IReadOnlyList<string> values, IEnumerable<string>? indexed)
+    /// <param name="customUrl">An endpoint other than the game server's (the push registration's); empty: the game server.</param>
+    public void Send(GameAction action, DataHandler? dataHandler, IReadOnlyList<string> values, IEnumerable<string>? indexed, string customUrl = "")
     {
         OrderedDictionary<string, string> parameters;
         try
@@ -61,7 +81,7 @@ public class ServerManager : Singleton<ServerManager>
             EngineLog.Exception(e, $"Request \"{action.Name}\" not sent");
             return;
         }
-        SendRequest(action.Name, parameters, dataHandler);
+        SendRequest(action.Name, parameters, dataHandler, customUrl);
     }
 
     /// <summary>
@@ -72,7 +92,8 @@ public class ServerManager : Singleton<ServerManager>
     /// reply that arrived, whichever of these it was (a step that must follow any answer, such as the splash going on).
     /// </summary>
     public void Send<TReply>(GameAction<TReply> action, IReadOnlyList<string> values, Action<TReply> onOk,
-        Action<TReply>? onRefused = null, Action? onUnreadable = null, IEnumerable<string>? indexed = null, Action? onAnswered = null)
+        Action<TReply>? onRefused = null, Action? onUnreadable = null, IEnumerable<string>? indexed = null, Action? onAnswered = null,
+        string customUrl = "")
         where TReply : ResultClass, new() =>
         Send(action, text =>
         {
@@ -84,7 +105,7 @@ public class ServerManager : Singleton<ServerManager>
             {
                 onAnswered?.Invoke();
             }
-        }, values, indexed);
+        }, values, indexed, customUrl);
 
     private static void Read<TReply>(string text, Action<TReply> onOk, Action<TReply>? onRefused, Action? onUnreadable)
         where TReply : ResultClass, new()
@@ -127,7 +148,9 @@ public class ServerManager : Singleton<ServerManager>
             var transport = Transport ?? PlatformServices.Current?.Http ?? throw new InvalidOperationException("no HTTP transport");
             var url = RequestQuery.Build(baseUrl, method, parameters, clock?.GetTimeInGame() ?? 0);
             long sequence = ++_sent;
-            transport.Get(url, Timeout, reply => Completed(method, sequence, reply, dataHandler));
+            var session = Session;
+            _inFlight[method] = _inFlight.GetValueOrDefault(method) + 1;
+            transport.Get(url, Timeout, reply => Completed(session, method, sequence, reply, dataHandler));
         }
         catch (Exception e)
         {
@@ -135,8 +158,17 @@ public class ServerManager : Singleton<ServerManager>
         }
     }
 
-    private void Completed(string method, long sequence, HttpReply reply, DataHandler? dataHandler)
+    private void Completed(int session, string method, long sequence, HttpReply reply, DataHandler? dataHandler)
     {
+        if (session != Session)
+        {
+            EngineLog.Debug($"Reply to \"{method}\" of an earlier session dropped");
+            return;
+        }
+        if (_inFlight.GetValueOrDefault(method) > 1)
+            _inFlight[method]--;
+        else
+            _inFlight.Remove(method);
         // Any body that arrived goes to the callback, whatever its status; no body, no callback.
         if (!reply.Answered)
         {

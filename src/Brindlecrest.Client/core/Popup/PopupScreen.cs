@@ -22,6 +22,9 @@ public class PopupScreen : Singleton<PopupScreen>
 
     public string MessageText => _messageText.Value;
 
+    /// <summary>Drops the dialogs still waiting (a logout: they were for the player who left).</summary>
+    public void ClearWaiting() => _messages.Clear();
+
     protected override void OnCreate()
     {
         base.OnCreate();

@@ -31,6 +31,13 @@ public class UserManager : Singleton<UserManager>
 
     public User? GetUser() => userResult?.userData;
 
+    /// <summary>After a logout nobody is logged in: the winner check and the map car stop until the next login.</summary>
+    public void Forget()
+    {
+        userResult = null;
+        active = false;
+    }
+
     public Pocket? GetPocket() => userResult?.pocket;
 
     public List<City>? GetCities() => userResult?.cities;
