@@ -19,7 +19,7 @@ public static class GuidePanelScreenLayout
     public static readonly Section[] Sections =
     [
         new("map", "Map/usa"),
-        new("auctions", "UI/garage_interior", "CityIcons/Multiplayer"),
+        new("auctions", "UI/garage_cover", "CityIcons/Multiplayer"),
         new("packing", "Cars/pickup", "UI/package"),
         new("warehouse", "Warehouse/unlocked", "UI/shop_scene"),
         new("dealer", "CityIcons/place_cardealer", "Cars/lorry"),
@@ -28,7 +28,7 @@ public static class GuidePanelScreenLayout
         new("leaderboards", "CityIcons/place_leaderboard", "UI/star"),
     ];
 
-    public const float SectionHeight = 270;
+    public const float SectionHeight = 320;
 
     /// <summary>Full paths from the scene root, for scripts and tests.</summary>
     public const string PanelPath = SettingsScreenLayout.PanelPath + "/" + Name;
@@ -84,18 +84,18 @@ public static class GuidePanelScreenLayout
     {
         var node = UiKit.Panel("Guide_" + section.Key, content, "UI/slot");
         node.Rect.SizeDelta = new Vector2(0, SectionHeight);
-        var pictures = UiKit.Node("Pictures", node).Place(new Vector2(0, 0.5f), 330, 230, 20, 0);
+        var pictures = UiKit.Node("Pictures", node).Place(new Vector2(0, 0.5f), 330, 260, 20, 0);
         var width = 330f / section.Pictures.Length;
         for (var i = 0; i < section.Pictures.Length; i++)
         {
-            var picture = UiKit.Node("Picture" + i, pictures).Place(new Vector2(0, 0.5f), width - 10, 220, i * width, 0);
+            var picture = UiKit.Node("Picture" + i, pictures).Place(new Vector2(0, 0.5f), width - 12, 250, i * width, 0);
             UiKit.Picture(picture, section.Pictures[i]).RaycastTarget = false;
         }
         UiKit.Text("Title", node, UiKit.Label("guide_" + section.Key + "_title"), 38, UiKit.Ink, TextAlign.MiddleLeft, bold: true)
             .Node.Place(new Vector2(0, 1), 600, 60, 370, -18);
         var text = UiKit.Text("Text", node, UiKit.Label("guide_" + section.Key + "_text"), 30, UiKit.SoftInk, TextAlign.UpperLeft);
         text.BestFit = true;
-        text.MinFontSize = 24;
+        text.MinFontSize = 26;
         text.Node.Rect.Stretch(370, 18, 24, 84);
     }
 }

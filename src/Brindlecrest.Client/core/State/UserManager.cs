@@ -51,11 +51,12 @@ public class UserManager : Singleton<UserManager>
 
     /// <summary>
     /// A reply's wallet, when it carries one: stored and shown in the top bar. A reply to a request sent before the one
-    /// whose wallet shows is older news and leaves the wallet as it is.
+    /// whose wallet shows is older news and leaves the wallet as it is. Before a login is taken over (a login reply's
+    /// own wallet, read into the envelope too) there is no player to show it for.
     /// </summary>
     public void TakePocket(Pocket? pocket)
     {
-        if (pocket == null)
+        if (pocket == null || userResult == null)
             return;
         long request = ServerManager.HasInstance ? ServerManager.Instance.Answering : 0;
         if (request != 0)
