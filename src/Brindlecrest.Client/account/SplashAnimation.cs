@@ -30,6 +30,13 @@ public class SplashAnimation : Component
         Tweens.Float(0f, 1f, Duration, v => view.Fill.FillAmount = v, this).OnComplete(Finish);
     }
 
+    /// <summary>Back to before the first play: the loading bar hidden and empty.</summary>
+    public void Rewind()
+    {
+        view.Bar.SetActive(false);
+        view.Fill.FillAmount = 0f;
+    }
+
     private void Finish()
     {
         IsPlaying = false;

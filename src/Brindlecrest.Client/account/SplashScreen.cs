@@ -18,6 +18,17 @@ public class SplashScreen : Singleton<SplashScreen>, IPausesWinnerCheck
         view.GameTips.SetActive(false);
     }
 
+    public override void Show(bool state, bool is_back)
+    {
+        base.Show(state, is_back);
+        // Shown again after a logout, it starts as at launch: without the last hand-over's tip and loading bar.
+        if (state)
+        {
+            view.GameTips.SetActive(false);
+            view.Animation.Rewind();
+        }
+    }
+
     public void Init(UserResult user)
     {
         _user = user;

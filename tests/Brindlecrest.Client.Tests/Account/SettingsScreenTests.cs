@@ -231,11 +231,16 @@ public sealed class SettingsScreenTests : IDisposable
     {
         _client.Platform.Credentials.SetString(RememberedLogin.UserKey, "ada@example.com");
         _client.Platform.Credentials.SetString(RememberedLogin.PassKey, GenericHelpers.CreateMD5("pw"));
+        // What the last hand-over left on the splash.
+        _client.Node(SplashScreenLayout.GameTipsPath).SetActive(true);
+        _client.Node(SplashScreenLayout.Path + "/" + SplashScreenLayout.Bar).SetActive(true);
         OpenSettings();
         var sent = _client.Script.Requests.Count;
 
         _client.Click(SettingsScreenLayout.LogoutBtnPath);
         _client.Seconds(3);
+        Assert.False(_client.Node(SplashScreenLayout.GameTipsPath).ActiveSelf);
+        Assert.False(_client.Node(SplashScreenLayout.Path + "/" + SplashScreenLayout.Bar).ActiveSelf);
 
         Assert.Equal(sent, _client.Script.Requests.Count);
         Assert.False(_client.Platform.Credentials.HasKey(RememberedLogin.UserKey));
