@@ -37,7 +37,7 @@ public abstract class StoreTests(StoreFixture store) : IDisposable
             first.Migrate();
         using var again = database.Open();
         again.Migrate();
-        Assert.Equal(4, again.Read(s => s.Scalar("SELECT COUNT(*) FROM schema_version")));
+        Assert.Equal(5, again.Read(s => s.Scalar("SELECT COUNT(*) FROM schema_version")));
     }
 
     public void Dispose()

@@ -87,7 +87,7 @@ public sealed class WarehouseScreenTests : IDisposable
         WarehouseScreen.Instance.Show(true, false);
         Client.Frames(20);
         Assert.Equal("0", _f.Loads());
-        Assert.Equal(["get_space", "get_warehouse"], _f.Script.Requests.Select(r => r.Action).Where(a => a != "check_winner"));
+        Assert.Equal(["get_space", "get_warehouse"], _f.Script.Requests.Select(r => r.Action).Where(a => a is not ("check_winner" or "register_user")));
 
         Client.Frames(20);
         Assert.Equal("01", _f.Loads());
