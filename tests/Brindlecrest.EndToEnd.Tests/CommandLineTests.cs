@@ -7,10 +7,11 @@ public class CommandLineTests
     [Fact]
     public void Options_are_read()
     {
-        var (options, error) = CommandLine.Parse(["--data-dir", "/tmp/bc", "--server", "http://127.0.0.1:5080/api", "--screenshot", "/tmp/a.png", "--frames", "5", "--verbose"]);
+        var (options, error) = CommandLine.Parse(["--data-dir", "/tmp/bc", "--server", "http://127.0.0.1:5080/api", "--push-key", "k3y", "--screenshot", "/tmp/a.png", "--frames", "5", "--verbose"]);
         Assert.Null(error);
         Assert.Equal("/tmp/bc", options!.DataDir);
         Assert.Equal("http://127.0.0.1:5080/api", options.ServerUrl);
+        Assert.Equal("k3y", options.PushKey);
         Assert.Equal("/tmp/a.png", options.ScreenshotFile);
         Assert.Equal(5, options.Frames);
         Assert.True(options.Verbose);
@@ -22,6 +23,7 @@ public class CommandLineTests
     [InlineData("--data-dir needs a folder", "--data-dir")]
     [InlineData("--data-dir needs a folder", "--data-dir", "--help")]
     [InlineData("--server needs an http or https URL", "--server", "ftp://x")]
+    [InlineData("--push-key needs a key", "--push-key")]
     [InlineData("--frames needs a whole number", "--screenshot", "a.png", "--frames", "0")]
     [InlineData("--frames goes with --screenshot", "--frames", "3")]
     [InlineData("cannot be combined", "--screenshot", "a.png", "--script", "s.txt")]

@@ -1,3 +1,5 @@
+using Microsoft.Data.Sqlite;
+
 namespace Brindlecrest.EndToEnd.Tests;
 
 /// <summary>The settings as a player meets them, in a real 1280×720 window against the game's own server.</summary>
@@ -79,6 +81,18 @@ public sealed class SettingsFlowTests : IDisposable
         foreach (var shot in new[] { profile, guide, about, options, change, renamed, loggedOut })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
         Assert.DoesNotContain("ada@example.com", File.ReadAllText(Path.Combine(DataDir, "credentials.json")), StringComparison.Ordinal);
+        // The game and its own server shared the launch's push key: the device is registered, to Ada, with its push id.
+        using (var db = new SqliteConnection($"Data Source={Path.Combine(DataDir, "brindlecrest.db")};Mode=ReadOnly;Pooling=False"))
+        {
+            db.Open();
+            using var query = db.CreateCommand();
+            query.CommandText = "SELECT p.push_unique_id, p.app_name, u.name FROM push_devices p JOIN users u ON u.id = p.user_id";
+            using var row = query.ExecuteReader();
+            Assert.True(row.Read(), "no registration names a player");
+            Assert.Equal(File.ReadAllText(Path.Combine(DataDir, "push-id")).Trim(), row.GetString(0));
+            Assert.Equal(("brindlecrest", "Łucja Gęś"), (row.GetString(1), row.GetString(2)));
+            Assert.False(row.Read());
+        }
 
         // The next launch waits on the login screen: no automatic login, so no top bar.
         var second = DesktopProcess.Run(DataDir, "--script", Script($"""
