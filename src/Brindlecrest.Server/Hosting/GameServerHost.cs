@@ -53,6 +53,8 @@ public static class GameServerHost
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
             // Request lines carry tokens and password digests: the framework's request logs stay off.
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            // One warning for each connection refused past the cap would flood the log in just the flood the cap is for.
+            builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
             builder.Logging.SetMinimumLevel(options.VerboseLogging ? LogLevel.Information : LogLevel.Warning);
             builder.WebHost.ConfigureKestrel(k =>
             {
