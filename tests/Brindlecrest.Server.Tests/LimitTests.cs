@@ -51,9 +51,7 @@ public abstract class LimitTests(StoreFixture store) : IAsyncLifetime
         await using (var restarted = await A.StartAnotherAsync())
             (await Login(restarted, Attacker, "ann@example.com", Digest)).AssertError("TOO_MANY_ATTEMPTS");
 
-        // Ten failures slow the account down by a second, no more; the owner then signs in from home.
-        (await Login(B, Owner, "ann@example.com", Digest)).AssertError("TOO_MANY_ATTEMPTS");
-        A.Time.Advance(TimeSpan.FromSeconds(1));
+        // One address alone does not even slow the account down: the owner signs in from home at once.
         (await Login(B, Owner, "ann@example.com", Digest)).AssertOk();
 
         A.Time.Advance(TimeSpan.FromMinutes(15));
@@ -64,14 +62,14 @@ public abstract class LimitTests(StoreFixture store) : IAsyncLifetime
     public async Task Failures_from_many_addresses_space_out_the_tries_on_an_account_twice_as_long_each_time()
     {
         (await Register(A, Owner, "ann@example.com", "Ann")).AssertOk();
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < 20; i++)
             (await Login(Instance(i), $"127.0.1.{i / 5 + 1}", "ann@example.com", PasswordHasher.ClientDigest("guess" + i))).AssertError("WRONG_CREDENTIALS");
         var steps = new (int AdvanceSeconds, string Address, string Digest, string? Expected)[]
         {
-            (0, "127.0.1.3", PasswordHasher.ClientDigest("guess"), "TOO_MANY_ATTEMPTS"),
-            (1, "127.0.1.3", PasswordHasher.ClientDigest("guess"), "WRONG_CREDENTIALS"),  // the 11th: the next waits 2 s
-            (1, "127.0.1.4", PasswordHasher.ClientDigest("guess"), "TOO_MANY_ATTEMPTS"),
-            (1, "127.0.1.4", PasswordHasher.ClientDigest("guess"), "WRONG_CREDENTIALS"),  // the 12th: the next waits 4 s
+            (0, "127.0.1.5", PasswordHasher.ClientDigest("guess"), "TOO_MANY_ATTEMPTS"),
+            (1, "127.0.1.5", PasswordHasher.ClientDigest("guess"), "WRONG_CREDENTIALS"),  // the 21st: the next waits 2 s
+            (1, "127.0.1.6", PasswordHasher.ClientDigest("guess"), "TOO_MANY_ATTEMPTS"),
+            (1, "127.0.1.6", PasswordHasher.ClientDigest("guess"), "WRONG_CREDENTIALS"),  // the 22nd: the next waits 4 s
             (3, Owner, Digest, "TOO_MANY_ATTEMPTS"),
             (1, Owner, Digest, null),
         };

@@ -6,8 +6,9 @@ namespace Brindlecrest.Server.Accounts;
 /// <summary>
 /// Limits on guessing passwords. Wrong passwords lock the pair of account and address that sent them, and an
 /// address that tries many accounts; nothing locks an account for every address, so a stranger cannot lock its
-/// owner out. Failures on one account from all addresses together slow it down instead: once they reach the
-/// pair's limit, each further try waits after the latest failure twice as long as the one before, up to a minute.
+/// owner out. Failures on one account from all addresses together slow it down instead: once they reach twice the
+/// pair's limit (so one address alone never slows the owner), each further try waits after the latest failure twice
+/// as long as the one before, up to a minute.
 /// An attempt is counted before its password is checked, so racing requests cannot all slip under a limit;
 /// a right password takes back the failures of its pair.
 /// </summary>
@@ -23,7 +24,7 @@ public static class LoginThrottle
         var now = services.Clock.NowSeconds;
         var since = now - (long)Window.TotalSeconds;
         var failures = AttemptLimiter.Count(s, AttemptLimiter.Login, AttemptScope.Account, email, address, since);
-        var backOffFrom = options.LoginFailuresPerAccountAndAddress;
+        var backOffFrom = 2 * options.LoginFailuresPerAccountAndAddress;
         if (failures >= backOffFrom)
         {
             var latest = s.Scalar("SELECT MAX(at) FROM attempts WHERE kind = @k AND account = @acc", ("@k", AttemptLimiter.Login), ("@acc", email));

@@ -35,7 +35,7 @@ public sealed class GameServerOptions
     public int SmtpPort { get; set; } = 25;
     public string MailFrom { get; set; } = "noreply@brindlecrest.invalid";
 
-    /// <summary>Wrong passwords in 15 minutes after which one address may not try one account again; past as many from all addresses, tries on the account slow down.</summary>
+    /// <summary>Wrong passwords in 15 minutes after which one address may not try one account again; past twice as many from all addresses, tries on the account slow down.</summary>
     public int LoginFailuresPerAccountAndAddress { get; set; } = 10;
 
     /// <summary>Wrong passwords in 15 minutes, over all accounts, after which an address may not try again.</summary>
