@@ -44,10 +44,10 @@ public static class Probes
     }
 
     /// <summary>Logins with made-up e-mails from one or more addresses; the server's resident memory before and after.</summary>
-    public static async Task MadeUpLogins(Client client, int pid, int count, int addresses)
+    public static async Task MadeUpLogins(Client client, int pid, int count, int addresses, int block)
     {
         var before = Rss(pid);
-        var replies = await Many(count, 32, i => client.Api(Client.Address(10, i % addresses), "login",
+        var replies = await Many(count, 32, i => client.Api(Client.Address(block, i % addresses), "login",
             ("email", $"made-up-{Run}-{i}@example.com"), ("password", Client.Digest("x")), ("device_information", "d"), ("push_id", ""), ("device_id", "d")));
         await Task.Delay(2000);
         var after = Rss(pid);
@@ -238,7 +238,15 @@ public static class Probes
 
     private static async Task<Socket?> Connect(int port)
     {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        Socket socket;
+        try
+        {
+            socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        }
+        catch (SocketException)
+        {
+            return null; // this process is out of descriptors itself
+        }
         try
         {
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(3));

@@ -3,7 +3,7 @@ using Brindlecrest.Probe;
 
 // Probes a game server on this machine as a hostile client would; each probe prints what it saw.
 string? url = null, url2 = null, outbox = null, database = null;
-int pid = 0, count = 0, addresses = 1, max = 19_000, step = 1000, seconds = 19;
+int pid = 0, count = 0, addresses = 1, block = 10, max = 19_000, step = 1000, seconds = 19;
 var probe = args.Length > 0 ? args[0] : "--help";
 try
 {
@@ -18,6 +18,7 @@ try
             case "--pid": pid = Number(); break;
             case "--count": count = Number(); break;
             case "--addresses": addresses = Number(); break;
+            case "--block": block = Number(); break;
             case "--max": max = Number(); break;
             case "--step": step = Number(); break;
             case "--seconds": seconds = Number(); break;
@@ -39,7 +40,7 @@ using var client = new Client(url ?? "");
 switch (probe)
 {
     case "idle-sockets": await Probes.IdleSockets(url!, pid, max, step); break;
-    case "made-up-logins": await Probes.MadeUpLogins(client, pid, count > 0 ? count : 100_000, addresses); break;
+    case "made-up-logins": await Probes.MadeUpLogins(client, pid, count > 0 ? count : 100_000, addresses, block); break;
     case "two-instances":
         using (var other = new Client(url2 ?? throw new ArgumentException("--url2 is needed")))
             await Probes.TwoInstances(client, other);
@@ -59,7 +60,8 @@ switch (probe)
               dotnet run -c Release --project tools/Probe -- PROBE --url http://127.0.0.1:PORT [options]
 
               idle-sockets   --pid P [--max 19000] [--step 1000]   idle sockets until /health fails; then held while /health is polled
-              made-up-logins --pid P [--count 100000] [--addresses 1]  logins with made-up e-mails; server memory before and after
+              made-up-logins --pid P [--count 100000] [--addresses 1] [--block 10]
+                                                                  logins with made-up e-mails from 127.BLOCK.x.y; server memory before and after
               two-instances  --url2 URL2                          attempts from one address accepted across two instances
               lockout                                             an attacker's wrong passwords, then the owner from elsewhere
               guests         [--count 5000]                       new guests from one address

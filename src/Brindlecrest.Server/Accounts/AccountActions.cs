@@ -133,11 +133,7 @@ public static class AccountActions
         // A second credential: the password keeps working, so a stranger who asks for a reminder locks nobody out.
         var password = RandomNumberGenerator.GetString("abcdefghjkmnpqrstuvwxyzABCDEFGHJKLMNPQRSTUVWXYZ23456789", 10);
         var reminder = PasswordHasher.Hash(PasswordHasher.ClientDigest(password));
-        await services.Store.WriteAsync(s =>
-        {
-            Credentials.SetReminder(s, account.Id, reminder);
-            return 0;
-        }).ConfigureAwait(false);
+        await services.Store.WriteAsync(s => Credentials.SetReminder(s, account.Id, reminder)).ConfigureAwait(false);
         await Mailer.SendAsync(services.Options, services.Logger, account.Email, "Your new Brindlecrest password",
             $"Hello,\r\n\r\nyour new password is: {password}\r\n\r\nYour old password keeps working until you first log in with the new one; " +
             "from then on only the new one works.\r\n").ConfigureAwait(false);

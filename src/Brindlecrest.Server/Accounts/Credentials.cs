@@ -49,7 +49,7 @@ public sealed record Credentials(int UserId, HashedPassword? Password, HashedPas
         WHERE id = @u AND reminder_salt = @s
         """, ("@u", UserId), ("@s", Reminder!.Salt));
 
-    public static void SetReminder(IStoreSession s, int userId, HashedPassword reminder) => s.Execute(
+    public static int SetReminder(IStoreSession s, int userId, HashedPassword reminder) => s.Execute(
         "UPDATE users SET reminder_hash = @h, reminder_salt = @s, reminder_iterations = @it WHERE id = @u",
         ("@h", reminder.Hash), ("@s", reminder.Salt), ("@it", reminder.Iterations), ("@u", userId));
 
