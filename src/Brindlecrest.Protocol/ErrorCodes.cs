@@ -63,6 +63,7 @@ public static class ErrorCodes
     public const string TooManyParameters = "TOO_MANY_PARAMETERS";
     public const string NotUtf8 = "NOT_UTF8";
     public const string NotFound = "NOT_FOUND";
+    public const string MethodNotAllowed = "METHOD_NOT_ALLOWED";
     public const string ServerError = "SERVER_ERROR";
 
     public static string Missing(string name) => "MISSING_PARAMETER:" + name;

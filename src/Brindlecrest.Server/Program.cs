@@ -1,10 +1,8 @@
 using Brindlecrest.Server;
 
-var options = new GameServerOptions
-{
-    Urls = "http://127.0.0.1:5080",
-    PushSecretKey = Environment.GetEnvironmentVariable("BRINDLECREST_PUSH_SECRET") ?? "",
-};
+var options = new GameServerOptions { Urls = "http://127.0.0.1:5080" };
+if (Environment.GetEnvironmentVariable("BRINDLECREST_PUSH_SECRET") is { Length: > 0 } pushSecret)
+    options.PushSecretKey = pushSecret;
 try
 {
     for (var i = 0; i < args.Length; i++)
@@ -22,10 +20,17 @@ try
                       --content FILE       game content file to use instead of the built-in one
                       --data-dir DIR       folder for the mail outbox (default: the database's folder)
                       --push-secret KEY    shared key of the push registration (also BRINDLECREST_PUSH_SECRET;
-                                           without one, every push registration is refused)
+                                           default: the key the released clients send)
                       --smtp-host HOST     SMTP server for password reminders (default: write them to DIR/outbox)
                       --smtp-port PORT     SMTP port (default 25)
                       --mail-from ADDRESS  sender of password reminders
+                      --max-connections N  open connections at most (default: the descriptor limit less an eighth)
+                      --keep-alive-timeout SECONDS
+                                           close a connection that sends no request for this long (default 20)
+                      --request-headers-timeout SECONDS
+                                           close a connection that takes longer to send a request's headers (default 5)
+                      --play-time-flush SECONDS
+                                           how often reported play time is written (default 5); a kill -9 loses up to this much
                       --quiet              log warnings and errors only
                       --help               this text
 
@@ -41,6 +46,10 @@ try
             case "--smtp-host": options.SmtpHost = Value(); break;
             case "--smtp-port": options.SmtpPort = int.Parse(Value(), System.Globalization.CultureInfo.InvariantCulture); break;
             case "--mail-from": options.MailFrom = Value(); break;
+            case "--max-connections": options.MaxConnections = long.Parse(Value(), System.Globalization.CultureInfo.InvariantCulture); break;
+            case "--keep-alive-timeout": options.KeepAliveTimeout = Seconds(Value()); break;
+            case "--request-headers-timeout": options.RequestHeadersTimeout = Seconds(Value()); break;
+            case "--play-time-flush": options.PlayTimeFlush = Seconds(Value()); break;
             case "--quiet": options.VerboseLogging = false; break;
             default:
                 Console.Error.WriteLine($"Unknown option {args[i]}; see --help");
@@ -54,6 +63,12 @@ catch (Exception e) when (e is ArgumentException or FormatException or OverflowE
     return 2;
 }
 
+if (options.MaxConnections is <= 0)
+{
+    Console.Error.WriteLine("--max-connections must be positive; see --help");
+    return 2;
+}
+
 await using var server = await GameServerHost.StartAsync(options);
 if (options.PushSecretKey.Length == 0)
     Console.WriteLine("No push key (--push-secret or BRINDLECREST_PUSH_SECRET): push registrations are refused.");
@@ -62,3 +77,9 @@ Console.WriteLine(options.PostgresConnectionString is { Length: > 0 }
     : $"Brindlecrest server listening on {server.BaseUrl} (database {Path.GetFullPath(options.DatabasePath)})");
 await server.WaitForShutdownAsync();
 return 0;
+
+static TimeSpan Seconds(string text)
+{
+    var seconds = double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+    return seconds > 0 ? TimeSpan.FromSeconds(seconds) : throw new ArgumentException($"{text}: a number of seconds above 0 is needed");
+}

@@ -115,11 +115,8 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
 
     // One rule for a new account and a name change: the code says what is wrong; a taken name is the action's own refusal.
     [StoreTheory]
-    [InlineData("<b>Bo</b>", "BAD_PARAMETER:name")]
-    [InlineData("Bo<script>", "BAD_PARAMETER:name")]
     [InlineData("Bo\u0007b", "BAD_PARAMETER:name")]
     [InlineData("Bo\u200Bb", "BAD_PARAMETER:name")]
-    [InlineData("Bob 😀", "BAD_PARAMETER:name")]
     [InlineData("   ", "MISSING_PARAMETER:name")]
     [InlineData(" Bo ", "TOO_SHORT:name")]
     [InlineData("Bartholomew Fitzgerald", "TOO_LONG:name")]
@@ -139,6 +136,18 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
         (await _server.Call(cid, "change_name", ("name", name))).AssertError(code == "taken" ? "ALREADY_TAKEN" : code);
         Assert.Equal(2, _server.Scalar("SELECT COUNT(*) FROM users"));
         Assert.Equal(50, _server.Scalar("SELECT gold FROM users WHERE id = @u", ("@u", cid.Id)));
+    }
+
+    // Markup is only letters to the server: it comes back as sent, and the client draws it escaped.
+    [StoreFact]
+    public async Task A_name_with_markup_or_symbols_is_stored_as_sent()
+    {
+        foreach (var (email, name) in new[] { ("b@example.com", "<b>Bo</b>"), ("s@example.com", "Bo<script>"), ("e@example.com", "Bob 😀") })
+        {
+            var reply = await Register(email, name, Digest);
+            reply.AssertOk();
+            Assert.Equal(name, reply.GetProperty("userData").GetProperty("name").GetString());
+        }
     }
 
     [StoreFact]
@@ -165,17 +174,107 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
     }
 
     [StoreFact]
-    public async Task A_password_reminder_writes_a_new_password_that_works()
+    public async Task A_reminded_password_works_beside_the_old_one_until_its_first_use_replaces_it()
     {
         (await _server.Call("remind_password", ("mail", "nobody@example.com"))).AssertError("USER_NOT_EXIST");
         (await Register("ann@example.com", "Ann", Digest)).AssertOk();
         (await _server.Call("remind_password", ("mail", "ann@example.com"))).AssertOk();
+        var first = RemindedPassword();
+        (await _server.Call("remind_password", ("mail", "ann@example.com"))).AssertOk();
+        var second = RemindedPassword();
 
-        var mail = File.ReadAllText(Directory.GetFiles(Path.Combine(_server.DataDir, "outbox")).Single());
-        Assert.Contains("To: ann@example.com", mail, StringComparison.Ordinal);
-        var password = mail.Split("your new password is: ")[1].Split('\r')[0];
+        (await Login("ann@example.com", Digest)).AssertOk();                                        // someone else asked: nothing changes
+        (await Login("ann@example.com", PasswordHasher.ClientDigest(first))).AssertError("WRONG_CREDENTIALS"); // replaced by the second
+        (await Login("ann@example.com", PasswordHasher.ClientDigest(second))).AssertOk();
         (await Login("ann@example.com", Digest)).AssertError("WRONG_CREDENTIALS");
-        (await Login("ann@example.com", PasswordHasher.ClientDigest(password))).AssertOk();
+        (await Login("ann@example.com", PasswordHasher.ClientDigest(second))).AssertOk();
+    }
+
+    private string RemindedPassword()
+    {
+        var newest = new DirectoryInfo(Path.Combine(_server.DataDir, "outbox")).GetFiles().OrderBy(f => f.Name).Last();
+        var mail = File.ReadAllText(newest.FullName);
+        Assert.Contains("To: ann@example.com", mail, StringComparison.Ordinal);
+        return mail.Split("your new password is: ")[1].Split('\r')[0];
+    }
+
+    [StoreFact]
+    public async Task An_unknown_email_takes_as_long_to_refuse_as_a_wrong_password()
+    {
+        await using var server = await TestServer.StartAsync(store, configure: o => o.LoginFailuresPerAccountAndAddress = o.LoginFailuresPerAddress = 1000);
+        (await server.Call("register", ("email", "ann@example.com"), ("password", Digest), ("device_information", "d"), ("name", "Ann"),
+            ("push_id", ""), ("marketing_agreement", "0"), ("device_id", "dev"))).AssertOk();
+        var known = new List<double>();
+        var unknown = new List<double>();
+        for (var i = 0; i < 15; i++)
+        {
+            // Interleaved, so whatever else the machine does weighs on both alike.
+            known.Add(await Timed(() => server.Call("login", ("email", "ann@example.com"), ("password", PasswordHasher.ClientDigest("x" + i)))));
+            unknown.Add(await Timed(() => server.Call("login", ("email", $"nobody{i}@example.com"), ("password", Digest))));
+        }
+        // The hash work is most of a refusal (tens of milliseconds against about one); without it the ratio is near 0.04.
+        var ratio = Median(unknown) / Median(known);
+        Assert.True(ratio > 0.5, $"unknown e-mail {Median(unknown):F1} ms, wrong password {Median(known):F1} ms");
+    }
+
+    private static async Task<double> Timed(Func<Task<System.Text.Json.JsonElement>> request)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        (await request()).AssertError("WRONG_CREDENTIALS");
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+    public static TheoryData<string, string> LookAlikes => new()
+    {
+        { "ANN", "CANT_REGISTER_USER" },
+        { "\uFF21\uFF4E\uFF4E", "CANT_REGISTER_USER" },  // fullwidth
+        { "\u0410nn", "CANT_REGISTER_USER" },               // Cyrillic capital A
+        { "\u0391nn", "CANT_REGISTER_USER" },               // Greek capital alpha
+        { "A\u0301nn", "CANT_REGISTER_USER" },              // a combining accent
+        { "\u00C1nn", "CANT_REGISTER_USER" },               // the same, precomposed
+        { "Ann\u200B", "BAD_PARAMETER:name" },              // zero-width space
+        { "\u202Enna", "BAD_PARAMETER:name" },              // right-to-left override
+        { "An\u0301\u0301\u0301\u0301n", "BAD_PARAMETER:name" }, // stacked accents
+        { "Gu\u0435st7", "CANT_REGISTER_USER" },            // a guest's name with a Cyrillic e
+        { "\uFF27uest7", "CANT_REGISTER_USER" },            // and with a fullwidth G
+        { "Annie", "OK" },
+        { "Ann  Marie", "OK" },
+    };
+
+    [StoreTheory]
+    [MemberData(nameof(LookAlikes))]
+    public async Task A_name_that_looks_like_a_taken_one_is_refused_at_registration_and_at_a_name_change(string name, string expected)
+    {
+        (await Register("ann@example.com", "Ann", Digest)).AssertOk();
+        var reply = await Register("bob@example.com", name, Digest);
+        if (expected == "OK")
+            reply.AssertOk();
+        else
+            reply.AssertError(expected);
+
+        var cid = await _server.Guest("cid");
+        await _server.Grant(cid, 0, gold: 100);
+        var change = await _server.Call(cid, "change_name", ("name", name));
+        if (expected == "OK")
+            change.AssertError("ALREADY_TAKEN"); // bob has it now
+        else
+            change.AssertError(expected == "CANT_REGISTER_USER" ? "ALREADY_TAKEN" : expected);
+    }
+
+    [StoreFact]
+    public async Task Names_are_stored_normalised_and_players_named_before_skeletons_still_block_look_alikes()
+    {
+        var bob = PlayerOf(await Register("bob@example.com", " \uFF22ob\u3000 Builder ", Digest));
+        Assert.Equal("Bob Builder", _server.Services.Store.Read(s => s.Single("SELECT name FROM users WHERE id = @u", r => r.GetString(0), ("@u", bob.Id))));
+
+        (await Register("ann@example.com", "Ann", Digest)).AssertOk();
+        await _server.Services.Store.WriteAsync(s => s.Execute("UPDATE users SET name_skeleton = NULL"));
+        await using var restarted = await _server.StartAnotherAsync();
+        Assert.Equal(0, restarted.Scalar("SELECT COUNT(*) FROM users WHERE name_skeleton IS NULL"));
+        (await restarted.Call("register", ("email", "eve@example.com"), ("password", Digest), ("device_information", "d"), ("name", "\u0410nn"),
+            ("push_id", ""), ("marketing_agreement", "0"), ("device_id", "dev"))).AssertError("CANT_REGISTER_USER");
     }
 
     [StoreFact]

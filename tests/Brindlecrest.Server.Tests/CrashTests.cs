@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brindlecrest.Server.Content;
@@ -18,7 +16,7 @@ public abstract class CrashTests(StoreFixture store) : IDisposable
     [StoreFact]
     public async Task A_kill_mid_load_loses_no_reply_that_said_OK()
     {
-        var port = FreePort();
+        var port = ServerProcess.FreePort();
         var baseUrl = $"http://127.0.0.1:{port}";
         var database = await store.CreateAsync(_dir);
         var content = PairsContent();
@@ -108,44 +106,13 @@ public abstract class CrashTests(StoreFixture store) : IDisposable
         return path;
     }
 
-    private async Task<Process> Launch(int port, TestDatabase database, string content)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brindlecrest.Server.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        string[] args = [dll, "--urls", $"http://127.0.0.1:{port}", .. database.ServerArguments, "--content", content, "--quiet"];
-        foreach (var arg in args)
-            info.ArgumentList.Add(arg);
-        var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var deadline = Stopwatch.StartNew();
-        while (true)
-        {
-            try
-            {
-                if ((await _http.GetStringAsync($"http://127.0.0.1:{port}/health")).Contains("OK", StringComparison.Ordinal))
-                    return process;
-            }
-            catch (HttpRequestException) when (deadline.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
-            {
-                await Task.Delay(100);
-            }
-        }
-    }
+    private Task<Process> Launch(int port, TestDatabase database, string content) =>
+        ServerProcess.LaunchAsync(_http, port, [.. database.ServerArguments, "--content", content, "--quiet"]);
 
     private async Task<JsonElement> Get(string baseUrl, string action, params (string Key, string Value)[] parameters) =>
         JsonDocument.Parse(await _http.GetStringAsync(baseUrl + TestServer.Query("/api", action, parameters))).RootElement.Clone();
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     public void Dispose()
     {

@@ -31,6 +31,40 @@ public abstract class PlayTimeTests(StoreFixture store)
         var player = await server.Guest("p");
         (await server.Raw($"/api?action=check_winner&user_id={player.Id}&token={Uri.EscapeDataString(player.Token)}&game_time=99999999")).AssertError("BAD_PARAMETER:game_time");
     }
+
+    [StoreFact]
+    public async Task Play_time_older_than_one_flush_survives_a_kill_9()
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"))).FullName;
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        var database = await store.CreateAsync(dir);
+        var port = ServerProcess.FreePort();
+        var server = await ServerProcess.LaunchAsync(http, port, [.. database.ServerArguments, "--play-time-flush", "1", "--quiet"]);
+        var killed = false;
+        try
+        {
+            var baseUrl = $"http://127.0.0.1:{port}";
+            var user = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(baseUrl + TestServer.Query("/api", "guest", [("device_id", "p")])))
+                .RootElement.GetProperty("userData");
+            var (id, token) = (user.GetProperty("user_id").GetInt32(), user.GetProperty("token").GetString()!);
+            Assert.Contains("\"OK\"", await http.GetStringAsync($"{baseUrl}/api?action=check_winner&user_id={id}&token={Uri.EscapeDataString(token)}&game_time=30"), StringComparison.Ordinal);
+
+            // No stop, no request: the flush alone writes it, within a period or so.
+            using var stored = database.Open();
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (stored.Read(s => s.Scalar("SELECT play_seconds FROM users WHERE id = @u", ("@u", id))) < 30 && DateTime.UtcNow < deadline)
+                await Task.Delay(100);
+            await ServerProcess.StopAsync(server);
+            killed = true;
+            Assert.Equal(30, stored.Read(s => s.Scalar("SELECT play_seconds FROM users WHERE id = @u", ("@u", id))));
+        }
+        finally
+        {
+            if (!killed)
+                await ServerProcess.StopAsync(server);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
 
 public sealed class PlayTimeTestsOnSqlite(SqliteStore store) : PlayTimeTests(store), IClassFixture<SqliteStore>;

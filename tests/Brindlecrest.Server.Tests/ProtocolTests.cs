@@ -19,18 +19,33 @@ public abstract class ProtocolTests(StoreFixture store) : IAsyncLifetime
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    [StoreFact]
-    public async Task Every_reply_is_one_json_object_with_http_200()
+    public static TheoryData<string, string, HttpStatusCode, string> Paths => new()
+    {
+        { "GET", "/health", HttpStatusCode.OK, "OK" },
+        { "GET", "/api?action=nope", HttpStatusCode.OK, "UNKNOWN_ACTION" },
+        { "GET", "/api", HttpStatusCode.OK, "MISSING_PARAMETER:action" },
+        { "GET", "/api?action=get_auction&user_id=x", HttpStatusCode.OK, "CANT_VERIFY" },
+        { "GET", "/push?action=register_user", HttpStatusCode.OK, "MISSING_PARAMETER:app_name" },
+        { "GET", "/nowhere", HttpStatusCode.NotFound, "NOT_FOUND" },
+        { "GET", "/favicon.ico", HttpStatusCode.NotFound, "NOT_FOUND" },
+        { "GET", "/api.php?action=guest", HttpStatusCode.NotFound, "NOT_FOUND" },
+        { "GET", "/.env", HttpStatusCode.NotFound, "NOT_FOUND" },
+        { "GET", "/a/b.c/d", HttpStatusCode.NotFound, "NOT_FOUND" },
+        { "POST", "/api?action=guest", HttpStatusCode.MethodNotAllowed, "METHOD_NOT_ALLOWED" },
+        { "DELETE", "/health", HttpStatusCode.MethodNotAllowed, "METHOD_NOT_ALLOWED" },
+        { "PUT", "/x.y", HttpStatusCode.NotFound, "NOT_FOUND" },
+    };
+
+    [StoreTheory]
+    [MemberData(nameof(Paths))]
+    public async Task Every_reply_is_one_json_envelope_protocol_paths_with_http_200(string method, string path, HttpStatusCode status, string message)
     {
         using var http = new HttpClient();
-        foreach (var path in new[] { "/health", "/api?action=nope", "/api", "/nowhere", "/api?action=get_auction&user_id=x" })
-        {
-            var response = await http.GetAsync(_server.Handle.BaseUrl + path);
-            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-            Assert.Equal("application/json; charset=utf-8", response.Content.Headers.ContentType!.ToString());
-            var body = await response.Content.ReadAsStringAsync();
-            Assert.StartsWith("{", body, StringComparison.Ordinal);
-        }
+        var response = await http.SendAsync(new HttpRequestMessage(new HttpMethod(method), _server.Handle.BaseUrl + path));
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal("application/json; charset=utf-8", response.Content.Headers.ContentType!.ToString());
+        var reply = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+        Assert.Equal(message, reply.Message() ?? reply.Result());
     }
 
     public static TheoryData<string, string> BadRequests => new()

@@ -33,11 +33,16 @@ public abstract class StoreTests(StoreFixture store) : IDisposable
     public async Task Migrating_twice_changes_nothing()
     {
         var database = await store.CreateAsync(_dir);
+        long versions;
         using (var first = database.Open())
+        {
             first.Migrate();
+            versions = first.Read(s => s.Scalar("SELECT COUNT(*) FROM schema_version"));
+        }
         using var again = database.Open();
         again.Migrate();
-        Assert.Equal(5, again.Read(s => s.Scalar("SELECT COUNT(*) FROM schema_version")));
+        Assert.True(versions >= 5);
+        Assert.Equal(versions, again.Read(s => s.Scalar("SELECT COUNT(*) FROM schema_version")));
     }
 
     public void Dispose()

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Brindlecrest.Server.Economy;
@@ -18,6 +21,7 @@ public sealed class FakeTime(DateTimeOffset start) : TimeProvider
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly HttpClient _http = new();
+    private readonly ConcurrentDictionary<string, HttpClient> _fromAddress = new(StringComparer.Ordinal);
     private readonly string _dir;
 
     private TestServer(GameServerHandle handle, FakeTime time, string dir)
@@ -31,16 +35,36 @@ public sealed class TestServer : IAsyncDisposable
     public GameServerHandle Handle { get; }
     public FakeTime Time { get; }
     public string DataDir => _dir;
+    public TestDatabase Database { get; private init; } = null!;
     public GameServices Services => Handle.Services;
 
     /// <summary>The push registration's shared key of every test server.</summary>
     public const string PushKey = "t3stpushkey0015";
 
-    public static async Task<TestServer> StartAsync(StoreFixture store, long? seed = null, Action<GameServerOptions>? configure = null)
+    public static async Task<TestServer> StartAsync(StoreFixture store, long? seed = null, Action<GameServerOptions>? configure = null) =>
+        (await StartInstancesAsync(store, 1, seed, configure))[0];
+
+    /// <summary>
+    /// Several server instances on one database with one clock, as several processes behind one address would be;
+    /// dispose them in any order.
+    /// </summary>
+    public static async Task<TestServer[]> StartInstancesAsync(StoreFixture store, int count, long? seed = null, Action<GameServerOptions>? configure = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
         var time = new FakeTime(new DateTimeOffset(2030, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        var dirs = Enumerable.Range(0, count).Select(_ => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"))).FullName).ToArray();
+        var database = await store.CreateAsync(dirs[0]);
+        var servers = new TestServer[count];
+        for (var i = 0; i < count; i++)
+            servers[i] = await StartOnAsync(database, time, dirs[i], seed, configure);
+        return servers;
+    }
+
+    /// <summary>One more instance on this server's database and clock, for example this server started again.</summary>
+    public Task<TestServer> StartAnotherAsync(Action<GameServerOptions>? configure = null) =>
+        StartOnAsync(Database, Time, Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"))).FullName, null, configure);
+
+    private static async Task<TestServer> StartOnAsync(TestDatabase database, FakeTime time, string dir, long? seed, Action<GameServerOptions>? configure)
+    {
         var options = new GameServerOptions
         {
             DataDir = dir,
@@ -50,9 +74,9 @@ public sealed class TestServer : IAsyncDisposable
         };
         if (seed is { } fixedSeed)
             options.SeedSource = () => fixedSeed;
-        (await store.CreateAsync(dir)).Use(options);
+        database.Use(options);
         configure?.Invoke(options);
-        return new TestServer(await GameServerHost.StartAsync(options), time, dir);
+        return new TestServer(await GameServerHost.StartAsync(options), time, dir) { Database = database };
     }
 
     public async Task<JsonElement> Raw(string pathAndQuery)
@@ -63,6 +87,39 @@ public sealed class TestServer : IAsyncDisposable
 
     public Task<JsonElement> Call(string action, params (string Key, string Value)[] parameters) =>
         Raw(Query("/api", action, parameters));
+
+    /// <summary>As <see cref="Call(string, ValueTuple{string, string}[])"/>, from another loopback address (127.0.0.0/8 is all this machine's).</summary>
+    public Task<JsonElement> CallFrom(string address, string action, params (string Key, string Value)[] parameters) =>
+        RawFrom(address, Query("/api", action, parameters));
+
+    public async Task<JsonElement> RawFrom(string address, string pathAndQuery)
+    {
+        var text = await _fromAddress.GetOrAdd(address, From).GetStringAsync(pathAndQuery);
+        return JsonDocument.Parse(text).RootElement.Clone();
+    }
+
+    private HttpClient From(string address)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = _http.BaseAddress };
+    }
 
     public Task<JsonElement> Call(Player player, string action, params (string Key, string Value)[] parameters) =>
         Call(action, [("user_id", player.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("token", player.Token), .. parameters]);
@@ -92,6 +149,8 @@ public sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _http.Dispose();
+        foreach (var http in _fromAddress.Values)
+            http.Dispose();
         await Handle.DisposeAsync();
         try
         {

@@ -14,7 +14,6 @@ public static class AccountActions
     private const int MaxDevice = 128;
     private const int MaxDeviceInformation = 1024;
     private const int MaxPushId = 256;
-    private static readonly TimeSpan LoginWindow = TimeSpan.FromMinutes(15);
     private static readonly TimeSpan HourWindow = TimeSpan.FromHours(1);
 
     public static IEnumerable<GameAction> All() =>
@@ -41,9 +40,13 @@ public static class AccountActions
             var id = (int)s.Scalar("SELECT id FROM users WHERE guest_device_id = @d", ("@d", deviceId));
             if (id == 0)
             {
-                id = CreateUser(s, services, now, "guest-" + deviceId, null, null);
-                s.Execute("UPDATE users SET guest_device_id = @d, name = @n, name_key = @k WHERE id = @u",
-                    ("@d", deviceId), ("@n", "Guest" + id), ("@k", "guest" + id), ("@u", id));
+                // Each guest can take the start bonus: new ones are limited per address, as registrations are.
+                services.Attempts.Take(s, AttemptLimiter.Guest, "", c.RemoteAddress,
+                    new AttemptLimit(AttemptScope.Address, services.Options.GuestsPerAddressPerHour, HourWindow));
+                // A placeholder longer than any name, so it can clash with none, until the id names the guest.
+                id = CreateUser(s, services, now, "guest-" + Guid.NewGuid().ToString("N"), null, null);
+                s.Execute("UPDATE users SET guest_device_id = @d WHERE id = @u", ("@d", deviceId), ("@u", id));
+                PlayerNames.Set(s, id, "Guest" + id);
             }
             var token = ReplaceToken(s, id);
             s.Execute("UPDATE users SET device_id = @d, device_information = @i, push_id = @p WHERE id = @u",
@@ -61,30 +64,22 @@ public static class AccountActions
         var pushId = c.Query.OptionalText("push_id", MaxPushId);
         var deviceId = c.Query.OptionalText("device_id", MaxDevice);
         var services = c.Services;
-        var accountKey = "login-account:" + email;
-        var addressKey = "login-address:" + c.RemoteAddress;
-        services.Attempts.ThrowIfExceeded(accountKey, services.Options.LoginFailuresPerAccount, LoginWindow);
-        services.Attempts.ThrowIfExceeded(addressKey, services.Options.LoginFailuresPerAddress, LoginWindow);
+        await LoginThrottle.TakeAsync(services, email, c.RemoteAddress).ConfigureAwait(false);
 
-        var account = services.Store.Read(s => s.Single(
-            "SELECT id, password_hash, password_salt, password_iterations FROM users WHERE email_key = @e",
-            r => new { Id = r.GetInt32(0), Hash = r.IsDBNull(1) ? null : (byte[])r[1], Salt = r.IsDBNull(2) ? null : (byte[])r[2], Iterations = r.GetInt32(3) },
-            ("@e", email)));
-        var valid = account is { Hash: not null, Salt: not null } && PasswordHasher.IsDigest(digest)
-            && PasswordHasher.Verify(digest, account.Hash, account.Salt, account.Iterations);
-        if (!valid)
-        {
-            services.Attempts.Record(accountKey, LoginWindow);
-            services.Attempts.Record(addressKey, LoginWindow);
+        var account = services.Store.Read(s => Credentials.Load(s, email));
+        var match = Credentials.Check(account, digest);
+        if (match == CredentialMatch.None)
             throw new ApiException(ErrorCodes.WrongCredentials);
-        }
         return await services.Store.WriteAsync(s =>
         {
-            var token = ReplaceToken(s, account!.Id);
+            LoginThrottle.Succeeded(s, email, c.RemoteAddress);
+            if (match == CredentialMatch.Reminder)
+                account!.PromoteReminder(s);
+            var token = ReplaceToken(s, account!.UserId);
             s.Execute("UPDATE users SET device_id = @d, device_information = @i, push_id = @p WHERE id = @u",
-                ("@d", deviceId), ("@i", deviceInformation), ("@p", pushId), ("@u", account.Id));
-            PushActions.LinkPlayer(s, account.Id, pushId, deviceId);
-            return (ResultClass)LoginReply.Build(s, services, account.Id, token);
+                ("@d", deviceId), ("@i", deviceInformation), ("@p", pushId), ("@u", account.UserId));
+            PushActions.LinkPlayer(s, account.UserId, pushId, deviceId);
+            return (ResultClass)LoginReply.Build(s, services, account.UserId, token);
         }).ConfigureAwait(false);
     }
 
@@ -93,7 +88,7 @@ public static class AccountActions
         var emailText = c.Query.Text("email", MaxEmail, allowEmpty: false).Trim();
         var digest = c.Query.Text("password", 64);
         var deviceInformation = c.Query.OptionalText("device_information", MaxDeviceInformation);
-        var name = PlayerNames.Valid(c.Query.Text("name", PlayerNames.MaxParameter, allowEmpty: false), ErrorCodes.CantRegisterUser);
+        var name = PlayerNames.Normalise(c.Query.Text("name", 64, allowEmpty: false), ErrorCodes.CantRegisterUser);
         var pushId = c.Query.OptionalText("push_id", MaxPushId);
         var marketing = c.Query.Has("marketing_agreement") && c.Query.Flag("marketing_agreement");
         var deviceId = c.Query.OptionalText("device_id", MaxDevice);
@@ -102,9 +97,8 @@ public static class AccountActions
         if (!PasswordHasher.IsDigest(digest))
             throw new ApiException(ErrorCodes.Malformed("password"));
         var services = c.Services;
-        var addressKey = "register-address:" + c.RemoteAddress;
-        services.Attempts.ThrowIfExceeded(addressKey, services.Options.RegistrationsPerAddressPerHour, HourWindow);
-        services.Attempts.Record(addressKey, HourWindow);
+        await services.Attempts.TakeAsync(AttemptLimiter.Register, "", c.RemoteAddress,
+            new AttemptLimit(AttemptScope.Address, services.Options.RegistrationsPerAddressPerHour, HourWindow)).ConfigureAwait(false);
         var email = NormaliseEmail(emailText);
         var password = PasswordHasher.Hash(digest);
         var now = services.Clock.NowSeconds;
@@ -112,8 +106,7 @@ public static class AccountActions
         {
             if (s.Scalar("SELECT COUNT(*) FROM users WHERE email_key = @e", ("@e", email)) > 0)
                 throw new ApiException(ErrorCodes.UserExist);
-            if (NameTaken(s, name, 0))
-                throw new ApiException(ErrorCodes.CantRegisterUser);
+            PlayerNames.EnsureFree(s, name, 0, ErrorCodes.CantRegisterUser);
             var id = CreateUser(s, services, now, name, emailText, email);
             s.Execute("""
                 UPDATE users SET password_hash = @h, password_salt = @s, password_iterations = @it, marketing_agreement = @m,
@@ -133,24 +126,21 @@ public static class AccountActions
         var mail = c.Query.Text("mail", MaxEmail);
         var email = NormaliseEmail(mail);
         var services = c.Services;
-        var accountKey = "remind-account:" + email;
-        var addressKey = "remind-address:" + c.RemoteAddress;
-        services.Attempts.ThrowIfExceeded(accountKey, services.Options.RemindersPerAccountPerHour, HourWindow);
-        services.Attempts.ThrowIfExceeded(addressKey, services.Options.RemindersPerAddressPerHour, HourWindow);
-        services.Attempts.Record(addressKey, HourWindow);
+        await services.Attempts.TakeAsync(AttemptLimiter.Remind, email, c.RemoteAddress,
+            new AttemptLimit(AttemptScope.Address, services.Options.RemindersPerAddressPerHour, HourWindow),
+            new AttemptLimit(AttemptScope.Account, services.Options.RemindersPerAccountPerHour, HourWindow)).ConfigureAwait(false);
         var account = services.Store.Read(s => s.Single("SELECT id, email FROM users WHERE email_key = @e",
             r => new { Id = r.GetInt32(0), Email = r.GetString(1) }, ("@e", email)));
         if (account is null || email.Length == 0)
             throw new ApiException(ErrorCodes.UserNotExist);
-        services.Attempts.Record(accountKey, HourWindow);
 
+        // A second credential: the password keeps working, so a stranger who asks for a reminder locks nobody out.
         var password = RandomNumberGenerator.GetString("abcdefghjkmnpqrstuvwxyzABCDEFGHJKLMNPQRSTUVWXYZ23456789", 10);
-        var hashed = PasswordHasher.Hash(PasswordHasher.ClientDigest(password));
+        var reminder = PasswordHasher.Hash(PasswordHasher.ClientDigest(password));
+        await services.Store.WriteAsync(s => Credentials.SetReminder(s, account.Id, reminder)).ConfigureAwait(false);
         await Mailer.SendAsync(services.Options, services.Logger, account.Email, "Your new Brindlecrest password",
-            $"Hello,\r\n\r\nyour new password is: {password}\r\n\r\nLog in with it; your old password no longer works.\r\n").ConfigureAwait(false);
-        await services.Store.WriteAsync(s => s.Execute(
-            "UPDATE users SET password_hash = @h, password_salt = @s, password_iterations = @it WHERE id = @u",
-            ("@h", hashed.Hash), ("@s", hashed.Salt), ("@it", hashed.Iterations), ("@u", account.Id))).ConfigureAwait(false);
+            $"Hello,\r\n\r\nyour new password is: {password}\r\n\r\nYour old password keeps working until you first log in with the new one; " +
+            "from then on only the new one works.\r\n").ConfigureAwait(false);
         return new ResultClass();
     }
 
@@ -185,18 +175,17 @@ public static class AccountActions
 
     private static async Task<ResultClass> ChangeName(ApiContext c)
     {
-        var name = PlayerNames.Valid(c.Query.Text("name", PlayerNames.MaxParameter, allowEmpty: false), ErrorCodes.AlreadyTaken);
+        var name = PlayerNames.Normalise(c.Query.Text("name", 64, allowEmpty: false), ErrorCodes.AlreadyTaken);
         var services = c.Services;
         var price = services.Content.Setting("CHANGE_NAME_GOLDS");
         var userId = c.Player.Id;
         var now = services.Clock.NowSeconds;
         return await services.Store.WriteAsync(s =>
         {
-            if (NameTaken(s, name, userId))
-                throw new ApiException(ErrorCodes.AlreadyTaken);
+            PlayerNames.EnsureFree(s, name, userId, ErrorCodes.AlreadyTaken);
             if (!Wallet.TryChange(s, now, userId, LedgerReasons.ChangeName, gold: -price))
                 throw new ApiException(ErrorCodes.NoGolds);
-            s.Execute("UPDATE users SET name = @n, name_key = @k WHERE id = @u", ("@n", name), ("@k", PlayerNames.Key(name)), ("@u", userId));
+            PlayerNames.Set(s, userId, name);
             return new ResultClass { Pocket = Wallet.Load(s, services.Content, userId) };
         }).ConfigureAwait(false);
     }
@@ -219,10 +208,10 @@ public static class AccountActions
 
     private static int CreateUser(IStoreSession s, GameServices services, long now, string name, string? email, string? emailKey) =>
         (int)s.Insert("""
-            INSERT INTO users (name, name_key, email, email_key, car_id, next_daily_reward, created_at)
-            VALUES (@n, @k, @e, @ek, @car, @daily, @now)
+            INSERT INTO users (name, name_key, name_skeleton, email, email_key, car_id, next_daily_reward, created_at)
+            VALUES (@n, @k, @sk, @e, @ek, @car, @daily, @now)
             """,
-            ("@n", name), ("@k", PlayerNames.Key(name)), ("@e", email), ("@ek", emailKey),
+            ("@n", name), ("@k", PlayerNames.Key(name)), ("@sk", PlayerNames.Skeleton(name)), ("@e", email), ("@ek", emailKey),
             ("@car", services.Content.StartCar.Id), ("@daily", now + 86_400), ("@now", now));
 
     private static string ReplaceToken(IStoreSession s, int userId)
@@ -232,9 +221,6 @@ public static class AccountActions
         WinnerCheck.ReportUnpackedWinsAgain(s, userId);
         return token;
     }
-
-    private static bool NameTaken(IStoreSession s, string name, int exceptUser) =>
-        s.Scalar("SELECT COUNT(*) FROM users WHERE name_key = @k AND id <> @u", ("@k", PlayerNames.Key(name)), ("@u", exceptUser)) > 0;
 
     private static string NormaliseEmail(string email) => email.Trim().ToLowerInvariant();
 

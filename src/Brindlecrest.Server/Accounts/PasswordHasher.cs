@@ -13,14 +13,14 @@ public static class PasswordHasher
     private const int SaltSize = 16;
     private const int HashSize = 32;
 
-    public static (byte[] Hash, byte[] Salt, int Iterations) Hash(string digest)
+    public static HashedPassword Hash(string digest)
     {
         var salt = RandomNumberGenerator.GetBytes(SaltSize);
-        return (Derive(digest, salt, Iterations), salt, Iterations);
+        return new HashedPassword(Derive(digest, salt, Iterations), salt, Iterations);
     }
 
-    public static bool Verify(string digest, byte[] hash, byte[] salt, int iterations) =>
-        CryptographicOperations.FixedTimeEquals(hash, Derive(digest, salt, iterations));
+    public static bool Verify(string digest, HashedPassword stored) =>
+        CryptographicOperations.FixedTimeEquals(stored.Hash, Derive(digest, stored.Salt, stored.Iterations));
 
     /// <summary>The digest the client makes of a typed password: MD5 of its ASCII bytes, 32 upper-case hex digits.</summary>
     public static string ClientDigest(string password) =>
@@ -31,3 +31,6 @@ public static class PasswordHasher
     private static byte[] Derive(string digest, byte[] salt, int iterations) =>
         Rfc2898DeriveBytes.Pbkdf2(Encoding.ASCII.GetBytes(digest.ToUpperInvariant()), salt, iterations, HashAlgorithmName.SHA256, HashSize);
 }
+
+/// <summary>A password digest as stored: PBKDF2 output, its salt and its iteration count.</summary>
+public sealed record HashedPassword(byte[] Hash, byte[] Salt, int Iterations);

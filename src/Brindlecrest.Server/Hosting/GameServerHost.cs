@@ -21,8 +21,6 @@ namespace Brindlecrest.Server;
 /// </summary>
 public static class GameServerHost
 {
-    private static readonly TimeSpan PlayTimeFlush = TimeSpan.FromSeconds(15);
-
     /// <summary>The actions "/api" answers; "/push" answers <see cref="PushActions"/>.</summary>
     internal static IEnumerable<GameAction> ApiActions() =>
         [.. AccountActions.All(), .. MapActions.All(), .. AuctionActions.All(), .. WinnerCheck.All(), .. Packing.All(),
@@ -39,6 +37,7 @@ public static class GameServerHost
         {
             store.Migrate();
             await ContentSeeder.SeedAsync(store, content).ConfigureAwait(false);
+            await PlayerNames.FillSkeletonsAsync(store).ConfigureAwait(false);
 
             // No configuration files: everything comes from the options, and nothing watches the working
             // folder (which may hold the database, whose every write would wake a file watcher).
@@ -54,25 +53,36 @@ public static class GameServerHost
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
             // Request lines carry tokens and password digests: the framework's request logs stay off.
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            // One warning for each connection refused past the cap would flood the log in just the flood the cap is for.
+            builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
             builder.Logging.SetMinimumLevel(options.VerboseLogging ? LogLevel.Information : LogLevel.Warning);
             builder.WebHost.ConfigureKestrel(k =>
             {
                 k.AddServerHeader = false;
                 k.Limits.MaxRequestLineSize = 16 * 1024;
+                k.Limits.MaxConcurrentConnections = options.MaxConnections ?? ConnectionLimits.DefaultMaxConnections();
+                k.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
+                k.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
             });
             var app = builder.Build();
 
             var services = new GameServices(store, content, time, options, app.Logger);
             var api = new ApiEndpoint(services, ApiActions());
             var push = new ApiEndpoint(services, PushActions.All());
+            // What the routes do not answer (an unknown path, one with a dot such as /favicon.ico, another method than
+            // GET) still gets one JSON object.
+            app.UseStatusCodePages(pages => ApiEndpoint.Write(pages.HttpContext, new ResultClass
+            {
+                Result = "ERROR",
+                Message = pages.HttpContext.Response.StatusCode == StatusCodes.Status405MethodNotAllowed ? ErrorCodes.MethodNotAllowed : ErrorCodes.NotFound,
+            }, pages.HttpContext.Response.StatusCode));
             app.MapGet("/api", api.HandleAsync);
             app.MapGet("/push", push.HandleAsync);
             app.MapGet("/health", (HttpContext http) => ApiEndpoint.Write(http, new ResultClass()));
-            app.MapFallback((HttpContext http) => ApiEndpoint.Write(http, new ResultClass { Result = "ERROR", Message = ErrorCodes.NotFound }));
 
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new GameServerHandle(app, store, services, address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/'), PlayTimeFlush);
+            return new GameServerHandle(app, store, services, address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/'), options.PlayTimeFlush);
         }
         catch
         {
@@ -89,7 +99,8 @@ public sealed class GameServerHandle : IAsyncDisposable
     private readonly IGameStore _store;
     private readonly GameServices _services;
     private readonly CancellationTokenSource _stopping = new();
-    private readonly Task _flusher;
+    private static readonly TimeSpan PruneEvery = TimeSpan.FromMinutes(1);
+    private readonly Task _housekeeping;
     private bool _stopped;
 
     internal GameServerHandle(WebApplication app, IGameStore store, GameServices services, string baseUrl, TimeSpan flushEvery)
@@ -98,7 +109,7 @@ public sealed class GameServerHandle : IAsyncDisposable
         _store = store;
         _services = services;
         BaseUrl = baseUrl;
-        _flusher = FlushLoop(flushEvery);
+        _housekeeping = Housekeeping(flushEvery);
     }
 
     /// <summary>For example "http://127.0.0.1:5080", without a trailing slash.</summary>
@@ -112,7 +123,7 @@ public sealed class GameServerHandle : IAsyncDisposable
             return;
         _stopped = true;
         await _stopping.CancelAsync().ConfigureAwait(false);
-        await _flusher.ConfigureAwait(false);
+        await _housekeeping.ConfigureAwait(false);
         await _app.StopAsync().ConfigureAwait(false);
         await _services.PlayTime.FlushAsync(_store).ConfigureAwait(false);
     }
@@ -128,13 +139,22 @@ public sealed class GameServerHandle : IAsyncDisposable
     /// <summary>Completes when the server is asked to stop (Ctrl+C, SIGTERM).</summary>
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
-    private async Task FlushLoop(TimeSpan every)
+    /// <summary>Writes the play time reported since the last tick; now and then, forgets attempts that no limit counts any more.</summary>
+    private async Task Housekeeping(TimeSpan every)
     {
         using var timer = new PeriodicTimer(every);
+        var pruned = DateTimeOffset.MinValue;
         try
         {
             while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
                 await _services.PlayTime.FlushAsync(_store).ConfigureAwait(false);
+                if (DateTimeOffset.UtcNow - pruned >= PruneEvery)
+                {
+                    await _services.Attempts.PruneAsync().ConfigureAwait(false);
+                    pruned = DateTimeOffset.UtcNow;
+                }
+            }
         }
         catch (OperationCanceledException)
         {

@@ -24,20 +24,43 @@ public sealed class GameServerOptions
     public string PushAppName { get; set; } = "brindlecrest";
 
     /// <summary>
-    /// The shared key the client sends with its push registration, given by the operator (<c>--push-secret</c> or
-    /// <c>BRINDLECREST_PUSH_SECRET</c>). While it is empty every registration is refused.
+    /// The shared key the client sends with its push registration. The default is the key the released clients
+    /// send; a server whose clients carry another key sets it (--push-secret, or BRINDLECREST_PUSH_SECRET).
     /// </summary>
-    public string PushSecretKey { get; set; } = "";
+    public string PushSecretKey { get; set; } = DefaultPushSecretKey;
+
+    public const string DefaultPushSecretKey = "k7brindle2crest";
 
     public string? SmtpHost { get; set; }
     public int SmtpPort { get; set; } = 25;
     public string MailFrom { get; set; } = "noreply@brindlecrest.invalid";
 
-    public int LoginFailuresPerAccount { get; set; } = 10;
+    /// <summary>Wrong passwords in 15 minutes after which one address may not try one account again; past twice as many from all addresses, tries on the account slow down.</summary>
+    public int LoginFailuresPerAccountAndAddress { get; set; } = 10;
+
+    /// <summary>Wrong passwords in 15 minutes, over all accounts, after which an address may not try again.</summary>
     public int LoginFailuresPerAddress { get; set; } = 50;
+
     public int RegistrationsPerAddressPerHour { get; set; } = 30;
+    public int GuestsPerAddressPerHour { get; set; } = 30;
     public int RemindersPerAccountPerHour { get; set; } = 3;
     public int RemindersPerAddressPerHour { get; set; } = 10;
+    public int PushRegistrationsPerAddressPerHour { get; set; } = 60;
+
+    /// <summary>Open connections at most; past it, new ones are closed at once. Default: <see cref="ConnectionLimits.DefaultMaxConnections"/>.</summary>
+    public long? MaxConnections { get; set; }
+
+    /// <summary>How long a connection may wait for its next request (its first included) before the server closes it.</summary>
+    public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// How often reported play time is written. It is kept in memory in between, so a process killed without a
+    /// chance to stop (kill -9, a power cut) loses up to this much of each player's play time; a normal stop writes it all.
+    /// </summary>
+    public TimeSpan PlayTimeFlush { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Log at Information and above (the default); false keeps only warnings and errors.</summary>
     public bool VerboseLogging { get; set; } = true;

@@ -13,6 +13,6 @@ public sealed class GameServices(IGameStore store, GameContent content, TimeProv
     public GameClock Clock { get; } = new(time);
     public GameServerOptions Options { get; } = options;
     public ILogger Logger { get; } = logger;
-    public AttemptLimiter Attempts { get; } = new(time);
     public PlayTimeTracker PlayTime { get; } = new(time);
+    public AttemptLimiter Attempts { get; } = new(store, new GameClock(time));
 }

@@ -30,7 +30,7 @@ public sealed class ApiEndpoint
             if (!_actions.TryGetValue(action, out var gameAction))
                 throw new ApiException(query.Has("action") ? ErrorCodes.UnknownAction : ErrorCodes.Missing("action"));
             var gameTime = query.OptionalInt("game_time", 0, MaxGameTime, 0);
-            var context = new ApiContext(_services, query, http.Connection.RemoteIpAddress?.ToString() ?? "");
+            var context = new ApiContext(_services, query, AttemptLimiter.AddressKey(http.Connection.RemoteIpAddress));
             if (gameAction.Authenticated)
             {
                 context.User = Authenticate(query);
@@ -51,9 +51,9 @@ public sealed class ApiEndpoint
         await Write(http, reply).ConfigureAwait(false);
     }
 
-    public static Task Write(HttpContext http, ResultClass reply)
+    public static Task Write(HttpContext http, ResultClass reply, int status = StatusCodes.Status200OK)
     {
-        http.Response.StatusCode = StatusCodes.Status200OK;
+        http.Response.StatusCode = status;
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";
         return Json.WriteAsync(http.Response.BodyWriter, reply);

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Brindlecrest.Server.Accounts;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
 
@@ -8,6 +9,8 @@ namespace Brindlecrest.Server.Push;
 /// <summary>"register_user" on /push: remembers which push id reaches which device of which game, and later which player.</summary>
 public static class PushActions
 {
+    private static readonly TimeSpan Window = TimeSpan.FromHours(1);
+
     public static IEnumerable<GameAction> All() => [new(Actions.RegisterUser, RegisterUser)];
 
     private static async Task<ResultClass> RegisterUser(ApiContext c)
@@ -21,9 +24,12 @@ public static class PushActions
         var testUser = c.Query.Has("is_test_user") && c.Query.Flag("is_test_user");
         if (!KeyMatches(c.Services.Options, appName, secret))
             throw new ApiException(ErrorCodes.WrongSecret);
-        var now = c.Services.Clock.NowSeconds;
-        await c.Services.Store.WriteAsync(s =>
+        var services = c.Services;
+        var now = services.Clock.NowSeconds;
+        await services.Store.WriteAsync(s =>
         {
+            services.Attempts.Take(s, AttemptLimiter.Push, "", c.RemoteAddress,
+                new AttemptLimit(AttemptScope.Address, services.Options.PushRegistrationsPerAddressPerHour, Window));
             // A login that carried this push id before the registration arrived has already named the player.
             var userId = pushId.Length == 0 ? 0 : s.Scalar("SELECT COALESCE(MAX(id), 0) FROM users WHERE push_id = @p", ("@p", pushId));
             return s.Execute("""

@@ -84,7 +84,7 @@ public sealed class SettingsRealServerTests : IAsyncDisposable
 
         client.Click(ProfilePanelScreenLayout.ChangeNameBtnPath);
         client.SettlePanels();
-        ChangeName(client, "<b>Bo</b>");
+        ChangeName(client, "Bo\u200Bb");
         Assert.Equal(ErrorTexts.NameCharacters, client.ShownPopup);
         client.PressOk();
         ChangeName(client, "  Łucja Gęś ");

@@ -6,7 +6,7 @@ public static class ErrorTexts
     public const string Unknown = "The server could not do that just now. Please try again.";
     public const string NameTooShort = "Your name is too short. Use at least 3 characters.";
     public const string NameTooLong = "Your name is too long. Use at most 20 characters.";
-    public const string NameCharacters = "Your name may use only letters, digits, spaces and the marks . - _ '";
+    public const string NameCharacters = "Your name may not hold invisible or control characters.";
     public const string EmailRule = "That e-mail address does not look right. Please write it like name@example.com.";
 
     private static readonly Dictionary<string, string> Texts = new()
