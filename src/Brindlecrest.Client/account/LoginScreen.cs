@@ -83,7 +83,13 @@ public class LoginScreen : Singleton<LoginScreen>
 
     public void LoginRefused(UserResult reply)
     {
-        PopupScreen.Instance.Show(PopupMessage.Notice(reply.Message == ErrorCodes.TooManyAttempts ? ErrorTexts.For(reply.Message) : WrongLogin));
+        // Too many tries says "wait", not "wrong": the remembered login stays for the next launch.
+        if (reply.Message == ErrorCodes.TooManyAttempts)
+        {
+            PopupScreen.Instance.Show(PopupMessage.Notice(ErrorTexts.For(reply.Message)));
+            return;
+        }
+        PopupScreen.Instance.Show(PopupMessage.Notice(WrongLogin));
         RememberedLogin.Forget();
     }
 

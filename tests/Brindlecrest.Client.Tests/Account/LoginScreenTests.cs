@@ -91,18 +91,20 @@ public sealed class LoginScreenTests : IDisposable
         Assert.Empty(_client.GameRequests);
     }
 
-    [Fact]
-    public void Refused_remembered_login_is_forgotten()
+    [Theory]
+    [InlineData("WRONG_CREDENTIALS", false)]
+    [InlineData("TOO_MANY_ATTEMPTS", true)]
+    public void Refused_remembered_login_is_forgotten_unless_it_must_only_wait(string code, bool kept)
     {
         _client.Platform.Credentials.SetString("user", "ada@example.com");
         _client.Platform.Credentials.SetString("pass", GenericHelpers.CreateMD5("old"));
         Relaunch();
-        _client.Script.Reply("login", Replies.Error("WRONG"));
+        _client.Script.Reply("login", Replies.Error(code));
         _client.Seconds(0.8f);
 
-        Assert.Equal(LoginScreen.WrongLogin, _client.ShownPopup);
-        Assert.False(_client.Platform.Credentials.HasKey("user"));
-        Assert.False(_client.Platform.Credentials.HasKey("pass"));
+        Assert.Equal(kept ? ErrorTexts.For(code) : LoginScreen.WrongLogin, _client.ShownPopup);
+        Assert.Equal(kept, _client.Platform.Credentials.HasKey("user"));
+        Assert.Equal(kept, _client.Platform.Credentials.HasKey("pass"));
         Assert.True(_client.Active("UIManager/LoginScreen"));
     }
 
