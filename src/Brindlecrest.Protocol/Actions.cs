@@ -63,6 +63,9 @@ public static class Actions
     public static readonly ActionDefinition GetCinema = Auth("get_cinema");
     public static readonly ActionDefinition WatchAds = Auth("watch_ads");
 
+    /// <summary>Sent when an advert has played to the end: pays the reward "watch_ads" set aside.</summary>
+    public static readonly ActionDefinition AdsFinished = Auth("ads_finished");
+
     public static IReadOnlyList<ActionDefinition> All { get; } =
     [
         Login, Guest, GetGameTips, Register, RemindPassword, GetStatistics, ChangeName, RegisterUser, ReceiveStartBonus,
@@ -70,6 +73,6 @@ public static class Actions
         GetWarehouse, SetLocked, GetSpace, BuySpace, GetShopUpgrades, ShopCash, BuyShopUpgrades, UnlockShopUpgrades, GetCars,
         UnlockCar, GetCollections, CollectCollection, BuyCollectionItem,
         GetMessages, SendMessage, GetCollectionMissingItems, DonateItem, GetConversations, GetAdminMessages, SendAdminMessage, GetLeaderboards,
-        GetPrize, ReceivePrize, GetAchievements, CollectAchievement, GetDailyReward, GetCinema, WatchAds,
+        GetPrize, ReceivePrize, GetAchievements, CollectAchievement, GetDailyReward, GetCinema, WatchAds, AdsFinished,
     ];
 }

@@ -58,6 +58,15 @@ public static class ErrorCodes
     public const string AlreadyUnlocked = "ALREADY_UNLOCKED";
     public const string AlreadyBought = "ALREADY_BOUGHT";
 
+    // Progression
+    public const string NoSuchPrize = "NO_SUCH_PRIZE";
+    public const string LevelNotReached = "LEVEL_NOT_REACHED";
+    public const string CityAlreadyOpen = "CITY_ALREADY_OPEN";
+    public const string NoSuchAchievement = "NO_SUCH_ACHIEVEMENT";
+    public const string NotAchieved = "NOT_ACHIEVED";
+    public const string DailyRewardNotDue = "DAILY_REWARD_NOT_DUE";
+    public const string NoAdvertHeld = "NO_ADVERT_HELD";
+
     // The request itself
     public const string UnknownAction = "UNKNOWN_ACTION";
     public const string TooManyParameters = "TOO_MANY_PARAMETERS";

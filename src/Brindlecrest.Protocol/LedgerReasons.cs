@@ -19,4 +19,8 @@ public static class LedgerReasons
     public const string ItemSold = "item_sold";
     public const string BuyShopUpgrade = "buy_shop_upgrade";
     public const string UnlockShopUpgrade = "unlock_shop_upgrade";
+    public const string LevelPrize = "level_prize";
+    public const string Achievement = "achievement";
+    public const string DailyReward = "daily_reward";
+    public const string CinemaAd = "cinema_ad";
 }

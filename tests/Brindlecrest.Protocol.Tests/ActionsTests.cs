@@ -13,7 +13,7 @@ public class ActionsTests
             .ToList();
         Assert.Equal(defined, Actions.All);
         Assert.Equal(Actions.All.Count, Actions.All.Select(a => a.Name).Distinct().Count());
-        Assert.Equal(46, Actions.All.Count);
+        Assert.Equal(47, Actions.All.Count);
     }
 
     [Fact]

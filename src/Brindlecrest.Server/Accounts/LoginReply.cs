@@ -1,6 +1,7 @@
 using Brindlecrest.Server.Auctions;
 using Brindlecrest.Server.Economy;
 using Brindlecrest.Server.Map;
+using Brindlecrest.Server.Progression;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
 
@@ -16,6 +17,8 @@ public static class LoginReply
         var pocket = Wallet.Of(row, content);
         var car = content.Car(row.CarId);
         var ends = AuctionBook.RunningEnds(s, services, userId);
+        // Every sign-in comes through here, inside its write.
+        Counters.PlayedOn(s, userId, services.Clock.NowSeconds);
         return new UserResult
         {
             UserPocket = pocket,
@@ -33,14 +36,11 @@ public static class LoginReply
             Cities = CityView.For(content, pocket.Level, CityView.BoughtCities(s, userId), ends),
             LastMessageId = LastMessageId(),
             ServerTime = services.Clock.Now,
-            Tutorial = Tutorial(),
+            Tutorial = content.Tutorial,
             Settings = [.. content.Settings.Select(kv => new GameSetting { Name = kv.Key, Value = kv.Value })],
         };
     }
 
     // The id of the newest chat message, which the top bar's chat badge counts from; the chat fills it.
     private static int LastMessageId() => 0;
-
-    // The tutorial's stages, handed to the game at sign-in; the tutorial fills it.
-    private static List<object> Tutorial() => [];
 }

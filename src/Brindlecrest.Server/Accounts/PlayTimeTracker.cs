@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Brindlecrest.Server.Progression;
 using Brindlecrest.Server.Storage;
 
 namespace Brindlecrest.Server.Accounts;
@@ -6,7 +7,8 @@ namespace Brindlecrest.Server.Accounts;
 /// <summary>
 /// Adds the reported seconds of play to each player's total. A report can never credit more than the
 /// time that really passed since the player's previous request, so a forged "game_time" gains nothing.
-/// Kept in memory and written in batches: play time is not worth a disk write per poll.
+/// Kept in memory and written in batches: play time is not worth a disk write per poll. The batch also counts
+/// each player's day of play once, for a game left running past midnight without signing in again.
 /// </summary>
 public sealed class PlayTimeTracker(TimeProvider time)
 {
@@ -22,6 +24,7 @@ public sealed class PlayTimeTracker(TimeProvider time)
             var elapsed = (int)Math.Clamp((now - entry.LastSeen).TotalSeconds + 1, 0, 3600);
             entry.Pending += Math.Min(seconds, elapsed);
             entry.LastSeen = now;
+            entry.SeenDay = Counters.Day(now.ToUnixTimeSeconds());
         }
     }
 
@@ -30,6 +33,7 @@ public sealed class PlayTimeTracker(TimeProvider time)
     public async Task FlushAsync(IGameStore store)
     {
         var batch = new List<(int User, int Seconds)>();
+        var days = new List<(int User, long Day)>();
         foreach (var (userId, entry) in _entries)
         {
             lock (entry)
@@ -39,14 +43,21 @@ public sealed class PlayTimeTracker(TimeProvider time)
                     batch.Add((userId, entry.Pending));
                     entry.Pending = 0;
                 }
+                if (entry.SeenDay > entry.CountedDay)
+                {
+                    days.Add((userId, entry.SeenDay));
+                    entry.CountedDay = entry.SeenDay;
+                }
             }
         }
-        if (batch.Count == 0)
+        if (batch.Count == 0 && days.Count == 0)
             return;
         await store.WriteAsync(s =>
         {
             foreach (var (user, seconds) in batch)
                 s.Execute("UPDATE users SET play_seconds = play_seconds + @s WHERE id = @u", ("@s", seconds), ("@u", user));
+            foreach (var (user, day) in days)
+                Counters.PlayedOn(s, user, day * 86_400);
             return 0;
         }).ConfigureAwait(false);
     }
@@ -55,5 +66,7 @@ public sealed class PlayTimeTracker(TimeProvider time)
     {
         public DateTimeOffset LastSeen;
         public int Pending;
+        public long SeenDay;
+        public long CountedDay;
     }
 }

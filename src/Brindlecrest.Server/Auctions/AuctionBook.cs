@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Economy;
+using Brindlecrest.Server.Progression;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
 
@@ -79,8 +80,10 @@ public static class AuctionBook
         foreach (var player in state.Players)
         {
             var total = snapshot.Standings.TryGetValue(player.UserId, out var standing) ? standing.Total : 0;
+            Counters.Add(s, player.UserId, Counters.AuctionsPlayed);
             if (player.UserId == winner)
             {
+                Counters.Add(s, player.UserId, Counters.AuctionsWon);
                 Wallet.TryChange(s, now, player.UserId, LedgerReasons.AuctionWon, experience: content.Setting("EXP_AUCTION_WON"), refId: state.Row.Id);
                 continue;
             }

@@ -1,5 +1,6 @@
 using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Economy;
+using Brindlecrest.Server.Progression;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
 using Brindlecrest.Server.Warehouse;
@@ -97,6 +98,7 @@ public static class Packing
                     """, ("@u", user.Id), ("@i", itemId), ("@d", cart[itemId]), ("@a", auctionId), ("@avail", availableAt), ("@now", now));
                 Wallet.RecordItem(s, now, user.Id, LedgerReasons.ItemPacked, itemId, warehouseId);
             }
+            Counters.Add(s, user.Id, Counters.ItemsPacked, chosen.Count);
             return new ResultClass { Pocket = Wallet.Load(s, content, user.Id) };
         }).ConfigureAwait(false);
     }

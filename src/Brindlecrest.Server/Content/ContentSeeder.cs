@@ -18,7 +18,7 @@ public static class ContentSeeder
         s.Execute("DELETE FROM bot_names");
         s.Execute("DELETE FROM levels");
         s.Execute("DELETE FROM space_steps");
-        // Items, cities, cars and shop upgrades are updated in place: player data refers to them.
+        // Items, cities, cars, shop upgrades, level prizes and achievements are updated in place: player data refers to them.
         Upsert(s, "items", ["id", "name", "image_name", "dollars", "frequency_appearance", "category"],
             content.Items, i => [i.Id, i.Name, i.ImageName, i.Dollars, i.FrequencyAppearance, i.Category]);
         Upsert(s, "cities", ["id", "place_idx", "name", "image_name", "type", "available_from_level", "vip_only", "can_unlock", "enable", "stars"],
@@ -29,6 +29,11 @@ public static class ContentSeeder
             content.Cars, c => [c.Id, c.Name, c.ImageName, c.Dollars, c.Gold, c.VehicleLoadCapacity, c.FuelConsumption, c.SpeedTime, c.AvailableFromLevel, c.VipOnly]);
         Upsert(s, "shop_upgrades", ["id", "type", "name", "description", "image", "dollars", "gold", "percent_bonus", "available_from_level"],
             content.ShopUpgrades, u => [u.Id, (int)u.Type, u.Name, u.Desc, u.Image, u.Dollars, u.Gold, u.PercentBonus, u.AvailableFromLevel]);
+        Upsert(s, "level_prizes", ["id", "level", "type", "value", "image_name", "title"],
+            [.. content.LevelPrizes.SelectMany(l => l.Prizes.Select(p => (l.Level, Prize: p)))],
+            lp => [lp.Prize.Id, lp.Level, lp.Prize.Type, lp.Prize.Value, lp.Prize.ImageName, lp.Prize.Title]);
+        Upsert(s, "achievements", ["id", "counter", "value", "description", "level", "gold", "dollars"],
+            content.Achievements, a => [a.Id, a.Counter, a.Value, a.Desc, a.Level, a.Gold, a.Dollars]);
         Insert(s, "space_steps", ["step", "places", "dollars"], [.. content.SpaceSteps.Select((step, i) => (Step: i + 1, step.Places, step.Dollars))],
             st => [st.Step, st.Places, st.Dollars]);
         Insert(s, "levels", ["level", "experience"], content.Levels, l => [l.Level, l.Experience]);

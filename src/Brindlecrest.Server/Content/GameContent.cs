@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Brindlecrest.Server.Protocol;
 
 namespace Brindlecrest.Server.Content;
 
@@ -72,8 +73,8 @@ public sealed class LevelDef
 }
 
 /// <summary>
-/// Everything about the game that is data rather than code: places, item pools, cars, levels,
-/// settings, shop upgrades, warehouse space, tips and computer bidder names. Read from the content file, seeded into the database.
+/// Everything about the game that is data rather than code: places, item pools, cars, levels, level prizes,
+/// achievements, tutorial stages, settings, shop upgrades, warehouse space, tips and computer bidder names. Read from the content file, seeded into the database.
 /// </summary>
 public sealed class GameContent
 {
@@ -87,9 +88,14 @@ public sealed class GameContent
     private Dictionary<int, ItemDef> _itemById = [];
     private Dictionary<int, CarDef> _carById = [];
     private Dictionary<int, ShopUpgradeDef> _upgradeById = [];
+    private Dictionary<int, (LevelPrizeDef Level, PrizeDef Prize)> _prizeById = [];
+    private Dictionary<int, AchievementDef> _achievementById = [];
 
     public Dictionary<string, int> Settings { get; set; } = [];
     public List<LevelDef> Levels { get; set; } = [];
+    public List<LevelPrizeDef> LevelPrizes { get; set; } = [];
+    public List<AchievementDef> Achievements { get; set; } = [];
+    public List<TutorialStage> Tutorial { get; set; } = [];
     public List<CityDef> Cities { get; set; } = [];
     public List<ItemDef> Items { get; set; } = [];
     public List<CarDef> Cars { get; set; } = [];
@@ -123,6 +129,13 @@ public sealed class GameContent
     public CarDef Car(int id) => _carById.GetValueOrDefault(id) ?? Cars[0];
 
     public ShopUpgradeDef? ShopUpgrade(int id) => _upgradeById.GetValueOrDefault(id);
+
+    public LevelPrizeDef? LevelPrize(int level) => LevelPrizes.FirstOrDefault(l => l.Level == level);
+
+    /// <summary>A prize choice and the level it belongs to.</summary>
+    public (LevelPrizeDef Level, PrizeDef Prize)? Prize(int id) => _prizeById.TryGetValue(id, out var found) ? found : null;
+
+    public AchievementDef? Achievement(int id) => _achievementById.GetValueOrDefault(id);
 
     public CarDef StartCar => Cars.OrderBy(c => c.Dollars + c.Gold).ThenBy(c => c.Id).First();
 
@@ -167,5 +180,8 @@ public sealed class GameContent
         if (Setting("CASH_BASE_PERCENT") is < 1 or > 100 || Setting("CASH_INTERVAL_SECONDS") < 1 || Setting("CASH_PAID_GOLD") < 0
             || Setting("MIN_SINGLE_CASH") < 0 || Setting("WAREHOUSE_MAIN_PLACES") < 1 || Setting("WAREHOUSE_SMALL_PLACES") < 1)
             throw new InvalidDataException("content needs the shop's cashing settings and both silos' sizes");
+        ProgressionContent.Check(this);
+        _prizeById = LevelPrizes.SelectMany(l => l.Prizes.Select(p => (Level: l, Prize: p))).ToDictionary(x => x.Prize.Id);
+        _achievementById = Achievements.ToDictionary(a => a.Id);
     }
 }

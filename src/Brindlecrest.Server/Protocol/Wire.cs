@@ -172,7 +172,7 @@ public sealed class UserResult : ResultClass
     public List<City>? Cities { get; set; }
     public int LastMessageId { get; set; }
     public DateTime ServerTime { get; set; }
-    public List<object>? Tutorial { get; set; }
+    public List<TutorialStage>? Tutorial { get; set; }
     public List<GameSetting>? Settings { get; set; }
 }
 

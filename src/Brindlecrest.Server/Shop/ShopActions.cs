@@ -1,5 +1,6 @@
 using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Economy;
+using Brindlecrest.Server.Progression;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
 using Brindlecrest.Server.Warehouse;
@@ -92,6 +93,7 @@ public static class ShopActions
                 Wallet.RecordItem(s, now, userId, LedgerReasons.ItemSold, item.ItemId, item.WarehouseId);
             }
             Wallet.TryChange(s, now, userId, LedgerReasons.ShopCash, dollars: sold.Sum(i => i.Dollars));
+            Counters.Add(s, userId, Counters.DollarsCashed, sold.Sum(i => (long)i.Dollars));
             s.Execute("UPDATE users SET next_cash_at = @next WHERE id = @u", ("@next", now + content.Setting("CASH_INTERVAL_SECONDS")), ("@u", userId));
             return new ResultClass { Pocket = Wallet.Load(s, content, userId) };
         }).ConfigureAwait(false);

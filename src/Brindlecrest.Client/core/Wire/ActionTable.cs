@@ -58,6 +58,7 @@ public static class ActionTable
     public static readonly GameAction<DailyPrizeResult> GetDailyReward = new(Actions.GetDailyReward);
     public static readonly GameAction<CinemaResult> GetCinema = new(Actions.GetCinema);
     public static readonly GameAction<ResultClass> WatchAds = new(Actions.WatchAds);
+    public static readonly GameAction<ResultClass> AdsFinished = new(Actions.AdsFinished);
 
     public static IReadOnlyList<GameAction> All { get; } =
     [
@@ -66,6 +67,6 @@ public static class ActionTable
         GetWarehouse, SetLocked, GetSpace, BuySpace, GetShopUpgrades, ShopCash, BuyShopUpgrades, UnlockShopUpgrades, GetCars,
         UnlockCar, GetCollections, CollectCollection, BuyCollectionItem,
         GetMessages, SendMessage, GetCollectionMissingItems, DonateItem, GetConversations, GetAdminMessages, SendAdminMessage, GetLeaderboards,
-        GetPrize, ReceivePrize, GetAchievements, CollectAchievement, GetDailyReward, GetCinema, WatchAds,
+        GetPrize, ReceivePrize, GetAchievements, CollectAchievement, GetDailyReward, GetCinema, WatchAds, AdsFinished,
     ];
 }
