@@ -1,5 +1,7 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Brindlecrest.Server.Content;
+using Brindlecrest.Server.Progression;
 
 namespace Brindlecrest.Server.Tests;
 
@@ -24,7 +26,8 @@ public sealed class ContentTests
         var named = Content.Items.Select(i => "Items/" + i.ImageName)
             .Concat(Content.Cities.Select(c => "CityIcons/" + c.ImageName))
             .Concat(Content.Cars.SelectMany(c => new[] { "Cars/" + c.ImageName, "Cars/Model/" + c.ImageName }))
-            .Concat(Content.ShopUpgrades.Select(u => "ShopUpgrades/" + u.Image));
+            .Concat(Content.ShopUpgrades.Select(u => "ShopUpgrades/" + u.Image))
+            .Concat(Content.LevelPrizes.SelectMany(l => l.Prizes).Select(p => "Prize/" + p.ImageName));
         var missing = named.Where(p => !paths.Contains(p)).ToList();
         Assert.True(missing.Count == 0, "missing pictures: " + string.Join(", ", missing));
     }
@@ -43,5 +46,75 @@ public sealed class ContentTests
         foreach (var key in new[] { "UNLOCK_CITY_GOLD", "UNLOCK_VIP_GOLD", "UNLOCK_SHOP_GOLD", "CHANGE_NAME_GOLDS" })
             Assert.True(Content.Setting(key) > 0, key);
         Assert.True(Content.Levels.Zip(Content.Levels.Skip(1)).All(p => p.First.Experience < p.Second.Experience));
+    }
+
+    [Fact]
+    public void Levels_2_to_60_each_have_a_prize_some_a_choice_of_two_or_three_with_cities_to_open_early()
+    {
+        Assert.Equal(Enumerable.Range(2, 59), Content.LevelPrizes.Select(l => l.Level).Order());
+        var choices = Content.LevelPrizes.Select(l => l.Prizes.Count).ToList();
+        Assert.Contains(2, choices);
+        Assert.Contains(3, choices);
+        var cities = Content.LevelPrizes.SelectMany(l => l.Prizes.Where(p => p.Type == PrizeTypes.UnlockCity).Select(p => (l.Level, City: Content.City(p.Value)!))).ToList();
+        Assert.True(cities.Count >= 5);
+        Assert.All(cities, c => Assert.True(c.City.VipOnly != 0 || c.City.AvailableFromLevel > c.Level, $"{c.City.Name} is open at level {c.Level}"));
+    }
+
+    [Fact]
+    public void Every_counter_has_achievements_in_tiers_whose_goals_and_rewards_rise()
+    {
+        Assert.True(Content.Achievements.Count >= 20);
+        foreach (var counter in Counters.All)
+        {
+            var tiers = Content.Achievements.Where(a => a.Counter == counter).OrderBy(a => a.Level).ToList();
+            Assert.True(tiers.Count >= 3, counter);
+            Assert.Equal(Enumerable.Range(1, tiers.Count), tiers.Select(a => a.Level));
+            Assert.True(tiers.Zip(tiers.Skip(1)).All(p => p.First.Value < p.Second.Value && p.First.Dollars < p.Second.Dollars), counter);
+        }
+    }
+
+    [Fact]
+    public void Each_level_s_tutorial_runs_from_stage_1_without_a_gap_and_a_newcomer_s_leads_from_chicago_to_the_first_cashing()
+    {
+        // The tutorial moves to the tapped stage's number + 1: a missing number ends the level's hints there.
+        foreach (var window in Content.Tutorial.GroupBy(t => (t.ToLevel, t.FromLevel)))
+            Assert.Equal(Enumerable.Range(1, window.Max(t => t.Stage)), window.Select(t => t.Stage).Distinct().Order());
+        var newcomer = Content.Tutorial.Where(t => t.ToLevel <= 1 && t.FromLevel >= 1 && t.Active != 0).OrderBy(t => t.Stage).Select(t => t.Tag).ToList();
+        Assert.Equal("Map_CitiesManager_Chicago", newcomer[0]);
+        Assert.Equal("ShopScreen_Panel_CashBtn", newcomer[^1]);
+        Assert.Contains("Panel_TextGroup_OkeyBtn", newcomer);
+        Assert.Contains("ShopScreen_Panel_WarehouseBtn", newcomer);
+    }
+
+    public static TheoryData<string, Action<JsonNode>> BrokenContent => new()
+    {
+        { "a level without a prize", c => c["level_prizes"]!.AsArray().RemoveAt(10) },
+        { "a city prize for a place open at its level", c => c["level_prizes"]![1]!["prizes"]![2]!["value"] = 1 },
+        { "a level offering only a city", c => c["level_prizes"]![1]!["prizes"] = new JsonArray(c["level_prizes"]![1]!["prizes"]![2]!.DeepClone()) },
+        { "two prizes under one id", c => c["level_prizes"]![1]!["prizes"]![1]!["id"] = 31 },
+        { "an achievement on an unknown counter", c => c["achievements"]![0]!["counter"] = "auctions_lost" },
+        { "an achievement paying nothing", c => c["achievements"]![0]!["dollars"] = 0 },
+        { "a tutorial stage whose window is upside down", c => c["tutorial"]![0]!["to_level"] = 2 },
+        { "no daily prize amount", c => c["settings"]!.AsObject().Remove("DAILY_PRIZE_DOLLARS") },
+        { "no daily cap for adverts", c => c["settings"]!["CINEMA_ADS_PER_DAY"] = 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Content_with_a_broken_progression_is_refused_at_start(string broken, Action<JsonNode> breakIt)
+    {
+        using var stream = typeof(GameContent).Assembly.GetManifestResourceStream("Content.content.json")!;
+        var content = JsonNode.Parse(stream)!;
+        breakIt(content);
+        var path = Path.Combine(Path.GetTempPath(), $"brindlecrest-content-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, content.ToJsonString());
+        try
+        {
+            Assert.True(Record.Exception(() => GameContent.Load(path)) is InvalidDataException, $"content with {broken} was taken");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }
