@@ -20,23 +20,23 @@ public static class CinemaActions
         new(Actions.AdsFinished, AdsFinished),
     ];
 
-    private sealed record Seat(long NextAdAt, long AdsDay, int AdsToday, int HeldDollars, long HeldUntil)
+    private sealed record Viewer(long NextAdAt, long AdsDay, int AdsToday, int HeldDollars, long HeldUntil)
     {
-        public static readonly Seat Empty = new(0, 0, 0, 0, 0);
+        public static readonly Viewer Empty = new(0, 0, 0, 0, 0);
 
         public int AdsOn(long day) => AdsDay == day ? AdsToday : 0;
     }
 
-    private static Seat Load(IStoreSession s, int userId) =>
+    private static Viewer Load(IStoreSession s, int userId) =>
         s.Single("SELECT next_ad_at, ads_day, ads_today, held_dollars, held_until FROM user_cinema WHERE user_id = @u",
-            r => new Seat(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetInt32(3), r.GetInt64(4)), ("@u", userId)) ?? Seat.Empty;
+            r => new Viewer(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetInt32(3), r.GetInt64(4)), ("@u", userId)) ?? Viewer.Empty;
 
     /// <summary>When the player may next start an advert: after the spacing, and after today if today's are used up.</summary>
-    private static long NextAdvert(GameContent content, Seat seat, long now)
+    private static long NextAdvert(GameContent content, Viewer viewer, long now)
     {
         var today = Counters.Day(now);
-        var next = Math.Max(now, seat.NextAdAt);
-        return seat.AdsOn(today) >= content.Setting("CINEMA_ADS_PER_DAY") ? Math.Max(next, (today + 1) * 86_400) : next;
+        var next = Math.Max(now, viewer.NextAdAt);
+        return viewer.AdsOn(today) >= content.Setting("CINEMA_ADS_PER_DAY") ? Math.Max(next, (today + 1) * 86_400) : next;
     }
 
     private static Task<ResultClass> GetCinema(ApiContext c)
@@ -77,15 +77,15 @@ public static class CinemaActions
         return await services.Store.WriteAsync(s =>
         {
             var now = services.Clock.NowSeconds;
-            var seat = Load(s, userId);
-            if (seat.HeldDollars <= 0 || seat.HeldUntil < now)
+            var viewer = Load(s, userId);
+            if (viewer.HeldDollars <= 0 || viewer.HeldUntil < now)
                 throw new ApiException(ErrorCodes.NoAdvertHeld);
             var today = Counters.Day(now);
             s.Execute("""
                 UPDATE user_cinema SET held_dollars = 0, held_until = 0, next_ad_at = @next, ads_day = @today, ads_today = @count
                 WHERE user_id = @u
-                """, ("@next", now + content.Setting("CINEMA_AD_INTERVAL_SECONDS")), ("@today", today), ("@count", seat.AdsOn(today) + 1), ("@u", userId));
-            Wallet.TryChange(s, now, userId, LedgerReasons.CinemaAd, dollars: seat.HeldDollars);
+                """, ("@next", now + content.Setting("CINEMA_AD_INTERVAL_SECONDS")), ("@today", today), ("@count", viewer.AdsOn(today) + 1), ("@u", userId));
+            Wallet.TryChange(s, now, userId, LedgerReasons.CinemaAd, dollars: viewer.HeldDollars);
             return new ResultClass { Pocket = Wallet.Load(s, content, userId) };
         }).ConfigureAwait(false);
     }
