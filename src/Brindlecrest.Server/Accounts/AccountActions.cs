@@ -212,7 +212,7 @@ public static class AccountActions
             VALUES (@n, @k, @sk, @e, @ek, @car, @daily, @now)
             """,
             ("@n", name), ("@k", PlayerNames.Key(name)), ("@sk", PlayerNames.Skeleton(name)), ("@e", email), ("@ek", emailKey),
-            ("@car", services.Content.StartCar.Id), ("@daily", now + 86_400), ("@now", now));
+            ("@car", services.Content.StartCar.Id), ("@daily", now + services.Content.Setting("DAILY_PRIZE_INTERVAL_SECONDS")), ("@now", now));
 
     private static string ReplaceToken(IStoreSession s, int userId)
     {
