@@ -19,4 +19,9 @@ public static class LedgerReasons
     public const string ItemSold = "item_sold";
     public const string BuyShopUpgrade = "buy_shop_upgrade";
     public const string UnlockShopUpgrade = "unlock_shop_upgrade";
+    public const string UnlockCar = "unlock_car";
+    public const string CollectCollection = "collect_collection";
+    public const string ItemCollected = "item_collected";
+    public const string BuyCollectionItem = "buy_collection_item";
+    public const string ItemBought = "item_bought";
 }
