@@ -155,7 +155,7 @@ public static class AuctionActions
     private static Task<ResultClass> ItemsInCity(ApiContext c)
     {
         var city = c.Services.Content.City(c.Query.Int("city_id", 1, int.MaxValue)) ?? throw new ApiException(ErrorCodes.NoSuchCity);
-        var items = city.Items.Select(id => AuctionBook.ItemView(c.Services.Content, c.Services.Content.Item(id)!)).ToList();
+        var items = city.Items.Select(id => AuctionBook.ItemView(c.Services.Content.Item(id)!)).ToList();
         return Task.FromResult<ResultClass>(new ItemResult { Items = items });
     }
 

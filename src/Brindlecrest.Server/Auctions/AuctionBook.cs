@@ -154,11 +154,11 @@ public static class AuctionBook
             FrequencyAppearance = def?.FrequencyAppearance ?? 0,
             Category = def?.Category ?? 0,
             Unlocked = unlocked ? 1 : 0,
-            InCollection = content.CollectionOf(row.ItemId) is null ? 0 : 1,
+            InCollection = def?.InCollection == true ? 1 : 0,
         };
     }
 
-    public static Item ItemView(GameContent content, ItemDef def) => new()
+    public static Item ItemView(ItemDef def) => new()
     {
         Id = def.Id,
         Name = def.Name,
@@ -166,7 +166,7 @@ public static class AuctionBook
         Dollars = def.Dollars,
         FrequencyAppearance = def.FrequencyAppearance,
         Category = def.Category,
-        InCollection = content.CollectionOf(def.Id) is null ? 0 : 1,
+        InCollection = def.InCollection ? 1 : 0,
     };
 
     private static long NewSeed(GameServices services) =>

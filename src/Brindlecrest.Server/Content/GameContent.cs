@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Brindlecrest.Server.Content;
 
@@ -26,6 +27,10 @@ public sealed class ItemDef
     public int Dollars { get; set; }
     public int FrequencyAppearance { get; set; }
     public int Category { get; set; }
+
+    /// <summary>Whether the item is a piece of a museum collection; follows from the collections, not read from the file.</summary>
+    [JsonIgnore]
+    public bool InCollection { get; internal set; }
 }
 
 public sealed class CarDef
@@ -188,6 +193,7 @@ public sealed class GameContent
                 // Collecting takes the pieces out of the warehouse: a piece shared by two collections would pay twice.
                 if (!_collectionByItem.TryAdd(itemId, collection))
                     throw new InvalidDataException($"item {itemId} is a piece of collections {_collectionByItem[itemId].Id} and {collection.Id}");
+                _itemById[itemId].InCollection = true;
             }
         }
         foreach (var city in Cities)

@@ -123,7 +123,7 @@ public static class MuseumActions
         AvailableFromLevel = collection.AvailableFromLevel,
         Items = [.. collection.Items.Select(id =>
         {
-            var view = AuctionBook.ItemView(content, content.Item(id)!);
+            var view = AuctionBook.ItemView(content.Item(id)!);
             view.InWarehouse = atHome.Contains(id) ? 1 : 0;
             return view;
         })],
