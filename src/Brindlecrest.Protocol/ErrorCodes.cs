@@ -66,6 +66,19 @@ public static class ErrorCodes
     public const string NotAchieved = "NOT_ACHIEVED";
     public const string DailyRewardNotDue = "DAILY_REWARD_NOT_DUE";
     public const string NoAdvertHeld = "NO_ADVERT_HELD";
+    // Car dealer and museum
+    public const string NoSuchCar = "NO_SUCH_CAR";
+    public const string CarLocked = "CAR_LOCKED";
+    public const string VipOnly = "VIP_ONLY";
+    public const string NotForGold = "NOT_FOR_GOLD";
+    public const string NotForDollars = "NOT_FOR_DOLLARS";
+    public const string NoSuchCollection = "NO_SUCH_COLLECTION";
+    public const string CollectionLocked = "COLLECTION_LOCKED";
+    public const string AlreadyCollected = "ALREADY_COLLECTED";
+    public const string NotAllItems = "NOT_ALL_ITEMS";
+    public const string NoSuchItem = "NO_SUCH_ITEM";
+    public const string NotACollectionItem = "NOT_A_COLLECTION_ITEM";
+    public const string AlreadyInWarehouse = "ALREADY_IN_WAREHOUSE";
 
     // The request itself
     public const string UnknownAction = "UNKNOWN_ACTION";

@@ -23,4 +23,9 @@ public static class LedgerReasons
     public const string Achievement = "achievement";
     public const string DailyReward = "daily_reward";
     public const string CinemaAd = "cinema_ad";
+    public const string UnlockCar = "unlock_car";
+    public const string CollectCollection = "collect_collection";
+    public const string ItemCollected = "item_collected";
+    public const string BuyCollectionItem = "buy_collection_item";
+    public const string ItemBought = "item_bought";
 }

@@ -61,8 +61,8 @@ internal static class DesktopProcess
     }
 
     /// <summary>
-    /// The built-in game content with auctions that last <paramref name="seconds"/>, written into
-    /// <paramref name="dir"/>: a script on a slow software display must not outlive the auction it plays.
+    /// The built-in game content with auctions that last <paramref name="seconds"/> and no museum collections, written
+    /// into <paramref name="dir"/>: a script on a slow software display must not outlive the auction it plays.
     /// </summary>
     /// With <paramref name="itemDollars"/> every item is worth that much, so computer bidders stop early.
     public static string ContentWithAuctionSeconds(string dir, int seconds, int? itemDollars = null)
@@ -70,6 +70,8 @@ internal static class DesktopProcess
         var content = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "src", "Brindlecrest.Server", "Content", "content.json")))!;
         content["settings"]!["AUCTION_MIN_SECONDS"] = seconds;
         content["settings"]!["AUCTION_MAX_SECONDS"] = seconds;
+        // With collection pieces in a random garage, the win screen may stop a flow to remind the player to take them.
+        content["collections"] = new System.Text.Json.Nodes.JsonArray();
         if (itemDollars is { } dollars)
         {
             foreach (var item in content["items"]!.AsArray())

@@ -117,4 +117,48 @@ public sealed class ContentTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void The_museum_has_collections_of_four_to_eight_pieces_found_in_the_garages_open_at_their_level()
+    {
+        Assert.True(Content.Collections.Count >= 12);
+        foreach (var collection in Content.Collections)
+        {
+            Assert.InRange(collection.Items.Count, 4, 8);
+            var open = Content.Cities.Where(c => c.Type is CityType.Singleplayer or CityType.Multiplayer && c.VipOnly == 0
+                && c.AvailableFromLevel <= collection.AvailableFromLevel).SelectMany(c => c.Items).ToHashSet();
+            Assert.All(collection.Items, id => Assert.True(open.Contains(id), $"{collection.Name}: item {id} is in no garage open at level {collection.AvailableFromLevel}"));
+            // Buying every piece costs more than the collection pays: the museum is no shop.
+            Assert.True(collection.Items.Sum(id => Content.PiecePrice(Content.Item(id)!)) > collection.Dollars, collection.Name);
+            // Collecting takes the pieces out of the warehouse, so it pays more than selling them.
+            Assert.True(collection.Items.Sum(id => Content.Item(id)!.Dollars) < collection.Dollars, collection.Name);
+        }
+        var byLevel = Content.Collections.OrderBy(c => c.AvailableFromLevel).ThenBy(c => c.Dollars).ToList();
+        Assert.All(byLevel.Zip(byLevel.Skip(1)), pair =>
+        {
+            Assert.True(pair.First.Dollars <= pair.Second.Dollars, $"{pair.Second.Name} pays less than {pair.First.Name}");
+            Assert.True(pair.First.Experience <= pair.Second.Experience && pair.First.Gold <= pair.Second.Gold, pair.Second.Name);
+        });
+    }
+
+    [Fact]
+    public void Items_727_and_728_are_the_rarest_pieces_of_the_last_collection()
+    {
+        var last = Content.Collections.MaxBy(c => c.AvailableFromLevel)!;
+        var rarest = Content.Items.OrderBy(i => i.FrequencyAppearance).Take(2).Select(i => i.Id).Order();
+        Assert.Equal([727, 728], rarest);
+        Assert.All(rarest, id => Assert.Same(last, Content.CollectionOf(id)));
+    }
+
+    [Fact]
+    public void Every_car_is_for_sale_but_the_start_car_and_the_VIP_car_for_gold_alone()
+    {
+        Assert.Equal(1, Content.StartCar.Id);
+        Assert.Equal(["Bus"], Content.Cars.Where(c => c.VipOnly != 0).Select(c => c.Name));
+        Assert.All(Content.Cars.Where(c => c.VipOnly != 0), c => Assert.Equal(0, c.Dollars));
+        var forDollars = Content.Cars.Where(c => c != Content.StartCar && c.VipOnly == 0).OrderBy(c => c.Id).ToList();
+        Assert.All(forDollars, c => Assert.True(c.Dollars > 0 && c.Gold > 0, c.Name));
+        Assert.All(forDollars.Zip(forDollars.Skip(1)), p =>
+            Assert.True(p.First.Dollars < p.Second.Dollars && p.First.AvailableFromLevel < p.Second.AvailableFromLevel, p.Second.Name));
+    }
 }

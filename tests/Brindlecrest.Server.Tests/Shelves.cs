@@ -18,6 +18,17 @@ public static class Shelves
                 """, ("@u", player.Id), ("@d", value), ("@l", silo), ("@a", now + inSeconds + k), ("@now", now))).ToList();
         });
 
+    /// <summary>One good per item, at its content value, arriving <paramref name="inSeconds"/> from now (negative: already home).</summary>
+    public static Task<List<long>> Hold(this TestServer server, Player player, int silo, int inSeconds, params int[] itemIds) =>
+        server.Services.Store.WriteAsync(s =>
+        {
+            var now = server.Services.Clock.NowSeconds;
+            return itemIds.Select(itemId => s.Insert("""
+                INSERT INTO warehouse (user_id, item_id, dollars, locked, available_at, created_at) VALUES (@u, @i, @d, @l, @a, @now)
+                """, ("@u", player.Id), ("@i", itemId), ("@d", server.Services.Content.Item(itemId)!.Dollars), ("@l", silo),
+                ("@a", now + inSeconds), ("@now", now))).ToList();
+        });
+
     public static long Dollars(this TestServer server, Player player) =>
         server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", player.Id));
 

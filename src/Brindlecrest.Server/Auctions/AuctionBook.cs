@@ -157,6 +157,7 @@ public static class AuctionBook
             FrequencyAppearance = def?.FrequencyAppearance ?? 0,
             Category = def?.Category ?? 0,
             Unlocked = unlocked ? 1 : 0,
+            InCollection = def?.InCollection == true ? 1 : 0,
         };
     }
 
@@ -168,6 +169,7 @@ public static class AuctionBook
         Dollars = def.Dollars,
         FrequencyAppearance = def.FrequencyAppearance,
         Category = def.Category,
+        InCollection = def.InCollection ? 1 : 0,
     };
 
     private static long NewSeed(GameServices services) =>

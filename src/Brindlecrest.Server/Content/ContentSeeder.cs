@@ -13,12 +13,14 @@ public static class ContentSeeder
     public static Task SeedAsync(IGameStore store, GameContent content) => store.WriteAsync(s =>
     {
         s.Execute("DELETE FROM city_items");
+        s.Execute("DELETE FROM collection_items");
         s.Execute("DELETE FROM game_settings");
         s.Execute("DELETE FROM game_tips");
         s.Execute("DELETE FROM bot_names");
         s.Execute("DELETE FROM levels");
         s.Execute("DELETE FROM space_steps");
-        // Items, cities, cars, shop upgrades, level prizes and achievements are updated in place: player data refers to them.
+        // Items, cities, cars, shop upgrades, level prizes, achievements and collections are updated in place: player
+        // data refers to them.
         Upsert(s, "items", ["id", "name", "image_name", "dollars", "frequency_appearance", "category"],
             content.Items, i => [i.Id, i.Name, i.ImageName, i.Dollars, i.FrequencyAppearance, i.Category]);
         Upsert(s, "cities", ["id", "place_idx", "name", "image_name", "type", "available_from_level", "vip_only", "can_unlock", "enable", "stars"],
@@ -34,6 +36,11 @@ public static class ContentSeeder
             lp => [lp.Prize.Id, lp.Level, lp.Prize.Type, lp.Prize.Value, lp.Prize.ImageName, lp.Prize.Title]);
         Upsert(s, "achievements", ["id", "counter", "value", "description", "level", "gold", "dollars"],
             content.Achievements, a => [a.Id, a.Counter, a.Value, a.Desc, a.Level, a.Gold, a.Dollars]);
+        Upsert(s, "collections", ["id", "name", "dollars", "gold", "experience", "available_from_level"],
+            content.Collections, c => [c.Id, c.Name, c.Dollars, c.Gold, c.Experience, c.AvailableFromLevel]);
+        Insert(s, "collection_items", ["collection_id", "item_id", "position"],
+            [.. content.Collections.SelectMany(c => c.Items.Select((itemId, k) => (Collection: c.Id, Item: itemId, Position: k)))],
+            ci => [ci.Collection, ci.Item, ci.Position]);
         Insert(s, "space_steps", ["step", "places", "dollars"], [.. content.SpaceSteps.Select((step, i) => (Step: i + 1, step.Places, step.Dollars))],
             st => [st.Step, st.Places, st.Dollars]);
         Insert(s, "levels", ["level", "experience"], content.Levels, l => [l.Level, l.Experience]);

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Brindlecrest.Server.Protocol;
+using System.Text.Json.Serialization;
 
 namespace Brindlecrest.Server.Content;
 
@@ -27,6 +28,10 @@ public sealed class ItemDef
     public int Dollars { get; set; }
     public int FrequencyAppearance { get; set; }
     public int Category { get; set; }
+
+    /// <summary>Whether the item is a piece of a museum collection; follows from the collections, not read from the file.</summary>
+    [JsonIgnore]
+    public bool InCollection { get; internal set; }
 }
 
 public sealed class CarDef
@@ -59,6 +64,18 @@ public sealed class ShopUpgradeDef
     public int AvailableFromLevel { get; set; }
 }
 
+/// <summary>A museum collection: its pieces, in the order the museum shows them, and what completing it pays.</summary>
+public sealed class CollectionDef
+{
+    public int Id { get; set; }
+    public string Name { get; set; } = "";
+    public int Dollars { get; set; }
+    public int Gold { get; set; }
+    public int Experience { get; set; }
+    public int AvailableFromLevel { get; set; }
+    public List<int> Items { get; set; } = [];
+}
+
 /// <summary>One purchase of warehouse space: the places it adds to the main silo and its price.</summary>
 public sealed class SpaceStepDef
 {
@@ -74,7 +91,8 @@ public sealed class LevelDef
 
 /// <summary>
 /// Everything about the game that is data rather than code: places, item pools, cars, levels, level prizes,
-/// achievements, tutorial stages, settings, shop upgrades, warehouse space, tips and computer bidder names. Read from the content file, seeded into the database.
+/// achievements, tutorial stages, settings, shop upgrades, warehouse space, museum collections, tips and computer
+/// bidder names. Read from the content file, seeded into the database.
 /// </summary>
 public sealed class GameContent
 {
@@ -90,6 +108,8 @@ public sealed class GameContent
     private Dictionary<int, ShopUpgradeDef> _upgradeById = [];
     private Dictionary<int, (LevelPrizeDef Level, PrizeDef Prize)> _prizeById = [];
     private Dictionary<int, AchievementDef> _achievementById = [];
+    private Dictionary<int, CollectionDef> _collectionById = [];
+    private Dictionary<int, CollectionDef> _collectionByItem = [];
 
     public Dictionary<string, int> Settings { get; set; } = [];
     public List<LevelDef> Levels { get; set; } = [];
@@ -101,6 +121,7 @@ public sealed class GameContent
     public List<CarDef> Cars { get; set; } = [];
     public List<SpaceStepDef> SpaceSteps { get; set; } = [];
     public List<ShopUpgradeDef> ShopUpgrades { get; set; } = [];
+    public List<CollectionDef> Collections { get; set; } = [];
     public List<string> Tips { get; set; } = [];
     public List<string> BotNames { get; set; } = [];
 
@@ -128,6 +149,8 @@ public sealed class GameContent
 
     public CarDef Car(int id) => _carById.GetValueOrDefault(id) ?? Cars[0];
 
+    public CarDef? FindCar(int id) => _carById.GetValueOrDefault(id);
+
     public ShopUpgradeDef? ShopUpgrade(int id) => _upgradeById.GetValueOrDefault(id);
 
     public LevelPrizeDef? LevelPrize(int level) => LevelPrizes.FirstOrDefault(l => l.Level == level);
@@ -136,6 +159,13 @@ public sealed class GameContent
     public (LevelPrizeDef Level, PrizeDef Prize)? Prize(int id) => _prizeById.TryGetValue(id, out var found) ? found : null;
 
     public AchievementDef? Achievement(int id) => _achievementById.GetValueOrDefault(id);
+    public CollectionDef? Collection(int id) => _collectionById.GetValueOrDefault(id);
+
+    /// <summary>The collection an item is a piece of; an item belongs to one collection at most.</summary>
+    public CollectionDef? CollectionOf(int itemId) => _collectionByItem.GetValueOrDefault(itemId);
+
+    /// <summary>What the museum asks for a missing piece: the item's value times "COLLECTION_ITEM_PRICE_PERCENT", rounded up.</summary>
+    public int PiecePrice(ItemDef item) => (int)(((long)item.Dollars * Setting("COLLECTION_ITEM_PRICE_PERCENT") + 99) / 100);
 
     public CarDef StartCar => Cars.OrderBy(c => c.Dollars + c.Gold).ThenBy(c => c.Id).First();
 
@@ -163,6 +193,22 @@ public sealed class GameContent
         _itemById = Items.ToDictionary(i => i.Id);
         _carById = Cars.ToDictionary(c => c.Id);
         _upgradeById = ShopUpgrades.ToDictionary(u => u.Id);
+        _collectionById = Collections.ToDictionary(c => c.Id);
+        _collectionByItem = [];
+        foreach (var collection in Collections)
+        {
+            if (collection.Items.Count == 0 || collection.Dollars < 0 || collection.Gold < 0 || collection.Experience < 0)
+                throw new InvalidDataException($"collection {collection.Id} needs pieces and rewards of zero or more");
+            foreach (var itemId in collection.Items)
+            {
+                if (!_itemById.ContainsKey(itemId))
+                    throw new InvalidDataException($"collection {collection.Id} names unknown item {itemId}");
+                // Collecting takes the pieces out of the warehouse: a piece shared by two collections would pay twice.
+                if (!_collectionByItem.TryAdd(itemId, collection))
+                    throw new InvalidDataException($"item {itemId} is a piece of collections {_collectionByItem[itemId].Id} and {collection.Id}");
+                _itemById[itemId].InCollection = true;
+            }
+        }
         foreach (var city in Cities)
         {
             var missing = city.Items.Where(id => !_itemById.ContainsKey(id)).ToList();
@@ -183,5 +229,9 @@ public sealed class GameContent
         ProgressionContent.Check(this);
         _prizeById = LevelPrizes.SelectMany(l => l.Prizes.Select(p => (Level: l, Prize: p))).ToDictionary(x => x.Prize.Id);
         _achievementById = Achievements.ToDictionary(a => a.Id);
+        if (Collections.Count > 0 && Setting("COLLECTION_ITEM_PRICE_PERCENT") < 1)
+            throw new InvalidDataException("content needs the museum's price for a missing piece");
+        if (Cars.Any(c => c.Dollars < 0 || c.Gold < 0 || c.VehicleLoadCapacity < 1))
+            throw new InvalidDataException("content needs cars with prices of zero or more and room for an item");
     }
 }

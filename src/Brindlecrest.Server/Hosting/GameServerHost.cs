@@ -1,8 +1,10 @@
 using Brindlecrest.Server.Accounts;
 using Brindlecrest.Server.Auctions;
 using Brindlecrest.Server.Content;
+using Brindlecrest.Server.Dealer;
 using Brindlecrest.Server.Map;
 using Brindlecrest.Server.Progression;
+using Brindlecrest.Server.Museum;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Push;
 using Brindlecrest.Server.Shop;
@@ -25,7 +27,7 @@ public static class GameServerHost
     /// <summary>The actions "/api" answers; "/push" answers <see cref="PushActions"/>.</summary>
     internal static IEnumerable<GameAction> ApiActions() =>
         [.. AccountActions.All(), .. MapActions.All(), .. AuctionActions.All(), .. WinnerCheck.All(), .. Packing.All(),
-            .. WarehouseActions.All(), .. ShopActions.All(),
+            .. WarehouseActions.All(), .. ShopActions.All(), .. DealerActions.All(), .. MuseumActions.All(),
             .. PrizeActions.All(), .. AchievementActions.All(), .. DailyRewardActions.All(), .. CinemaActions.All()];
 
     public static async Task<GameServerHandle> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)

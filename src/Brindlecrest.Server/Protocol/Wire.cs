@@ -266,3 +266,39 @@ public sealed class ShopResult : ResultClass
     public int ItemsInStore { get; set; }
     public DateTime NextCashTime { get; set; }
 }
+
+public sealed class Car
+{
+    public int Id { get; set; }
+    public string Name { get; set; } = "";
+    public string ImageName { get; set; } = "";
+    public int Dollars { get; set; }
+    public int Gold { get; set; }
+    public int VehicleLoadCapacity { get; set; }
+    public int AvailableFromLevel { get; set; }
+    public int HaveTrailer { get; set; }
+    public int FuelConsumption { get; set; }
+    public int VipOnly { get; set; }
+    public int Unlocked { get; set; }
+}
+
+public sealed class CarsResult : ResultClass
+{
+    public List<Car>? Cars { get; set; }
+}
+
+public sealed class Collection
+{
+    public int Id { get; set; }
+    public string Name { get; set; } = "";
+    public int Dollars { get; set; }
+    public int Gold { get; set; }
+    public int Experience { get; set; }
+    public int AvailableFromLevel { get; set; }
+    public List<Item> Items { get; set; } = [];
+}
+
+public sealed class CollectionsResult : ResultClass
+{
+    public List<Collection>? Collections { get; set; }
+}

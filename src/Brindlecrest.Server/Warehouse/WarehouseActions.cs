@@ -89,6 +89,7 @@ public static class WarehouseActions
             Dollars = stored.Dollars,
             FrequencyAppearance = def?.FrequencyAppearance ?? 0,
             Category = def?.Category ?? 0,
+            InCollection = def?.InCollection == true ? 1 : 0,
             AvailableDate = GameClock.ToWire(stored.AvailableAt),
             CreatedDate = GameClock.ToWire(stored.CreatedAt),
         };
