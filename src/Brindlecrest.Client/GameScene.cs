@@ -3,6 +3,7 @@ using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
 using Brindlecrest.Client.Map;
+using Brindlecrest.Client.Progression;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Platform;
 
@@ -58,6 +59,7 @@ public static class GameScene
         WinScreenLayout.Build(ui);
         SettingsScreenLayout.Build(ui, settings.Links);
         ChangeUsernameScreenLayout.Build(ui);
+        LevelScreenLayout.Build(ui);
         PocketAnimationLayout.Build(ui, topBar);
         PocketAnimationLayout.BuildItems(ui);
         CloudInfoScreenLayout.Build(ui);

@@ -1,5 +1,6 @@
 using Brindlecrest.Client.Economy;
 using Brindlecrest.Client.Map;
+using Brindlecrest.Client.Progression;
 
 namespace Brindlecrest.Client.Core;
 
@@ -19,6 +20,8 @@ public class UserManager : Singleton<UserManager>
         active = false;
         userResult = user;
         _pocketRequest = ServerManager.HasInstance ? ServerManager.Instance.Answering : 0;
+        // Levels reached before this login are not announced.
+        LevelScreen.Instance.Set(user.pocket);
         TopBarScreen.Instance.Show(true, false);
         TimeManager.Instance.Init(user.server_time);
         SettingsManager.Instance.Init(user.settings);
@@ -71,12 +74,17 @@ public class UserManager : Singleton<UserManager>
 
     public void SetPocket(Pocket pocket)
     {
-        if (userResult == null)
-            return;
-        var old = userResult.pocket;
+        if (userResult != null)
+            StorePocket(userResult, pocket);
+        LevelScreen.Instance.Check();
+    }
+
+    private static void StorePocket(UserResult user, Pocket pocket)
+    {
+        var old = user.pocket;
         if (old != null)
             PocketAnimation.Instance.Set(old, pocket);
-        userResult.pocket = pocket;
+        user.pocket = pocket;
         // The winner check brings the wallet every second; only a change is news to analytics.
         if (old is null || (old.dollars, old.gold, old.experience, old.level) != (pocket.dollars, pocket.gold, pocket.experience, pocket.level))
             Services.Event("user-pocket", ("dollars", pocket.dollars), ("gold", pocket.gold), ("exp", pocket.experience), ("level", pocket.level));
