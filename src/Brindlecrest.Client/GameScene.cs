@@ -60,6 +60,7 @@ public static class GameScene
         SettingsScreenLayout.Build(ui, settings.Links);
         ChangeUsernameScreenLayout.Build(ui);
         LevelScreenLayout.Build(ui);
+        DailyPrizeScreenLayout.Build(ui);
         PocketAnimationLayout.Build(ui, topBar);
         PocketAnimationLayout.BuildItems(ui);
         CloudInfoScreenLayout.Build(ui);

@@ -83,19 +83,8 @@ public sealed class UserManagerTests : IDisposable
     [InlineData("2026-12-23 12:00:01", false)]
     public void Daily_prize_opens_when_it_is_due_on_the_server_clock(string nextReward, bool opens)
     {
-        var opened = new List<string>();
-        var previous = EngineLog.Writer;
-        EngineLog.Writer = (_, line) => opened.Add(line);
-        try
-        {
-            TakeOver(Replies.Login(nextDailyReward: nextReward));
-        }
-        finally
-        {
-            EngineLog.Writer = previous;
-        }
-        // The daily prize screen is still to come: its route says so in the log, not to the player.
-        Assert.Equal(opens, opened.Contains(UserManager.DailyPrize.Name + ScreenRoute.ComingSoon));
+        TakeOver(Replies.Login(nextDailyReward: nextReward));
+        Assert.Equal(opens, Brindlecrest.Client.Progression.DailyPrizeScreen.Instance.Node.ActiveSelf);
         Assert.Null(PopupScreen.Instance.Node.ActiveSelf ? PopupScreen.Instance.MessageText : null);
     }
 

@@ -101,7 +101,7 @@ public class UserManager : Singleton<UserManager>
     public void ReceiveStartBonus() => ServerManager.Instance.Send(ActionTable.ReceiveStartBonus, [], _ => { });
 
     /// <summary>The screen a due daily prize opens.</summary>
-    public static readonly ScreenRoute DailyPrize = ScreenRoute.NotYet("The daily prize");
+    public static readonly ScreenRoute DailyPrize = ScreenRoute.To<DailyPrizeScreen>();
 
     public void CheckPromo()
     {
