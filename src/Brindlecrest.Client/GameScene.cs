@@ -50,6 +50,7 @@ public static class GameScene
         ShopScreenLayout.Build(ui);
         WarehouseScreenLayout.Build(ui);
         ShopUpgradeScreenLayout.Build(ui);
+        AchievementsScreenLayout.Build(ui);
         var topBar = TopBarScreenLayout.Build(ui);
         LoginScreenLayout.Build(ui);
         RegisterScreenLayout.Build(ui);

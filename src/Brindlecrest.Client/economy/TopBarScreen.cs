@@ -52,7 +52,7 @@ public class TopBarScreen : Singleton<TopBarScreen>
 
     /// <summary>The screens the four buttons toggle.</summary>
     public static readonly ScreenRoute Chat = ScreenRoute.NotYet("The chat");
-    public static readonly ScreenRoute Achievements = ScreenRoute.NotYet("The achievements");
+    public static readonly ScreenRoute Achievements = ScreenRoute.To<Brindlecrest.Client.Progression.AchievementsScreen>();
     public static readonly ScreenRoute Settings = ScreenRoute.To<Account.SettingsScreen>();
     public static readonly ScreenRoute AdminChat = ScreenRoute.NotYet("The line to the game's team");
 

@@ -87,6 +87,6 @@ public sealed class SceneWiringTests
     [
         CityItem.RouteFor(CityType.Cinema), CityItem.RouteFor(CityType.Leaderboard),
         CityItem.RouteFor(CityType.CarDealer), CityItem.RouteFor(CityType.Museum), CityItem.RouteFor(CityType.Bank),
-        TopBarScreen.Chat, TopBarScreen.Achievements, TopBarScreen.AdminChat,
+        TopBarScreen.Chat, TopBarScreen.AdminChat,
     ];
 }
