@@ -75,16 +75,14 @@ public static class AchievementsScreenLayout
         var row = UiKit.Panel(Item, parent, "UI/slot").Place(UiKit.Centre, 1400, RowHeight);
         row.SetActive(false);
         row.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
-        var desc = UiKit.Text(DescText, row, "", 36, UiKit.Ink, TextAlign.MiddleLeft, bold: false);
-        desc.Node.Rect.Stretch(30, 10, 760, 60);
-        var level = UiKit.Text(LevelText, row, "", 30, UiKit.SoftInk, TextAlign.MiddleLeft);
-        level.Node.Place(new Vector2(0, 0), 240, 50, 150, 30);
-        var progress = UiKit.Text(ProgressText, row, "", 30, UiKit.SoftInk, TextAlign.MiddleLeft);
-        progress.Node.Place(new Vector2(0, 0), 300, 50, 420, 30);
-        Reward(GoldText, row, "Pocket/gold", -590);
-        Reward(DollarText, row, "Pocket/dollar", -390);
+        var desc = UiKit.Text(DescText, row, "", 38, UiKit.Ink, TextAlign.MiddleLeft);
+        desc.Node.Place(new Vector2(0, 1), 680, 70, 30, -16);
+        UiKit.Text(LevelText, row, "", 30, UiKit.SoftInk, TextAlign.MiddleLeft).Node.Place(Vector2.Zero, 220, 50, 30, 16);
+        UiKit.Text(ProgressText, row, "", 30, UiKit.SoftInk, TextAlign.MiddleLeft).Node.Place(Vector2.Zero, 220, 50, 260, 16);
+        Reward(GoldText, row, "Pocket/gold", -600);
+        Reward(DollarText, row, "Pocket/dollar", -380);
         var claim = UiKit.Button(ClaimBtn, row, "green", UiKit.Label("achievement_screen_claim_btn"), 36);
-        claim.Node.Place(new Vector2(1, 0.5f), 300, 110, -170, 0);
+        claim.Node.Place(new Vector2(1, 0.5f), 300, 110, -30, 0);
         row.AddComponent<AchievementItem>();
         return row;
     }
@@ -92,8 +90,8 @@ public static class AchievementsScreenLayout
     // A reward's amount with its coin; the text is the node that shows or hides.
     private static void Reward(string name, Node row, string coin, float x)
     {
-        var text = UiKit.Text(name, row, "", 36, UiKit.Ink, TextAlign.MiddleLeft, bold: false);
-        text.Node.Place(new Vector2(1, 0.5f), 170, 70, x, 0);
-        UiKit.Picture(UiKit.Node("Coin", text.Node).Place(new Vector2(0, 0.5f), 56, 56, -36, 0), coin).RaycastTarget = false;
+        var text = UiKit.Text(name, row, "", 38, UiKit.Ink, TextAlign.MiddleLeft);
+        text.Node.Place(new Vector2(1, 0.5f), 150, 70, x, 0);
+        UiKit.Picture(UiKit.Node("Coin", text.Node).Place(new Vector2(0, 0.5f), 56, 56, -66, 0), coin).RaycastTarget = false;
     }
 }
