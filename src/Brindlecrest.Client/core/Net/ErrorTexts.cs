@@ -66,13 +66,13 @@ public static class ErrorTexts
         [ErrorCodes.AlreadyBought] = "You already own that upgrade.",
 
         // Refusals of level prizes, achievements, the daily prize and the cinema.
-        ["NO_SUCH_PRIZE"] = "That prize is not on offer.",
-        ["LEVEL_NOT_REACHED"] = "Reach that level first to take its prize.",
-        ["CITY_ALREADY_OPEN"] = "That place is already open to you.",
-        ["NO_SUCH_ACHIEVEMENT"] = "That achievement does not exist.",
-        ["NOT_ACHIEVED"] = "Reach the goal first, then claim the reward.",
-        ["DAILY_REWARD_NOT_DUE"] = "You have already taken today's prize. Come back tomorrow.",
-        ["NO_ADVERT_HELD"] = "No reward is waiting for that advert. Please watch a new one.",
+        [ErrorCodes.NoSuchPrize] = "That prize is not on offer.",
+        [ErrorCodes.LevelNotReached] = "Reach that level first to take its prize.",
+        [ErrorCodes.CityAlreadyOpen] = "That place is already open to you.",
+        [ErrorCodes.NoSuchAchievement] = "That achievement does not exist.",
+        [ErrorCodes.NotAchieved] = "Reach the goal first, then claim the reward.",
+        [ErrorCodes.DailyRewardNotDue] = "You have already taken today's prize. Come back tomorrow.",
+        [ErrorCodes.NoAdvertHeld] = "No reward is waiting for that advert. Please watch a new one.",
     };
 
     /// <summary>The text for <paramref name="code"/>; a code the table does not know gets a general text, never the code.</summary>
