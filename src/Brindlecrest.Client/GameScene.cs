@@ -62,6 +62,9 @@ public static class GameScene
         ChangeUsernameScreenLayout.Build(ui);
         LevelScreenLayout.Build(ui);
         DailyPrizeScreenLayout.Build(ui);
+        // Desktop has no advertising network: the stand-in plays the game's own advert over the whole window.
+        platform.RewardedVideo.Advert = new HouseAdvert(scene.UiRoot, CinemaScreenLayout.AdvertPictures);
+        CinemaScreenLayout.Build(ui, platform.RewardedVideo, settings.AdvertGameId);
         PocketAnimationLayout.Build(ui, topBar);
         PocketAnimationLayout.BuildItems(ui);
         CloudInfoScreenLayout.Build(ui);

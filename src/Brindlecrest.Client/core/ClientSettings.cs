@@ -14,6 +14,11 @@ public sealed record ClientSettings(string ServerUrl)
 
     public GameLinks Links { get; init; } = new();
 
+    /// <summary>The advertising account's game id, given to the rewarded-video SDK at start-up.</summary>
+    public const string DefaultAdvertGameId = "4817263";
+
+    public string AdvertGameId { get; init; } = DefaultAdvertGameId;
+
     /// <summary>The push-registration endpoint: "push" in place of the API endpoint's last path segment.</summary>
     public string PushUrl
     {

@@ -222,7 +222,7 @@ public class CityItem : Component
 
     private static readonly ScreenRoute CityRoute = ScreenRoute.To<CityScreen>();
     private static readonly ScreenRoute ShopRoute = ScreenRoute.To<ShopScreen>();
-    private static readonly ScreenRoute CinemaRoute = ScreenRoute.NotYet("The cinema");
+    private static readonly ScreenRoute CinemaRoute = ScreenRoute.To<Progression.CinemaScreen>();
     private static readonly ScreenRoute LeaderboardsRoute = ScreenRoute.NotYet("The leaderboards");
     private static readonly ScreenRoute CarDealerRoute = ScreenRoute.NotYet("The car dealer");
     private static readonly ScreenRoute MuseumRoute = ScreenRoute.NotYet("The museum");

@@ -21,10 +21,11 @@ public interface IRewardedVideoListener
 
 /// <summary>
 /// Stand-in for a rewarded-video advertising SDK. After initialisation it reports its placements ready;
-/// showing one reports the start on the next frame and the finish <see cref="AdFrames"/> frames later,
-/// with <see cref="NextResult"/>. Every callback runs on the main thread.
+/// showing one reports the start on the next frame, then plays the <see cref="Advert"/> and reports how the player
+/// left it. With no advert to play (no window to play it in) it reports <see cref="NextResult"/> <see cref="AdFrames"/>
+/// frames later. Every callback runs on the main thread.
 /// </summary>
-public sealed class RewardedVideoService
+public sealed class RewardedVideoService : IRewardedVideo
 {
     private readonly FrameDispatch _main;
     private readonly List<IRewardedVideoListener> _listeners = [];
@@ -46,6 +47,12 @@ public sealed class RewardedVideoService
     /// <summary>How the next advert ends (a player who watches to the end by default).</summary>
     public AdFinish NextResult { get; set; } = AdFinish.Finished;
 
+    /// <summary>The house advert played for every placement; null: none.</summary>
+    public HouseAdvert? Advert { get; set; }
+
+    /// <summary>The clip on screen, or null.</summary>
+    public HouseAdvertClip? Playing { get; private set; }
+
     public void AddListener(IRewardedVideoListener listener) => _listeners.Add(listener);
 
     public void Initialize(string gameId, bool testMode)
@@ -64,6 +71,7 @@ public sealed class RewardedVideoService
         string? refusal = !IsInitialized ? "not initialised"
             : !_placements.Contains(placementId) ? $"unknown placement {placementId}"
             : _playing ? "an advert is already playing"
+            : Advert is { Pictures.Count: 0 } ? "the house advert has no pictures"
             : null;
         if (refusal is not null)
         {
@@ -79,6 +87,16 @@ public sealed class RewardedVideoService
         _main.NextFrame(() =>
         {
             Notify(l => l.OnAdStarted(placementId));
+            if (Advert is { } advert)
+            {
+                Playing = HouseAdvertClip.Play(advert, ended =>
+                {
+                    _playing = false;
+                    Playing = null;
+                    Notify(l => l.OnAdFinished(placementId, ended));
+                });
+                return;
+            }
             _main.InFrames(AdFrames, () =>
             {
                 _playing = false;

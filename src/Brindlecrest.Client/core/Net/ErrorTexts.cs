@@ -28,7 +28,7 @@ public static class ErrorTexts
         [ErrorCodes.NotEnoughtCash] = "Not enough money.",
         [ErrorCodes.NotEnoughtSpace] = "Not enough room in the warehouse.",
         [ErrorCodes.NoMoreSpace] = "There is no more room there.",
-        [ErrorCodes.NoMoreAds] = "No more videos today. Come back tomorrow.",
+        [ErrorCodes.NoMoreAds] = "No more ads at the moment. Please try again later.",
         [ErrorCodes.CantBuy] = "You cannot buy this yet.",
         [ErrorCodes.NoStats] = "No statistics yet.",
         [ErrorCodes.AlreadyLeading] = "You already lead this auction. Wait until someone outbids you.",

@@ -85,7 +85,8 @@ public class ServerManager : Singleton<ServerManager>
     }
 
     /// <summary>
-    /// Sends <paramref name="action"/> and reads its reply: an OK takes the reply's wallet into the top bar and goes to
+    /// Sends <paramref name="action"/> and reads its reply: an OK takes the reply's wallet into the top bar (unless the
+    /// action's wallet is a promise, <see cref="GameAction.WalletIsPromise"/>) and goes to
     /// <paramref name="onOk"/>; "CANT_VERIFY" shows the account-conflict popup; any other refusal goes to
     /// <paramref name="onRefused"/>, or without one shows the code's text from <see cref="ErrorTexts"/>. An unreadable
     /// reply is logged and goes to <paramref name="onUnreadable"/>. <paramref name="onAnswered"/> runs last after every
@@ -99,7 +100,7 @@ public class ServerManager : Singleton<ServerManager>
         {
             try
             {
-                Read(text, onOk, onRefused, onUnreadable);
+                Read(text, action.WalletIsPromise, onOk, onRefused, onUnreadable);
             }
             finally
             {
@@ -107,7 +108,7 @@ public class ServerManager : Singleton<ServerManager>
             }
         }, values, indexed, customUrl);
 
-    private static void Read<TReply>(string text, Action<TReply> onOk, Action<TReply>? onRefused, Action? onUnreadable)
+    private static void Read<TReply>(string text, bool walletIsPromise, Action<TReply> onOk, Action<TReply>? onRefused, Action? onUnreadable)
         where TReply : ResultClass, new()
     {
         var reply = WireReader.Parse<TReply>(text);
@@ -120,7 +121,7 @@ public class ServerManager : Singleton<ServerManager>
         }
         if (reply.IsOk)
         {
-            if (UserManager.HasInstance)
+            if (UserManager.HasInstance && !walletIsPromise)
                 UserManager.Instance.TakePocket(reply.Pocket);
             onOk(reply);
         }

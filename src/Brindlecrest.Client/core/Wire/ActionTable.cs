@@ -57,7 +57,8 @@ public static class ActionTable
     public static readonly GameAction<ResultClass> CollectAchievement = new(Actions.CollectAchievement);
     public static readonly GameAction<DailyPrizeResult> GetDailyReward = new(Actions.GetDailyReward);
     public static readonly GameAction<CinemaResult> GetCinema = new(Actions.GetCinema);
-    public static readonly GameAction<ResultClass> WatchAds = new(Actions.WatchAds);
+    // Its wallet is the one the advert will pay; only "ads_finished" after a watched advert makes it true.
+    public static readonly GameAction<ResultClass> WatchAds = new(Actions.WatchAds) { WalletIsPromise = true };
     public static readonly GameAction<ResultClass> AdsFinished = new(Actions.AdsFinished);
 
     public static IReadOnlyList<GameAction> All { get; } =

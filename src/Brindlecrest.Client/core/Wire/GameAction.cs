@@ -16,6 +16,12 @@ public class GameAction
     /// <summary>Whether "user_id" and "token" lead the parameters.</summary>
     public bool Authenticated => Definition.Authenticated;
 
+    /// <summary>
+    /// Whether an OK reply's wallet is only what the wallet will be once something else happens (the advert's reward):
+    /// the reply path then leaves the top bar as it is.
+    /// </summary>
+    public bool WalletIsPromise { get; init; }
+
     /// <summary>The record the reply is read into; null when the reply is not read.</summary>
     public Type? Reply { get; }
 
