@@ -35,13 +35,19 @@ public sealed class HouseAdvertClip : Component
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
 
-        var countdown = Label("Countdown", root, 40);
-        countdown.Node.Rect.Place(new Vector2(0, 1), new Vector2(520, 90), new Vector2(290, -70));
+        // Both sit on plates of their own, readable over light and dark pictures alike.
+        var plate = new Node(Countdown, root);
+        plate.Rect.Place(new Vector2(0, 1), new Vector2(420, 96), new Vector2(250, -70));
+        var plateBack = plate.AddComponent<Image>();
+        plateBack.Color = new Color(0, 0, 0, 0.6f);
+        plateBack.RaycastTarget = false;
+        var countdown = Label("Text", plate, 40);
+        countdown.Node.Rect.Stretch();
 
         var skipNode = new Node(SkipBtn, root);
         skipNode.Rect.Place(new Vector2(1, 1), new Vector2(240, 96), new Vector2(-150, -70));
         var skipBack = skipNode.AddComponent<Image>();
-        skipBack.Color = new Color(0, 0, 0, 0.6f);
+        skipBack.Color = new Color(0.25f, 0.25f, 0.3f, 0.85f);
         var skip = skipNode.AddComponent<Button>();
         skip.TargetGraphic = skipBack;
         var skipText = Label("Text", skipNode, 40);
