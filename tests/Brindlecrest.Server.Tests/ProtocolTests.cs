@@ -99,8 +99,7 @@ public abstract class ProtocolTests(StoreFixture store) : IAsyncLifetime
     // Protocol actions that no handler serves yet. Whoever builds one takes it off this list.
     private static readonly string[] NotYetServed =
     [
-        "get_messages", "send_message", "get_collection_missing_items", "donate_item", "get_conversations",
-        "get_admin_messages", "send_admin_message", "get_leaderboards",
+        "get_collection_missing_items",
     ];
 
     private static IEnumerable<(string Path, GameAction Action)> Served() =>
