@@ -49,7 +49,8 @@ public static class ChatActions
                     ItemId = r.ItemId,
                     Locked = r.Locked,
                     CreatedDate = GameClock.ToWire(r.CreatedAt),
-                    Item = r.ItemId == PlainMessage ? null : Donations.ItemView(services.Content, r.ItemId, services.Content.Item(r.ItemId)?.Dollars ?? 0),
+                    Item = r.ItemId == PlainMessage ? null
+                        : Donations.ItemView(services.Content, r.ItemId, services.Content.Item(r.ItemId)?.Dollars ?? 0, held.Contains(r.ItemId)),
                     HaveInWarehouse = held.Contains(r.ItemId) ? 1 : 0,
                 })],
             };

@@ -78,14 +78,14 @@ public static class Donations
             return [];
         s.Execute("UPDATE donations SET delivered = 1 WHERE receiver_id = @u AND delivered = 0 AND id <= @last",
             ("@u", userId), ("@last", waiting[^1].Id));
-        return [.. waiting.Select(d => ItemView(content, d.ItemId, d.Dollars))];
+        return [.. waiting.Select(d => ItemView(content, d.ItemId, d.Dollars, inWarehouse: true))];
     }
 
-    public static Item ItemView(GameContent content, int itemId, int dollars)
+    public static Item ItemView(GameContent content, int itemId, int dollars, bool inWarehouse)
     {
         var item = content.Item(itemId) is { } def ? AuctionBook.ItemView(def) : new Item { Id = itemId };
         item.Dollars = dollars;
-        item.InWarehouse = 1;
+        item.InWarehouse = inWarehouse ? 1 : 0;
         return item;
     }
 
