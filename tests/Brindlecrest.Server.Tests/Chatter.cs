@@ -30,8 +30,4 @@ public static class Chatter
         var user = reply.GetProperty("userData");
         return new Player(user.GetProperty("user_id").GetInt32(), user.GetProperty("token").GetString()!);
     }
-
-    public static Task Rename(this TestServer server, Player player, string name) =>
-        server.Services.Store.WriteAsync(s => s.Execute("UPDATE users SET name = @n, name_key = @k WHERE id = @u",
-            ("@n", name), ("@k", name.ToLowerInvariant()), ("@u", player.Id)));
 }
