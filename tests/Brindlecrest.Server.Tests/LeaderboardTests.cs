@@ -114,13 +114,21 @@ public abstract class LeaderboardTests(StoreFixture store)
     }
 
     [StoreFact]
-    public async Task A_name_with_markup_comes_back_as_the_player_wrote_it()
+    public async Task A_name_holding_markup_comes_back_exactly_in_the_rankings_the_chat_and_the_conversations()
     {
+        // Names chosen today cannot hold "<" or ">"; an account named before that rule keeps its name.
+        const string name = "</b><size=300>";
         await using var server = await TestServer.StartAsync(store);
         var player = await server.Guest("markup");
-        await server.Grant(player, 0, gold: 20);
-        (await server.Call(player, "change_name", ("name", "</b><size=300>"))).AssertOk();
-        Assert.Equal("</b><size=300>", (await Board(server, player, MyRank)).Single().GetProperty("name").GetString());
+        var admin = await server.Administrator("admin@example.com", "Helper");
+        await server.Services.Store.WriteAsync(s => s.Execute("UPDATE users SET name = @n WHERE id = @u", ("@n", name), ("@u", player.Id)));
+        (await server.Say(player, "hi")).AssertOk();
+        (await server.Call(player, "send_admin_message", ("message", "help"), ("recipient_id", "-1"))).AssertOk();
+
+        foreach (var type in new[] { Auction, Profit, Level, MyRank })
+            Assert.Contains(await Board(server, player, type), r => r.GetProperty("name").GetString() == name);
+        Assert.Equal(name, (await server.Messages(admin)).Single().GetProperty("name").GetString());
+        Assert.Equal(name, (await server.Call(admin, "get_conversations")).GetProperty("conversations")[0].GetProperty("name").GetString());
     }
 
     private static long Counter(TestServer server, Player player, string column) =>
