@@ -10,7 +10,10 @@ public sealed class Population(int seed)
 
     private readonly long _now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-    public sealed record PlayerRow(int Id, int Won, long Profit, int Experience, int Gold, int Dollars, long CreatedAt);
+    public sealed record PlayerRow(int Id, int Won, long Profit, int Experience, int Gold, int Dollars, long CreatedAt)
+    {
+        public string Name => "Player" + Id;
+    }
 
     public sealed record MessageRow(int UserId, string Text, int ItemId, int Locked, long CreatedAt);
 

@@ -1,3 +1,4 @@
+using Brindlecrest.Server.Accounts;
 using Brindlecrest.Server.Content;
 using Npgsql;
 using NpgsqlTypes;
@@ -21,15 +22,16 @@ public static class PostgresFill
         await using var tx = await connection.BeginTransactionAsync();
         await Scalar(connection, "ALTER TABLE users DISABLE TRIGGER user_ranked");
         await using (var copy = await connection.BeginBinaryImportAsync(
-            "COPY users (id, name, name_key, guest_device_id, car_id, next_daily_reward, created_at, auctions_won, profit, experience, gold, dollars) FROM STDIN (FORMAT BINARY)"))
+            "COPY users (id, name, name_key, name_skeleton, guest_device_id, car_id, next_daily_reward, created_at, auctions_won, profit, experience, gold, dollars) FROM STDIN (FORMAT BINARY)"))
         {
             for (var k = 0; k < players; k++)
             {
                 var p = population.Player(first + k);
                 await copy.StartRowAsync();
                 await copy.WriteAsync(p.Id, NpgsqlDbType.Integer);
-                await copy.WriteAsync("Player" + p.Id, NpgsqlDbType.Text);
-                await copy.WriteAsync("player" + p.Id, NpgsqlDbType.Text);
+                await copy.WriteAsync(p.Name, NpgsqlDbType.Text);
+                await copy.WriteAsync(PlayerNames.Key(p.Name), NpgsqlDbType.Text);
+                await copy.WriteAsync(PlayerNames.Skeleton(p.Name), NpgsqlDbType.Text);
                 await copy.WriteAsync("bulk-" + p.Id, NpgsqlDbType.Text);
                 await copy.WriteAsync(1, NpgsqlDbType.Integer);
                 await copy.WriteAsync(p.CreatedAt + 86_400, NpgsqlDbType.Bigint);

@@ -1,3 +1,4 @@
+using Brindlecrest.Server.Accounts;
 using Brindlecrest.Server.Content;
 using Microsoft.Data.Sqlite;
 
@@ -17,14 +18,14 @@ public static class SqliteFill
         var last = first + players - 1;
 
         using (var insert = Prepared(connection, """
-            INSERT INTO users (id, name, name_key, guest_device_id, car_id, next_daily_reward, created_at, auctions_won, profit, experience, gold, dollars)
-            VALUES ($id, $name, $key, $device, 1, $daily, $now, $won, $profit, $exp, $gold, $dollars)
-            """, "$id", "$name", "$key", "$device", "$daily", "$now", "$won", "$profit", "$exp", "$gold", "$dollars"))
+            INSERT INTO users (id, name, name_key, name_skeleton, guest_device_id, car_id, next_daily_reward, created_at, auctions_won, profit, experience, gold, dollars)
+            VALUES ($id, $name, $key, $skeleton, $device, 1, $daily, $now, $won, $profit, $exp, $gold, $dollars)
+            """, "$id", "$name", "$key", "$skeleton", "$device", "$daily", "$now", "$won", "$profit", "$exp", "$gold", "$dollars"))
         {
             InBatches(connection, insert, players, k =>
             {
                 var p = population.Player(first + k);
-                return [p.Id, "Player" + p.Id, "player" + p.Id, "bulk-" + p.Id, p.CreatedAt + 86_400, p.CreatedAt, p.Won, p.Profit, p.Experience, p.Gold, p.Dollars];
+                return [p.Id, p.Name, PlayerNames.Key(p.Name), PlayerNames.Skeleton(p.Name), "bulk-" + p.Id, p.CreatedAt + 86_400, p.CreatedAt, p.Won, p.Profit, p.Experience, p.Gold, p.Dollars];
             });
         }
 
