@@ -99,6 +99,8 @@ public abstract class DonationTests(StoreFixture store)
         foreach (var (player, good) in donors.Where(d => d != given))
             Assert.Equal([good], await server.SiloIds(player, Main));
         Assert.Equal(1, server.Scalar("SELECT COUNT(*) FROM donations"));
+        Assert.Equal(1, server.Scalar("SELECT COALESCE(SUM(donations_given), 0) FROM user_counters"));
+        Assert.Equal(1, server.Scalar("SELECT donations_given FROM user_counters WHERE user_id = @u", ("@u", given.Player.Id)));
         Assert.Single(Announced((await server.Call(asker, "check_winner")).GetProperty("Pocket")));
     }
 }

@@ -1,6 +1,7 @@
 using Brindlecrest.Server.Auctions;
 using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Economy;
+using Brindlecrest.Server.Progression;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
 using Brindlecrest.Server.Warehouse;
@@ -48,6 +49,7 @@ public static class Donations
             ("@i", good.ItemId), ("@v", good.Dollars), ("@now", now));
         Wallet.RecordItem(s, now, donorId, LedgerReasons.ItemDonated, good.ItemId, good.WarehouseId);
         Wallet.RecordItem(s, now, request.UserId, LedgerReasons.DonationReceived, good.ItemId, good.WarehouseId);
+        Counters.Add(s, donorId, Counters.DonationsGiven);
         return new ResultClass { Pocket = Wallet.Load(s, content, donorId) };
     }
 
