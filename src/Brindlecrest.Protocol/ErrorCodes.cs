@@ -83,7 +83,6 @@ public static class ErrorCodes
     // Chat, donations and administrators
     public const string EmptyMessage = "EMPTY_MESSAGE";
     public const string TooManyMessages = "TOO_MANY_MESSAGES";
-    public const string NotMissing = "NOT_MISSING";
     public const string AlreadyAsked = "ALREADY_ASKED";
     public const string NoSuchMessage = "NO_SUCH_MESSAGE";
     public const string NotARequest = "NOT_A_REQUEST";

@@ -13,6 +13,10 @@ public static class Chatter
     public static Task<JsonElement> Ask(this TestServer server, Player player, int itemId) =>
         server.Call(player, "send_message", ("message", ""), ("item_id", Text(itemId)));
 
+    /// <summary>The pieces of the collections open at level 1, in the museum's order: what a new player may ask for.</summary>
+    public static List<int> FirstPieces(this TestServer server) =>
+        [.. server.Services.Content.Collections.Where(k => k.AvailableFromLevel == 1).SelectMany(k => k.Items)];
+
     public static async Task<List<JsonElement>> Messages(this TestServer server, Player player)
     {
         var reply = await server.Call(player, "get_messages");

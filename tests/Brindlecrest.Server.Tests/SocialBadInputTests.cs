@@ -4,8 +4,8 @@ using static Brindlecrest.Server.Tests.Shelves;
 namespace Brindlecrest.Server.Tests;
 
 /// <summary>
-/// Two players: the other has asked for the piece that the player holds only on its way home, and written a plain message;
-/// the player has asked for a piece too.
+/// Two players: the other has written a plain message and asked for a piece that the player holds only on its way home;
+/// the player has asked for another piece.
 /// </summary>
 public abstract class SocialBadInputTests(StoreFixture store) : IAsyncLifetime
 {
@@ -13,16 +13,26 @@ public abstract class SocialBadInputTests(StoreFixture store) : IAsyncLifetime
     private Player _me = null!;
     private Player _other = null!;
     private int _plain, _mine, _theirs;
+    private Dictionary<string, int> _items = [];
 
     public async Task InitializeAsync()
     {
         _server = await TestServer.StartAsync(store);
         _me = await _server.Guest("me");
         _other = await _server.Guest("other");
-        await _server.Stock(_me, 0, 60, 100);
+        var pieces = _server.FirstPieces();
+        var content = _server.Services.Content;
+        _items = new()
+        {
+            ["{coming}"] = pieces[0],
+            ["{asked}"] = pieces[1],
+            ["{locked}"] = content.Collections.First(k => k.AvailableFromLevel > 1).Items[0],
+            ["{plain_item}"] = content.Items.First(i => !i.InCollection).Id,
+        };
+        await _server.Hold(_me, 0, 60, pieces[0]);
         (await _server.Say(_other, "hello")).AssertOk();
-        (await _server.Ask(_other, 1)).AssertOk();
-        (await _server.Ask(_me, 2)).AssertOk();
+        (await _server.Ask(_other, pieces[0])).AssertOk();
+        (await _server.Ask(_me, pieces[1])).AssertOk();
         var ids = (await _server.Messages(_me)).Select(m => m.GetProperty("id").GetInt32()).ToList();
         (_plain, _theirs, _mine) = (ids[0], ids[1], ids[2]);
     }
@@ -69,6 +79,11 @@ public abstract class SocialBadInputTests(StoreFixture store) : IAsyncLifetime
             { "send_message", "message=hi&item_id=-2", "BAD_PARAMETER:item_id" },
             { "send_message", "message=hi&item_id=one", "BAD_PARAMETER:item_id" },
             { "send_message", "message=&item_id=99999", "NO_SUCH_ITEM" },
+            { "send_message", "message=&item_id={plain_item}", "NOT_A_COLLECTION_ITEM" },
+            { "send_message", "message=&item_id={locked}", "COLLECTION_LOCKED" },
+            { "send_message", "message=&item_id={coming}", "ITEM_ON_ITS_WAY" },
+            { "send_message", "message=&item_id={asked}", "ALREADY_ASKED" },
+            { "send_message", "message=%E2%80%AE&item_id={coming}", "BAD_PARAMETER:message" },
             { "donate_item", "", "MISSING_PARAMETER:message_id" },
             { "donate_item", "message_id=0", "BAD_PARAMETER:message_id" },
             { "donate_item", "message_id=-1", "BAD_PARAMETER:message_id" },
@@ -113,6 +128,8 @@ public abstract class SocialBadInputTests(StoreFixture store) : IAsyncLifetime
             .Replace("{mine}", Text(_mine), StringComparison.Ordinal)
             .Replace("{theirs}", Text(_theirs), StringComparison.Ordinal)
             .Replace("{other}", Text(_other.Id), StringComparison.Ordinal);
+        foreach (var (key, item) in _items)
+            text = text.Replace(key, Text(item), StringComparison.Ordinal);
         var before = Snapshot();
         (await _server.Raw($"/api?action={action}&{signer}&{text}&game_time=0")).AssertError(code);
         Assert.Equal(before, Snapshot());

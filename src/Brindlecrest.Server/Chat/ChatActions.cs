@@ -1,3 +1,5 @@
+using Brindlecrest.Server.Auctions;
+using Brindlecrest.Server.Economy;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
 
@@ -15,6 +17,7 @@ public static class ChatActions
     [
         new(Actions.GetMessages, GetMessages),
         new(Actions.SendMessage, SendMessage),
+        new(Actions.GetCollectionMissingItems, GetCollectionMissingItems),
         new(Actions.DonateItem, DonateItem),
     ];
 
@@ -58,7 +61,10 @@ public static class ChatActions
         return Task.FromResult<ResultClass>(reply);
     }
 
-    /// <summary>A plain message ("item_id" -1) needs a text; a request names an item and may come without one.</summary>
+    /// <summary>
+    /// A plain message ("item_id" -1) needs a text; a request names a piece the player may ask for (see
+    /// <see cref="Requests"/>) and may come without one.
+    /// </summary>
     private static async Task<ResultClass> SendMessage(ApiContext c)
     {
         var itemId = c.Query.Int("item_id", PlainMessage, int.MaxValue);
@@ -74,10 +80,22 @@ public static class ChatActions
         {
             var now = services.Clock.NowSeconds;
             ChatRules.ThrowIfTooMany(s, RecentSql, userId, now);
+            if (isRequest)
+                Requests.ThrowUnlessMissing(s, services.Content, userId, Wallet.Load(s, services.Content, userId).Level, itemId, now);
             s.Execute("INSERT INTO messages (user_id, message, item_id, created_at) VALUES (@u, @t, @i, @now)",
                 ("@u", userId), ("@t", text), ("@i", itemId), ("@now", now));
             return new ResultClass();
         }).ConfigureAwait(false);
+    }
+
+    /// <summary>The pieces the player may ask for, collection by collection, in the museum's order.</summary>
+    private static Task<ResultClass> GetCollectionMissingItems(ApiContext c)
+    {
+        var services = c.Services;
+        var content = services.Content;
+        var userId = c.Player.Id;
+        var missing = services.Store.Read(s => Requests.Missing(s, content, userId, content.LevelFor(c.Player.Experience)));
+        return Task.FromResult<ResultClass>(new ItemResult { Items = [.. missing.Select(AuctionBook.ItemView)] });
     }
 
     private static async Task<ResultClass> DonateItem(ApiContext c)

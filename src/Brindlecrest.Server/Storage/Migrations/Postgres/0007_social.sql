@@ -7,8 +7,9 @@ CREATE TABLE messages (
     locked INTEGER NOT NULL DEFAULT 0,
     created_at BIGINT NOT NULL
 );
--- A player's recent messages (the rate limit) and open requests.
+-- A player's recent messages (the rate limit), and open requests.
 CREATE INDEX messages_user ON messages(user_id, created_at);
+CREATE INDEX messages_open_requests ON messages(user_id, item_id) WHERE item_id <> -1 AND locked = 0;
 
 -- One donation per request, at most: the unique message is what makes two donors unable to both give.
 -- The receiver's next wallet announces it once (delivered).
