@@ -31,9 +31,11 @@ internal static class WarehouseBench
             };
             await using var server = await GameServerHost.StartAsync(options);
             using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
-            var client = new Client(http);
+            var client = new BenchClient(http);
             var big = await client.Guest("bench-1000");
             var small = await client.Guest("bench-10");
+            await client.Call(big, "receive_start_bonus");
+            await client.Call(small, "receive_start_bonus");
             var fill = Stopwatch.StartNew();
             await Fill(client, time, big, 1000);
             await Fill(client, time, small, 10);
@@ -83,7 +85,7 @@ internal static class WarehouseBench
     }
 
     /// <summary>Wins Chicago auctions and packs a car load each time until the silo holds <paramref name="goods"/>.</summary>
-    private static async Task Fill(Client client, ManualTime time, (int Id, string Token) player, int goods)
+    private static async Task Fill(BenchClient client, ManualTime time, (int Id, string Token) player, int goods)
     {
         var stored = 0;
         while (stored < goods)
@@ -106,47 +108,13 @@ internal static class WarehouseBench
     private static void Report(string who, double[] milliseconds, int bytes) =>
         Console.WriteLine($"get_warehouse, {who,-12} p50 {At(milliseconds, 0.50),7:F3} ms   p99 {At(milliseconds, 0.99),7:F3} ms   reply {bytes / 1024.0,6:F1} KiB");
 
-    private static double At(double[] samples, double quantile)
+    internal static double At(double[] samples, double quantile)
     {
         var sorted = samples.Order().ToArray();
         return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(quantile * sorted.Length) - 1)];
     }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private sealed class Client(HttpClient http)
-    {
-        public int Requests { get; private set; }
-
-        public async Task<(int, string)> Guest(string device)
-        {
-            var user = (await Get("guest", ("device_id", device), ("device_information", "bench"), ("push_id", ""))).GetProperty("userData");
-            var player = (user.GetProperty("user_id").GetInt32(), user.GetProperty("token").GetString()!);
-            await Call(player, "receive_start_bonus");
-            return player;
-        }
-
-        public Task<JsonElement> Call((int Id, string Token) player, string action, params (string, string)[] parameters) =>
-            Get(action, [("user_id", Text(player.Id)), ("token", player.Token), .. parameters]);
-
-        public async Task<(double Milliseconds, int Bytes)> Timed((int Id, string Token) player, string action, params (string, string)[] parameters)
-        {
-            var url = Url(action, [("user_id", Text(player.Id)), ("token", player.Token), .. parameters]);
-            var watch = Stopwatch.StartNew();
-            var body = await http.GetByteArrayAsync(url);
-            return (watch.Elapsed.TotalMilliseconds, body.Length);
-        }
-
-        private async Task<JsonElement> Get(string action, params (string, string)[] parameters)
-        {
-            Requests++;
-            using var doc = JsonDocument.Parse(await http.GetStringAsync(Url(action, parameters)));
-            return doc.RootElement.Clone();
-        }
-
-        private static string Url(string action, (string Key, string Value)[] parameters) =>
-            "/api?action=" + action + string.Concat(parameters.Select(p => "&" + Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value))) + "&game_time=0";
-    }
 
     private sealed class ManualTime(DateTimeOffset start) : TimeProvider
     {

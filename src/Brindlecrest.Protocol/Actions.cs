@@ -50,7 +50,8 @@ public static class Actions
     public static readonly ActionDefinition GetCollectionMissingItems = Auth("get_collection_missing_items");
     public static readonly ActionDefinition DonateItem = Auth("donate_item", "message_id");
     public static readonly ActionDefinition GetConversations = Auth("get_conversations");
-    public static readonly ActionDefinition GetAdminMessages = Auth("get_admin_messages");
+    // An administrator names the conversation to read; a player's request carries nothing and reads their own.
+    public static readonly ActionDefinition GetAdminMessages = new("get_admin_messages", true, [], optionalParameters: ["recipient_id"]);
     public static readonly ActionDefinition SendAdminMessage = Auth("send_admin_message", "message", "recipient_id");
     public static readonly ActionDefinition GetLeaderboards = Auth("get_leaderboards", "type");
 

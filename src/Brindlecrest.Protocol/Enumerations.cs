@@ -62,3 +62,12 @@ public enum PaymentType
     Dollars = 1,
     Gold = 2,
 }
+
+/// <summary>The "type" of "get_leaderboards": which ranking to show.</summary>
+public enum LeaderboardType
+{
+    Auction = 0,
+    Profit = 1,
+    Level = 2,
+    MyRank = 3,
+}

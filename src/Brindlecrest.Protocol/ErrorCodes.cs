@@ -80,6 +80,18 @@ public static class ErrorCodes
     public const string NotACollectionItem = "NOT_A_COLLECTION_ITEM";
     public const string AlreadyInWarehouse = "ALREADY_IN_WAREHOUSE";
 
+    // Chat, donations and administrators
+    public const string EmptyMessage = "EMPTY_MESSAGE";
+    public const string TooManyMessages = "TOO_MANY_MESSAGES";
+    public const string AlreadyAsked = "ALREADY_ASKED";
+    public const string NoSuchMessage = "NO_SUCH_MESSAGE";
+    public const string NotARequest = "NOT_A_REQUEST";
+    public const string OwnRequest = "OWN_REQUEST";
+    public const string AlreadyDonated = "ALREADY_DONATED";
+    public const string ReceiverFull = "RECEIVER_FULL";
+    public const string NotAdmin = "NOT_ADMIN";
+    public const string NoSuchRecipient = "NO_SUCH_RECIPIENT";
+
     // The request itself
     public const string UnknownAction = "UNKNOWN_ACTION";
     public const string TooManyParameters = "TOO_MANY_PARAMETERS";

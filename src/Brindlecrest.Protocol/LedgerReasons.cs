@@ -28,4 +28,6 @@ public static class LedgerReasons
     public const string ItemCollected = "item_collected";
     public const string BuyCollectionItem = "buy_collection_item";
     public const string ItemBought = "item_bought";
+    public const string ItemDonated = "item_donated";
+    public const string DonationReceived = "donation_received";
 }

@@ -1,8 +1,10 @@
 using Brindlecrest.Server;
+using Brindlecrest.Server.Accounts;
 
 var options = new GameServerOptions { Urls = "http://127.0.0.1:5080" };
 if (Environment.GetEnvironmentVariable("BRINDLECREST_PUSH_SECRET") is { Length: > 0 } pushSecret)
     options.PushSecretKey = pushSecret;
+string? grantAdmin = null;
 try
 {
     for (var i = 0; i < args.Length; i++)
@@ -32,6 +34,8 @@ try
                       --play-time-flush SECONDS
                                            how often reported play time is written (default 5); a kill -9 loses up to this much
                       --quiet              log warnings and errors only
+                      --grant-admin EMAIL  make the account with this e-mail an administrator of the
+                                           database the other options name, then exit (no server starts)
                       --help               this text
 
                     Endpoints: GET /api?action=NAME&...  GET /push?action=register_user&...  GET /health
@@ -51,6 +55,7 @@ try
             case "--request-headers-timeout": options.RequestHeadersTimeout = Seconds(Value()); break;
             case "--play-time-flush": options.PlayTimeFlush = Seconds(Value()); break;
             case "--quiet": options.VerboseLogging = false; break;
+            case "--grant-admin": grantAdmin = Value(); break;
             default:
                 Console.Error.WriteLine($"Unknown option {args[i]}; see --help");
                 return 2;
@@ -67,6 +72,19 @@ if (options.MaxConnections is <= 0)
 {
     Console.Error.WriteLine("--max-connections must be positive; see --help");
     return 2;
+}
+
+if (grantAdmin is not null)
+{
+    using var store = GameServerHost.OpenStore(options);
+    store.Migrate();
+    if (!await Administrators.GrantAsync(store, grantAdmin))
+    {
+        Console.Error.WriteLine($"No account has the e-mail address {grantAdmin}");
+        return 1;
+    }
+    Console.WriteLine($"{grantAdmin} is an administrator now; it takes effect in the game at the next login");
+    return 0;
 }
 
 await using var server = await GameServerHost.StartAsync(options);

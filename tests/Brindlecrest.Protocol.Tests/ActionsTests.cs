@@ -26,7 +26,16 @@ public class ActionsTests
     public void Parameters_never_repeat_nor_take_a_key_every_request_carries() =>
         Assert.All(Actions.All, a =>
         {
-            Assert.Equal(a.Parameters.Count, a.Parameters.Distinct().Count());
-            Assert.Empty(a.Parameters.Intersect([ActionDefinition.UserIdKey, ActionDefinition.TokenKey, "action", "game_time"]));
+            var all = a.Parameters.Concat(a.OptionalParameters).ToList();
+            Assert.Equal(all.Count, all.Distinct().Count());
+            Assert.Empty(all.Intersect([ActionDefinition.UserIdKey, ActionDefinition.TokenKey, "action", "game_time"]));
         });
+
+    [Fact]
+    public void Only_an_administrator_names_the_conversation_of_get_admin_messages()
+    {
+        Assert.Empty(Actions.GetAdminMessages.Parameters);
+        Assert.Equal(["recipient_id"], Actions.GetAdminMessages.OptionalParameters);
+        Assert.All(Actions.All.Where(a => a != Actions.GetAdminMessages), a => Assert.Empty(a.OptionalParameters));
+    }
 }

@@ -96,22 +96,15 @@ public abstract class ProtocolTests(StoreFixture store) : IAsyncLifetime
         Assert.Equal("Zażółć & =Gęś", _server.Services.Store.Read(s => s.Single("SELECT device_information FROM users WHERE id = @u", r => r.GetString(0), ("@u", _player.Id))));
     }
 
-    // Protocol actions that no handler serves yet. Whoever builds one takes it off this list.
-    private static readonly string[] NotYetServed =
-    [
-        "get_messages", "send_message", "get_collection_missing_items", "donate_item", "get_conversations",
-        "get_admin_messages", "send_admin_message", "get_leaderboards",
-    ];
-
     private static IEnumerable<(string Path, GameAction Action)> Served() =>
         [.. GameServerHost.ApiActions().Select(a => ("/api", a)), .. PushActions.All().Select(a => ("/push", a))];
 
     [StoreFact]
-    public void The_server_serves_every_protocol_action_except_the_ones_not_yet_built()
+    public void The_server_serves_every_protocol_action_once()
     {
         var served = Served().Select(s => s.Action.Name).ToList();
         Assert.Equal(served.Count, served.Distinct().Count());
-        Assert.Equal(Actions.All.Select(a => a.Name).Except(NotYetServed).Order(), served.Order());
+        Assert.Equal(Actions.All.Select(a => a.Name).Order(), served.Order());
     }
 
     [StoreFact]

@@ -222,7 +222,7 @@ public static class AccountActions
         return token;
     }
 
-    private static string NormaliseEmail(string email) => email.Trim().ToLowerInvariant();
+    internal static string NormaliseEmail(string email) => email.Trim().ToLowerInvariant();
 
     private static bool IsEmail(string email)
     {

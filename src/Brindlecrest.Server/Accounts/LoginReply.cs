@@ -1,4 +1,5 @@
 using Brindlecrest.Server.Auctions;
+using Brindlecrest.Server.Chat;
 using Brindlecrest.Server.Economy;
 using Brindlecrest.Server.Map;
 using Brindlecrest.Server.Progression;
@@ -7,7 +8,10 @@ using Brindlecrest.Server.Storage;
 
 namespace Brindlecrest.Server.Accounts;
 
-/// <summary>The reply to a login, guest login or registration: the player, the wallet, the map, the settings.</summary>
+/// <summary>
+/// The reply to a login, guest login or registration: the player, the wallet (with the donations not yet announced),
+/// the map, the settings, and the newest chat message's id.
+/// </summary>
 public static class LoginReply
 {
     public static UserResult Build(IStoreSession s, GameServices services, int userId, string token)
@@ -15,6 +19,7 @@ public static class LoginReply
         var content = services.Content;
         var row = s.Single($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId))!;
         var pocket = Wallet.Of(row, content);
+        pocket.DonationItems = Donations.Take(s, content, userId);
         var car = content.Car(row.CarId);
         var ends = AuctionBook.RunningEnds(s, services, userId);
         // Every sign-in comes through here, inside its write.
@@ -34,13 +39,10 @@ public static class LoginReply
                 NextDailyReward = GameClock.ToWire(row.NextDailyReward),
             },
             Cities = CityView.For(content, pocket.Level, CityView.BoughtCities(s, userId), ends),
-            LastMessageId = LastMessageId(),
+            LastMessageId = ChatActions.LastMessageId(s),
             ServerTime = services.Clock.Now,
             Tutorial = content.Tutorial,
             Settings = [.. content.Settings.Select(kv => new GameSetting { Name = kv.Key, Value = kv.Value })],
         };
     }
-
-    // The id of the newest chat message, which the top bar's chat badge counts from; the chat fills it.
-    private static int LastMessageId() => 0;
 }

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Economy;
+using Brindlecrest.Server.Leaderboards;
 using Brindlecrest.Server.Progression;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
@@ -85,6 +86,7 @@ public static class AuctionBook
             {
                 Counters.Add(s, player.UserId, Counters.AuctionsWon);
                 Wallet.TryChange(s, now, player.UserId, LedgerReasons.AuctionWon, experience: content.Setting("EXP_AUCTION_WON"), refId: state.Row.Id);
+                Rankings.CountWin(s, player.UserId);
                 continue;
             }
             if (total > 0)

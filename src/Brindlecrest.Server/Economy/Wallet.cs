@@ -1,5 +1,6 @@
 using Brindlecrest.Server.Accounts;
 using Brindlecrest.Server.Content;
+using Brindlecrest.Server.Leaderboards;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
 
@@ -15,9 +16,9 @@ public static class Wallet
     public static bool TryChange(IStoreSession s, long now, int userId, string reason, int dollars = 0, int gold = 0, int experience = 0, long? refId = null)
     {
         var changed = s.Execute("""
-            UPDATE users SET dollars = dollars + @d, gold = gold + @g, experience = experience + @e
+            UPDATE users SET dollars = dollars + @d, gold = gold + @g, experience = experience + @e, profit = profit + @p
             WHERE id = @u AND dollars + @d >= 0 AND gold + @g >= 0 AND experience + @e >= 0
-            """, ("@d", dollars), ("@g", gold), ("@e", experience), ("@u", userId));
+            """, ("@d", dollars), ("@g", gold), ("@e", experience), ("@p", Rankings.CountsAsProfit(reason) ? dollars : 0), ("@u", userId));
         if (changed == 0)
             return false;
         s.Execute("""

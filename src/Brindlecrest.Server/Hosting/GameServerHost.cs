@@ -1,7 +1,9 @@
 using Brindlecrest.Server.Accounts;
 using Brindlecrest.Server.Auctions;
+using Brindlecrest.Server.Chat;
 using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Dealer;
+using Brindlecrest.Server.Leaderboards;
 using Brindlecrest.Server.Map;
 using Brindlecrest.Server.Progression;
 using Brindlecrest.Server.Museum;
@@ -28,15 +30,19 @@ public static class GameServerHost
     internal static IEnumerable<GameAction> ApiActions() =>
         [.. AccountActions.All(), .. MapActions.All(), .. AuctionActions.All(), .. WinnerCheck.All(), .. Packing.All(),
             .. WarehouseActions.All(), .. ShopActions.All(), .. DealerActions.All(), .. MuseumActions.All(),
+            .. ChatActions.All(), .. AdminChatActions.All(), .. LeaderboardActions.All(),
             .. PrizeActions.All(), .. AchievementActions.All(), .. DailyRewardActions.All(), .. CinemaActions.All()];
+
+    /// <summary>The database the options name, not yet migrated.</summary>
+    public static IGameStore OpenStore(GameServerOptions options) => options.PostgresConnectionString is { Length: > 0 } postgres
+        ? new PostgresGameStore(postgres)
+        : new SqliteGameStore(options.DatabasePath);
 
     public static async Task<GameServerHandle> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
     {
         var time = options.TimeProvider ?? TimeProvider.System;
         var content = GameContent.Load(options.ContentPath);
-        IGameStore store = options.PostgresConnectionString is { Length: > 0 } postgres
-            ? new PostgresGameStore(postgres)
-            : new SqliteGameStore(options.DatabasePath);
+        var store = OpenStore(options);
         try
         {
             store.Migrate();

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Brindlecrest.Server.Accounts;
+using Brindlecrest.Server.Chat;
 
 namespace Brindlecrest.Server.Protocol;
 
@@ -37,6 +38,8 @@ public sealed class ApiEndpoint
                 _services.PlayTime.Report(context.User.Id, gameTime);
             }
             reply = await gameAction.Handler(context).ConfigureAwait(false);
+            if (context.User is { } player && reply.Pocket is { } pocket)
+                await Donations.AnnounceAsync(_services, player.Id, pocket).ConfigureAwait(false);
         }
         catch (ApiException e)
         {

@@ -302,3 +302,50 @@ public sealed class CollectionsResult : ResultClass
 {
     public List<Collection>? Collections { get; set; }
 }
+
+public sealed class Message
+{
+    public int Id { get; set; }
+    public string Name { get; set; } = "";
+
+    [JsonPropertyName("message")]
+    public string Text { get; set; } = "";
+
+    public int UserId { get; set; }
+    public int ItemId { get; set; } = -1;
+    public int Locked { get; set; }
+    public DateTime CreatedDate { get; set; }
+    public Item? Item { get; set; }
+    public int HaveInWarehouse { get; set; }
+}
+
+public sealed class MessageResult : ResultClass
+{
+    public List<Message>? Messages { get; set; }
+}
+
+public sealed class AdminMessage
+{
+    public int Id { get; set; }
+    public string Name { get; set; } = "";
+}
+
+public sealed class ChatMessageResult : ResultClass
+{
+    public List<AdminMessage>? Conversations { get; set; }
+}
+
+public sealed class LeaderboardPlayer
+{
+    public int Id { get; set; }
+    public string Name { get; set; } = "";
+    public int Won { get; set; }
+    public int Level { get; set; }
+    public int Gold { get; set; }
+    public int Dollars { get; set; }
+}
+
+public sealed class LeaderboardResult : ResultClass
+{
+    public List<LeaderboardPlayer>? Players { get; set; }
+}

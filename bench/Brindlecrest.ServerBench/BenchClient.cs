@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Brindlecrest.ServerBench;
+
+/// <summary>Requests to the bench's server over loopback HTTP, timed when asked.</summary>
+internal sealed class BenchClient(HttpClient http)
+{
+    public int Requests { get; private set; }
+
+    public async Task<(int, string)> Guest(string device)
+    {
+        var user = (await Get("guest", ("device_id", device), ("device_information", "bench"), ("push_id", ""))).GetProperty("userData");
+        return (user.GetProperty("user_id").GetInt32(), user.GetProperty("token").GetString()!);
+    }
+
+    public Task<JsonElement> Call((int Id, string Token) player, string action, params (string, string)[] parameters) =>
+        Get(action, [("user_id", Text(player.Id)), ("token", player.Token), .. parameters]);
+
+    public Task<(double Milliseconds, int Bytes)> Timed((int Id, string Token) player, string action, params (string, string)[] parameters) =>
+        TimedPath(Url(action, [("user_id", Text(player.Id)), ("token", player.Token), .. parameters]));
+
+    public async Task<(double Milliseconds, int Bytes)> TimedPath(string pathAndQuery)
+    {
+        var watch = Stopwatch.StartNew();
+        var body = await http.GetByteArrayAsync(pathAndQuery);
+        return (watch.Elapsed.TotalMilliseconds, body.Length);
+    }
+
+    private async Task<JsonElement> Get(string action, params (string, string)[] parameters)
+    {
+        Requests++;
+        using var doc = JsonDocument.Parse(await http.GetStringAsync(Url(action, parameters)));
+        return doc.RootElement.Clone();
+    }
+
+    private static string Url(string action, (string Key, string Value)[] parameters) =>
+        "/api?action=" + action + string.Concat(parameters.Select(p => "&" + Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value))) + "&game_time=0";
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
