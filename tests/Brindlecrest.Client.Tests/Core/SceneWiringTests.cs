@@ -86,7 +86,7 @@ public sealed class SceneWiringTests
     private static readonly ScreenRoute[] ComingScreens =
     [
         CityItem.RouteFor(CityType.Cinema), CityItem.RouteFor(CityType.Leaderboard),
-        CityItem.RouteFor(CityType.CarDealer), CityItem.RouteFor(CityType.Museum), CityItem.RouteFor(CityType.Bank),
+        CityItem.RouteFor(CityType.Bank),
         TopBarScreen.Chat, TopBarScreen.AdminChat,
     ];
 }
