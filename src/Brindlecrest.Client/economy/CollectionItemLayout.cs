@@ -14,6 +14,9 @@ public static class CollectionItemLayout
     public const string Picture = "Picture";
     public const string Lock = "Lock";
 
+    /// <summary>A tile, by its item's id: "Item42".</summary>
+    public static string TileName(int itemId) => "Item" + itemId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>A switched-off template of <paramref name="size"/> reference pixels square, to clone per item.</summary>
     public static Node BuildTemplate(Node parent, float size, bool withLock)
     {

@@ -51,6 +51,7 @@ public sealed class CollectionPanel : Component
         foreach (var item in items)
         {
             var tile = Node.Clone(_template, _content);
+            tile.Name = CollectionItemLayout.TileName(item.id);
             tile.SetActive(true);
             float alpha = item.in_warehouse != 0 || type == 1 ? 1f : MissingAlpha;
             tile.Require<CollectionItem>().Set(item, () => BuyItem(item), alpha);

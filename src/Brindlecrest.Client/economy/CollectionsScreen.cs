@@ -65,6 +65,7 @@ public sealed class CollectionsScreen : Singleton<CollectionsScreen>, IPausesWin
         foreach (var collection in collections)
         {
             var panel = Node.Clone(view.Template, view.Content);
+            panel.Name = CollectionsScreenLayout.PanelName(collection.id);
             panel.SetActive(true);
             panel.Require<CollectionPanel>().Set(collection, type);
         }

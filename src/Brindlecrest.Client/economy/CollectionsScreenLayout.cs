@@ -29,6 +29,12 @@ public static class CollectionsScreenLayout
     public const string SwitchTextPath = SwitchBtnPath + "/" + Text;
     public const string ContentPath = Path + "/" + Content;
 
+    /// <summary>A collection's row, by the collection's id: "Collection7".</summary>
+    public static string PanelName(int collectionId) => "Collection" + collectionId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Full path of a collection's row.</summary>
+    public static string CollectionPath(int collectionId) => ContentPath + "/" + PanelName(collectionId);
+
     /// <summary>The largest collection a row has room for.</summary>
     public const int MostTiles = 8;
     private const float TileSize = 136;

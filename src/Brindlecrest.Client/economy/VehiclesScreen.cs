@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Engine;
@@ -77,6 +76,7 @@ public sealed class VehiclesScreen : Singleton<VehiclesScreen>, IPausesWinnerChe
         foreach (var car in cars)
         {
             var cell = Node.Clone(view.Template, view.Content);
+            cell.Name = VehiclesScreenLayout.CarItem + car.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             cell.SetActive(true);
             var item = cell.Require<CarItem>();
             item.Set(car);
@@ -111,7 +111,7 @@ public sealed class VehiclesScreen : Singleton<VehiclesScreen>, IPausesWinnerChe
         if (carObject != null)
             Node.Destroy(carObject);
         carObject = Node.Clone(view.ModelTemplate, view.Pivot);
-        carObject.Name = VehiclesScreenLayout.CarModel + car.id;
+        carObject.Name = VehiclesScreenLayout.CarModel + car.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var model = Resources.Model(ModelsFolder + car.image_name);
         var modelView = carObject.Require<ModelView>();
         modelView.Model = model;

@@ -81,6 +81,85 @@ public sealed class DealerWindowTests : IDisposable
         Click(VehiclesScreenLayout.RightArrowBtnPath);
         Frames(90);
         Shot("dealer-taxi.png");
+        VehiclesScreen.Instance.OnBack();
+        Frames(40);
+
+        _http.Reply("get_collections", Collections(
+            Collection(1, 500, 0, 20, Items(Item(11, "hammer", 1), Item(12, "wrench", 1), Item(13, "screwdriver", 0), Item(14, "toolbox", 1))),
+            Collection(2, 1200, 5, 60, Items(Item(21, "violin", 1), Item(22, "trumpet", 1), Item(23, "banjo", 1), Item(24, "drum", 1), Item(25, "flute", 1))),
+            Collection(3, 0, 0, 0, Items(Item(31, "teapot"), Item(32, "frying_pan"), Item(33, "spoon"), Item(34, "kitchen_knife"), Item(35, "coffee_cup"),
+                Item(36, "chopsticks"), Item(37, "bowl_with_spoon"), Item(38, "salt"))),
+            Collection(4, 800, 10, 0, Items(Item(41, "crown", 1), Item(42, "diamond_ring")))));
+        CollectionsScreen.Instance.Show(true, false);
+        Frames(70);
+        Shot("museum.png");
+        Click(CollectionsScreenLayout.CollectionPath(1) + "/Content/Item13");
+        Frames(50);
+        Shot("museum-buy.png");
+    }
+
+    // At every eighth of a turn the car stays inside its frame, and at its widest it spans most of the frame's width,
+    // at its highest most of its height; the model is rendered at one texture pixel per screen pixel.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void The_turning_car_fills_its_frame_and_stays_inside_it(int width, int height)
+    {
+        Start(width, height);
+        _http.Reply("get_cars", AllCars());
+        VehiclesScreen.Instance.Show(true, false);
+        Frames(70);
+        var dealer = VehiclesScreen.Instance;
+        var frame = _loop.Scene.ScreenRect(dealer.carObject!);
+        var modelView = dealer.carObject!.Require<ModelView>();
+        Assert.Equal(((int)MathF.Round(frame.Width), (int)MathF.Round(frame.Height)), (modelView.TextureWidth, modelView.TextureHeight));
+
+        dealer.Turntable.blockRotate = true;
+        dealer.carObject!.SetActive(false);
+        Frames(2);
+        var empty = Shot($"dealer-{width}x{height}-empty.png");
+        dealer.carObject!.SetActive(true);
+        float widest = 0, highest = 0;
+        for (int step = 0; step < 8; step++)
+        {
+            dealer.Turntable.yaw = step * 45 + 30;
+            Frames(2);
+            var shot = Shot($"dealer-{width}x{height}-{step * 45 + 30}.png");
+            var car = Changed(empty, shot, frame);
+            Assert.True(car.X > frame.X && car.XMax < frame.XMax && car.Y > frame.Y && car.YMax < frame.YMax, $"at {step * 45 + 30}° the car {car} leaves its frame {frame}");
+            widest = MathF.Max(widest, car.Width / frame.Width);
+            highest = MathF.Max(highest, car.Height / frame.Height);
+        }
+        Assert.True(widest > 0.75f && highest > 0.75f, $"the car spans at most {widest:P0} of its frame's width and {highest:P0} of its height");
+    }
+
+    // The box of the pixels inside the frame that differ between two screenshots of one size.
+    private static RectF Changed(string before, string after, RectF frame)
+    {
+        var a = Raylib_cs.Raylib.LoadImage(before);
+        var b = Raylib_cs.Raylib.LoadImage(after);
+        try
+        {
+            int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+            for (int y = (int)frame.Y; y < (int)frame.YMax; y++)
+            {
+                for (int x = (int)frame.X; x < (int)frame.XMax; x++)
+                {
+                    var p = Raylib_cs.Raylib.GetImageColor(a, x, y);
+                    var q = Raylib_cs.Raylib.GetImageColor(b, x, y);
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) < 24)
+                        continue;
+                    (minX, minY, maxX, maxY) = (Math.Min(minX, x), Math.Min(minY, y), Math.Max(maxX, x), Math.Max(maxY, y));
+                }
+            }
+            Assert.True(maxX >= 0, "no car is drawn");
+            return new RectF(minX, minY, maxX - minX + 1, maxY - minY + 1);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(a);
+            Raylib_cs.Raylib.UnloadImage(b);
+        }
     }
 
     private static string ArtifactsDir()
