@@ -1,5 +1,7 @@
+using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
+using Brindlecrest.Client.Map;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Platform;
 using Brindlecrest.Engine.Platform.Http;
@@ -96,6 +98,48 @@ public sealed class DealerWindowTests : IDisposable
         Click(CollectionsScreenLayout.CollectionPath(1) + "/Content/Item13");
         Frames(50);
         Shot("museum-buy.png");
+    }
+
+    // The museum's rarest pieces, items 727 and 728, pulse on the win screen once ticked: between the pulse's peak and
+    // its rest their slots change on screen, while another ticked slot stays as it was.
+    [Fact]
+    public void The_win_screen_visibly_pulses_the_museums_rarest_pieces()
+    {
+        Start();
+        Map.MapFixture.SetPlayer(level: 3);
+        CitiesManager.Instance.Set([Map.MapFixture.City(CityPlaceIdx.Chicago, id: 5)]);
+        CarSpawnManager.CartResult = () => null;
+        string[] images = ["banjo", "trophy", "camera", "theatre_masks", "radio", "teddy_bear", "television", "trumpet", "violin", "bicycle"];
+        int[] ids = [1, 727, 3, 728, 5, 6, 7, 8, 9, 10];
+        WinnerManager.Instance.PrizesRefreshed(Auction.AuctionFixture.Won(myBids: 150, fuel: 20, capacity: 0, maxCapacity: 10,
+            items: ids.Select((id, i) => Auction.AuctionFixture.Item(id, id > 700 ? 3500 : 20 + 10 * i, inCollection: id > 700 ? 1 : 0, image: images[i]))));
+        Frames(70);
+        foreach (var slot in new[] { 1, 3, 4 })
+            Click(WinScreenLayout.SlotPath(slot));
+        // Half a pulse after the ticks: the pulsing slots stand at their largest.
+        Frames((int)(TransformExtensions.PulseHalfDuration * 60) - 4);
+        var peak = Shot("win-screen-rarest-pulse-peak.png");
+        Assert.InRange(_loop.Scene.Find(WinScreenLayout.SlotPath(1))!.LocalScale.X, 1.03f, TransformExtensions.PulseScale);
+        Frames((int)(TransformExtensions.PulseHalfDuration * 60));
+        var rest = Shot("win-screen-rarest-pulse-rest.png");
+
+        var slots = Enumerable.Range(0, 10).Select(i => _loop.Scene.ScreenRect(_loop.Scene.Find(WinScreenLayout.SlotPath(i))!)).ToArray();
+        Assert.True(Differs(peak, rest, slots[1]), "item 727's slot looks the same at the pulse's peak and rest");
+        Assert.True(Differs(peak, rest, slots[3]), "item 728's slot looks the same at the pulse's peak and rest");
+        Assert.False(Differs(peak, rest, slots[4]), "a ticked ordinary item's slot changes");
+    }
+
+    private static bool Differs(string before, string after, RectF area)
+    {
+        try
+        {
+            Changed(before, after, area);
+            return true;
+        }
+        catch (Xunit.Sdk.XunitException)
+        {
+            return false;
+        }
     }
 
     // At every eighth of a turn the car stays inside its frame, and at its widest it spans most of the frame's width,
