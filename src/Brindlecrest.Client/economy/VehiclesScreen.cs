@@ -70,7 +70,8 @@ public sealed class VehiclesScreen : Singleton<VehiclesScreen>, IPausesWinnerChe
     public void CarResult(CarsResult reply)
     {
         ClearGrid();
-        if (reply.cars is not { Count: > 0 } list)
+        // A list that arrives after the player has left must not bring the car's card back on its own.
+        if (reply.cars is not { Count: > 0 } list || !Node.ActiveSelf || IsClosing)
             return;
         cars = list;
         foreach (var car in cars)

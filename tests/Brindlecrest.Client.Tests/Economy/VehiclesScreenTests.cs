@@ -104,6 +104,20 @@ public sealed class VehiclesScreenTests : IDisposable
         Assert.Null(Client.ShownPopup);
     }
 
+    [Fact]
+    public void A_list_that_arrives_after_the_player_left_does_not_bring_the_card_back()
+    {
+        _f.Script.Reply("get_cars", Cars(Car(1)), delayFrames: 30);
+        CityItem.RouteFor(CityType.CarDealer).Open();
+        Client.Frames(5);
+        Client.Key(Key.Escape);
+        Client.Seconds(1);
+
+        Assert.Single(_f.Sent("get_cars"));
+        Assert.False(Dealer.Node.ActiveSelf);
+        Assert.False(Info.Node.ActiveSelf);
+    }
+
     // At 60 frames a second the car turns 0.75° a frame, one turn in 8 s; a drag turns it half a degree per point
     // against that, the turn stands still while the finger is down, and goes on by itself after the release.
     [Theory]
