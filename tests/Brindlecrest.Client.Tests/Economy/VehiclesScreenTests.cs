@@ -332,17 +332,28 @@ public sealed class VehiclesScreenTests : IDisposable
         Assert.False(Client.Active(VehiclesScreenLayout.RightArrowBtnPath));
     }
 
-    [Fact]
-    public void The_model_goes_away_under_the_popup_and_comes_back_after_it()
+    [Theory]
+    [InlineData("popup")]
+    [InlineData("settings")]
+    public void The_model_goes_away_under_a_screen_over_the_dealer_and_comes_back_after_it(string over)
     {
         Open(Cars(Car(1)));
         Assert.True(Dealer.carObject!.ActiveSelf);
 
-        PopupScreen.Instance.Show(PopupMessage.Notice("Hello"));
+        if (over == "popup")
+            PopupScreen.Instance.Show(PopupMessage.Notice("Hello"));
+        else
+            TopBarScreen.Settings.Open(toggle: true);
         Client.Frames();
         Assert.False(Dealer.carObject!.ActiveSelf);
 
-        Client.PressOk();
+        if (over == "popup")
+            Client.PressOk();
+        else
+        {
+            TopBarScreen.Settings.Open(toggle: true);
+            Client.SettlePanels();
+        }
         Assert.True(Dealer.carObject!.ActiveSelf);
     }
 
