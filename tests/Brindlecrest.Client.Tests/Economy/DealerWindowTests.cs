@@ -100,6 +100,48 @@ public sealed class DealerWindowTests : IDisposable
         Shot("museum-buy.png");
     }
 
+    // A file that looks like a model until the window loads it: the dealer shows the car's picture in its place.
+    [Fact]
+    public void A_model_the_window_cannot_load_gives_way_to_the_cars_picture()
+    {
+        Start();
+        var assets = _dir.Path + "/assets";
+        Directory.CreateDirectory(Path.Combine(assets, "Cars", "Model"));
+        File.Copy(Path.Combine(AssetLocator.Find()!, "Cars", "van.png"), Path.Combine(assets, "Cars", "van.png"));
+        var json = System.Text.Encoding.UTF8.GetBytes("""{"asset":{"version":"2.0"},"meshes":[{"primitives":[]}]}  """);
+        var glb = new byte[20 + json.Length];
+        System.Text.Encoding.ASCII.GetBytes("glTF").CopyTo(glb, 0);
+        BitConverter.GetBytes(2u).CopyTo(glb, 4);
+        BitConverter.GetBytes((uint)glb.Length).CopyTo(glb, 8);
+        BitConverter.GetBytes((uint)json.Length).CopyTo(glb, 12);
+        System.Text.Encoding.ASCII.GetBytes("JSON").CopyTo(glb, 16);
+        json.CopyTo(glb, 20);
+        File.WriteAllBytes(Path.Combine(assets, "Cars", "Model", "van.glb"), glb);
+        var lines = new List<string>();
+        var previous = EngineLog.Writer;
+        EngineLog.Writer = (level, line) => lines.Add(line);
+        var library = Resources.Library;
+        Resources.Library = new ResourceLibrary(assets);
+        try
+        {
+            _http.Reply("get_cars", Cars(Car(6, "van", name: "Van")));
+            VehiclesScreen.Instance.Show(true, false);
+            Frames(70);
+            Shot("dealer-model-unloadable.png");
+
+            Assert.True(Resources.Model("Cars/Model/van").IsBroken);
+            Assert.False(VehiclesScreen.Instance.ShowsModel);
+            Assert.Equal("Cars/van", VehiclesScreen.Instance.carObject!.Require<Image>().Picture!.Name);
+            // The game's own line; Raylib's loader adds its own warning before it.
+            Assert.Single(lines, l => l.Contains("van.glb", StringComparison.Ordinal) && !l.StartsWith("Raylib:", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Resources.Library = library;
+            EngineLog.Writer = previous;
+        }
+    }
+
     // The museum's rarest pieces, items 727 and 728, pulse on the win screen once ticked: between the pulse's peak and
     // its rest their slots change on screen, while another ticked slot stays as it was.
     [Fact]
