@@ -53,12 +53,13 @@ public sealed class BuyCollectionItemScreen : Singleton<BuyCollectionItemScreen>
         CollectionsScreen.Instance.Show(true, false);
     }
 
+    // Here a refused payment means the player lacks the dollars; elsewhere the same code is about gold.
     private static void BuyRefused(ResultClass reply)
     {
         if (reply.Message == ErrorCodes.NotEnoughtSpace)
             PopupScreen.Instance.Show(PopupMessage.Notice(NoSpaceMessage));
         else
-            ServerManager.ShowRefusal(reply.Message);
+            ServerManager.ShowRefusal(reply.Message == ErrorCodes.CantBuy ? ErrorCodes.NotEnoughtCash : reply.Message);
     }
 
     public void OnBack() => Back();

@@ -208,7 +208,7 @@ public sealed class CollectionsScreenTests : IDisposable
 
     [Theory]
     [InlineData("""{"Result":"ERROR","Message":"NOT_ENOUGHT_SPACE"}""", BuyCollectionItemScreen.NoSpaceMessage)]
-    [InlineData("""{"Result":"ERROR","Message":"NOT_ENOUGHT_CASH"}""", "Not enough money.")]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_BUY"}""", "Not enough money.")]
     [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""", ServerManager.AccountConflictMessage)]
     [InlineData("""{"Result":"OK"}""", null)]
     [InlineData("", null)]
