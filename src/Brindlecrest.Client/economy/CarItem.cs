@@ -12,9 +12,6 @@ public sealed class CarItem : Component
     private Text _levelText = null!;
     private Text _capacityText = null!;
     private Node _selected = null!;
-    private Car? _car;
-
-    public Car? Car => _car;
 
     // A clone finds its own parts: the template's would be the wrong ones.
     protected override void OnCreate()
@@ -29,7 +26,6 @@ public sealed class CarItem : Component
     {
         if (car == null)
             return;
-        _car = car;
         _image.Picture = Resources.Picture(VehiclesScreen.CarsFolder + car.image_name);
         _levelText.Value = "Level: " + car.available_from_level.ToString(CultureInfo.InvariantCulture);
         _capacityText.Value = "Load: " + car.vehicle_load_capacity.ToString(CultureInfo.InvariantCulture);

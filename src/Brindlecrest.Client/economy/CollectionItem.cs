@@ -16,9 +16,6 @@ public sealed class CollectionItem : Component
     private Image _image = null!;
     private Image? _lock;
     private Action? _job;
-    private Item? _item;
-
-    public Item? Item => _item;
 
     public float Alpha => _image.Color.A;
 
@@ -37,7 +34,6 @@ public sealed class CollectionItem : Component
     public void Set(Item item, Action? job, float alpha)
     {
         _job = job;
-        _item = item;
         _image.Picture = Resources.Picture(ItemsFolder + item.image_name);
         _lock?.Node.SetActive(alpha < 1f);
         _image.Color = Color.White.WithAlpha(alpha);

@@ -19,8 +19,6 @@ public sealed class CollectionPanel : Component
     private Text _prizeText = null!;
     private Collection? _collection;
 
-    public Collection? Collection => _collection;
-
     public Button CollectBtn => _collectBtn;
 
     public string PrizeText => _prizeText.Value;

@@ -20,8 +20,6 @@ public sealed class CollectionsScreen : Singleton<CollectionsScreen>, IPausesWin
 
     private readonly RetryPacer _retry = new();
 
-    public RetryPacer Retry => _retry;
-
     protected override void OnCreate()
     {
         base.OnCreate();

@@ -30,8 +30,6 @@ public sealed class VehiclesScreen : Singleton<VehiclesScreen>, IPausesWinnerChe
 
     private readonly List<CarItem> _cells = [];
 
-    public LockItem lockItem => view.LockItem;
-
     /// <summary>The turntable the models hang from.</summary>
     public RotateModel Turntable => view.Turntable;
 
