@@ -83,6 +83,14 @@ public sealed class DealerWindowTests : IDisposable
         Click(VehiclesScreenLayout.RightArrowBtnPath);
         Frames(90);
         Shot("dealer-taxi.png");
+        // The top bar's screens lie over the dealer, and its model goes away under them.
+        _http.Reply("get_achievements", """{"Result":"OK","achievements":[{"id":1,"value":10,"desc":"Win ten auctions","level":2,"gold":5,"dollars":500,"current_count":3}]}""");
+        TopBarScreen.Achievements.Open(toggle: true);
+        Frames(50);
+        Shot("dealer-under-achievements.png");
+        Assert.False(VehiclesScreen.Instance.carObject!.ActiveSelf);
+        TopBarScreen.Achievements.Open(toggle: true);
+        Frames(40);
         VehiclesScreen.Instance.OnBack();
         Frames(40);
 

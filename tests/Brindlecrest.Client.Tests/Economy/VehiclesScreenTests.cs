@@ -2,6 +2,7 @@ using System.Numerics;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
 using Brindlecrest.Client.Map;
+using Brindlecrest.Client.Progression;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Resources;
 using static Brindlecrest.Client.Tests.Economy.DealerFixture;
@@ -335,25 +336,29 @@ public sealed class VehiclesScreenTests : IDisposable
     [Theory]
     [InlineData("popup")]
     [InlineData("settings")]
+    [InlineData("achievements")]
+    [InlineData("level-up")]
     public void The_model_goes_away_under_a_screen_over_the_dealer_and_comes_back_after_it(string over)
     {
         Open(Cars(Car(1)));
         Assert.True(Dealer.carObject!.ActiveSelf);
+        Singleton screen = over switch
+        {
+            "popup" => PopupScreen.Instance,
+            "settings" => ScreenRoute.Find(TopBarScreen.Settings.Screen!)!,
+            "achievements" => ScreenRoute.Find(TopBarScreen.Achievements.Screen!)!,
+            _ => LevelScreen.Instance,
+        };
 
-        if (over == "popup")
-            PopupScreen.Instance.Show(PopupMessage.Notice("Hello"));
+        if (screen is PopupScreen popup)
+            popup.Show(PopupMessage.Notice("Hello"));
         else
-            TopBarScreen.Settings.Open(toggle: true);
+            screen.Show(true, false);
         Client.Frames();
         Assert.False(Dealer.carObject!.ActiveSelf);
 
-        if (over == "popup")
-            Client.PressOk();
-        else
-        {
-            TopBarScreen.Settings.Open(toggle: true);
-            Client.SettlePanels();
-        }
+        screen.Show(false, false);
+        Client.SettlePanels();
         Assert.True(Dealer.carObject!.ActiveSelf);
     }
 
