@@ -197,10 +197,16 @@ public sealed class VehiclesScreen : Singleton<VehiclesScreen>, IPausesWinnerChe
         }
     }
 
+    // Every reply starts from an empty dealer: a list that cannot be shown leaves no car of an earlier visit behind.
     private void ClearGrid()
     {
         Clear(view.Content);
         _cells.Clear();
+        cars = [];
+        if (carObject != null)
+            Node.Destroy(carObject);
+        carObject = null;
+        view.LockItem.Node.SetActive(false);
     }
 
     private void ShowArrows(bool state)

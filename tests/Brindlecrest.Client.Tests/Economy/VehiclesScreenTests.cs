@@ -95,13 +95,22 @@ public sealed class VehiclesScreenTests : IDisposable
     [InlineData("not json")]
     public void A_list_without_cars_leaves_the_grid_empty_and_the_arrows_hidden(string reply)
     {
-        Open(reply);
+        // A visit before, with a locked car on the turntable: nothing of it stays.
+        _f.Script.Reply("get_cars", Cars(Car(1, level: 9)));
+        _f.Script.Reply("get_cars", reply);
+        Open();
+        Assert.True(Client.Active(VehiclesScreenLayout.LockItemPath));
+        Dealer.Show(false, false);
+        Client.SettlePanels();
+        Open();
 
         Assert.DoesNotContain(Client.Node(VehiclesScreenLayout.GridPath).Children, c => !c.IsDestroyed);
         Assert.False(Client.Active(VehiclesScreenLayout.RightArrowBtnPath));
         Assert.False(Client.Active(VehiclesScreenLayout.LeftArrowBtnPath));
         Assert.Null(Dealer.carObject);
-        Assert.Single(_f.Sent("get_cars"));
+        Assert.False(Client.Active(VehiclesScreenLayout.LockItemPath));
+        Assert.DoesNotContain(Client.Node(VehiclesScreenLayout.PivotPath).Children, c => c.ActiveSelf && !c.IsDestroyed);
+        Assert.Equal(2, _f.Sent("get_cars").Count);
         Assert.Null(Client.ShownPopup);
     }
 
