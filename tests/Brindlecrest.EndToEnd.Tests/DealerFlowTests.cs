@@ -196,7 +196,8 @@ public sealed class DealerFlowTests : IDisposable
         var taxi = content["cars"]!.AsArray().Single(c => c!["id"]!.GetValue<int>() == 2)!;
         taxi["dollars"] = 500;
         taxi["available_from_level"] = 1;
-        var kitchen = content["collections"]!.AsArray().Single(c => c!["id"]!.GetValue<int>() == 1)!.DeepClone();
+        var builtIn = JsonNode.Parse(File.ReadAllText(Path.Combine(DesktopProcess.RepositoryRoot(), "src", "Brindlecrest.Server", "Content", "content.json")))!;
+        var kitchen = builtIn["collections"]!.AsArray().Single(c => c!["id"]!.GetValue<int>() == 1)!.DeepClone();
         kitchen["items"] = new JsonArray(131, 134);
         content["collections"] = new JsonArray(kitchen);
         // Chicago's garages hold no piece of it, so packing never stops to remind the player of one left behind.
