@@ -93,13 +93,18 @@ public sealed class VehiclesScreen : Singleton<VehiclesScreen>, IPausesWinnerChe
         ShowRefusal(reply.Message);
     }
 
-    /// <summary>What the dealer says to a refused list or purchase: its own two money texts, the common table's otherwise.</summary>
+    /// <summary>
+    /// What the dealer says to a refused list or purchase: its own two money texts, its advice for a car the player
+    /// owns already (the common table's text for that code is about upgrades), and the common table's otherwise.
+    /// </summary>
     public static void ShowRefusal(string? code)
     {
         if (code == ErrorCodes.NotEnoughtCash)
             PopupScreen.Instance.Show(new PopupMessage(NotEnoughCashMessage, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
         else if (code == ErrorCodes.CantBuy)
             PopupScreen.Instance.Show(new PopupMessage(NotEnoughGoldMessage, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
+        else if (code == ErrorCodes.AlreadyBought)
+            PopupScreen.Instance.Show(PopupMessage.Notice(VehiclesInfoScreen.HaveItAdvice));
         else
             ServerManager.ShowRefusal(code);
     }

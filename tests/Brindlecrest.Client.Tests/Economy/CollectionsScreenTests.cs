@@ -209,6 +209,8 @@ public sealed class CollectionsScreenTests : IDisposable
     [Theory]
     [InlineData("""{"Result":"ERROR","Message":"NOT_ENOUGHT_SPACE"}""", BuyCollectionItemScreen.NoSpaceMessage)]
     [InlineData("""{"Result":"ERROR","Message":"CANT_BUY"}""", "Not enough money.")]
+    [InlineData("""{"Result":"ERROR","Message":"ALREADY_IN_WAREHOUSE"}""", "You already have that piece in your warehouse.")]
+    [InlineData("""{"Result":"ERROR","Message":"COLLECTION_LOCKED"}""", "Reach the collection's level first.")]
     [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""", ServerManager.AccountConflictMessage)]
     [InlineData("""{"Result":"OK"}""", null)]
     [InlineData("", null)]

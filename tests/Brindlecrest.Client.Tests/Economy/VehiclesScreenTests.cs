@@ -313,6 +313,9 @@ public sealed class VehiclesScreenTests : IDisposable
     [InlineData("""{"Result":"ERROR","Message":"CANT_BUY"}""", VehiclesScreen.NotEnoughGoldMessage)]
     [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""", ServerManager.AccountConflictMessage)]
     [InlineData("""{"Result":"ERROR","Message":"SOMETHING_NEW"}""", ErrorTexts.Unknown)]
+    [InlineData("""{"Result":"ERROR","Message":"CAR_LOCKED"}""", "Reach the car's level first, or buy it for gold.")]
+    [InlineData("""{"Result":"ERROR","Message":"VIP_ONLY"}""", "Only VIP players can buy this car.")]
+    [InlineData("""{"Result":"ERROR","Message":"ALREADY_BOUGHT"}""", VehiclesInfoScreen.HaveItAdvice)]
     [InlineData("garbage", null)]
     public void A_purchase_without_a_wallet_or_refused_changes_nothing(string reply, string? popup)
     {
