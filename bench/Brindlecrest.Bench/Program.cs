@@ -13,3 +13,5 @@ Console.WriteLine();
 Brindlecrest.Bench.AuctionFrameBench.Run();
 Console.WriteLine();
 Brindlecrest.Bench.EconomyFrameBench.Run();
+Console.WriteLine();
+Brindlecrest.Bench.DealerFrameBench.Run();

@@ -5,17 +5,24 @@ using Brindlecrest.Engine;
 using Brindlecrest.Engine.Raylib;
 using Brindlecrest.Engine.Resources;
 
-// Uncapped frames per second of a busy map frame against a bare window clearing itself, in one window and one run.
+// Uncapped frames per second of a busy map frame against a bare window clearing itself, in one window and one run;
+// then, in a second window, the car dealer with its turning car against that window bare.
 // Run under a display (xvfb-run -a dotnet run -c Release --project bench/Brindlecrest.RenderBench).
 const int Frames = 600;
 
+MapFrames();
+Console.WriteLine();
+DealerBench.Run(Frames);
+
+void MapFrames()
+{
 var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight) { TargetFrameRate = 0 };
 var resources = new ResourceLibrary(AssetLocator.Find());
 using var window = new RaylibWindow(loop, resources, vsync: false) { PauseInBackground = false, ReadRealInput = false };
 
-var bare = Measure();
+var bare = DealerBench.Measure(window, Frames);
 BuildBusyMap(loop.Scene, resources);
-var busy = Measure();
+var busy = DealerBench.Measure(window, Frames);
 
 // The same busy frame with a renderer that only counts commands: the engine's own share of the frame.
 var windowRenderer = loop.Renderer;
@@ -34,16 +41,6 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
       busy / bare frame time:    {busy.MsPerFrame / bare.MsPerFrame,8:0.0}x   (60 fps budget: 16.67 ms/frame)
       of which the engine (tick, layout, {commands} draw commands, no drawing): {engineMs:0.00} ms/frame
     """));
-
-(double Fps, double MsPerFrame) Measure()
-{
-    for (var i = 0; i < 60; i++)
-        window.RunFrame();
-    var clock = Stopwatch.StartNew();
-    for (var i = 0; i < Frames; i++)
-        window.RunFrame();
-    var seconds = clock.Elapsed.TotalSeconds;
-    return (Frames / seconds, seconds * 1000 / Frames);
 }
 
 // What the map screen draws at its busiest: the map picture, places with icons and labels, moving clouds,

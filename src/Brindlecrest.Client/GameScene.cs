@@ -50,6 +50,12 @@ public static class GameScene
         ShopScreenLayout.Build(ui);
         WarehouseScreenLayout.Build(ui);
         ShopUpgradeScreenLayout.Build(ui);
+        // The car dealer with the car's card beside it, the museum and its purchase dialog: under the top bar, which
+        // shows the wallet they change, and under the screens its buttons open.
+        VehiclesScreenLayout.Build(ui);
+        VehiclesInfoScreenLayout.Build(ui);
+        CollectionsScreenLayout.Build(ui);
+        BuyCollectionItemScreenLayout.Build(ui);
         AchievementsScreenLayout.Build(ui);
         var topBar = TopBarScreenLayout.Build(ui);
         LoginScreenLayout.Build(ui);

@@ -20,9 +20,12 @@ public class ScriptParserTests
             screenshot /tmp/login.png
             assert-active UIManager/LoginScreen
             assert-text UIManager/TopBar/Name ""
+            press UIManager/VehiclesScreen/CarPlaceholder
+            move -240.5 12
+            release
             """);
 
-        Assert.Equal([2, 4, 5, 6, 7, 8, 9, 10, 11, 12], steps.Select(s => s.Line));
+        Assert.Equal([2, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15], steps.Select(s => s.Line));
         Assert.Equal(3, steps[0].Frames);
         Assert.Equal(5.5, steps[1].Seconds);
         Assert.Equal((StepKind.WaitForStill, ScriptParser.DefaultWaitForSeconds), (steps[2].Kind, steps[2].Seconds));
@@ -33,6 +36,9 @@ public class ScriptParserTests
         Assert.Equal("/tmp/login.png", steps[7].Argument);
         Assert.Equal(StepKind.AssertActive, steps[8].Kind);
         Assert.Equal((StepKind.AssertText, ""), (steps[9].Kind, steps[9].Text));
+        Assert.Equal((StepKind.Press, "UIManager/VehiclesScreen/CarPlaceholder"), (steps[10].Kind, steps[10].Path));
+        Assert.Equal((StepKind.Move, new System.Numerics.Vector2(-240.5f, 12)), (steps[11].Kind, steps[11].Offset));
+        Assert.Equal(StepKind.Release, steps[12].Kind);
     }
 
     [Theory]
@@ -45,6 +51,10 @@ public class ScriptParserTests
     [InlineData("type A/B", "type needs a text")]
     [InlineData("key Hyper", "unknown key 'Hyper'")]
     [InlineData("screenshot", "screenshot needs a file name")]
+    [InlineData("press", "press needs one node path")]
+    [InlineData("move 10", "move needs the pixels across and down")]
+    [InlineData("move left 5", "move needs the pixels across and down")]
+    [InlineData("release now", "release takes nothing more")]
     public void Mistakes_name_the_line_and_the_reason(string line, string expected)
     {
         var error = Assert.Throws<ScriptException>(() => ScriptParser.Parse("# first\n" + line));

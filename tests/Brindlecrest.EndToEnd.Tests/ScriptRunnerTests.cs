@@ -149,6 +149,30 @@ public class ScriptRunnerTests
         Assert.Null(_loop.Input.Focused);
     }
 
+    // A drag: pressed at the node's centre, moved in even steps over some frames while held, let go where it ended.
+    [Fact]
+    public void Press_move_and_release_drag_the_pointer_frame_by_frame()
+    {
+        var centre = _loop.Scene.ScreenRect(_loop.Scene.Find("Form/Name")!).Center;
+        var seen = new List<Vector2>();
+        _loop.Scene.Find("Form")!.AddComponent<PointerLog>().Seen = seen;
+
+        Assert.Null(Run("press Form/Name\nmove 120 -60"));
+        Assert.True(_loop.Input.IsPointerHeld());
+        Assert.Equal(centre + new Vector2(120, -60), _loop.Input.PointerPosition);
+        Assert.Equal(centre + new Vector2(20, -10), seen[seen.IndexOf(centre) + 1]);
+
+        Assert.Null(Run("release"));
+        Assert.False(_loop.Input.IsPointerHeld());
+    }
+
+    private sealed class PointerLog : Component
+    {
+        public List<Vector2> Seen = [];
+
+        protected override void Update(float dt) => Seen.Add(GameLoop.Current!.Input.PointerPosition);
+    }
+
     [Fact]
     public void A_world_node_is_clicked_through_the_camera()
     {

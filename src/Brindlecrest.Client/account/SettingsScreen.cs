@@ -13,7 +13,7 @@ public enum SettingState
 }
 
 /// <summary>The player's corner: profile, guide, the application panel and the options, the privacy policy, logout.</summary>
-public class SettingsScreen : Singleton<SettingsScreen>
+public class SettingsScreen : Singleton<SettingsScreen>, IHidesCarModel
 {
     /// <summary>The privacy-policy page; a setting.</summary>
     public string privacyPoliceUrl = "";

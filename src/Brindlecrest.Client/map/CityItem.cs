@@ -224,8 +224,8 @@ public class CityItem : Component
     private static readonly ScreenRoute ShopRoute = ScreenRoute.To<ShopScreen>();
     private static readonly ScreenRoute CinemaRoute = ScreenRoute.To<Progression.CinemaScreen>();
     private static readonly ScreenRoute LeaderboardsRoute = ScreenRoute.NotYet("The leaderboards");
-    private static readonly ScreenRoute CarDealerRoute = ScreenRoute.NotYet("The car dealer");
-    private static readonly ScreenRoute MuseumRoute = ScreenRoute.NotYet("The museum");
+    private static readonly ScreenRoute CarDealerRoute = ScreenRoute.To<VehiclesScreen>();
+    private static readonly ScreenRoute MuseumRoute = ScreenRoute.To<CollectionsScreen>();
     private static readonly ScreenRoute BankRoute = ScreenRoute.NotYet("The bank");
 
     /// <summary>The screen a place of this kind opens.</summary>

@@ -4,7 +4,7 @@ using Brindlecrest.Engine;
 namespace Brindlecrest.Client.Progression;
 
 /// <summary>The player's achievements as the server keeps them, loaded at every opening and after every claim.</summary>
-public sealed class AchievementsScreen : Singleton<AchievementsScreen>
+public sealed class AchievementsScreen : Singleton<AchievementsScreen>, IHidesCarModel
 {
     internal AchievementsScreenLayout.View view = null!;
 

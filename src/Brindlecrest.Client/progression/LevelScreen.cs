@@ -7,7 +7,7 @@ namespace Brindlecrest.Client.Progression;
 /// The level-up screen. After every new wallet it looks whether the level has passed the highest one announced in
 /// this run; if so it asks for the level's prize and, when there is one, shows the prize's choices.
 /// </summary>
-public sealed class LevelScreen : Singleton<LevelScreen>
+public sealed class LevelScreen : Singleton<LevelScreen>, IHidesCarModel
 {
     public const string LevelKey = "level_screen_lvl_text";
 

@@ -52,6 +52,20 @@ public static class ScriptParser
             case "click" or "assert-active":
                 if (rest.Length == 0 || rest.Contains(' ')) throw Fail($"{command} needs one node path");
                 return step with { Kind = command == "click" ? StepKind.Click : StepKind.AssertActive, Path = rest };
+            case "press":
+                if (rest.Length == 0 || rest.Contains(' ')) throw Fail("press needs one node path");
+                return step with { Kind = StepKind.Press, Path = rest };
+            case "move":
+            {
+                var (x, y) = SplitFirst(rest);
+                if (!float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out var dx)
+                    || !float.TryParse(y, NumberStyles.Float, CultureInfo.InvariantCulture, out var dy))
+                    throw Fail("move needs the pixels across and down");
+                return step with { Kind = StepKind.Move, Offset = new System.Numerics.Vector2(dx, dy) };
+            }
+            case "release":
+                if (rest.Length != 0) throw Fail("release takes nothing more");
+                return step with { Kind = StepKind.Release };
             case "type" or "assert-text":
             {
                 var (path, value) = SplitFirst(rest);

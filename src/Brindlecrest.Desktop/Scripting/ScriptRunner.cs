@@ -17,6 +17,10 @@ public sealed class ScriptRunner
     private double _waited;
     private bool _screenshotPending;
     private bool _injected;
+    private System.Numerics.Vector2 _moveFrom;
+
+    /// <summary>Frames a move takes.</summary>
+    public const int MoveFrames = 6;
 
     /// <param name="screenshot">Saves the next frame to a file and reports null or the failure.</param>
     public ScriptRunner(IReadOnlyList<ScriptStep> steps, GameLoop loop, Action<string, Action<string?>> screenshot)
@@ -89,6 +93,17 @@ public sealed class ScriptRunner
                 return false;
             case StepKind.Click:
                 return Click(step.Path!);
+            case StepKind.Press:
+                _loop.Input.PointerMove(_loop.Scene.ScreenRect(Require(step.Path!)).Center);
+                _loop.Input.PointerDown();
+                _injected = true;
+                return true;
+            case StepKind.Move:
+                return Move(step.Offset);
+            case StepKind.Release:
+                _loop.Input.PointerUp();
+                _injected = true;
+                return true;
             case StepKind.Type:
                 if (_phase < 2)
                 {
@@ -135,6 +150,17 @@ public sealed class ScriptRunner
         _phase = 2;
         _injected = true;
         return true;
+    }
+
+    // The pointer travels the offset in even steps over a few frames, as a hand drags, held or not.
+    private bool Move(System.Numerics.Vector2 offset)
+    {
+        if (_phase == 0)
+            _moveFrom = _loop.Input.PointerPosition;
+        _phase++;
+        _loop.Input.PointerMove(_moveFrom + offset * _phase / MoveFrames);
+        _injected = true;
+        return _phase == MoveFrames;
     }
 
     // What a wait step waits for, once its node is active.

@@ -1,9 +1,13 @@
 namespace Brindlecrest.Desktop.Scripting;
 
-public enum StepKind { Wait, WaitFor, WaitForEnabled, WaitForStill, Click, Type, Key, Screenshot, AssertActive, AssertText }
+public enum StepKind { Wait, WaitFor, WaitForEnabled, WaitForStill, Click, Press, Move, Release, Type, Key, Screenshot, AssertActive, AssertText }
 
-/// <summary>One line of an automation script. Argument is the frame count, key name or file; Text the typed or expected text.</summary>
-public sealed record ScriptStep(int Line, string Source, StepKind Kind, string? Path = null, string? Argument = null, string? Text = null, int Frames = 0, double Seconds = 0)
+/// <summary>
+/// One line of an automation script. Argument is the frame count, key name or file; Text the typed or expected text;
+/// Offset the pointer's travel of a move, in window pixels.
+/// </summary>
+public sealed record ScriptStep(int Line, string Source, StepKind Kind, string? Path = null, string? Argument = null, string? Text = null, int Frames = 0, double Seconds = 0,
+    System.Numerics.Vector2 Offset = default)
 {
     public override string ToString() => $"line {Line}: {Source}";
 }

@@ -18,6 +18,19 @@ public sealed class ModelView : Component
     /// <summary>Camera elevation above the model's centre, in degrees.</summary>
     public float Pitch { get; set; } = 20f;
 
+    /// <summary>
+    /// Shade the model with a light that stays where the camera is while the model turns (from above, left and in
+    /// front), on top of the colours it carries; off, the model shows its own colours only.
+    /// </summary>
+    public bool Lit { get; set; }
+
+    /// <summary>
+    /// Frame the model for turning: the camera fits the whole circle that the model sweeps about its up axis into the
+    /// texture's width and height, so a turning model fills the texture at its widest and never leaves it. Off, the
+    /// camera fits the model's bounding sphere to the texture's height.
+    /// </summary>
+    public bool FitTurning { get; set; }
+
     /// <summary>Pixels of the render texture; set before the view is first shown.</summary>
     public int TextureWidth { get; set; } = 512;
 

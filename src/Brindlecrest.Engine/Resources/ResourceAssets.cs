@@ -29,6 +29,15 @@ public sealed class ModelAsset
 
     public bool IsMissing => File == null;
 
+    /// <summary>
+    /// The file is there but holds no model that can be drawn: found when the library reads its header, or when the
+    /// window first tries to load it. Nothing is drawn for it; a screen shows something else in its place.
+    /// </summary>
+    public bool IsBroken { get; internal set; }
+
+    /// <summary>Whether there is a model to draw: a file not known to be broken.</summary>
+    public bool IsDrawable => File != null && !IsBroken;
+
     public override string ToString() => Path;
 }
 

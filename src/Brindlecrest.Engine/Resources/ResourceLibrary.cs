@@ -57,16 +57,22 @@ public sealed class ResourceLibrary
         return picture;
     }
 
-    /// <summary>"Cars/Model/pickup" → assets/Cars/Model/pickup.glb, else .obj.</summary>
+    /// <summary>"Cars/Model/pickup" → assets/Cars/Model/pickup.glb, else .obj. A .glb whose structure is broken is marked so.</summary>
     public ModelAsset Model(string path)
     {
         path = Normalise(path);
         if (_models.TryGetValue(path, out var cached))
             return cached;
         var file = Locate(path, ".glb") ?? Locate(path, ".obj");
+        var model = new ModelAsset(path, file);
         if (file == null)
             Report(path, $"Model \"{path}\" is missing ({path}.glb or .obj); nothing is drawn for it.");
-        return _models[path] = new ModelAsset(path, file);
+        else if (file.EndsWith(".glb", StringComparison.Ordinal) && GlbCheck.Problem(file) is { } problem)
+        {
+            Report(path, $"Model \"{path}\" ({file}) is not a readable binary glTF: {problem}; nothing is drawn for it.");
+            model.IsBroken = true;
+        }
+        return _models[path] = model;
     }
 
     /// <summary>"Sounds/tap" → assets/Sounds/tap.wav.</summary>

@@ -85,8 +85,7 @@ public sealed class SceneWiringTests
     // The screens that later updates bring; each leaves this list when its screen arrives.
     private static readonly ScreenRoute[] ComingScreens =
     [
-        CityItem.RouteFor(CityType.Leaderboard),
-        CityItem.RouteFor(CityType.CarDealer), CityItem.RouteFor(CityType.Museum), CityItem.RouteFor(CityType.Bank),
+        CityItem.RouteFor(CityType.Leaderboard), CityItem.RouteFor(CityType.Bank),
         TopBarScreen.Chat, TopBarScreen.AdminChat,
     ];
 }

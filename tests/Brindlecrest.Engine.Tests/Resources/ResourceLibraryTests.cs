@@ -89,6 +89,62 @@ public sealed class ResourceLibraryTests : IDisposable
         Assert.Equal(2, _log.Count);
     }
 
+    // A binary glTF is checked as far as its JSON: a broken one is known before any window tries to draw it.
+    [Theory]
+    [InlineData("", "shorter than its header")]
+    [InlineData("PK\u0003\u0004 a zip file, not a model..", "signature")]
+    [InlineData("glTF|1|len|20|JSON{}", "version 1")]
+    [InlineData("glTF|2|999|20|JSON{}", "says 999 bytes")]
+    [InlineData("glTF|2|len|20|BIN\u0000{}", "not JSON")]
+    [InlineData("glTF|2|len|900|JSON{}", "runs past the end")]
+    [InlineData("glTF|2|len|20|JSON{\"meshes\": [", "does not parse")]
+    [InlineData("glTF|2|len|20|JSON{\"meshes\": []}", "no meshes")]
+    [InlineData("glTF|2|len|20|JSON{\"meshes\": [{}]}", null)]
+    public void A_glb_that_cannot_hold_a_model_is_broken_and_logged_once(string layout, string? problem)
+    {
+        File.WriteAllBytes(Path.Combine(_dir, "assets", "Cars", "Model", "van.glb"), Glb(layout));
+        var library = Library();
+
+        var model = library.Model("Cars/Model/van");
+        library.Model("Cars/Model/van");
+
+        Assert.False(model.IsMissing);
+        Assert.Equal(problem != null, model.IsBroken);
+        Assert.Equal(problem == null, model.IsDrawable);
+        if (problem == null)
+            Assert.Empty(_log);
+        else
+            Assert.Contains(problem, Assert.Single(_log));
+    }
+
+    // "glTF|version|length|chunk length|TYPEjson": the header's fields as numbers ("len": the file's own length),
+    // the chunk's type and its text; anything else is written as it stands.
+    private static byte[] Glb(string layout)
+    {
+        var parts = layout.Split('|');
+        if (parts.Length != 5)
+            return System.Text.Encoding.Latin1.GetBytes(layout);
+        var json = System.Text.Encoding.UTF8.GetBytes(parts[4][4..]);
+        var bytes = new byte[20 + json.Length];
+        System.Text.Encoding.ASCII.GetBytes("glTF").CopyTo(bytes, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(4), uint.Parse(parts[1]));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(8), parts[2] == "len" ? (uint)bytes.Length : uint.Parse(parts[2]));
+        var chunk = parts[3] == "20" ? (uint)json.Length : uint.Parse(parts[3]);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(12), chunk);
+        System.Text.Encoding.Latin1.GetBytes(parts[4][..4]).CopyTo(bytes, 16);
+        json.CopyTo(bytes, 20);
+        return bytes;
+    }
+
+    [Fact]
+    public void The_games_car_models_are_whole()
+    {
+        var library = new ResourceLibrary(AssetLocator.Find(), _log.Add);
+        foreach (var file in Directory.GetFiles(Path.Combine(library.AssetsDir!, "Cars", "Model"), "*.glb"))
+            Assert.True(library.Model("Cars/Model/" + Path.GetFileNameWithoutExtension(file)).IsDrawable, file);
+        Assert.Empty(_log);
+    }
+
     [Fact]
     public void Without_an_assets_folder_everything_is_a_placeholder()
     {

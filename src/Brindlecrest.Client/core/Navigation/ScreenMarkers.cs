@@ -5,3 +5,6 @@ public interface IPausesWinnerCheck;
 
 /// <summary>A screen over which the multiplayer invitations are put away.</summary>
 public interface IHidesInvitations;
+
+/// <summary>A screen over which the car dealer puts its turning model away.</summary>
+public interface IHidesCarModel;

@@ -65,6 +65,20 @@ public static class ErrorTexts
         [ErrorCodes.AlreadyUnlocked] = "That upgrade is already unlocked.",
         [ErrorCodes.AlreadyBought] = "You already own that upgrade.",
 
+        // Refusals of the car dealer and the museum.
+        [ErrorCodes.NoSuchCar] = "That car is not for sale.",
+        [ErrorCodes.CarLocked] = "Reach the car's level first, or buy it for gold.",
+        [ErrorCodes.VipOnly] = "Only VIP players can buy this car.",
+        [ErrorCodes.NotForGold] = "This car cannot be bought for gold.",
+        [ErrorCodes.NotForDollars] = "This car cannot be bought for dollars.",
+        [ErrorCodes.NoSuchCollection] = "That collection is not in the museum.",
+        [ErrorCodes.CollectionLocked] = "Reach the collection's level first.",
+        [ErrorCodes.AlreadyCollected] = "You have already collected this collection.",
+        [ErrorCodes.NotAllItems] = "Some pieces of this collection are still missing.",
+        [ErrorCodes.NoSuchItem] = "That piece is not in the museum.",
+        [ErrorCodes.NotACollectionItem] = "That item is a piece of no collection.",
+        [ErrorCodes.AlreadyInWarehouse] = "You already have that piece in your warehouse.",
+
         // Refusals of level prizes, achievements, the daily prize and the cinema.
         [ErrorCodes.NoSuchPrize] = "That prize is not on offer.",
         [ErrorCodes.LevelNotReached] = "Reach that level first to take its prize.",

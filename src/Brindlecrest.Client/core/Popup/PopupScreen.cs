@@ -3,7 +3,7 @@ using Brindlecrest.Engine;
 namespace Brindlecrest.Client.Core;
 
 /// <summary>The one modal dialog: a text and up to two buttons; dialogs asked for while one shows wait in order.</summary>
-public class PopupScreen : Singleton<PopupScreen>
+public class PopupScreen : Singleton<PopupScreen>, IHidesCarModel
 {
     private readonly List<PopupMessage> _messages = [];
     /// <summary>The nodes the layout built for the dialog.</summary>
