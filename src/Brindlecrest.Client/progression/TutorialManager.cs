@@ -73,7 +73,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         }
         var next = activeTutorials[0];
         activeTutorials.RemoveAt(0);
-        if (next.target is not { IsDestroyed: false, ActiveInHierarchy: true } target)
+        // A stage taken into this pass before a tap moved the number on is done: its cloud must not come back.
+        if (next.stage != _tutorialStage || next.target is not { IsDestroyed: false, ActiveInHierarchy: true } target)
             return;
         // A target already carrying its cloud keeps the animation the cloud started.
         if (target.Find(CloudInfoScreen.CloudName) == null)
