@@ -11,7 +11,10 @@ public sealed class TutorialItem : Component
     /// <summary>Set in the scene; left empty, the tag is made from the names above the element.</summary>
     public string tag = "";
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Register();
+
+    /// <summary>Registers the element under its tag; again changes nothing.</summary>
+    public void Register()
     {
         if (tag.Length == 0)
             tag = TagOf(Node);

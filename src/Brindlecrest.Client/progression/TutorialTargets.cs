@@ -21,13 +21,17 @@ public static class TutorialTargets
         TopBarScreenLayout.ChatBtnPath,
     ];
 
-    /// <summary>Puts a <see cref="TutorialItem"/> on each; every tag comes from the element's names.</summary>
+    /// <summary>
+    /// Puts a <see cref="TutorialItem"/> on each, registered at once: some stay switched off until their screen has
+    /// its data (the shop's buttons), and a login must still find them.
+    /// </summary>
     public static void Mark(Scene scene)
     {
         foreach (var slot in Enum.GetValues<CityPlaceIdx>())
             if (scene.Find(PlaceLayout.PathOf(slot)) is { } place)
-                place.AddComponent<TutorialItem>();
+                place.AddComponent<TutorialItem>().Register();
         foreach (var path in ScreenPaths)
-            (scene.Find(path) ?? throw new SceneWiringException($"The tutorial's target \"{path}\" is not in the scene.")).AddComponent<TutorialItem>();
+            (scene.Find(path) ?? throw new SceneWiringException($"The tutorial's target \"{path}\" is not in the scene."))
+                .AddComponent<TutorialItem>().Register();
     }
 }

@@ -137,4 +137,43 @@ public sealed class TutorialTests
         Assert.Equal(1, TutorialManager.Instance.Stage);
         Assert.Equal(1, Services.Platform.Preferences.GetInt(TutorialManager.StageKey));
     }
+
+    [Fact]
+    public void An_accepted_login_hands_its_stages_over_with_their_targets()
+    {
+        using var f = new ProgressionFixture(level: 1);
+        f.Script.Reply("get_game_tips", Replies.Tip);
+        SplashScreen.Instance.Init(new UserResult { tutorial = [Stage("Map_CitiesManager_Chicago"), Stage("Nowhere_At_All")] });
+        var stages = TutorialManager.Instance.tutorials;
+        Assert.Equal(["Map_CitiesManager_Chicago", "Nowhere_At_All"], stages.Select(s => s.tag));
+        Assert.Same(f.Client.Node(Chicago), stages[0].target);
+        Assert.Null(stages[1].target);
+    }
+
+    private static IEnumerable<Node> All(Node node) => node.Children.SelectMany(All).Prepend(node);
+
+    [Fact]
+    public void Every_tag_of_the_servers_tutorial_names_exactly_one_element_of_the_scene()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "src/Brindlecrest.Server/Content/content.json")))
+            dir = dir.Parent;
+        using var content = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir!.FullName, "src/Brindlecrest.Server/Content/content.json")));
+        var stages = content.RootElement.GetProperty("tutorial").EnumerateArray()
+            .Select(s => new TutorialStage { tag = s.GetProperty("tag").GetString() }).ToList();
+        Assert.NotEmpty(stages);
+
+        using var client = new ClientHarness();
+        client.Frames(2);
+        TutorialManager.Instance.SetTutorial(stages);
+        var scene = client.Loop.Scene;
+        var tagged = All(scene.UiRoot).Concat(All(scene.WorldRoot))
+            .SelectMany(n => n.GetComponents<TutorialItem>()).ToList();
+        foreach (var stage in stages)
+        {
+            var named = tagged.Where(t => t.tag == stage.tag).ToList();
+            Assert.True(named.Count == 1, $"{stage.tag} names {named.Count} elements; tagged: {string.Join(", ", tagged.Select(t => t.tag))}");
+            Assert.Same(named[0].Node, stage.target);
+        }
+    }
 }
