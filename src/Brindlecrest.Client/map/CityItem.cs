@@ -105,7 +105,7 @@ public class CityItem : Component
         Tweens.Kill(label.Node);
         label.Node.LocalScale = new Vector3(PlaceLayout.LabelScale, PlaceLayout.LabelScale, 1);
         if (playable)
-            label.Node.TweenScale(PlaceLayout.LabelScale * 1.08f, 0.9f).SetLoops(-1, LoopType.Yoyo);
+            label.Node.TweenScale(PlaceLayout.LabelScale * 1.05f, 0.9f).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void SetTime(DateTime time)

@@ -36,7 +36,7 @@ public static class PlaceLayout
     public sealed record LabelView(Node Node, Image Plaque, Text Name);
 
     /// <summary>The plaque's scale: at 1280×720 the whole map shows at about a fifth of its size, and the name must stay at least 14 px.</summary>
-    public const float LabelScale = 1.75f;
+    public const float LabelScale = 1.6f;
 
     public const string PlaquePicture = "UI/panel_inner";
     public const string PlayablePlaquePicture = "UI/button_green";
@@ -73,6 +73,9 @@ public static class PlaceLayout
         [CityPlaceIdx.Atlanta] = "Atlanta",
         [CityPlaceIdx.SanFrancisco] = "San Francisco",
     };
+
+    /// <summary>Long names at the map's edge are moved inwards, so that the whole map stays in view with them.</summary>
+    private static readonly Dictionary<CityPlaceIdx, float> LabelShifts = new() { [CityPlaceIdx.SanFrancisco] = 60 };
 
     /// <summary>The slots where auctions run: only they hold packages, stars and a timer.</summary>
     public static bool IsAuctionSlot(CityPlaceIdx slot) => slot is < CityPlaceIdx.Shop or > CityPlaceIdx.Museum;
@@ -119,16 +122,15 @@ public static class PlaceLayout
     private static LabelView BuildLabel(Node place, CityPlaceIdx slot)
     {
         var label = new Node(Label, place);
-        label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(230, 46), new Vector2(0, -44));
-        // The plaque is drawn larger than its slot so the name stays readable with the whole map in view.
+        // The plaque is drawn larger than its slot so the name stays readable with the whole map in view, and only
+        // as wide as its name, so that neighbouring places keep their room.
         label.LocalScale = new Vector3(LabelScale, LabelScale, 1);
         var plaque = Picture(label, PlaquePicture);
         plaque.Type = ImageType.Sliced;
         plaque.PreserveAspect = false;
         var name = Words(Text, label, Labels.GetValueOrDefault(slot, slot.ToString()), 34, LabelInk, bold: true);
-        name.BestFit = true;
-        name.MinFontSize = 28;
-        name.Node.Rect.Stretch(10, 3, 10, 3);
+        name.Node.Rect.Stretch(8, 3, 8, 3);
+        label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(name.PreferredWidth + 16, 46), new Vector2(LabelShifts.GetValueOrDefault(slot), -44));
         return new LabelView(label, plaque, name);
     }
 
