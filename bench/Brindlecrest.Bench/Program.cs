@@ -1,3 +1,10 @@
+// "tutorial" runs the tutorial manager's figures alone.
+if (args.Contains("tutorial"))
+{
+    Brindlecrest.Bench.TutorialBench.Run();
+    return;
+}
+
 Brindlecrest.Bench.FrameBench.Run();
 Console.WriteLine();
 Brindlecrest.Bench.PathSearchBench.Run();
@@ -15,3 +22,5 @@ Console.WriteLine();
 Brindlecrest.Bench.EconomyFrameBench.Run();
 Console.WriteLine();
 Brindlecrest.Bench.DealerFrameBench.Run();
+Console.WriteLine();
+Brindlecrest.Bench.TutorialBench.Run();

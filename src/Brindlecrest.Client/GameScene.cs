@@ -62,6 +62,7 @@ public static class GameScene
         RegisterScreenLayout.Build(ui);
         ForgotPasswordScreenLayout.Build(ui);
         new Node("WinnerManager", managers).AddComponent<WinnerManager>();
+        new Node("TutorialManager", managers).AddComponent<TutorialManager>();
         MultiplayerStatusScreenLayout.Build(ui);
         WinScreenLayout.Build(ui);
         SettingsScreenLayout.Build(ui, settings.Links);
@@ -75,6 +76,7 @@ public static class GameScene
         PocketAnimationLayout.BuildItems(ui);
         CloudInfoScreenLayout.Build(ui);
         PopupScreenLayout.Build(ui);
+        TutorialTargets.Mark(scene);
         var root = ui.AddComponent<UIManager>();
         root.StartScreens = [typeof(SplashScreen), typeof(LoginScreen), typeof(PocketAnimation)];
         root.EntryScreen = typeof(LoginScreen);

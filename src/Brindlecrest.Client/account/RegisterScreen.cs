@@ -1,4 +1,5 @@
 using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Progression;
 using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Account;
@@ -63,6 +64,7 @@ public class RegisterScreen : Singleton<RegisterScreen>
     public void UserRegistered(UserResult reply)
     {
         Show(false, false);
+        TutorialManager.Instance.Reset();
         SplashScreen.Instance.Init(reply);
         if (view.EmailField.Text.Trim().Length != 0)
             RememberedLogin.Remember(view.EmailField.Text, GenericHelpers.CreateMD5(view.PasswordField.Text));

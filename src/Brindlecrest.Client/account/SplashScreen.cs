@@ -1,4 +1,5 @@
 using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Progression;
 using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Account;
@@ -32,6 +33,7 @@ public class SplashScreen : Singleton<SplashScreen>, IPausesWinnerCheck
     public void Init(UserResult user)
     {
         _user = user;
+        TutorialManager.Instance.SetTutorial(user.tutorial);
         // The tip is an extra: a refusal goes on without one, and every answer plays the animation.
         ServerManager.Instance.Send(ActionTable.GetGameTips, [], TipsReceived, onRefused: _ => { }, onAnswered: view.Animation.Play);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
 using Brindlecrest.Engine;
@@ -78,6 +79,7 @@ public class CityItem : Component
         }
         view.Kind.Set(city.type);
         view.Kind.Node.SetActive(city.unlocked != 0);
+        MarkPlayable(PlaceLayout.IsAuctionSlot(cityPlaceIdx) && city.unlocked != 0 && city.enable != 0);
 
         if (!packagesAdded && view.Packages != null && packages >= GetPackages())
         {
@@ -85,6 +87,25 @@ public class CityItem : Component
             if (ServerTime() < packagesTime)
                 SetPackage(packages, false);
         }
+    }
+
+    /// <summary>Whether the place's plaque says the player can bid here now.</summary>
+    public bool Playable { get; private set; }
+
+    // Where the player can bid now, the plaque turns green and bounces gently. The places are rebound at every
+    // winner check: only a change restarts the bounce.
+    private void MarkPlayable(bool playable)
+    {
+        if (playable == Playable)
+            return;
+        Playable = playable;
+        var label = view.Label;
+        label.Plaque.Picture = Resources.Picture(playable ? PlaceLayout.PlayablePlaquePicture : PlaceLayout.PlaquePicture);
+        label.Name.Color = playable ? PlaceLayout.PlayableInk : PlaceLayout.LabelInk;
+        Tweens.Kill(label.Node);
+        label.Node.LocalScale = new Vector3(PlaceLayout.LabelScale, PlaceLayout.LabelScale, 1);
+        if (playable)
+            label.Node.TweenScale(PlaceLayout.LabelScale * 1.05f, 0.9f).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void SetTime(DateTime time)

@@ -45,6 +45,8 @@ public static class MapMotionLayout
     private static void BuildClouds(Node map, MapFrame frame)
     {
         var node = new Node("CloudManager", map);
+        // Drawn on the map picture, under the places: a passing cloud never hides a place's name.
+        node.SetAsFirstSibling();
         // Off until its template is set: the manager starts its first clouds when it comes alive.
         node.SetActive(false);
         node.LocalPosition = new Vector3(frame.ToLocal(CloudOriginPixels), 0);

@@ -29,7 +29,19 @@ public static class PlaceLayout
     public static string PathOf(CityPlaceIdx slot) => MapLayout.CitiesPath + "/" + slot;
 
     /// <summary>What a place works with; the package heap, the stars and the timer exist only where auctions run.</summary>
-    public sealed record View(Image Picture, Button Button, LockItem Lock, GameTypeItem Kind, Node? Packages, StarsItem? Stars, TimerItem? Timer);
+    public sealed record View(Image Picture, Button Button, LockItem Lock, GameTypeItem Kind, Node? Packages, StarsItem? Stars, TimerItem? Timer,
+        LabelView Label);
+
+    /// <summary>The name plaque: green, white-lettered and gently bouncing where the player can bid now.</summary>
+    public sealed record LabelView(Node Node, Image Plaque, Text Name);
+
+    /// <summary>The plaque's scale: at 1280×720 the whole map shows at about a fifth of its size, and the name must stay at least 14 px.</summary>
+    public const float LabelScale = 1.6f;
+
+    public const string PlaquePicture = "UI/panel_inner";
+    public const string PlayablePlaquePicture = "UI/button_green";
+    public static readonly Color LabelInk = Color.FromHex("#4A2E1C");
+    public static readonly Color PlayableInk = Color.White;
 
     /// <summary>What the lock works with: its picture, the level on its tag and the coin that covers the tag.</summary>
     public sealed record LockView(Image Lock, Text Level, Image Gold);
@@ -37,7 +49,6 @@ public static class PlaceLayout
     /// <summary>What the package heap works with: the badge that counts the icons once they no longer all show.</summary>
     public sealed record PackagesView(Node Badge, Text Count);
 
-    private static readonly Color Ink = Color.FromHex("#4A2E1C");
     private static readonly Color TimerShade = new(0.32f, 0.24f, 0.2f);
 
     /// <summary>What the player reads under each place.</summary>
@@ -63,6 +74,9 @@ public static class PlaceLayout
         [CityPlaceIdx.SanFrancisco] = "San Francisco",
     };
 
+    /// <summary>Long names at the map's edge are moved inwards, so that the whole map stays in view with them.</summary>
+    private static readonly Dictionary<CityPlaceIdx, float> LabelShifts = new() { [CityPlaceIdx.SanFrancisco] = 60 };
+
     /// <summary>The slots where auctions run: only they hold packages, stars and a timer.</summary>
     public static bool IsAuctionSlot(CityPlaceIdx slot) => slot is < CityPlaceIdx.Shop or > CityPlaceIdx.Museum;
 
@@ -77,7 +91,7 @@ public static class PlaceLayout
         bool auctions = IsAuctionSlot(slot);
 
         var packages = auctions ? BuildPackages(place) : null;
-        BuildLabel(place, slot);
+        var label = BuildLabel(place, slot);
         var stars = auctions ? BuildStars(place) : null;
         var timer = auctions ? BuildTimer(place) : null;
         var kind = BuildKind(place, auctions);
@@ -87,7 +101,7 @@ public static class PlaceLayout
 
         var item = place.AddComponent<CityItem>();
         item.cityPlaceIdx = slot;
-        item.view = new View(image, button, lockItem, kind, packages?.Node, stars, timer);
+        item.view = new View(image, button, lockItem, kind, packages?.Node, stars, timer, label);
         return item;
     }
 
@@ -105,20 +119,19 @@ public static class PlaceLayout
         return packages.AddComponent<PackageItem>();
     }
 
-    private static void BuildLabel(Node place, CityPlaceIdx slot)
+    private static LabelView BuildLabel(Node place, CityPlaceIdx slot)
     {
         var label = new Node(Label, place);
-        label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(250, 54), new Vector2(0, -44));
-        // The whole map fits a 1280×720 window at about a quarter of the picture's size: the plaque is drawn
-        // larger than its slot so the name stays readable there.
-        label.LocalScale = new Vector3(1.2f, 1.2f, 1);
-        var plaque = Picture(label, "UI/panel_inner");
+        // The plaque is drawn larger than its slot so the name stays readable with the whole map in view, and only
+        // as wide as its name, so that neighbouring places keep their room.
+        label.LocalScale = new Vector3(LabelScale, LabelScale, 1);
+        var plaque = Picture(label, PlaquePicture);
         plaque.Type = ImageType.Sliced;
         plaque.PreserveAspect = false;
-        var name = Words(Text, label, Labels.GetValueOrDefault(slot, slot.ToString()), 40, Ink, bold: true);
-        name.BestFit = true;
-        name.MinFontSize = 28;
-        name.Node.Rect.Stretch(12, 4, 12, 4);
+        var name = Words(Text, label, Labels.GetValueOrDefault(slot, slot.ToString()), 34, LabelInk, bold: true);
+        name.Node.Rect.Stretch(8, 3, 8, 3);
+        label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(name.PreferredWidth + 16, 46), new Vector2(LabelShifts.GetValueOrDefault(slot), -44));
+        return new LabelView(label, plaque, name);
     }
 
     private static StarsItem BuildStars(Node place)

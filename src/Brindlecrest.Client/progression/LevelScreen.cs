@@ -50,6 +50,7 @@ public sealed class LevelScreen : Singleton<LevelScreen>, IHidesCarModel
         if (pocket.level <= _oldPocket.level)
             return;
         _oldPocket.level = pocket.level;
+        TutorialManager.Instance.Reset();
         SendRequest();
     }
 

@@ -63,7 +63,8 @@ public sealed class RegisterScreenTests : IDisposable
         Assert.Equal("Ada Ł", sent["name"]);
         Assert.Equal("0", sent["marketing_agreement"]);
         Assert.Equal(GenericHelpers.CreateMD5("pw word"), sent["password"]);
-        Assert.False(_client.Platform.Preferences.HasKey("tutorialStage"));
+        // The device was cleared, and the new account's tutorial starts at its first stage.
+        Assert.Equal(1, _client.Platform.Preferences.GetInt("tutorialStage"));
         Assert.Equal("ada@example.com", _client.Platform.Credentials.GetString("user"));
         _client.Seconds(0.5f);
         Assert.False(_client.Active("UIManager/RegisterScreen"));

@@ -1,0 +1,97 @@
+using System.Runtime.CompilerServices;
+using Brindlecrest.Client.Account;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Map;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Progression;
+
+/// <summary>
+/// Leads the player with info clouds, stage by stage: each frame it offers one stage of the current number within
+/// the player's level window; a tap on the element a cloud points at moves on to the next number.
+/// </summary>
+public sealed class TutorialManager : Singleton<TutorialManager>
+{
+    public const string StageKey = "tutorialStage";
+
+    // One registry per scene, apart from the manager: the map's elements are switched on before the managers are.
+    private static readonly ConditionalWeakTable<Scene, Dictionary<string, Node>> Registries = new();
+
+    public List<TutorialStage> tutorials = [];
+
+    public List<TutorialStage> activeTutorials = [];
+
+    private int _tutorialStage = 1;
+
+    /// <summary>The target registry of this scene: tag to element.</summary>
+    public IReadOnlyDictionary<string, Node> tags => RegistryOf(Node.Scene);
+
+    /// <summary>The current stage number.</summary>
+    public int Stage => _tutorialStage;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _tutorialStage = Services.Platform.Preferences.GetInt(StageKey, 1);
+    }
+
+    /// <summary>Registers <paramref name="target"/> under <paramref name="tag"/>, in place of any earlier one.</summary>
+    public static void AddTag(string tag, Node target) => RegistryOf(target.Scene)[tag] = target;
+
+    private static Dictionary<string, Node> RegistryOf(Scene? scene) =>
+        scene == null ? [] : Registries.GetOrCreateValue(scene);
+
+    /// <summary>Takes the stages of a login; their targets are looked up now, and only now.</summary>
+    public void SetTutorial(List<TutorialStage>? stages)
+    {
+        tutorials = stages ?? [];
+        foreach (var stage in tutorials)
+            if (stage.tag != null && tags.TryGetValue(stage.tag, out var target))
+                stage.target = target;
+    }
+
+    /// <summary>Back to the first stage, for a new level or a new account.</summary>
+    public void Reset() => SetStage(1);
+
+    private void SetStage(int stage)
+    {
+        _tutorialStage = stage;
+        Services.Platform.Preferences.SetInt(StageKey, stage);
+    }
+
+    protected override void Update(float dt)
+    {
+        if (!CloudInfoScreen.HasInstance || !SplashScreen.HasInstance || SplashScreen.Instance.Node.ActiveInHierarchy)
+            return;
+        int level = UserManager.Instance.GetPocket()?.level ?? 0;
+        if (activeTutorials.Count == 0)
+        {
+            foreach (var stage in tutorials)
+                if (stage.active != 0 && stage.to_level <= level && level <= stage.from_level && stage.stage == _tutorialStage)
+                    activeTutorials.Add(stage);
+            return;
+        }
+        var next = activeTutorials[0];
+        activeTutorials.RemoveAt(0);
+        // A stage taken into this pass before a tap moved the number on is done: its cloud must not come back.
+        if (next.stage != _tutorialStage || next.target is not { IsDestroyed: false, ActiveInHierarchy: true } target)
+            return;
+        // A target already carrying its cloud keeps the animation the cloud started.
+        if (target.Find(CloudInfoScreen.CloudName) == null)
+            Tweens.Kill(target);
+        CloudInfoScreen.Instance.Show(new CloudOptions(next.description ?? "", next.direction, target)
+        {
+            Timer = next.timer,
+            ChangeSibling = next.change_sibling != 0,
+            Animation = next.animation,
+            Action = cloud => StageDone(next, cloud),
+        });
+    }
+
+    private void StageDone(TutorialStage stage, CloudItem cloud)
+    {
+        SetStage(stage.stage + 1);
+        if (!cloud.IsDestroyed)
+            cloud.Hide();
+    }
+}

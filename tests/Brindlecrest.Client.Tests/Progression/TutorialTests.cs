@@ -1,0 +1,179 @@
+using System.Text.Json;
+using Brindlecrest.Client.Account;
+using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Map;
+using Brindlecrest.Client.Progression;
+using Brindlecrest.Client.Tests.Map;
+using Brindlecrest.Engine;
+
+namespace Brindlecrest.Client.Tests.Progression;
+
+[Collection("Scene")]
+public sealed class TutorialTests
+{
+    private const string Chicago = MapLayout.CitiesPath + "/Chicago";
+    private const string Dallas = MapLayout.CitiesPath + "/Dallas";
+
+    private static TutorialStage Stage(string tag, int stage = 1, int from = 1, int to = 1, int active = 1, float timer = -1) => new()
+    {
+        tag = tag, description = "Tap " + tag, direction = Direction.Down, stage = stage,
+        from_level = from, to_level = to, active = active, timer = timer,
+    };
+
+    private static CloudItem? CloudOn(ProgressionFixture f, string path) =>
+        f.Client.Node(path).Find(CloudInfoScreen.CloudName)?.GetComponent<CloudItem>();
+
+    private static ProgressionFixture Start(int level, params TutorialStage[] stages)
+    {
+        var f = new ProgressionFixture(level);
+        TutorialManager.Instance.Reset();
+        TutorialManager.Instance.SetTutorial([.. stages]);
+        return f;
+    }
+
+    [Theory]
+    [InlineData("UIManager/CityScreen/Panel/JoinBtn", "CityScreen_Panel_JoinBtn")]
+    [InlineData("UIManager/CityScreen/CloseBtn", "CityScreen_CloseBtn")]
+    [InlineData("Map/CitiesManager/Chicago", "Map_CitiesManager_Chicago")]
+    [InlineData("UIManager/WinScreen/Panel/TextGroup/OkeyBtn", "Panel_TextGroup_OkeyBtn")]
+    public void A_tag_comes_from_the_names_above_the_element(string path, string tag)
+    {
+        var names = path.Split('/');
+        var node = new Node(names[0]);
+        foreach (var name in names[1..])
+            node = new Node(name, node);
+        Assert.Equal(tag, TutorialItem.TagOf(node));
+    }
+
+    // The window reads to_level ≤ level ≤ from_level: from_level is the upper bound.
+    [Theory]
+    [InlineData(5, 3, 3, 1, true)]
+    [InlineData(5, 3, 4, 1, true)]
+    [InlineData(5, 3, 5, 1, true)]
+    [InlineData(5, 3, 2, 1, false)]
+    [InlineData(5, 3, 6, 1, false)]
+    [InlineData(3, 5, 4, 1, false)]
+    [InlineData(5, 3, 4, 0, false)]
+    public void A_stage_shows_only_inside_its_level_window_and_while_active(int from, int to, int level, int active, bool shown)
+    {
+        using var f = Start(level, Stage("Map_CitiesManager_Chicago", from: from, to: to, active: active));
+        f.Client.Frames(3);
+        Assert.Equal(shown, CloudOn(f, Chicago) != null);
+        if (shown)
+            Assert.Equal("Tap Map_CitiesManager_Chicago", CloudOn(f, Chicago)!.Text);
+    }
+
+    [Fact]
+    public void Two_stages_of_one_number_show_together_and_a_tap_on_either_moves_past_both()
+    {
+        using var f = Start(1, Stage("Map_CitiesManager_Chicago", 1), Stage("Map_CitiesManager_Dallas", 1), Stage("Map_CitiesManager_Shop", 2));
+        f.Client.Frames(4);
+        Assert.NotNull(CloudOn(f, Chicago));
+        Assert.NotNull(CloudOn(f, Dallas));
+        Assert.Null(CloudOn(f, MapLayout.CitiesPath + "/Shop"));
+
+        f.Client.Click(Dallas);
+        f.Client.Frames(2);
+        Assert.Equal(2, TutorialManager.Instance.Stage);
+        Assert.Equal(2, Services.Platform.Preferences.GetInt(TutorialManager.StageKey));
+        Assert.Null(CloudOn(f, Dallas));
+        f.Client.Frames(6);
+        Assert.NotNull(CloudOn(f, MapLayout.CitiesPath + "/Shop"));
+    }
+
+    [Fact]
+    public void Each_stage_is_offered_once_per_pass_and_a_lapsed_cloud_comes_back()
+    {
+        using var f = Start(1, Stage("Map_CitiesManager_Chicago", timer: 1));
+        // One tick fills the pass, the next offers the stage; the pass is then empty and is filled again.
+        f.Client.Frames(1);
+        Assert.Single(TutorialManager.Instance.activeTutorials);
+        f.Client.Frames(1);
+        Assert.Empty(TutorialManager.Instance.activeTutorials);
+        var first = CloudOn(f, Chicago)!;
+        f.Client.Seconds(0.5f);
+        Assert.Same(first, CloudOn(f, Chicago));
+
+        f.Client.Seconds(0.6f);
+        Assert.True(first.IsDestroyed);
+        var again = CloudOn(f, Chicago);
+        Assert.NotNull(again);
+        Assert.NotSame(first, again);
+    }
+
+    [Fact]
+    public void A_closed_screen_or_the_splash_holds_the_hint_back()
+    {
+        using var f = Start(1, Stage("CityScreen_Panel_JoinBtn"), Stage("Map_CitiesManager_Chicago"));
+        SplashScreen.Instance.Node.SetActive(true);
+        f.Client.Frames(4);
+        Assert.Null(CloudOn(f, Chicago));
+
+        SplashScreen.Instance.Node.SetActive(false);
+        f.Client.Frames(4);
+        Assert.NotNull(CloudOn(f, Chicago));
+        Assert.Null(CloudOn(f, "UIManager/CityScreen/Panel/JoinBtn"));
+
+        f.Client.Node("UIManager/CityScreen").SetActive(true);
+        f.Client.Frames(4);
+        Assert.NotNull(CloudOn(f, "UIManager/CityScreen/Panel/JoinBtn"));
+    }
+
+    [Fact]
+    public void The_stage_number_is_kept_on_the_device_and_a_level_up_starts_again_at_one()
+    {
+        using var dir = new TempDir();
+        using (new MapFixture(dir.Path))
+            Services.Platform.Preferences.SetInt(TutorialManager.StageKey, 3);
+        using var f = new MapFixture(dir.Path);
+        Assert.Equal(3, TutorialManager.Instance.Stage);
+
+        f.Client.Script.Reply("get_prize", """{"Result":"OK"}""");
+        UserManager.Instance.SetPocket(ProgressionFixture.Pocket(4));
+        f.Client.Frames(2);
+        Assert.Equal(3, TutorialManager.Instance.Stage);
+        UserManager.Instance.SetPocket(ProgressionFixture.Pocket(5));
+        f.Client.Frames(2);
+        Assert.Equal(1, TutorialManager.Instance.Stage);
+        Assert.Equal(1, Services.Platform.Preferences.GetInt(TutorialManager.StageKey));
+    }
+
+    [Fact]
+    public void An_accepted_login_hands_its_stages_over_with_their_targets()
+    {
+        using var f = new ProgressionFixture(level: 1);
+        f.Script.Reply("get_game_tips", Replies.Tip);
+        SplashScreen.Instance.Init(new UserResult { tutorial = [Stage("Map_CitiesManager_Chicago"), Stage("Nowhere_At_All")] });
+        var stages = TutorialManager.Instance.tutorials;
+        Assert.Equal(["Map_CitiesManager_Chicago", "Nowhere_At_All"], stages.Select(s => s.tag));
+        Assert.Same(f.Client.Node(Chicago), stages[0].target);
+        Assert.Null(stages[1].target);
+    }
+
+    private static IEnumerable<Node> All(Node node) => node.Children.SelectMany(All).Prepend(node);
+
+    [Fact]
+    public void Every_tag_of_the_servers_tutorial_names_exactly_one_element_of_the_scene()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "src/Brindlecrest.Server/Content/content.json")))
+            dir = dir.Parent;
+        using var content = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir!.FullName, "src/Brindlecrest.Server/Content/content.json")));
+        var stages = content.RootElement.GetProperty("tutorial").EnumerateArray()
+            .Select(s => new TutorialStage { tag = s.GetProperty("tag").GetString() }).ToList();
+        Assert.NotEmpty(stages);
+
+        using var client = new ClientHarness();
+        client.Frames(2);
+        TutorialManager.Instance.SetTutorial(stages);
+        var scene = client.Loop.Scene;
+        var tagged = All(scene.UiRoot).Concat(All(scene.WorldRoot))
+            .SelectMany(n => n.GetComponents<TutorialItem>()).ToList();
+        foreach (var stage in stages)
+        {
+            var named = tagged.Where(t => t.tag == stage.tag).ToList();
+            Assert.True(named.Count == 1, $"{stage.tag} names {named.Count} elements; tagged: {string.Join(", ", tagged.Select(t => t.tag))}");
+            Assert.Same(named[0].Node, stage.target);
+        }
+    }
+}
