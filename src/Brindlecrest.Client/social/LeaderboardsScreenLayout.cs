@@ -37,7 +37,7 @@ public static class LeaderboardsScreenLayout
     public const string TopBtnPath = PanelPath + "/" + TopBtn;
     public const string ContentPath = PanelPath + "/" + Content;
 
-    private const float RowHeight = 120;
+    private const float RowHeight = 104;
 
     /// <summary>What the rankings work with: the row template is cloned into the content once per player.</summary>
     public sealed record View(Node Item, Node Buttons, Button BackBtn, Node Content, ScrollView ScrollView, Button AuctionBtn,
@@ -145,15 +145,22 @@ public static class LeaderboardsScreenLayout
         name.RichText = true;
         name.Overflow = TextOverflow.Truncate;
         Column(row, LevelText, 2, "", UiKit.Ink, 34);
-        Icon(Column(row, GoldText, 3, "", UiKit.Ink, 34).Node, "Pocket/gold");
-        Icon(Column(row, DollarText, 4, "", UiKit.Ink, 34).Node, "Pocket/dollar");
+        WithIcon(Column(row, GoldText, 3, "", UiKit.Ink, 34), "Pocket/gold");
+        WithIcon(Column(row, DollarText, 4, "", UiKit.Ink, 34), "Pocket/dollar");
         row.AddComponent<LeaderboardItem>();
         return row;
     }
 
-    private static void Icon(Node column, string picture)
+    // The amount ends just left of its currency's picture, at the column's right edge.
+    private static void WithIcon(Text amount, string picture)
     {
-        var icon = UiKit.Node("Icon", column).Place(new Vector2(0, 0.5f), 56, 56, 0, 0);
+        var column = amount.Node.Rect;
+        var icon = UiKit.Node("Icon", amount.Node.Parent!);
+        icon.Rect.AnchorMin = new Vector2(column.AnchorMax.X, 0.5f);
+        icon.Rect.AnchorMax = new Vector2(column.AnchorMax.X, 0.5f);
+        icon.Rect.Pivot = new Vector2(1, 0.5f);
+        icon.Rect.SizeDelta = new Vector2(52, 52);
         UiKit.Picture(icon, picture).RaycastTarget = false;
+        column.OffsetMax = new Vector2(-64, 0);
     }
 }
