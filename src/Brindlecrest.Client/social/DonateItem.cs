@@ -58,5 +58,17 @@ public sealed class DonateItem : Component
         ChatScreen.Instance.Show(true, false);
     }
 
-    private static void Refused(ResultClass reply) => PopupScreen.Instance.Show(PopupMessage.Notice(DontHaveItem));
+    // The donor is told they hold no such item, unless the request itself went away or cannot be served.
+    private static void Refused(ResultClass reply)
+    {
+        if (Unservable.Contains(reply.Message))
+            ServerManager.ShowRefusal(reply.Message);
+        else
+            PopupScreen.Instance.Show(PopupMessage.Notice(DontHaveItem));
+    }
+
+    private static readonly HashSet<string?> Unservable =
+    [
+        ErrorCodes.AlreadyDonated, ErrorCodes.OwnRequest, ErrorCodes.ReceiverFull, ErrorCodes.NoSuchMessage, ErrorCodes.NotARequest,
+    ];
 }
