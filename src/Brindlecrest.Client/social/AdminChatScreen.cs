@@ -21,11 +21,6 @@ public sealed class AdminChatScreen : Singleton<AdminChatScreen>, IPausesWinnerC
     private readonly RetryPacer _retry = new();
     private int _recipient_id = NoRecipient;
 
-    /// <summary>Whom sent messages go to: the chosen player for an administrator, else nobody.</summary>
-    public int RecipientId => _recipient_id;
-
-    public RetryPacer Retry => _retry;
-
     public Node Content => view.Content;
 
     public Node ContentAdmin => view.ContentAdmin;

@@ -33,7 +33,7 @@ public static class AdminChatScreenLayout
     public const string SendBtnPath = ChatPath + "/" + SendBtn;
 
     /// <summary>What the administrator chat works with.</summary>
-    public sealed record View(Node Chat, Node Conversations, ScrollView ScrollView, ScrollView ScrollViewConversation, Node Content,
+    public sealed record View(Node Chat, Node Conversations, ScrollView ScrollView, Node Content,
         Node ContentAdmin, Button SendBtn, Button BackBtn, InputField InputField, Node MessageTemplate, Node ConversationTemplate);
 
     public static Node Build(Node parent)
@@ -62,14 +62,14 @@ public static class AdminChatScreenLayout
         var conversations = UiKit.Fill(Conversations, panel);
         UiKit.Text("Hint", conversations, UiKit.Label("admin_chat_screen_conversations_hint"), 34, UiKit.SoftInk)
             .Node.Place(UiKit.Bottom, 1400, 60, 0, 40);
-        var (conversationScroll, conversationContent) = ChatScreenLayout.MessageList(conversations, 120);
+        var (_, conversationContent) = ChatScreenLayout.MessageList(conversations, 120);
 
         var message = ChatScreenLayout.MessageTemplate(screen);
         var conversation = ConversationTemplate(screen);
 
         var component = screen.AddComponent<AdminChatScreen>();
         component.has_animation = true;
-        component.view = new View(chat, conversations, scroll, conversationScroll, content, conversationContent, send, back, input,
+        component.view = new View(chat, conversations, scroll, content, conversationContent, send, back, input,
             message, conversation);
         return screen;
     }

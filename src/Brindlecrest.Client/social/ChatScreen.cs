@@ -18,10 +18,6 @@ public sealed class ChatScreen : Singleton<ChatScreen>, IPausesWinnerCheck
 
     private readonly RetryPacer _retry = new();
 
-    public RetryPacer Retry => _retry;
-
-    public Node Content => view.Content;
-
     protected override void OnCreate()
     {
         base.OnCreate();

@@ -23,8 +23,6 @@ public sealed class DonateItem : Component
     private Image _image = null!;
     private Message? _msg;
 
-    public Message? Msg => _msg;
-
     // A clone finds its own parts: the template's would be the wrong ones.
     protected override void OnCreate()
     {

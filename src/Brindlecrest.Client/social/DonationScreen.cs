@@ -20,9 +20,6 @@ public sealed class DonationScreen : Singleton<DonationScreen>
     /// <summary>Donations waiting to be shown, oldest first.</summary>
     public IReadOnlyList<DonationMessage> Waiting => _messages;
 
-    /// <summary>The item on screen.</summary>
-    public Item? Shown { get; private set; }
-
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -41,7 +38,6 @@ public sealed class DonationScreen : Singleton<DonationScreen>
             return;
         }
         Show(true, false);
-        Shown = msg.item;
         view.Image.Picture = Resources.Picture(ItemsFolder + msg.item.image_name);
         _onOkey = msg.onOkey;
         Services.Event("DonationReceived");

@@ -15,10 +15,6 @@ public sealed class LeaderboardsScreen : Singleton<LeaderboardsScreen>
 
     private readonly RetryPacer _retry = new();
 
-    public RetryPacer Retry => _retry;
-
-    public Node Content => view.Content;
-
     protected override void OnCreate()
     {
         base.OnCreate();

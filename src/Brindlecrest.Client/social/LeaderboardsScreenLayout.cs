@@ -40,7 +40,7 @@ public static class LeaderboardsScreenLayout
     private const float RowHeight = 104;
 
     /// <summary>What the rankings work with: the row template is cloned into the content once per player.</summary>
-    public sealed record View(Node Item, Node Buttons, Button BackBtn, Node Content, ScrollView ScrollView, Button AuctionBtn,
+    public sealed record View(Node Item, Button BackBtn, Node Content, ScrollView ScrollView, Button AuctionBtn,
         Button ProfitBtn, Button LevelBtn, Button MyRankBtn, Button MyTopBtn);
 
     public static Node Build(Node parent)
@@ -98,7 +98,7 @@ public static class LeaderboardsScreenLayout
         var item = RowTemplate(screen);
         var component = screen.AddComponent<LeaderboardsScreen>();
         component.has_animation = true;
-        component.view = new View(item, buttons, back, content, scroll, auction, profit, level, myRank, top);
+        component.view = new View(item, back, content, scroll, auction, profit, level, myRank, top);
         return screen;
     }
 

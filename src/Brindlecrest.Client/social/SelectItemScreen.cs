@@ -17,8 +17,6 @@ public sealed class SelectItemScreen : Singleton<SelectItemScreen>, IPausesWinne
     /// <summary>The last item asked for.</summary>
     public int ItemId => _itemId;
 
-    public Node Content => view.Content;
-
     protected override void OnCreate()
     {
         base.OnCreate();

@@ -147,6 +147,19 @@ public sealed class ChatScreenTests : IDisposable
         Assert.Equal("42", send.GetProperty("user_id").GetString());
     }
 
+    // A pasted 100 KB stops at the letters one message may have; breaks and other control characters never get in.
+    [Fact]
+    public void The_field_holds_one_messages_worth_of_letters()
+    {
+        Open(Messages(Message(1, "hi")));
+        _f.Script.Reply("send_message", Replies.Ok);
+        Client.Type(L.InputFieldPath, "a\tb\r\nc" + new string('x', 100 * 1024));
+        Client.Key(Key.Enter);
+        Client.Frames(3);
+
+        Assert.Equal("abc" + new string('x', L.MessageLimit - 3), _f.Sent("send_message").Single()["message"]);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

@@ -61,15 +61,15 @@ public sealed class LeaderboardsScreenTests : IDisposable
     public void Opening_always_asks_for_the_auctions_list_and_each_button_for_its_own()
     {
         _f.Open(Screen, "get_leaderboards", Players(Player(1, "Bea"), Player(2, "Ada")));
-        foreach (var button in new[] { L.ProfitBtnPath, L.LevelBtnPath, L.MyRankBtnPath })
+        foreach (var button in new[] { L.AuctionBtnPath, L.ProfitBtnPath, L.LevelBtnPath, L.MyRankBtnPath })
             Client.Click(button);
         Screen.Show(false, false);
         Client.SettlePanels();
         Screen.Show(true, false);
         Client.Frames(3);
 
-        Assert.Equal("01230", Types());
-        Assert.Equal([0, 1, 2, 3, 0], _f.Events().Where(e => e.Name == "leaderboard-show").Select(e => e.Data.GetProperty("type").GetInt32()));
+        Assert.Equal("001230", Types());
+        Assert.Equal([0, 0, 1, 2, 3, 0], _f.Events().Where(e => e.Name == "leaderboard-show").Select(e => e.Data.GetProperty("type").GetInt32()));
         Assert.Equal(2, Screen.Rows.Count());
     }
 
