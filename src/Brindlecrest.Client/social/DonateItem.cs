@@ -42,11 +42,14 @@ public sealed class DonateItem : Component
         _donateBtn.Interactable = msg.have_in_warehouse == 1;
     }
 
+    // One press gives once: the button waits for the answer, and only a refusal hands it back.
     public void OnDonate()
     {
         if (_msg == null)
             return;
-        ServerManager.Instance.Send(ActionTable.DonateItem, [_msg.id.ToString(CultureInfo.InvariantCulture)], DonateRequest, Refused);
+        _donateBtn.Interactable = false;
+        ServerManager.Instance.Send(ActionTable.DonateItem, [_msg.id.ToString(CultureInfo.InvariantCulture)], DonateRequest, Refused,
+            () => _donateBtn.Interactable = true);
     }
 
     /// <summary>The item is given: the donor is told, and the chat reloads with the request served.</summary>
@@ -57,8 +60,9 @@ public sealed class DonateItem : Component
     }
 
     // The donor is told they hold no such item, unless the request itself went away or cannot be served.
-    private static void Refused(ResultClass reply)
+    private void Refused(ResultClass reply)
     {
+        _donateBtn.Interactable = true;
         if (Unservable.Contains(reply.Message))
             ServerManager.ShowRefusal(reply.Message);
         else

@@ -216,12 +216,13 @@ public sealed class ChatScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_donation_tells_the_donor_pays_into_the_top_bar_and_reloads_the_chat()
+    public void A_donation_is_sent_once_tells_the_donor_pays_into_the_top_bar_and_reloads_the_chat()
     {
         Open(Messages(Message(5, "", itemId: 17, have: 1)));
-        _f.Script.Reply("donate_item", Replies.Pocket(dollars: 900, gold: 100, experience: 0));
+        _f.Script.Reply("donate_item", Replies.Pocket(dollars: 900, gold: 100, experience: 0), delayFrames: 4);
         Client.Click(L.ContentPath + "/" + L.RequestRow + "/" + L.DonateBtn);
-        Client.Frames(3);
+        Client.Click(L.ContentPath + "/" + L.RequestRow + "/" + L.DonateBtn);
+        Client.Frames(6);
 
         Assert.Equal("5", _f.Sent("donate_item").Single()["message_id"]);
         Assert.Equal(DonateItem.DonateSuccess, Client.ShownPopup);
@@ -245,6 +246,7 @@ public sealed class ChatScreenTests : IDisposable
 
         Assert.Equal(popup, Client.ShownPopup);
         Assert.Single(_f.Sent("get_messages"));
+        Assert.True(Client.Node(L.ContentPath + "/" + L.RequestRow + "/" + L.DonateBtn).Require<Button>().Interactable);
     }
 
     [Fact]
