@@ -128,11 +128,11 @@ public sealed class DonationTests : IDisposable
     public void A_refused_request_is_said_in_words_and_the_list_comes_again()
     {
         _f.Open(SelectItemScreen.Instance, "get_collection_missing_items", Items(Item(11)));
-        _f.Script.Reply("send_message", Replies.Error(ErrorCodes.NoSuchItem));
+        _f.Script.Reply("send_message", Replies.Error(ErrorCodes.AlreadyAsked));
         Client.Click(L.ContentPath + "/SelectItemTile");
         Client.Frames(3);
 
-        Assert.Equal("That item does not exist.", Client.ShownPopup);
+        Assert.Equal("You have already asked for that item.", Client.ShownPopup);
         Assert.True(SelectItemScreen.Instance.Node.ActiveSelf);
         Assert.Equal(2, _f.Sent("get_collection_missing_items").Count);
         Assert.Empty(_f.Sent("get_messages"));

@@ -94,8 +94,6 @@ public static class ErrorTexts
         [ErrorCodes.Malformed("message")] = MessageRule,
         [ErrorCodes.TooLong("message")] = MessageRule,
         [ErrorCodes.TooManyMessages] = "You are writing very fast. Please wait a little before the next message.",
-        [ErrorCodes.NoSuchItem] = "That item does not exist.",
-        [ErrorCodes.NotMissing] = "That item is not missing from your collections.",
         [ErrorCodes.AlreadyAsked] = "You have already asked for that item.",
         [ErrorCodes.NoSuchMessage] = "That message is no longer in the chat.",
         [ErrorCodes.NotARequest] = "That message does not ask for an item.",
