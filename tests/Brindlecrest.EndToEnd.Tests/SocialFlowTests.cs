@@ -18,7 +18,7 @@ namespace Brindlecrest.EndToEnd.Tests;
 /// </summary>
 public sealed class SocialFlowTests : IAsyncLifetime
 {
-    private const string Tile = SelectItemScreenLayout.ContentPath + "/SelectItemTile";
+    private const string Tile = SelectItemScreenLayout.TilePath;
     private const string Request = Chat.ContentPath + "/" + Chat.RequestRow;
     private const string SmallTile = "UIManager/WarehouseScreen/Grid/SmallSilos/ScrollView/Viewport/Content/WarehouseItem";
     private const string Conversation = Team.ConversationsContentPath + "/" + Team.ConversationRow;

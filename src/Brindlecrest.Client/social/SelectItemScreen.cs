@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Economy;
 using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Social;
@@ -50,7 +51,7 @@ public sealed class SelectItemScreen : Singleton<SelectItemScreen>, IPausesWinne
         {
             var tile = Node.Clone(view.TileTemplate, view.Content);
             tile.SetActive(true);
-            tile.Require<SelectItemTile>().Set(item, () => SelectItem(item.id), 1f);
+            tile.Require<CollectionItem>().Set(item, () => SelectItem(item.id), 1f);
         }
     }
 
@@ -95,7 +96,7 @@ public sealed class SelectItemScreen : Singleton<SelectItemScreen>, IPausesWinne
     public void OnBack() => Back();
 
     /// <summary>The tiles shown now.</summary>
-    public IEnumerable<SelectItemTile> Tiles => view.Content.Children.Where(c => !c.IsDestroyed).Select(c => c.Require<SelectItemTile>());
+    public IEnumerable<Node> Tiles => view.Content.Children.Where(c => !c.IsDestroyed);
 
     private static string UserId() =>
         (UserManager.Instance.GetUser()?.user_id ?? 0).ToString(CultureInfo.InvariantCulture);

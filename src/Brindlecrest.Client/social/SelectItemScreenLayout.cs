@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Economy;
 using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Social;
@@ -18,6 +19,7 @@ public static class SelectItemScreenLayout
     public const string BackBtnPath = PanelPath + "/" + BackBtn;
     public const string CtaPath = PanelPath + "/" + Cta;
     public const string ContentPath = PanelPath + "/" + Content;
+    public const string TilePath = ContentPath + "/" + CollectionItemLayout.Name;
 
     public const float TileSize = 150;
 
@@ -59,7 +61,8 @@ public static class SelectItemScreenLayout
         var cta = UiKit.Text(Cta, panel, UiKit.Label("select_item_screen_cta"), 38, UiKit.SoftInk);
         cta.Node.Rect.Stretch(120, 80, 120, 200);
 
-        var tile = SelectItemTile.BuildTemplate(screen, TileSize);
+        // The museum's tiles: a piece to ask for shows at full opacity, so its lock stays hidden.
+        var tile = CollectionItemLayout.BuildTemplate(screen, TileSize, withLock: true);
 
         var component = screen.AddComponent<SelectItemScreen>();
         component.has_animation = true;

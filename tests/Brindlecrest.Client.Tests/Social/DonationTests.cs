@@ -88,12 +88,15 @@ public sealed class DonationTests : IDisposable
     public void The_picker_shows_the_missing_items_and_a_tap_asks_the_chat_for_one()
     {
         _f.Open(SelectItemScreen.Instance, "get_collection_missing_items", Items(Item(11, "crown"), Item(12, "drum")));
-        Assert.Equal([11, 12], SelectItemScreen.Instance.Tiles.Select(t => t.Item!.id));
+        var tiles = SelectItemScreen.Instance.Tiles.ToList();
+        Assert.Equal(["Items/crown", "Items/drum"], tiles.Select(t => t.Require<Image>(CollectionItemLayout.Picture).Picture!.Name));
+        Assert.All(tiles, t => Assert.False(t.Require<CollectionItem>().LockShown));
+        Assert.All(tiles, t => Assert.Equal(1f, t.Require<CollectionItem>().Alpha));
         Assert.False(Client.Active(L.CtaPath));
 
         _f.Script.Reply("send_message", Replies.Ok);
         _f.Script.Reply("get_messages", Messages(Message(40, "", itemId: 12, userId: Me)));
-        Client.Click(L.ContentPath + "/SelectItemTile");
+        Client.Click(L.TilePath);
         Client.Frames(3);
         Client.SettlePanels();
 
@@ -129,7 +132,7 @@ public sealed class DonationTests : IDisposable
     {
         _f.Open(SelectItemScreen.Instance, "get_collection_missing_items", Items(Item(11)));
         _f.Script.Reply("send_message", Replies.Error(ErrorCodes.AlreadyAsked));
-        Client.Click(L.ContentPath + "/SelectItemTile");
+        Client.Click(L.TilePath);
         Client.Frames(3);
 
         Assert.Equal("You have already asked for that item.", Client.ShownPopup);
