@@ -4,6 +4,7 @@ using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Client.Progression;
+using Brindlecrest.Client.Social;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Platform;
 
@@ -57,6 +58,12 @@ public static class GameScene
         CollectionsScreenLayout.Build(ui);
         BuyCollectionItemScreenLayout.Build(ui);
         AchievementsScreenLayout.Build(ui);
+        // The chat, its item picker, the line to the game's team and the rankings, also under the top bar that
+        // toggles them.
+        ChatScreenLayout.Build(ui);
+        SelectItemScreenLayout.Build(ui);
+        AdminChatScreenLayout.Build(ui);
+        LeaderboardsScreenLayout.Build(ui);
         var topBar = TopBarScreenLayout.Build(ui);
         LoginScreenLayout.Build(ui);
         RegisterScreenLayout.Build(ui);
@@ -75,6 +82,8 @@ public static class GameScene
         PocketAnimationLayout.Build(ui, topBar);
         PocketAnimationLayout.BuildItems(ui);
         CloudInfoScreenLayout.Build(ui);
+        // A donation that arrives is announced over everything but the dialogs.
+        DonationScreenLayout.Build(ui);
         PopupScreenLayout.Build(ui);
         TutorialTargets.Mark(scene);
         var root = ui.AddComponent<UIManager>();

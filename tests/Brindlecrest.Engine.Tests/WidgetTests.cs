@@ -309,6 +309,24 @@ public class WidgetTests
         Assert.All(runs, r => Assert.True(r.Bold));
     }
 
+    // Escaped text keeps every letter, tags and entities included, while the markup around it still styles.
+    [Theory]
+    [InlineData("</b><size=300>Mallory")]
+    [InlineData("<b>bold</b> <color=#FF0000>red</color>")]
+    [InlineData("a &lt; b &amp;&amp; <")]
+    [InlineData("<<b>>&")]
+    public void Escaped_text_draws_as_typed_inside_the_games_own_markup(string typed)
+    {
+        var metrics = new ApproximateFontMetrics();
+        var lines = TextLayout.Lay("<b>" + TextLayout.Escape(typed) + "</b> said", true, null, 20, 0, false, metrics);
+
+        var runs = lines.Single().Runs;
+        Assert.Equal(typed + " said", string.Concat(runs.Select(r => r.Text)));
+        Assert.Equal([true, false], runs.Select(r => r.Bold));
+        Assert.All(runs, r => Assert.Null(r.Color));
+        Assert.Equal(typed, TextLayout.StripTags(TextLayout.Escape(typed)));
+    }
+
     [Fact]
     public void Words_wider_than_the_line_are_cut_and_best_fit_shrinks_to_fit()
     {

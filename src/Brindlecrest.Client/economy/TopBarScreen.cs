@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Social;
 using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Economy;
@@ -34,12 +35,17 @@ public class TopBarScreen : Singleton<TopBarScreen>
         view.GoldText.Value = pocket.gold.ToString(CultureInfo.InvariantCulture);
         view.LevelPanelItem.Set(pocket);
         view.ChatText.Value = BadgeText(user.last_message_id - Services.Platform.Preferences.GetInt(LastMessageIdKey, 0));
-        if (pocket.donation_items != null)
-        {
-            foreach (var item in pocket.donation_items)
-                EngineLog.Info($"Donation of item {item.id} received; the donation screen is not in this build");
-            pocket.donation_items = null;
-        }
+        AnnounceDonations(pocket);
+    }
+
+    /// <summary>Each item other players donated, shown once: the wallet forgets them once they are handed on.</summary>
+    public static void AnnounceDonations(Pocket pocket)
+    {
+        if (pocket.donation_items == null)
+            return;
+        foreach (var item in pocket.donation_items)
+            DonationScreen.Instance.Show(new DonationMessage(item, null));
+        pocket.donation_items = null;
     }
 
     /// <summary>The unread-message badge: "0" for none, the count up to 9, "!" from 10.</summary>
@@ -51,10 +57,10 @@ public class TopBarScreen : Singleton<TopBarScreen>
     };
 
     /// <summary>The screens the four buttons toggle.</summary>
-    public static readonly ScreenRoute Chat = ScreenRoute.NotYet("The chat");
+    public static readonly ScreenRoute Chat = ScreenRoute.To<ChatScreen>();
     public static readonly ScreenRoute Achievements = ScreenRoute.To<Brindlecrest.Client.Progression.AchievementsScreen>();
     public static readonly ScreenRoute Settings = ScreenRoute.To<Account.SettingsScreen>();
-    public static readonly ScreenRoute AdminChat = ScreenRoute.NotYet("The line to the game's team");
+    public static readonly ScreenRoute AdminChat = ScreenRoute.To<AdminChatScreen>();
 
     public void OnChat() => Chat.Open(toggle: true);
 

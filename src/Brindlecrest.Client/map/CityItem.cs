@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
+using Brindlecrest.Client.Social;
 using Brindlecrest.Engine;
 using Brindlecrest.Engine.Platform;
 using Brindlecrest.Engine.Resources;
@@ -244,7 +245,7 @@ public class CityItem : Component
     private static readonly ScreenRoute CityRoute = ScreenRoute.To<CityScreen>();
     private static readonly ScreenRoute ShopRoute = ScreenRoute.To<ShopScreen>();
     private static readonly ScreenRoute CinemaRoute = ScreenRoute.To<Progression.CinemaScreen>();
-    private static readonly ScreenRoute LeaderboardsRoute = ScreenRoute.NotYet("The leaderboards");
+    private static readonly ScreenRoute LeaderboardsRoute = ScreenRoute.To<LeaderboardsScreen>();
     private static readonly ScreenRoute CarDealerRoute = ScreenRoute.To<VehiclesScreen>();
     private static readonly ScreenRoute MuseumRoute = ScreenRoute.To<CollectionsScreen>();
     private static readonly ScreenRoute BankRoute = ScreenRoute.NotYet("The bank");

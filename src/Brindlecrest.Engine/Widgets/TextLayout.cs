@@ -8,10 +8,30 @@ public readonly record struct TextRun(string Text, bool Bold, Color? Color, floa
 
 public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width);
 
-/// <summary>Breaks rich text into lines that fit a width. Tags: &lt;b&gt;…&lt;/b&gt; and &lt;color=#RRGGBB&gt;…&lt;/color&gt;; others stay literal.</summary>
+/// <summary>
+/// Breaks rich text into lines that fit a width. Tags: &lt;b&gt;…&lt;/b&gt; and &lt;color=#RRGGBB&gt;…&lt;/color&gt;; others
+/// stay literal. "&amp;lt;" and "&amp;amp;" stand for a literal "&lt;" and "&amp;", which is how <see cref="Escape"/> keeps
+/// a text from being read as tags.
+/// </summary>
 public static class TextLayout
 {
+    private const string LessThan = "&lt;";
+    private const string Ampersand = "&amp;";
+
     private readonly record struct Piece(string Text, bool Bold, Color? Color);
+
+    /// <summary>
+    /// <paramref name="text"/> written so that rich text shows it letter for letter: any tag in it is drawn as typed
+    /// and never styles anything. For texts the game does not write itself, such as what players type.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return "";
+        if (text.IndexOfAny(['<', '&']) < 0)
+            return text;
+        return text.Replace("&", Ampersand, StringComparison.Ordinal).Replace("<", LessThan, StringComparison.Ordinal);
+    }
 
     /// <summary>Text without tags (what the player reads).</summary>
     public static string StripTags(string text) => string.Concat(Parse(text, true, false).Select(p => p.Text));
@@ -149,6 +169,17 @@ public static class TextLayout
 
         for (var i = 0; i < text.Length; i++)
         {
+            if (text[i] == '&')
+            {
+                var entity = string.CompareOrdinal(text, i, LessThan, 0, LessThan.Length) == 0 ? LessThan
+                    : string.CompareOrdinal(text, i, Ampersand, 0, Ampersand.Length) == 0 ? Ampersand : null;
+                if (entity != null)
+                {
+                    sb.Append(entity == LessThan ? '<' : '&');
+                    i += entity.Length - 1;
+                    continue;
+                }
+            }
             if (text[i] == '<')
             {
                 var close = text.IndexOf('>', i + 1);

@@ -85,7 +85,6 @@ public sealed class SceneWiringTests
     // The screens that later updates bring; each leaves this list when its screen arrives.
     private static readonly ScreenRoute[] ComingScreens =
     [
-        CityItem.RouteFor(CityType.Leaderboard), CityItem.RouteFor(CityType.Bank),
-        TopBarScreen.Chat, TopBarScreen.AdminChat,
+        CityItem.RouteFor(CityType.Bank),
     ];
 }

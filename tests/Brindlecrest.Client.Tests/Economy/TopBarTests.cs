@@ -128,7 +128,7 @@ public sealed class TopBarScreenTests : IDisposable
     }
 
     [Fact]
-    public void Buttons_toggle_their_screen_and_a_coming_screen_says_so()
+    public void Buttons_toggle_their_screen_and_the_bar_stays()
     {
         UserManager.Instance.Init(WireReader.Parse<UserResult>(Replies.Login())!);
         var chat = new Node("ChatScreen", UIManager.Instance.Node);
@@ -139,8 +139,8 @@ public sealed class TopBarScreenTests : IDisposable
         Assert.True(chat.ActiveSelf);
         ScreenRoute.To<StandInScreen>().Open(toggle: true);
         Assert.False(chat.ActiveSelf);
-        _client.Click(TopBarScreenLayout.ChatBtnPath);
-        Assert.Equal(TopBarScreen.Chat.Name + ScreenRoute.ComingSoon, _client.ShownPopup);
+        _client.Click(TopBarScreenLayout.PanelPath + "/" + TopBarScreenLayout.AdminChatBtn);
+        Assert.True(Brindlecrest.Client.Social.AdminChatScreen.Instance.Node.ActiveSelf);
         Assert.True(TopBarScreen.Instance.Node.ActiveSelf);
     }
 

@@ -119,7 +119,7 @@ public sealed class ReplyPathTests : IDisposable
     [InlineData("""{"Result":"ERROR","Message":"NO_GOLD"}""", true, "refused,answered", null)]
     [InlineData("""{"Result":"ERROR","Message":"NO_GOLD"}""", false, "answered", "Not enough gold.")]
     [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:age"}""", false, "answered", "Something you entered was not accepted. Please check it and try again.")]
-    [InlineData("""{"Result":"ERROR","Message":"TOO_LONG:message"}""", false, "answered", "Something you entered was not accepted. Please check it and try again.")]
+    [InlineData("""{"Result":"ERROR","Message":"TOO_LONG:note"}""", false, "answered", "Something you entered was not accepted. Please check it and try again.")]
     [InlineData(Replies.CantVerify, true, "answered", ServerManager.AccountConflictMessage)]
     [InlineData("<html>502</html>", true, "unreadable,answered", null)]
     [InlineData("""{"Result":"MAYBE"}""", true, "unreadable,answered", null)]

@@ -38,6 +38,16 @@ public class ActionTableTests
             RequestQuery.Build("u", "pack_items", p, 0));
     }
 
+    // The plain request is the action's own; a value for the optional parameter adds it, and no more fit.
+    [Theory]
+    [InlineData(new string[0], "user_id,token")]
+    [InlineData(new[] { "42" }, "user_id,token,recipient_id")]
+    public void An_optional_parameter_is_sent_only_with_a_value(string[] values, string keys)
+    {
+        Assert.Equal(keys, string.Join(",", ActionTable.GetAdminMessages.Build(Player, values).Keys));
+        Assert.Throws<ArgumentException>(() => ActionTable.GetAdminMessages.Build(Player, ["42", "7"]));
+    }
+
     [Fact]
     public void Misuse_is_refused_before_anything_is_sent()
     {

@@ -8,6 +8,7 @@ public static class ErrorTexts
     public const string NameTooLong = "Your name is too long. Use at most 20 characters.";
     public const string NameCharacters = "Your name may not hold invisible or control characters.";
     public const string EmailRule = "That e-mail address does not look right. Please write it like name@example.com.";
+    public const string MessageRule = "A message can have up to 200 letters, digits and signs, on one line.";
 
     private static readonly Dictionary<string, string> Texts = new()
     {
@@ -87,6 +88,20 @@ public static class ErrorTexts
         [ErrorCodes.NotAchieved] = "Reach the goal first, then claim the reward.",
         [ErrorCodes.DailyRewardNotDue] = "You have already taken today's prize. Come back tomorrow.",
         [ErrorCodes.NoAdvertHeld] = "No reward is waiting for that advert. Please watch a new one.",
+
+        // Refusals of the chat, the requests for items, the donations and the line to the game's team.
+        [ErrorCodes.EmptyMessage] = "Write something first: a message cannot be empty.",
+        [ErrorCodes.Malformed("message")] = MessageRule,
+        [ErrorCodes.TooLong("message")] = MessageRule,
+        [ErrorCodes.TooManyMessages] = "You are writing very fast. Please wait a little before the next message.",
+        [ErrorCodes.AlreadyAsked] = "You have already asked for that item.",
+        [ErrorCodes.NoSuchMessage] = "That message is no longer in the chat.",
+        [ErrorCodes.NotARequest] = "That message does not ask for an item.",
+        [ErrorCodes.OwnRequest] = "You cannot donate to your own request.",
+        [ErrorCodes.AlreadyDonated] = "Someone has already donated that item.",
+        [ErrorCodes.ReceiverFull] = "That player's warehouse is full, so the item cannot be given now.",
+        [ErrorCodes.NotAdmin] = "Only the game's team can do that.",
+        [ErrorCodes.NoSuchRecipient] = "There is no such player.",
     };
 
     /// <summary>The text for <paramref name="code"/>; a code the table does not know gets a general text, never the code.</summary>

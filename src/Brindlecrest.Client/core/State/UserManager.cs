@@ -64,8 +64,12 @@ public class UserManager : Singleton<UserManager>
         long request = ServerManager.HasInstance ? ServerManager.Instance.Answering : 0;
         if (request != 0)
         {
+            // The older wallet is not shown, but the donations it brings are news all the same: the server names each once.
             if (request < _pocketRequest)
+            {
+                TopBarScreen.AnnounceDonations(pocket);
                 return;
+            }
             _pocketRequest = request;
         }
         SetPocket(pocket);

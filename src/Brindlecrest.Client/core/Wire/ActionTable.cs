@@ -47,7 +47,7 @@ public static class ActionTable
     public static readonly GameAction<ResultClass> DonateItem = new(Actions.DonateItem);
     public static readonly GameAction<ChatMessageResult> GetConversations = new(Actions.GetConversations);
     public static readonly GameAction<MessageResult> GetAdminMessages = new(Actions.GetAdminMessages);
-    public static readonly GameAction SendAdminMessage = new(Actions.SendAdminMessage, null);
+    public static readonly GameAction<ResultClass> SendAdminMessage = new(Actions.SendAdminMessage);
     public static readonly GameAction<LeaderboardResult> GetLeaderboards = new(Actions.GetLeaderboards);
 
     // Progression

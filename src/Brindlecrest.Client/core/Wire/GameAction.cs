@@ -28,14 +28,23 @@ public class GameAction
     /// <summary>The action's own parameters in the order sent, after the authentication pair.</summary>
     public IReadOnlyList<string> Parameters => Definition.Parameters;
 
+    /// <summary>Parameters a request may add after the fixed ones, in this order, when the sender has values for them.</summary>
+    public IReadOnlyList<string> OptionalParameters => Definition.OptionalParameters;
+
     /// <summary>Prefix of the indexed keys ("item" gives "item[0]", "item[1]", ...) that follow the fixed parameters.</summary>
     public string? IndexedKey => Definition.IndexedKey;
 
-    /// <summary>The ordered parameters of one request: the authentication pair when required, then the values in order.</summary>
+    /// <summary>
+    /// The ordered parameters of one request: the authentication pair when required, then the values in order, the
+    /// fixed parameters first and then as many of the optional ones as values are left.
+    /// </summary>
     public OrderedDictionary<string, string> Build(User? user, IReadOnlyList<string> values, IEnumerable<string>? indexed = null)
     {
-        if (values.Count != Parameters.Count)
-            throw new ArgumentException($"\"{Name}\" takes {Parameters.Count} values, got {values.Count}", nameof(values));
+        if (values.Count < Parameters.Count || values.Count > Parameters.Count + OptionalParameters.Count)
+        {
+            var takes = OptionalParameters.Count == 0 ? $"{Parameters.Count}" : $"{Parameters.Count} to {Parameters.Count + OptionalParameters.Count}";
+            throw new ArgumentException($"\"{Name}\" takes {takes} values, got {values.Count}", nameof(values));
+        }
         if (indexed != null && IndexedKey == null)
             throw new ArgumentException($"\"{Name}\" takes no indexed values", nameof(indexed));
 
@@ -48,7 +57,7 @@ public class GameAction
             parameters.Add(ActionDefinition.TokenKey, user.token ?? "");
         }
         for (var i = 0; i < values.Count; i++)
-            parameters.Add(Parameters[i], values[i]);
+            parameters.Add(i < Parameters.Count ? Parameters[i] : OptionalParameters[i - Parameters.Count], values[i]);
         if (indexed != null)
         {
             var n = 0;
