@@ -96,8 +96,8 @@ public sealed class DealerFlowTests : IDisposable
             click UIManager/AuctionScreen/BottomPanel/Dollar100Btn
             waitfor UIManager/WinScreen/Panel/TextGroup/OkeyBtn 120
             wait 60
-            # Seven ticks for the taxi's six places: the seventh finds the car full.
-            {string.Join("\n", Enumerable.Range(0, 7).Select(i => $"click UIManager/WinScreen/Panel/ItemSlots/Slot{i}"))}
+            # Six ticks fill the taxi's six places (a garage holds six to ten goods, so a seventh slot may not be there).
+            {string.Join("\n", Enumerable.Range(0, 6).Select(i => $"click UIManager/WinScreen/Panel/ItemSlots/Slot{i}"))}
             wait 10
             assert-text UIManager/WinScreen/Panel/TextGroup/CarFullText "Your car is full: 6 of 6"
             screenshot {win}
