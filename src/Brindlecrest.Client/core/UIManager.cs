@@ -94,7 +94,7 @@ public sealed class UIManager : Singleton<UIManager>, IScreen
     private static void Press(Button? button)
     {
         if (button != null && button.Node.ActiveInHierarchy && button.IsInteractable)
-            button.OnClick.Invoke();
+            button.Press();
     }
 
     private void ShowStartScreens()

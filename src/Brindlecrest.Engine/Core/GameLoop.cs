@@ -46,6 +46,9 @@ public sealed class GameLoop
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>Effects and music; silent and recording until the window installs its audio device.</summary>
+    public AudioPlayer Audio { get; } = new(new RecordingAudio());
+
     public InputRouter Input { get; }
 
     public TweenManager Tweens { get; }
@@ -156,6 +159,7 @@ public sealed class GameLoop
         FlushDestroys();
         Layout.Run();
         Drawer.Draw(Renderer);
+        Audio.Update();
         Routines.StepEndOfFrame();
         Input.EndFrame();
     }

@@ -59,7 +59,7 @@ public sealed class RaylibWindow : IDisposable
         loop.Renderer = _renderer;
         loop.FontMetrics = new RaylibFontMetrics(_fonts);
         loop.Clipboard = new RaylibClipboard();
-        Audio.Output = _audio;
+        loop.Audio.Output = _audio;
         loop.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
     }
 
@@ -170,7 +170,7 @@ public sealed class RaylibWindow : IDisposable
 
     public void Dispose()
     {
-        Audio.Output = Audio.None;
+        _loop.Audio.Output = new RecordingAudio();
         _models.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

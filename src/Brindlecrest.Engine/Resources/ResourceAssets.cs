@@ -41,7 +41,7 @@ public sealed class ModelAsset
     public override string ToString() => Path;
 }
 
-/// <summary>A sound effect by resource path. Playing goes to the installed audio output; silent when there is none.</summary>
+/// <summary>A sound by resource path (an effect or a music); the loop's <see cref="AudioPlayer"/> plays it.</summary>
 public sealed class Sound
 {
     internal Sound(string path, string? file)
@@ -57,27 +57,5 @@ public sealed class Sound
 
     public bool IsMissing => File == null;
 
-    public void Play() => Audio.Output.Play(this);
-
     public override string ToString() => Path;
-}
-
-/// <summary>Where sounds go: the window's audio device, or nowhere (headless runs, machines without sound).</summary>
-public interface IAudioOutput
-{
-    void Play(Sound sound);
-}
-
-public static class Audio
-{
-    public static IAudioOutput None { get; } = new Silent();
-
-    public static IAudioOutput Output { get; set; } = None;
-
-    private sealed class Silent : IAudioOutput
-    {
-        public void Play(Sound sound)
-        {
-        }
-    }
 }

@@ -8,6 +8,13 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEvent e)
     {
         if (IsActiveAndEnabled && IsInteractable)
-            OnClick.Invoke();
+            Press();
+    }
+
+    /// <summary>What a click does: the click sound, then the listeners. A key that stands for the button calls it too.</summary>
+    public void Press()
+    {
+        GameLoop.Current?.Audio.PlayClick();
+        OnClick.Invoke();
     }
 }

@@ -75,8 +75,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (IsActiveAndEnabled && IsInteractable)
-            IsOn = !IsOn;
+        if (!IsActiveAndEnabled || !IsInteractable)
+            return;
+        GameLoop.Current?.Audio.PlayClick();
+        IsOn = !IsOn;
     }
 
     protected internal override void OnDestroy() => _group?.Unregister(this);

@@ -84,7 +84,6 @@ public sealed class ResourceLibraryTests : IDisposable
         Assert.True(library.Model("Cars/Model/tank").IsMissing);
         Assert.EndsWith("tap.wav", library.Sound("Sounds/tap").File);
         Assert.True(library.Sound("Sounds/boom").IsMissing);
-        library.Sound("Sounds/boom").Play();
 
         Assert.Equal(2, _log.Count);
     }
