@@ -157,6 +157,39 @@ public class InputRoutingTests
         Assert.Equal(["1:pressed", "1:held", "1:wheel2", "1:down", "2:held", "3:released"], seen);
     }
 
+    [Fact]
+    public void F11_and_alt_enter_switch_fullscreen_once_per_press_and_reach_no_field()
+    {
+        var loop = new GameLoop();
+        var field = new Node("Field", loop.Scene.UiRoot).AddComponent<InputField>();
+        var submitted = 0;
+        field.OnSubmit.AddListener(_ => submitted++);
+        loop.Tick(0.016f);
+        loop.Input.Focus(field);
+
+        loop.Input.Tap(Key.F11);
+        loop.Tick(0.016f);
+        Assert.True(loop.Window.Fullscreen);
+        Assert.False(loop.Input.WasKeyPressed(Key.F11));
+
+        // Held down, the key repeats: the window switches once.
+        loop.Input.KeyDown(Key.LeftAlt);
+        loop.Input.KeyDown(Key.Enter);
+        loop.Input.KeyDown(Key.Enter);
+        loop.Tick(0.016f);
+        Assert.False(loop.Window.Fullscreen);
+        Assert.False(loop.Input.WasKeyPressed(Key.Enter));
+        loop.Input.KeyUp(Key.Enter);
+        loop.Input.KeyUp(Key.LeftAlt);
+        loop.Tick(0.016f);
+        Assert.Equal(0, submitted);
+
+        loop.Input.Tap(Key.Enter);
+        loop.Tick(0.016f);
+        Assert.False(loop.Window.Fullscreen);
+        Assert.Equal(1, submitted);
+    }
+
     private sealed class KeyWatcher : Component
     {
         public List<string> Seen = [];

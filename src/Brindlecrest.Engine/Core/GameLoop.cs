@@ -24,6 +24,7 @@ public sealed class GameLoop
         FontMetrics = fontMetrics ?? new ApproximateFontMetrics();
         Random = new Random(seed);
         Scene = new Scene(width, height);
+        Window = new HeadlessWindow(width, height);
         Input = new InputRouter(this);
         Tweens = new TweenManager();
         Routines = new RoutineScheduler(() => FrameCount);
@@ -45,6 +46,9 @@ public sealed class GameLoop
     public IFontMetrics FontMetrics { get; set; }
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>The window shown in; a headless stand-in until the real window installs itself.</summary>
+    public IGameWindow Window { get; set; }
 
     /// <summary>Effects and music; silent and recording until the window installs its audio device.</summary>
     public AudioPlayer Audio { get; } = new(new RecordingAudio());

@@ -265,7 +265,14 @@ public sealed class InputRouter
                 FindHandler<IScrollHandler>(hit)?.OnScroll(Event(hit, scroll: e.Amount));
                 break;
             case InputKind.KeyDown:
-                _held.Add(e.Key);
+                var fresh = _held.Add(e.Key);
+                // The window's own keys switch fullscreen (once per press, not per repeat) and reach no screen or field.
+                if (e.Key == Key.F11 || (e.Key == Key.Enter && (Modifiers & KeyModifiers.Alt) != 0))
+                {
+                    if (fresh)
+                        _loop.Window.Fullscreen = !_loop.Window.Fullscreen;
+                    break;
+                }
                 _pressed.Add(e.Key);
                 KeyPress(e.Key);
                 break;

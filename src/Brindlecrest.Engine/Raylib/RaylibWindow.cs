@@ -10,7 +10,7 @@ namespace Brindlecrest.Engine.Raylib;
 /// mouse, keyboard, typed characters, wheel and clipboard, draws its frames with Raylib, and tells it when the
 /// window is minimised or loses focus (the game is paused then: its frames run with no time passing).
 /// </summary>
-public sealed class RaylibWindow : IDisposable
+public sealed class RaylibWindow : IGameWindow, IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -27,6 +27,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly HashSet<KeyboardKey> _heldKeys = [];
     private Vector2 _lastMouse = new(float.NaN);
     private int _targetFps;
+    private (int Width, int Height) _windowed;
 
     /// <exception cref="InvalidOperationException">No window can be opened (no display).</exception>
     /// <param name="vsync">Wait for the display's refresh; off only to measure uncapped frame rates.</param>
@@ -46,6 +47,8 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game (back, cancel), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(320, 240);
+        FitToMonitor(width, height);
+        _windowed = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
         Action<string> log = EngineLog.Warning;
         _fonts = new RaylibFonts(resources.FontsDir ?? "", log);
@@ -60,8 +63,27 @@ public sealed class RaylibWindow : IDisposable
         loop.FontMetrics = new RaylibFontMetrics(_fonts);
         loop.Clipboard = new RaylibClipboard();
         loop.Audio.Output = _audio;
+        loop.Window = this;
         loop.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
     }
+
+    /// <summary>Fullscreen is a borderless window over the whole monitor: no change of the display's mode, and
+    /// switching back restores the window's place and size.</summary>
+    public bool Fullscreen
+    {
+        get => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value == Fullscreen)
+                return;
+            if (value)
+                _windowed = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            Rl.ToggleBorderlessWindowed();
+            _loop.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        }
+    }
+
+    public (int Width, int Height) WindowedSize => _windowed;
 
     /// <summary>Whether the player closed the window.</summary>
     public static bool CloseRequested => Rl.WindowShouldClose();
@@ -98,6 +120,16 @@ public sealed class RaylibWindow : IDisposable
         Rl.UnloadImage(image);
     }
 
+    // A remembered size from a bigger screen must not open a window beyond this one.
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        int screenWidth = Rl.GetMonitorWidth(monitor), screenHeight = Rl.GetMonitorHeight(monitor);
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight))
+            return;
+        Rl.SetWindowSize(Math.Min(width, screenWidth), Math.Min(height, screenHeight));
+    }
+
     /// <summary>Saves the next frame as a PNG; <paramref name="done"/> gets null, or why it failed.</summary>
     public void RequestScreenshot(string file, Action<string?> done) => _renderer.RequestScreenshot(file, done);
 
@@ -110,7 +142,11 @@ public sealed class RaylibWindow : IDisposable
             Rl.SetTargetFPS(_targetFps);
         }
         if (Rl.IsWindowResized())
+        {
             _loop.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            if (!Fullscreen)
+                _windowed = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        }
 
         var paused = Rl.IsWindowMinimized() || (PauseInBackground && !Rl.IsWindowFocused());
         _loop.SetPaused(paused);
@@ -171,6 +207,7 @@ public sealed class RaylibWindow : IDisposable
     public void Dispose()
     {
         _loop.Audio.Output = new RecordingAudio();
+        _loop.Window = new HeadlessWindow(_windowed.Width, _windowed.Height);
         _models.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

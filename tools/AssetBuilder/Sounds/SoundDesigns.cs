@@ -5,7 +5,7 @@ namespace Brindlecrest.AssetBuilder.Sounds;
 /// <summary>The game's sounds, synthesised: short effects and one quiet music loop.</summary>
 public static class SoundDesigns
 {
-    public static readonly IReadOnlyList<string> Names = ["tap", "bid", "coins", "win", "purchase", "lose", "countdown", "music_loop"];
+    public static readonly IReadOnlyList<string> Names = ["tap", "bid", "outbid", "coins", "win", "purchase", "lose", "countdown", "music_loop"];
 
     /// <summary>Loudest sample of the effects and of the music, as a share of full scale.</summary>
     public const double EffectPeak = 0.7;
@@ -31,6 +31,7 @@ public static class SoundDesigns
     {
         "tap" => Tap(),
         "bid" => Bid(),
+        "outbid" => Outbid(),
         "coins" => Coins(),
         "win" => Win(),
         "purchase" => Purchase(),
@@ -57,6 +58,17 @@ public static class SoundDesigns
         t.Note(0, 0.06, Hz(81), Blip, 0.8);
         t.Note(0.07, 0.12, Hz(88), Blip, 0.8);
         t.Note(0.07, 0.1, Hz(100), Bell, 0.15);
+        t.Normalise(0.6);
+        return t;
+    }
+
+    // The bid's two notes turned downwards, with a soft knock: someone else now leads.
+    private static Track Outbid()
+    {
+        var t = new Track(0.35);
+        t.Note(0, 0.06, Hz(86), Blip, 0.8);
+        t.Note(0.08, 0.16, Hz(79), FadingBlip, 0.8);
+        t.Note(0.08, 0.04, Hz(67), Wood, 0.35);
         t.Normalise(0.6);
         return t;
     }
