@@ -22,6 +22,7 @@ public static class GameScene
     public static void Build(GameLoop loop, PlatformServices platform, ClientSettings settings)
     {
         var scene = loop.Scene;
+        loop.Audio.ClickSound = Sounds.Tap;
         MapMotionLayout.Build(MapLayout.Build(scene));
 
         // Everything is built switched off, so that each component is created only once its fields are set.
@@ -33,6 +34,7 @@ public static class GameScene
         new Node("TimeManager", managers).AddComponent<TimeManager>().Preferences = platform.Preferences;
         new Node("UserManager", managers).AddComponent<UserManager>();
         new Node("SettingsManager", managers).AddComponent<SettingsManager>();
+        new Node("OptionsManager", managers).AddComponent<OptionsManager>().Preferences = platform.Preferences;
         new Node("ConnectionManager", managers).AddComponent<ConnectionManager>().Reachability = platform.Reachability;
         var push = new Node("PushNotificationController", managers).AddComponent<PushNotificationController>();
         push.app_id = settings.PushAppId;
@@ -79,6 +81,7 @@ public static class GameScene
         // Desktop has no advertising network: the stand-in plays the game's own advert over the whole window.
         platform.RewardedVideo.Advert = new HouseAdvert(scene.UiRoot, CinemaScreenLayout.AdvertPictures);
         CinemaScreenLayout.Build(ui, platform.RewardedVideo, settings.AdvertGameId);
+        new Node("MapMusic", managers).AddComponent<MapMusic>().topBar = topBar;
         PocketAnimationLayout.Build(ui, topBar);
         PocketAnimationLayout.BuildItems(ui);
         CloudInfoScreenLayout.Build(ui);

@@ -35,7 +35,8 @@ public static class CommandLine
                                  program or the working directory, or in a folder above them)
           --screenshot FILE      save the window as a PNG after --frames frames, then exit
           --frames N             frames to run before the screenshot (default 60)
-          --window WxH           open the window at this size, e.g. 1024x768 (default 1280x720)
+          --window WxH           open the window at this size, e.g. 1024x768 (default: the size it had
+                                 when the game last closed, else 1280x720)
           --script FILE          run a UI automation script against the window, then exit
                                  (0 when every step passed, 1 when one failed)
           --verbose              also write the debug lines (game clock, map car trips) to the log

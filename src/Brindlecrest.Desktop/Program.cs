@@ -83,7 +83,8 @@ public static class Program
         var resources = new ResourceLibrary(assetsDir);
         Resources.Library = resources;
 
-        var (width, height) = options.WindowSize ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+        var (width, height) = options.WindowSize ?? Client.Core.OptionsManager.RememberedWindowSize(platform.Preferences)
+            ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
         using var window = new RaylibWindow(loop, resources, width: width, height: height);
         // The logo's shield, without its wordmark.
         RaylibWindow.SetIcon(Path.Combine(assetsDir, "UI", "logo.png"), widthShare: 0.95f);

@@ -58,6 +58,12 @@ internal sealed class ClientHarness : IDisposable
 
     public PopupScreen Popup => PopupScreen.Instance;
 
+    /// <summary>What the game would have played: headless, sound goes to a recording output.</summary>
+    public RecordingAudio Audio => (RecordingAudio)Loop.Audio.Output;
+
+    /// <summary>The effects played so far, by resource path.</summary>
+    public List<string> Played => [.. Audio.Effects.Select(e => e.Path)];
+
     /// <summary>The dialog on screen, or null.</summary>
     public string? ShownPopup => Popup.Node.ActiveSelf ? Popup.MessageText : null;
 

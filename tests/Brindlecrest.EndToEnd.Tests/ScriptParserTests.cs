@@ -17,6 +17,7 @@ public class ScriptParserTests
             type UIManager/LoginScreen/Panel/Login Zażółć gęślą
             type UIManager/LoginScreen/Panel/Pass "  spaced "
             key Enter
+            key Alt+Enter
             screenshot /tmp/login.png
             assert-active UIManager/LoginScreen
             assert-text UIManager/TopBar/Name ""
@@ -25,7 +26,7 @@ public class ScriptParserTests
             release
             """);
 
-        Assert.Equal([2, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15], steps.Select(s => s.Line));
+        Assert.Equal([2, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16], steps.Select(s => s.Line));
         Assert.Equal(3, steps[0].Frames);
         Assert.Equal(5.5, steps[1].Seconds);
         Assert.Equal((StepKind.WaitForStill, ScriptParser.DefaultWaitForSeconds), (steps[2].Kind, steps[2].Seconds));
@@ -33,12 +34,13 @@ public class ScriptParserTests
         Assert.Equal("Zażółć gęślą", steps[4].Text);
         Assert.Equal("  spaced ", steps[5].Text);
         Assert.Equal((StepKind.Key, "Enter"), (steps[6].Kind, steps[6].Argument));
-        Assert.Equal("/tmp/login.png", steps[7].Argument);
-        Assert.Equal(StepKind.AssertActive, steps[8].Kind);
-        Assert.Equal((StepKind.AssertText, ""), (steps[9].Kind, steps[9].Text));
-        Assert.Equal((StepKind.Press, "UIManager/VehiclesScreen/CarPlaceholder"), (steps[10].Kind, steps[10].Path));
-        Assert.Equal((StepKind.Move, new System.Numerics.Vector2(-240.5f, 12)), (steps[11].Kind, steps[11].Offset));
-        Assert.Equal(StepKind.Release, steps[12].Kind);
+        Assert.Equal((Engine.Key.Enter, true), ScriptKeys.Parse(steps[7].Argument!));
+        Assert.Equal("/tmp/login.png", steps[8].Argument);
+        Assert.Equal(StepKind.AssertActive, steps[9].Kind);
+        Assert.Equal((StepKind.AssertText, ""), (steps[10].Kind, steps[10].Text));
+        Assert.Equal((StepKind.Press, "UIManager/VehiclesScreen/CarPlaceholder"), (steps[11].Kind, steps[11].Path));
+        Assert.Equal((StepKind.Move, new System.Numerics.Vector2(-240.5f, 12)), (steps[12].Kind, steps[12].Offset));
+        Assert.Equal(StepKind.Release, steps[13].Kind);
     }
 
     [Theory]
@@ -50,6 +52,7 @@ public class ScriptParserTests
     [InlineData("click", "click needs one node path")]
     [InlineData("type A/B", "type needs a text")]
     [InlineData("key Hyper", "unknown key 'Hyper'")]
+    [InlineData("key Alt+", "unknown key 'Alt+'")]
     [InlineData("screenshot", "screenshot needs a file name")]
     [InlineData("press", "press needs one node path")]
     [InlineData("move 10", "move needs the pixels across and down")]

@@ -25,6 +25,7 @@ public sealed class AuctionCounter : Singleton<AuctionCounter>
             // Each new digit lands with a small punch, so the last seconds feel like a drum roll.
             Node.LocalScale = new System.Numerics.Vector3(1.35f, 1.35f, 1);
             Node.TweenScale(1f, 0.35f);
+            Sounds.Countdown();
         }
         if (!visible)
             _shown = 0;

@@ -12,7 +12,7 @@ namespace Brindlecrest.Client.Auction;
 /// the player's own bid, the next bid step and the time left. The server holds the state; the screen asks for all
 /// of it once a second and draws the newest answer.
 /// </summary>
-public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
+public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck, IQuietsMapMusic
 {
     public const string NoDollars = "No dollars";
     public const string NoDollarsButton = "Later";
@@ -195,6 +195,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     public void AuctionResult(AuctionReply reply)
     {
         Services.Event("AuctionBid");
+        Sounds.Bid();
         Accept(reply);
     }
 
@@ -252,8 +253,11 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
             EngineLog.Debug($"Auction state of {reply.auctionData?.auction?.server_time:HH:mm:ss} is older than the one on show; not drawn");
             return;
         }
+        bool led = Leads;
         _auctionResult = reply;
         Refresh();
+        if (led && !Leads)
+            Sounds.Outbid();
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -107,6 +107,7 @@ public class WinnerManager : Singleton<WinnerManager>
         var user = UserManager.Instance.GetUser();
         if (user != null && auction.winner_user_id == user.user_id)
         {
+            Sounds.Win();
             if (WinScreen.Instance.Node.ActiveSelf)
                 _waitingWins.Enqueue(result);
             else
@@ -115,6 +116,7 @@ public class WinnerManager : Singleton<WinnerManager>
         }
         // A place this client does not know still gets the news, without its name.
         var city = CitiesManager.HasInstance ? CitiesManager.Instance.GetCity(auction.city_id) : null;
+        Sounds.Lose();
         PopupScreen.Instance.Show(new PopupMessage(LostMessage + (city?.name ?? "the auction"), PopupType.OkeyButton,
             PopupMessage.Ok, null, PopupMessage.Close, null));
     }

@@ -56,6 +56,17 @@ public sealed class UIManager : Singleton<UIManager>, IScreen
         return null;
     }
 
+    /// <summary>Whether a screen marked with <typeparamref name="TMarker"/> is on.</summary>
+    public bool AnyShown<TMarker>()
+    {
+        foreach (var screen in Node.Children)
+        {
+            if (screen.ActiveInHierarchy && screen.GetComponent<Singleton>() is TMarker)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Switches every direct child on or off.</summary>
     public void SetChildren(bool state)
     {

@@ -29,13 +29,14 @@ public class PocketAnimationItem : Component
             PocketAnimationType.Exp => expSprite,
             _ => dollarSprite,
         };
-        Fly(PocketAnimation.Instance.PlaceOf(type), time);
+        // Coins and notes jingle as they land in the bar; experience stars land quietly.
+        Fly(PocketAnimation.Instance.PlaceOf(type), time, jingle: type != PocketAnimationType.Exp);
     }
 
     public void SetCustom(Picture image, Node position, float time)
     {
         _image.Picture = image;
-        Fly(position, time);
+        Fly(position, time, jingle: false);
     }
 
     public void Kill() => Node.Destroy(Node);
@@ -47,7 +48,7 @@ public class PocketAnimationItem : Component
         return from + delta;
     }
 
-    private void Fly(Node target, float time)
+    private void Fly(Node target, float time, bool jingle)
     {
         var random = GameLoop.Require().Random;
         Node.TweenScale(1f, time + 1.5f);
@@ -55,6 +56,11 @@ public class PocketAnimationItem : Component
         var r = (float)(random.NextDouble() * 3.0 - 1.0);
         // A target on the map lies in another space than the UI piece: its place is carried over through the screen.
         var end = Node.Scene?.PositionForTree(target, Node) ?? target.Position;
-        Node.TweenJump(end, -r, 1, time / 3f + 0.75f).OnComplete(Kill);
+        Node.TweenJump(end, -r, 1, time / 3f + 0.75f).OnComplete(() =>
+        {
+            if (jingle)
+                Sounds.Coins();
+            Kill();
+        });
     }
 }

@@ -114,7 +114,12 @@ public sealed class ScriptRunner
                 _injected = true;
                 return true;
             case StepKind.Key:
-                _loop.Input.Tap(Enum.Parse<Key>(step.Argument!));
+                var (key, alt) = ScriptKeys.Parse(step.Argument!);
+                if (alt)
+                    _loop.Input.KeyDown(Key.LeftAlt);
+                _loop.Input.Tap(key);
+                if (alt)
+                    _loop.Input.KeyUp(Key.LeftAlt);
                 _injected = true;
                 return true;
             case StepKind.Screenshot:

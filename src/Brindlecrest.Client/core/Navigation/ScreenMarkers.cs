@@ -8,3 +8,6 @@ public interface IHidesInvitations;
 
 /// <summary>A screen over which the car dealer puts its turning model away.</summary>
 public interface IHidesCarModel;
+
+/// <summary>A screen that silences the map's music while it shows (an auction has its own sounds).</summary>
+public interface IQuietsMapMusic;
