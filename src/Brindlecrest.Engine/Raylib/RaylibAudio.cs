@@ -1,4 +1,5 @@
 using Brindlecrest.Engine.Resources;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using RMusic = Raylib_cs.Music;
 using Rl = Raylib_cs.Raylib;
 using RSound = Raylib_cs.Sound;
@@ -21,7 +22,10 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         _log = log;
         AlsaQuiet.Install();
+        // Raylib warns of a missing device itself; the one line below says it in the game's words instead.
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.InitAudioDevice();
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Rl.IsAudioDeviceReady();
         if (!_ready)
             log("No audio device could be opened; the game runs without sound.");
