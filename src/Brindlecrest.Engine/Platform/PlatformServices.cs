@@ -16,8 +16,8 @@ public sealed class PlatformServices : IDisposable
     /// <param name="dataDir">Where preferences, credentials, ids and logs are kept; created when missing.</param>
     /// <param name="main">The game loop's way back to the main thread (<see cref="FrameDispatch.For"/>).</param>
     /// <param name="serverUrl">The game server endpoint whose reachability is watched; null: always reachable.</param>
-    /// <param name="localisation">The localisation table, or a folder of tables by language (en.json, pl.json) from which the
-    /// player's is taken: the one the preference <see cref="LocalisationTable.LanguageKey"/> names, else the system's
+    /// <param name="localisation">The localisation table, or a folder of tables by language (en.json, pl.json) that
+    /// starts in the language the preference <see cref="LocalisationTable.LanguageKey"/> names, else the system's
     /// language, else English. Null: no texts, keys show as they are.</param>
     /// <param name="http">A transport to use instead of the real one (tests).</param>
     public PlatformServices(string dataDir, FrameDispatch main, string? serverUrl = null,
@@ -107,14 +107,12 @@ public sealed class PlatformServices : IDisposable
 
     private LocalisationTable LoadLocalisation(string? source)
     {
-        if (source is not null && Directory.Exists(source))
-        {
-            var chosen = Preferences.GetString(LocalisationTable.LanguageKey);
-            source = LocalisationTable.FileIn(source, chosen.Length > 0 ? chosen : LocalisationTable.SystemLanguage());
-            if (source is null)
-                EngineLog.Warning("The localisation folder holds no table; keys are shown as they are.");
-        }
-        return source is null ? new LocalisationTable(new Dictionary<string, string>()) : LocalisationTable.Load(source);
+        if (source is null)
+            return new LocalisationTable(new Dictionary<string, string>());
+        if (!Directory.Exists(source))
+            return LocalisationTable.Load(source);
+        var chosen = Preferences.GetString(LocalisationTable.LanguageKey);
+        return LocalisationTable.LoadFolder(source, chosen.Length > 0 ? chosen : LocalisationTable.SystemLanguage());
     }
 
     private void FlushOnExit(object? sender, EventArgs e) => Flush();

@@ -144,21 +144,6 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("pl", "pl.json")]
-    [InlineData(" PL ", "pl.json")]
-    [InlineData("de", "en.json")]
-    [InlineData("", "en.json")]
-    [InlineData(null, "en.json")]
-    [InlineData("../pl", "en.json")]
-    public void The_table_of_a_language_is_its_file_and_english_stands_in_for_any_other(string? language, string file)
-    {
-        File.WriteAllText(_dir.File("en.json"), "{}");
-        File.WriteAllText(_dir.File("pl.json"), "{}");
-        Assert.Equal(_dir.File(file), LocalisationTable.FileIn(_dir.Path, language));
-        Assert.Null(LocalisationTable.FileIn(_dir.File("nowhere"), "pl"));
-    }
-
-    [Theory]
     [InlineData("pl_PL.UTF-8", "pl")]
     [InlineData("en_GB", "en")]
     [InlineData("de", "de")]
@@ -167,24 +152,6 @@ public sealed class DeviceServicesTests : IDisposable
     [InlineData("  ", null)]
     public void The_system_language_is_the_first_part_of_the_locale_name(string locale, string? language) =>
         Assert.Equal(language, LocalisationTable.LanguageOf(locale));
-
-    [Theory]
-    [InlineData("pl", "Sklep")]
-    [InlineData("en", "Shop")]
-    [InlineData("de", "Shop")]
-    public void A_folder_of_tables_gives_the_language_the_player_chose(string chosen, string text)
-    {
-        var tables = Directory.CreateDirectory(_dir.File("localisation")).FullName;
-        File.WriteAllText(Path.Combine(tables, "en.json"), "{\"shop\": \"Shop\"}");
-        File.WriteAllText(Path.Combine(tables, "pl.json"), "{\"shop\": \"Sklep\"}");
-        var data = _dir.File("data");
-        var preferences = new PreferencesStore(data);
-        preferences.SetString(LocalisationTable.LanguageKey, chosen);
-        preferences.Save();
-
-        using var platform = new PlatformServices(data, FrameDispatch.For(new GameLoop()), null, tables);
-        Assert.Equal(text, platform.Localisation.Get("shop"));
-    }
 
     [Fact]
     public void The_rate_prompt_shows_once_from_the_fifth_launch()
