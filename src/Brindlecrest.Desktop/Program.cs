@@ -83,9 +83,11 @@ public static class Program
         var resources = new ResourceLibrary(assetsDir);
         Resources.Library = resources;
 
-        var (width, height) = options.WindowSize ?? Client.Core.OptionsManager.RememberedWindowSize(platform.Preferences)
-            ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
-        using var window = new RaylibWindow(loop, resources, width: width, height: height);
+        // A size asked for on the command line is taken as it is; one remembered from a bigger screen is fitted to this one.
+        var remembered = Client.Core.OptionsManager.RememberedWindowSize(platform.Preferences);
+        var (width, height) = options.WindowSize ?? remembered ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+        using var window = new RaylibWindow(loop, resources, width: width, height: height,
+            fitToMonitor: options.WindowSize == null && remembered != null);
         // The logo's shield, without its wordmark.
         RaylibWindow.SetIcon(Path.Combine(assetsDir, "UI", "logo.png"), widthShare: 0.95f);
         var unattended = script != null || options.ScreenshotFile != null;

@@ -30,12 +30,19 @@ internal sealed class ClientHarness : IDisposable
         Http = scripted ? new ScriptedHttpTransport(main) : null;
         // The push registration is answered as the real server answers it; a test may script another answer first.
         Http?.Reply("register_user", Replies.Ok);
-        Platform = new PlatformServices(DataDir, main, scripted ? null : serverUrl, http: Http)
+        // The game's own tables, in English unless a test chose otherwise, whatever the machine's language.
+        var preferences = Path.Combine(DataDir, PreferencesStore.FileName);
+        if (!File.Exists(preferences))
+            File.WriteAllText(preferences, $$"""{"{{LocalisationTable.LanguageKey}}": "{{LocalisationTable.DefaultLanguage}}"}""");
+        Platform = new PlatformServices(DataDir, main, scripted ? null : serverUrl, LocalisationFolder, Http)
         {
             UrlOpener = new UrlOpener((_, url) => Opened.Add(url)),
         };
         GameScene.Build(Loop, Platform, settings ?? new ClientSettings(serverUrl) { PushSecretKey = PushKey });
     }
+
+    /// <summary>assets/localisation: the tables of every language.</summary>
+    public static string LocalisationFolder { get; } = Path.Combine(Engine.Resources.AssetLocator.Find()!, "localisation");
 
     /// <summary>The push key the harness's game is started with.</summary>
     public const string PushKey = "h4rnesspushkey1";

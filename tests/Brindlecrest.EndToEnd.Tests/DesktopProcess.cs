@@ -42,6 +42,8 @@ internal static class DesktopProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        // English unless a test chooses otherwise, whatever the machine's language.
+        start.Environment["LC_ALL"] = "C.UTF-8";
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
         foreach (var arg in args)

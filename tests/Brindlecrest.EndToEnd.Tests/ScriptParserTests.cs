@@ -24,9 +24,10 @@ public class ScriptParserTests
             press UIManager/VehiclesScreen/CarPlaceholder
             move -240.5 12
             release
+            assert-off UIManager/SettingsScreen/Panel/OptionsPanel/Body/OptionsControls/EffectsToggle
             """);
 
-        Assert.Equal([2, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16], steps.Select(s => s.Line));
+        Assert.Equal([2, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17], steps.Select(s => s.Line));
         Assert.Equal(3, steps[0].Frames);
         Assert.Equal(5.5, steps[1].Seconds);
         Assert.Equal((StepKind.WaitForStill, ScriptParser.DefaultWaitForSeconds), (steps[2].Kind, steps[2].Seconds));
@@ -41,6 +42,7 @@ public class ScriptParserTests
         Assert.Equal((StepKind.Press, "UIManager/VehiclesScreen/CarPlaceholder"), (steps[11].Kind, steps[11].Path));
         Assert.Equal((StepKind.Move, new System.Numerics.Vector2(-240.5f, 12)), (steps[12].Kind, steps[12].Offset));
         Assert.Equal(StepKind.Release, steps[13].Kind);
+        Assert.Equal(StepKind.AssertOff, steps[14].Kind);
     }
 
     [Theory]
@@ -50,6 +52,7 @@ public class ScriptParserTests
     [InlineData("waitfor A/B soon", "time-out must be a positive number")]
     [InlineData("waitfor-enabled", "waitfor-enabled needs a node path")]
     [InlineData("click", "click needs one node path")]
+    [InlineData("assert-on A B", "assert-on needs one node path")]
     [InlineData("type A/B", "type needs a text")]
     [InlineData("key Hyper", "unknown key 'Hyper'")]
     [InlineData("key Alt+", "unknown key 'Alt+'")]

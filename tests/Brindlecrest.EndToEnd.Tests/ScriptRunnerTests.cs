@@ -56,6 +56,22 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void Switch_checks_read_a_toggle_and_the_window_keys_reach_the_window()
+    {
+        var node = new Node("Switch", _loop.Scene.UiRoot);
+        node.Rect.Place(new Vector2(0.5f, 1f), new Vector2(200, 100));
+        node.AddComponent<Image>();
+        node.AddComponent<Toggle>();
+
+        Assert.Null(Run("assert-off Switch\nclick Switch\nassert-on Switch\nkey F11"));
+        Assert.True(_loop.Window.Fullscreen);
+        Assert.Null(Run("key Alt+Enter"));
+        Assert.False(_loop.Window.Fullscreen);
+        Assert.EndsWith("Switch is on", Run("assert-off Switch"));
+        Assert.EndsWith("Form/Name is not a switch", Run("assert-on Form/Name"));
+    }
+
+    [Fact]
     public void Waitfor_and_assert_active_take_any_of_the_clones_that_share_a_path()
     {
         var row = new Node("Row", _loop.Scene.UiRoot);

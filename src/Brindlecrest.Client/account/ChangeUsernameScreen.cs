@@ -7,10 +7,10 @@ namespace Brindlecrest.Client.Account;
 /// <summary>A new name for gold. A refusal says why: taken, no gold, or what the name breaks of the rules.</summary>
 public class ChangeUsernameScreen : Singleton<ChangeUsernameScreen>
 {
-    public const string NameChangedMessage = "NAME CHANGED";
-    public const string AlreadyTakenMessage = "ALREADY TAKEN";
-    public const string NoGoldsMessage = "NO GOLDS";
-    public const string LaterLabel = "Later";
+    public const string NameChangedMessage = "change_screen_name_changed";
+    public const string AlreadyTakenMessage = "change_screen_already_taken";
+    public const string NoGoldsMessage = "change_screen_no_golds";
+    public const string LaterLabel = "popup_later_btn";
 
     /// <summary>The nodes the layout built for this screen.</summary>
     internal ChangeUsernameScreenLayout.View view = null!;
@@ -56,16 +56,16 @@ public class ChangeUsernameScreen : Singleton<ChangeUsernameScreen>
             user.name = name.Trim();
         if (ProfilePanelScreen.HasInstance)
             ProfilePanelScreen.Instance.ShowName();
-        PopupScreen.Instance.Show(PopupMessage.Notice(NameChangedMessage));
+        PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(NameChangedMessage)));
         Show(false, false);
     }
 
     private static void NameRefused(ResultClass reply)
     {
         if (reply.Message == ErrorCodes.AlreadyTaken)
-            PopupScreen.Instance.Show(PopupMessage.Notice(AlreadyTakenMessage));
+            PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(AlreadyTakenMessage)));
         else if (reply.Message == ErrorCodes.NoGolds)
-            PopupScreen.Instance.Show(new PopupMessage(NoGoldsMessage, PopupType.OkeyButton, LaterLabel, null, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NoGoldsMessage), PopupType.OkeyButton, UiKit.Label(LaterLabel), null, UiKit.Label(PopupMessage.Close), null));
         else
             ServerManager.ShowRefusal(reply.Message);
     }

@@ -30,12 +30,12 @@ public static class ChangeUsernameScreenLayout
         var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 900, 520, 0, -40);
-        UiKit.Text("Title", panel, UiKit.Label("change_screen_title"), 46, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 700, 80, 0, -40);
+        UiKit.LabelText("Title", panel, "change_screen_title", 46, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 700, 80, 0, -40);
         var back = UiKit.IconButton(BackBtn, panel, "UI/close");
         back.Node.Place(new Vector2(1, 1), 96, 96, -24, -24);
-        var field = UiKit.Field(InputField, panel, UiKit.Label("change_screen_name_hint"));
+        var field = UiKit.Field(InputField, panel, "change_screen_name_hint");
         field.Node.Place(UiKit.Top, 700, 100, 0, -160);
-        var buy = UiKit.Button(BuyBtn, panel, "green", "", 38);
+        var buy = UiKit.Button(BuyBtn, panel, "green", null, 38);
         buy.Node.Place(UiKit.Bottom, 560, 116, 0, 60);
         UiKit.Picture(UiKit.Node("Gold", buy.Node).Place(new Vector2(1, 0.5f), 72, 72, -22, 2), "Pocket/gold").RaycastTarget = false;
 

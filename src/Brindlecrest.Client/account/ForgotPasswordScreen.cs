@@ -6,7 +6,7 @@ namespace Brindlecrest.Client.Account;
 /// <summary>Asks the server to mail a new password.</summary>
 public class ForgotPasswordScreen : Singleton<ForgotPasswordScreen>
 {
-    public const string Sent = "New password sent to your email.";
+    public const string Sent = "forgot_screen_sent";
 
     /// <summary>The nodes the layout built for this screen.</summary>
     internal ForgotPasswordScreenLayout.View view = null!;
@@ -34,7 +34,7 @@ public class ForgotPasswordScreen : Singleton<ForgotPasswordScreen>
 
     public void PasswordRemindedResult(ResultClass reply)
     {
-        PopupScreen.Instance.Show(PopupMessage.Notice(Sent));
+        PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(Sent)));
         OnBack();
     }
 

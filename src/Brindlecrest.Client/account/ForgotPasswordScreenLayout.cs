@@ -25,14 +25,14 @@ public static class ForgotPasswordScreenLayout
         var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade with { A = 0.25f });
         var panel = UiKit.Panel(Panel, screen).Place(UiKit.Centre, 860, 600, 0, -150);
-        UiKit.Text("Title", panel, UiKit.Label("forgot_screen_title"), 50, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 760, 80, 0, -34);
-        var hint = UiKit.Text("Hint", panel, UiKit.Label("forgot_screen_hint"), 32, UiKit.SoftInk);
+        UiKit.LabelText("Title", panel, "forgot_screen_title", 50, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 760, 80, 0, -34);
+        var hint = UiKit.LabelText("Hint", panel, "forgot_screen_hint", 32, UiKit.SoftInk);
         hint.Node.Place(UiKit.Top, 720, 100, 0, -118);
-        var email = UiKit.Field(EmailField, panel, UiKit.Label("login_screen_email_hint"));
+        var email = UiKit.Field(EmailField, panel, "login_screen_email_hint");
         email.Node.Place(UiKit.Top, 700, 96, 0, -236);
-        var remind = UiKit.Button(RemindBtn, panel, "green", UiKit.Label("forgot_screen_remind_btn"));
+        var remind = UiKit.Button(RemindBtn, panel, "green", "forgot_screen_remind_btn");
         remind.Node.Place(UiKit.Top, 700, 104, 0, -356);
-        var back = UiKit.Button(BackBtn, panel, "grey", UiKit.Label("forgot_screen_back_btn"), 32);
+        var back = UiKit.Button(BackBtn, panel, "grey", "forgot_screen_back_btn", 32);
         back.Node.Place(UiKit.Top, 700, 90, 0, -476);
 
         var component = screen.AddComponent<ForgotPasswordScreen>();

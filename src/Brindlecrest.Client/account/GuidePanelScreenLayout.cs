@@ -91,9 +91,9 @@ public static class GuidePanelScreenLayout
             var picture = UiKit.Node("Picture" + i, pictures).Place(new Vector2(0, 0.5f), width - 12, 250, i * width, 0);
             UiKit.Picture(picture, section.Pictures[i]).RaycastTarget = false;
         }
-        UiKit.Text("Title", node, UiKit.Label("guide_" + section.Key + "_title"), 38, UiKit.Ink, TextAlign.MiddleLeft, bold: true)
+        UiKit.LabelText("Title", node, "guide_" + section.Key + "_title", 38, UiKit.Ink, TextAlign.MiddleLeft, bold: true)
             .Node.Place(new Vector2(0, 1), 600, 60, 370, -18);
-        var text = UiKit.Text("Text", node, UiKit.Label("guide_" + section.Key + "_text"), 30, UiKit.SoftInk, TextAlign.UpperLeft);
+        var text = UiKit.LabelText("Text", node, "guide_" + section.Key + "_text", 30, UiKit.SoftInk, TextAlign.UpperLeft);
         text.BestFit = true;
         text.MinFontSize = 26;
         text.Node.Rect.Stretch(370, 18, 24, 84);

@@ -6,9 +6,9 @@ namespace Brindlecrest.Client.Account;
 /// <summary>The three ways in: the remembered login at once, a typed e-mail and password, or a guest.</summary>
 public class LoginScreen : Singleton<LoginScreen>
 {
-    public const string EmailEmpty = "Email adress is empty";
-    public const string PasswordEmpty = "Password is empty";
-    public const string WrongLogin = "Email or password is wrong";
+    public const string EmailEmpty = "login_screen_email_empty";
+    public const string PasswordEmpty = "login_screen_password_empty";
+    public const string WrongLogin = "login_screen_wrong_login";
 
     /// <summary>The nodes the layout built for this screen.</summary>
     internal LoginScreenLayout.View view = null!;
@@ -47,12 +47,12 @@ public class LoginScreen : Singleton<LoginScreen>
     {
         if (_emailField.Text.Trim().Length == 0)
         {
-            PopupScreen.Instance.Show(PopupMessage.Notice(EmailEmpty));
+            PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(EmailEmpty)));
             return;
         }
         if (_passwordField.Text.Trim().Length == 0)
         {
-            PopupScreen.Instance.Show(PopupMessage.Notice(PasswordEmpty));
+            PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(PasswordEmpty)));
             return;
         }
         Login(_emailField.Text, GenericHelpers.CreateMD5(_passwordField.Text));
@@ -89,7 +89,7 @@ public class LoginScreen : Singleton<LoginScreen>
             PopupScreen.Instance.Show(PopupMessage.Notice(ErrorTexts.For(reply.Message)));
             return;
         }
-        PopupScreen.Instance.Show(PopupMessage.Notice(WrongLogin));
+        PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(WrongLogin)));
         RememberedLogin.Forget();
     }
 

@@ -30,22 +30,22 @@ public static class LoginScreenLayout
     {
         var screen = UiKit.Fill(Name, parent);
         var panel = UiKit.Panel(Panel, screen).Place(UiKit.Centre, 860, 700, 0, -150);
-        UiKit.Text("Title", panel, UiKit.Label("login_screen_title"), 50, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 760, 80, 0, -36);
-        var email = UiKit.Field(EmailField, panel, UiKit.Label("login_screen_email_hint"));
+        UiKit.LabelText("Title", panel, "login_screen_title", 50, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 760, 80, 0, -36);
+        var email = UiKit.Field(EmailField, panel, "login_screen_email_hint");
         email.Node.Place(UiKit.Top, 700, 96, 0, -130);
-        var password = UiKit.Field(PasswordField, panel, UiKit.Label("login_screen_password_hint"), password: true);
+        var password = UiKit.Field(PasswordField, panel, "login_screen_password_hint", password: true);
         password.Node.Place(UiKit.Top, 700, 96, 0, -244);
 
         var btns = UiKit.Node(Btns, panel).Place(UiKit.Top, 700, 240, 0, -366);
-        var login = UiKit.Button(LoginBtn, btns, "green", UiKit.Label("login_screen_login_btn"));
+        var login = UiKit.Button(LoginBtn, btns, "green", "login_screen_login_btn");
         login.Node.Place(UiKit.Top, 700, 104);
-        var quest = UiKit.Button(QuestBtn, btns, "blue", UiKit.Label("login_screen_guest_btn"), 32);
+        var quest = UiKit.Button(QuestBtn, btns, "blue", "login_screen_guest_btn", 32);
         quest.Node.Place(new Vector2(0, 0), 338, 96, 0, 0);
-        var register = UiKit.Button(SwitchBtn, btns, "orange", UiKit.Label("login_screen_register_btn"), 32);
+        var register = UiKit.Button(SwitchBtn, btns, "orange", "login_screen_register_btn", 32);
         register.Node.Place(new Vector2(1, 0), 338, 96, 0, 0);
 
         var forgot = UiKit.Node(ForgotBtn, panel).Place(UiKit.Bottom, 560, 60, 0, 26);
-        var link = UiKit.Text("Text", forgot, UiKit.Label("login_screen_forgot_btn"), 32, Color.FromHex("#2E86DE"), bold: true);
+        var link = UiKit.LabelText("Text", forgot, "login_screen_forgot_btn", 32, Color.FromHex("#2E86DE"), bold: true);
         link.Node.Rect.Stretch();
         forgot.AddComponent<Image>().Color = Color.Clear;
         var forgotBtn = forgot.AddComponent<Button>();

@@ -3,7 +3,7 @@ using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Account;
 
-/// <summary>The options panel: its title over a body that holds the game's options.</summary>
+/// <summary>The options panel: its title over a body that holds the desktop options' controls.</summary>
 public static class OptionsPanelScreenLayout
 {
     public const string Name = "OptionsPanel";
@@ -11,12 +11,18 @@ public static class OptionsPanelScreenLayout
 
     /// <summary>Full paths from the scene root, for scripts and tests.</summary>
     public const string PanelPath = SettingsScreenLayout.PanelPath + "/" + Name;
+    public const string BodyPath = PanelPath + "/" + Body;
+
+    /// <summary>The path of one of the options' controls (<see cref="OptionsControlsLayout.EffectsToggle"/>...).</summary>
+    public static string ControlPath(string control) => OptionsControlsLayout.PathIn(BodyPath, control);
 
     public static OptionsPanelScreen Build(Node panel)
     {
         var area = SettingsScreenLayout.PanelArea(Name, panel);
-        UiKit.Text("Title", area, UiKit.Label("settings_screen_options_title"), 42, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 64, 0, -36);
-        UiKit.Node(Body, area).Rect.Stretch(48, 48, 48, 130);
+        UiKit.LabelText("Title", area, "settings_screen_options_title", 42, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 64, 0, -36);
+        var body = UiKit.Node(Body, area);
+        body.Rect.Stretch(48, 48, 48, 130);
+        OptionsControlsLayout.Build(body);
         return area.AddComponent<OptionsPanelScreen>();
     }
 }

@@ -56,7 +56,7 @@ public static class ProfilePanelScreenLayout
             texts.Add(value);
         }
 
-        var change = UiKit.Button(ChangeNameBtn, area, "green", UiKit.Label("settings_screen_profile_change_name_btn"), 36);
+        var change = UiKit.Button(ChangeNameBtn, area, "green", "settings_screen_profile_change_name_btn", 36);
         change.Node.Place(UiKit.Bottom, 460, 110, 0, 50);
 
         var component = area.AddComponent<ProfilePanelScreen>();

@@ -7,10 +7,10 @@ namespace Brindlecrest.Client.Account;
 /// <summary>A new account with e-mail, password and player name; the new player is logged in at once.</summary>
 public class RegisterScreen : Singleton<RegisterScreen>
 {
-    public const string NameEmpty = "Fill your name is empty";
-    public const string PasswordEmpty = "Passworde is empty";
-    public const string AgreementOff = "Please accept our agreement";
-    public const string ReplyUnreadable = "NICKNAME_NOT_AVAILABLE";
+    public const string NameEmpty = "register_screen_name_empty";
+    public const string PasswordEmpty = "register_screen_password_empty";
+    public const string AgreementOff = "register_screen_agreement_off";
+    public const string ReplyUnreadable = "register_screen_reply_unreadable";
 
     /// <summary>The nodes the layout built for this screen.</summary>
     internal RegisterScreenLayout.View view = null!;
@@ -48,17 +48,18 @@ public class RegisterScreen : Singleton<RegisterScreen>
             !view.AgreementToggle.IsOn ? AgreementOff : null;
         if (refusal != null)
         {
-            PopupScreen.Instance.Show(PopupMessage.Notice(refusal));
+            PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(refusal)));
             return;
         }
         Services.Platform.Preferences.DeleteAll();
+        OptionsManager.Instance.StoreAll();
         Services.Platform.Credentials.DeleteAll();
         Services.Event("register", ("email", email), ("name", name), ("push_id", EntryRequests.PushId));
         // A refusal (e-mail or name taken, a name of the wrong length, an address that is not one) says so in words.
         ServerManager.Instance.Send(ActionTable.Register,
             [email, GenericHelpers.CreateMD5(password), EntryRequests.DeviceInformation, name,
                 EntryRequests.PushId, view.MarketingToggle.IsOn ? "1" : "0", EntryRequests.DeviceId],
-            UserRegistered, onUnreadable: () => PopupScreen.Instance.Show(PopupMessage.Notice(ReplyUnreadable)));
+            UserRegistered, onUnreadable: () => PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(ReplyUnreadable))));
     }
 
     public void UserRegistered(UserResult reply)

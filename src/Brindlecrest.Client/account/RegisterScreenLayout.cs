@@ -36,20 +36,20 @@ public static class RegisterScreenLayout
         UiKit.Tint(screen, UiKit.Shade with { A = 0.25f });
         // Sits below the logo of the splash screen, which stays behind the forms.
         var panel = UiKit.Panel(Panel, screen).Place(UiKit.Centre, 900, 790, 0, -136);
-        UiKit.Text("Title", panel, UiKit.Label("register_screen_title"), 48, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 800, 72, 0, -28);
-        var name = UiKit.Field(NameField, panel, UiKit.Label("register_screen_name_hint"));
+        UiKit.LabelText("Title", panel, "register_screen_title", 48, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 800, 72, 0, -28);
+        var name = UiKit.Field(NameField, panel, "register_screen_name_hint");
         name.Node.Place(UiKit.Top, 740, 88, 0, -108);
-        var email = UiKit.Field(EmailField, panel, UiKit.Label("login_screen_email_hint"));
+        var email = UiKit.Field(EmailField, panel, "login_screen_email_hint");
         email.Node.Place(UiKit.Top, 740, 88, 0, -206);
-        var password = UiKit.Field(PasswordField, panel, UiKit.Label("login_screen_password_hint"), password: true);
+        var password = UiKit.Field(PasswordField, panel, "login_screen_password_hint", password: true);
         password.Node.Place(UiKit.Top, 740, 88, 0, -304);
-        var agreement = UiKit.Toggle(AgreementToggle, panel, UiKit.Label("register_screen_agreement"));
+        var agreement = UiKit.Toggle(AgreementToggle, panel, "register_screen_agreement");
         agreement.Node.Place(UiKit.Top, 740, 60, 0, -410);
-        var marketing = UiKit.Toggle(MarketingToggle, panel, UiKit.Label("register_screen_marketing"));
+        var marketing = UiKit.Toggle(MarketingToggle, panel, "register_screen_marketing");
         marketing.Node.Place(UiKit.Top, 740, 60, 0, -478);
-        var register = UiKit.Button(LoginBtn, panel, "green", UiKit.Label("register_screen_register_btn"));
+        var register = UiKit.Button(LoginBtn, panel, "green", "register_screen_register_btn");
         register.Node.Place(UiKit.Top, 740, 100, 0, -560);
-        var back = UiKit.Button(SwitchBtn, panel, "grey", UiKit.Label("register_screen_back_btn"), 32);
+        var back = UiKit.Button(SwitchBtn, panel, "grey", "register_screen_back_btn", 32);
         back.Node.Place(UiKit.Top, 740, 84, 0, -678);
 
         var component = screen.AddComponent<RegisterScreen>();

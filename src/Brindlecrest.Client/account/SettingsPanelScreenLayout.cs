@@ -26,15 +26,15 @@ public static class SettingsPanelScreenLayout
     {
         var area = SettingsScreenLayout.PanelArea(Name, panel);
         UiKit.Picture(UiKit.Node("Logo", area).Place(UiKit.Top, 660, 220, 0, -40), "UI/logo");
-        UiKit.Text("Title", area, UiKit.Label("settings_screen_settings_title"), 42, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 64, 0, -276);
+        UiKit.LabelText("Title", area, "settings_screen_settings_title", 42, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 64, 0, -276);
         var version = UiKit.Text(VersionText, area, "", 34, UiKit.SoftInk);
         version.Node.Place(UiKit.Top, 900, 52, 0, -350);
         var userId = UiKit.Text(UserID, area, "", 34, UiKit.SoftInk);
         userId.Node.Place(UiKit.Top, 900, 52, 0, -406);
 
-        var facebook = UiKit.Button(FacebookBtn, area, "blue", UiKit.Label("settings_screen_settings_facebook_btn"), 36);
+        var facebook = UiKit.Button(FacebookBtn, area, "blue", "settings_screen_settings_facebook_btn", 36);
         facebook.Node.Place(UiKit.Bottom, 360, 104, -200, 64);
-        var twitter = UiKit.Button(TwitterBtn, area, "blue", UiKit.Label("settings_screen_settings_twitter_btn"), 36);
+        var twitter = UiKit.Button(TwitterBtn, area, "blue", "settings_screen_settings_twitter_btn", 36);
         twitter.Node.Place(UiKit.Bottom, 360, 104, 200, 64);
 
         var component = area.AddComponent<SettingsPanelScreen>();

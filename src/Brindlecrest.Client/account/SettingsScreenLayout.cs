@@ -45,7 +45,7 @@ public static class SettingsScreenLayout
         // The shade also keeps clicks off the map and the top bar while the settings are open.
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 1600, 920, 0, -40);
-        UiKit.Text("Title", panel, UiKit.Label("settings_screen_title"), 52, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 1000, 84, 0, -30);
+        UiKit.LabelText("Title", panel, "settings_screen_title", 52, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 1000, 84, 0, -30);
         var back = UiKit.IconButton(BackBtn, panel, "UI/close");
         back.Node.Place(new Vector2(1, 1), 96, 96, -26, -26);
 
@@ -53,7 +53,7 @@ public static class SettingsScreenLayout
         var marks = new List<Node>();
         Button Entry(string name, string label, int row)
         {
-            var entry = UiKit.Button(name, menu, "blue", UiKit.Label(label), 36);
+            var entry = UiKit.Button(name, menu, "blue", label, 36);
             entry.Node.Place(UiKit.Top, 380, 100, 0, -row * 118);
             var mark = UiKit.Node(Selected, entry.Node);
             mark.Rect.Stretch(-14, -14, -14, -14);
@@ -65,11 +65,11 @@ public static class SettingsScreenLayout
         var guideBtn = Entry(GuideBtn, "settings_screen_guide_btn", 1);
         var settingsBtn = Entry(SettingsBtn, "settings_screen_settings_btn", 2);
         var optionsBtn = Entry(OptionsBtn, "settings_screen_options_btn", 3);
-        var logout = UiKit.Button(LogoutBtn, menu, "red", UiKit.Label("settings_screen_logout_btn"), 36);
+        var logout = UiKit.Button(LogoutBtn, menu, "red", "settings_screen_logout_btn", 36);
         logout.Node.Place(UiKit.Bottom, 380, 100);
 
         var privacy = UiKit.Node(PrivacyPoliceBtn, panel).Place(new Vector2(0, 0), 380, 64, 56, 56);
-        UiKit.Text("Text", privacy, UiKit.Label("settings_screen_privacy_btn"), 32, Color.FromHex("#2E86DE"), bold: true).Node.Rect.Stretch();
+        UiKit.LabelText("Text", privacy, "settings_screen_privacy_btn", 32, Color.FromHex("#2E86DE"), bold: true).Node.Rect.Stretch();
         privacy.AddComponent<Image>().Color = Color.Clear;
         var privacyBtn = privacy.AddComponent<Button>();
 

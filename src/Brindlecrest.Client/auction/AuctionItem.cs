@@ -8,8 +8,8 @@ namespace Brindlecrest.Client.Auction;
 /// <summary>One item slot of the garage: the item or the garage cover over it, its value, and the tap to its preview.</summary>
 public sealed class AuctionItem : Component
 {
-    public const string NoGold = "No enought gold";
-    public const string NoGoldButton = "Thanks";
+    public const string NoGold = "auction_item_no_gold";
+    public const string NoGoldButton = "popup_thanks_btn";
 
     /// <summary>Slots 1 to 6 open for good every this many player levels.</summary>
     public const int LevelsPerSlot = 7;
@@ -122,7 +122,7 @@ public sealed class AuctionItem : Component
     {
         UserManager.Instance.TakePocket(reply.Pocket);
         if (reply.Message == ErrorCodes.CantBuy)
-            PopupScreen.Instance.Show(new PopupMessage(NoGold, PopupType.OkeyButton, button, null, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NoGold), PopupType.OkeyButton, UiKit.Label(button), null, UiKit.Label(PopupMessage.Close), null));
         else
             ServerManager.ShowRefusal(reply.Message);
     }

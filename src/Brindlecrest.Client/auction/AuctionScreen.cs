@@ -14,12 +14,15 @@ namespace Brindlecrest.Client.Auction;
 /// </summary>
 public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck, IQuietsMapMusic
 {
-    public const string NoDollars = "No dollars";
-    public const string NoDollarsButton = "Later";
+    public const string NoDollars = "auction_screen_no_dollars";
+    public const string NoDollarsButton = "popup_later_btn";
     public const float PollSeconds = 1f;
 
     /// <summary>The bid button's label while the player leads: a bid now would only raise the player's own price.</summary>
-    public const string YouLead = "You lead";
+    public const string YouLead = "auction_screen_you_lead";
+
+    /// <summary>The bid button's label otherwise.</summary>
+    public const string BidLabel = "auction_screen_bid_btn";
 
     /// <summary>The nodes the layout built for this screen.</summary>
     internal AuctionScreenLayout.View view = null!;
@@ -27,7 +30,6 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     private AuctionReply? _auctionResult;
     private City? _city;
     private float _timer = PollSeconds;
-    private string _bidLabel = "";
 
     /// <summary>The state on show.</summary>
     public AuctionReply? State => _auctionResult;
@@ -48,7 +50,6 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     protected override void OnCreate()
     {
         base.OnCreate();
-        _bidLabel = view.BidText.Value;
         view.BidBtn.OnClick.AddListener(() => Bid(-1));
         view.Dollar10Btn.OnClick.AddListener(() => Bid(10));
         view.Dollar100Btn.OnClick.AddListener(() => Bid(100));
@@ -135,7 +136,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
         view.BidBtn.Interactable = !leads;
         view.Dollar10Btn.Interactable = !leads;
         view.Dollar100Btn.Interactable = !leads;
-        view.BidText.Value = leads ? YouLead : _bidLabel;
+        view.BidText.Value = UiKit.Label(leads ? YouLead : BidLabel);
     }
 
     protected override void Update(float dt)
@@ -203,7 +204,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     private static void BidRefused(AuctionReply reply)
     {
         if (reply.Message == ErrorCodes.NoDollars)
-            PopupScreen.Instance.Show(new PopupMessage(NoDollars, PopupType.OkeyButton, NoDollarsButton, null, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NoDollars), PopupType.OkeyButton, UiKit.Label(NoDollarsButton), null, UiKit.Label(PopupMessage.Close), null));
         else
             ServerManager.ShowRefusal(reply.Message);
     }

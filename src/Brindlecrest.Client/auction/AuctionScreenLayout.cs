@@ -105,7 +105,7 @@ public static class AuctionScreenLayout
         var winner = UiKit.Panel("Winner", actions, "UI/panel_inner").Place(UiKit.Centre, 190, 330, 0, -20);
         var ribbon = UiKit.Node("Ribbon", winner).Place(UiKit.Top, 230, 62, 0, 40);
         UiKit.Picture(ribbon, "UI/header_ribbon");
-        UiKit.Text("Text", ribbon, UiKit.Label("auction_screen_leader"), 28, Color.White, bold: true).Node.Rect.Stretch(30, 10, 30, 6);
+        UiKit.LabelText("Text", ribbon, "auction_screen_leader", 28, Color.White, bold: true).Node.Rect.Stretch(30, 10, 30, 6);
         UiKit.Picture(UiKit.Node("Crown", winner).Place(UiKit.Top, 64, 64, 0, 90), "UI/star").RaycastTarget = false;
         var leader = Avatar("AvatarItem", winner, 150, 26);
         leader.Rect.Stretch(16, 16, 16, 40);
@@ -155,7 +155,7 @@ public static class AuctionScreenLayout
     private static (Node Avatars, Node Template, AuctionPanel[] Boxes, Button Back, Button Items) SidePanel(Node main)
     {
         var side = UiKit.Panel(Panel, main).Place(new Vector2(1, 0.5f), 590, 720, -30, 0);
-        UiKit.Text("Title", side, UiKit.Label("auction_screen_bidders_title"), 38, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 540, 56, 0, -16);
+        UiKit.LabelText("Title", side, "auction_screen_bidders_title", 38, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 540, 56, 0, -16);
 
         var avatars = UiKit.Node("Avatars", side).Place(UiKit.Top, 560, 316, 0, -74);
         UiKit.Picture(avatars, "UI/panel_inner", sliced: true);
@@ -179,9 +179,9 @@ public static class AuctionScreenLayout
             Box(boxes, "NextBidPanel", "auction_screen_next_bid_panel", "Pocket/dollar", 1, 1),
         ];
 
-        var back = UiKit.Button(BackBtn, side, "red", UiKit.Label("auction_screen_back_btn"), 34);
+        var back = UiKit.Button(BackBtn, side, "red", "auction_screen_back_btn", 34);
         back.Node.Place(new Vector2(0, 0), 250, 80, 20, 18);
-        var items = UiKit.Button(ItemBtn, side, "blue", UiKit.Label("auction_screen_items_btn"), 30);
+        var items = UiKit.Button(ItemBtn, side, "blue", "auction_screen_items_btn", 30);
         items.Node.Place(new Vector2(1, 0), 280, 80, -20, 18);
         return (avatars, template, values, back, items);
     }
@@ -190,7 +190,7 @@ public static class AuctionScreenLayout
     private static AuctionPanel Box(Node parent, string name, string caption, string icon, int column, int row)
     {
         var box = UiKit.Panel(name, parent, "UI/panel_inner").Place(new Vector2(0, 1), 272, 100, column * 288, -row * 112);
-        UiKit.Text("Title", box, UiKit.Label(caption), 24, UiKit.SoftInk, TextAlign.UpperLeft, bold: true).Node.Rect.Stretch(18, 56, 12, 10);
+        UiKit.LabelText("Title", box, caption, 24, UiKit.SoftInk, TextAlign.UpperLeft, bold: true).Node.Rect.Stretch(18, 56, 12, 10);
         UiKit.Picture(UiKit.Node("Icon", box).Place(new Vector2(0, 0), 48, 48, 14, 10), icon).RaycastTarget = false;
         var value = UiKit.Text("Text", box, "0", 40, UiKit.Ink, TextAlign.MiddleLeft);
         value.Bold = true;
@@ -258,7 +258,7 @@ public static class AuctionScreenLayout
         UiKit.Tint(edge, Gold);
 
         var highest = UiKit.Panel("HighestBid", bottom, "UI/panel_inner").Place(new Vector2(0, 0.5f), 540, 152, 30, 0);
-        UiKit.Text("Title", highest, UiKit.Label("auction_screen_highest_bid"), 28, UiKit.SoftInk, TextAlign.UpperLeft, bold: true).Node.Rect.Stretch(26, 100, 20, 14);
+        UiKit.LabelText("Title", highest, "auction_screen_highest_bid", 28, UiKit.SoftInk, TextAlign.UpperLeft, bold: true).Node.Rect.Stretch(26, 100, 20, 14);
         UiKit.Picture(UiKit.Node("Icon", highest).Place(new Vector2(0, 0), 84, 84, 22, 16), "Pocket/dollar").RaycastTarget = false;
         var value = UiKit.Text("Text", highest, "0", 72, UiKit.Ink, TextAlign.MiddleLeft);
         value.Bold = true;
@@ -266,9 +266,9 @@ public static class AuctionScreenLayout
         var highestPanel = highest.AddComponent<AuctionPanel>();
         highestPanel.text = value;
 
-        var dollar10 = UiKit.Button(Dollar10Btn, bottom, "orange", "+$10", 48);
+        var dollar10 = UiKit.Button(Dollar10Btn, bottom, "orange", "auction_screen_dollar10_btn", 48);
         dollar10.Node.Place(new Vector2(0, 0.5f), 230, 132, 610, 0);
-        var dollar100 = UiKit.Button(Dollar100Btn, bottom, "orange", "+$100", 48);
+        var dollar100 = UiKit.Button(Dollar100Btn, bottom, "orange", "auction_screen_dollar100_btn", 48);
         dollar100.Node.Place(new Vector2(0, 0.5f), 230, 132, 860, 0);
 
         var bid = UiKit.Node(BidBtn, bottom).Place(new Vector2(0, 0.5f), 520, 156, 1130, 0);
@@ -283,7 +283,7 @@ public static class AuctionScreenLayout
         var plateImage = UiKit.Picture(plate, "UI/counter_bg", sliced: true);
         plateImage.RaycastTarget = false;
         plateImage.Color = new Color(0, 0, 0, 0.45f);
-        var label = UiKit.Text("Text", bid, UiKit.Label("auction_screen_bid_btn"), 64, Color.White);
+        var label = UiKit.Text("Text", bid, UiKit.Label(AuctionScreen.BidLabel), 64, Color.White);
         label.Bold = true;
         label.RaycastTarget = false;
         label.Node.Rect.Stretch(0, 4, 0, 4);

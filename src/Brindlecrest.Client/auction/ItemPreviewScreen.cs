@@ -8,6 +8,9 @@ namespace Brindlecrest.Client.Auction;
 public sealed class ItemPreviewScreen : Singleton<ItemPreviewScreen>
 {
     /// <summary>The nodes the layout built for the preview.</summary>
+    /// <summary>The key of the hint: "Reach {0} level to unlock this Item permanently or unlock it now for one auction".</summary>
+    public const string ReachLevel = "item_preview_screen_reach_level";
+
     internal ItemPreviewScreenLayout.View view = null!;
 
     private Item? _item;
@@ -29,7 +32,7 @@ public sealed class ItemPreviewScreen : Singleton<ItemPreviewScreen>
 
     /// <summary>The hint under the preview: at which level the slot opens for good; empty when no level does.</summary>
     public static string Hint(int level) =>
-        level == -1 ? "" : "Reach " + level + " level to unlock this Item permanently or unlock it now for one auction";
+        level == -1 ? "" : UiKit.Label(ReachLevel, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public void Show(bool state, int level, Item item, bool unlocked, Action? action)
     {

@@ -27,7 +27,7 @@ public static class ItemPreviewScreenLayout
         var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 620, 660, 0, 70);
-        UiKit.Text("Title", panel, UiKit.Label("item_preview_screen_title"), 42, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 520, 70, 0, -30);
+        UiKit.LabelText("Title", panel, "item_preview_screen_title", 42, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 520, 70, 0, -30);
         var frame = UiKit.Node("Frame", panel).Place(UiKit.Top, 400, 400, 0, -100);
         UiKit.Picture(frame, "UI/slot", sliced: true);
         var mask = UiKit.Node("Mask", panel).Place(UiKit.Top, 364, 364, 0, -118);
@@ -35,7 +35,7 @@ public static class ItemPreviewScreenLayout
         var item = UiKit.Picture(UiKit.Fill("Item", mask), "Items/abacus");
         var cover = UiKit.Fill("Garagge", mask);
         UiKit.Picture(cover, "UI/garage_cover").PreserveAspect = false;
-        var buy = UiKit.Button(BuyBtn, panel, "green", UiKit.Label("item_preview_screen_buy_btn"), 36);
+        var buy = UiKit.Button(BuyBtn, panel, "green", "item_preview_screen_buy_btn", 36);
         buy.Node.Place(UiKit.Bottom, 460, 104, 0, 36);
         // The gold it costs, beside the label.
         buy.Node.Require("Text").Rect.Stretch(16, 8, 130, 12);

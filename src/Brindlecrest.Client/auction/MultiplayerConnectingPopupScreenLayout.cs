@@ -39,7 +39,7 @@ public static class MultiplayerConnectingPopupScreenLayout
         var frame = UiKit.Panel("Frame", screen, "UI/panel_inner");
         frame.Rect.Stretch();
         frame.Require<Image>().Color = new Color(1, 1, 1, 0.92f);
-        UiKit.Text("Title", screen, "Multiplayer auctions", 34, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 500, 60, 0, -12);
+        UiKit.LabelText("Title", screen, "multiplayer_popup_title", 34, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 500, 60, 0, -12);
 
         var scroll = UiKit.Node("ScrollView", screen);
         scroll.Rect.Stretch(Inset, Inset, Inset, TitleHeight);
@@ -77,7 +77,7 @@ public static class MultiplayerConnectingPopupScreenLayout
         var clock = UiKit.Node("Clock", item).Place(new Vector2(0, 0), 260, 48, 124, 14);
         UiKit.Text("Text", clock, "", 28, UiKit.SoftInk, TextAlign.MiddleLeft).Node.Rect.Stretch();
         clock.AddComponent<TimerItem>();
-        UiKit.Button("JoinBtn", item, "green", "Join", 34).Node.Place(new Vector2(1, 0.5f), 128, 84, -16, 0);
+        UiKit.Button("JoinBtn", item, "green", "multiplayer_popup_join_btn", 34).Node.Place(new Vector2(1, 0.5f), 128, 84, -16, 0);
         item.AddComponent<MultiplayerPopupItem>();
         return item;
     }

@@ -7,7 +7,7 @@ namespace Brindlecrest.Client.Auction;
 /// <summary>One invitation: the city of an open multiplayer auction, the time it has left and a join button.</summary>
 public class MultiplayerPopupItem : Component
 {
-    public const string JoinText = "Join to ";
+    public const string JoinText = "multiplayer_popup_join_text";
 
     private TimerItem _clock = null!;
     private Text _descText = null!;
@@ -25,7 +25,7 @@ public class MultiplayerPopupItem : Component
         if (city == null || city.unlocked == 0)
             return;
         Node.SetActive(true);
-        _descText.Value = JoinText + city.name;
+        _descText.Value = UiKit.Label(JoinText, city.name ?? "");
         var end = auctionData.auction!.end_date;
         _clock.Set(end, OnHide);
         // An auction already over never starts the countdown, so it would never hide itself.

@@ -11,6 +11,7 @@ namespace Brindlecrest.Client.Auction;
 public class MultiplayerStatusScreen : Singleton<MultiplayerStatusScreen>
 {
     public const string Folder = "CityPanel/";
+    public const string NeedPlayers = "multiplayer_status_need_players";
 
     /// <summary>The nodes the layout built for the lobby.</summary>
     internal MultiplayerStatusScreenLayout.View view = null!;
@@ -48,7 +49,7 @@ public class MultiplayerStatusScreen : Singleton<MultiplayerStatusScreen>
         if (city != null)
             view.CityBadge.Picture = Resources.Picture(Folder + city.placeIdx);
         int needed = SettingsManager.Instance.GetKey(SettingsManager.MultiPlayers);
-        view.DescText.Value = "To start multiplayer auction we need " + needed.ToString(CultureInfo.InvariantCulture) + " players";
+        view.DescText.Value = UiKit.Label(NeedPlayers, needed.ToString(CultureInfo.InvariantCulture));
         if (auctionData == null)
             return;
         view.Avatars.DestroyChildren();

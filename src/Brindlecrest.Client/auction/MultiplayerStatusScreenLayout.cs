@@ -40,7 +40,7 @@ public static class MultiplayerStatusScreenLayout
         row.ChildControlWidth = false;
         row.ChildControlHeight = false;
 
-        var play = UiKit.Button(PlayBtn, panel, "green", "Play", 46);
+        var play = UiKit.Button(PlayBtn, panel, "green", "multiplayer_status_play_btn", 46);
         play.Node.Place(UiKit.Bottom, 440, 120, 0, 40);
         var back = UiKit.IconButton(BackBtn, panel, "UI/back");
         back.Node.Place(new Vector2(0, 1), 110, 110, 24, -24);

@@ -8,7 +8,7 @@ namespace Brindlecrest.Client.Auction;
 /// <summary>One entry of the city item list; a tap opens its preview, which offers to reveal it in the running auction.</summary>
 public sealed class PreviewItem : Component
 {
-    public const string NoGoldButton = "Later";
+    public const string NoGoldButton = "popup_later_btn";
 
     private bool _bound;
     private Image _image = null!;

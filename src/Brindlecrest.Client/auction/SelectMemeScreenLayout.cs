@@ -30,7 +30,7 @@ public static class SelectMemeScreenLayout
         var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 1040, 600, 0, -40);
-        UiKit.Text("Title", panel, UiKit.Label("select_meme_screen_title"), 44, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 860, 70, 0, -30);
+        UiKit.LabelText("Title", panel, "select_meme_screen_title", 44, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 860, 70, 0, -30);
         var back = UiKit.IconButton(BackBtn, panel, "UI/close");
         back.Node.Place(new Vector2(1, 1), 96, 96, 20, 20);
 

@@ -13,12 +13,12 @@ namespace Brindlecrest.Client.Auction;
 /// </summary>
 public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
 {
-    public const string ReminderMessage = "Remeber to take collective Items (to gather Collections)";
-    public const string NoGoldMessage = "Not enought gold.";
-    public const string LaterButton = "Later";
-    public const string YesButton = "Yes";
-    public const string CarFull = "Your car is full: ";
-    public const string CarOnTheRoad = "Your car is full: it is still on the road with earlier goods";
+    public const string ReminderMessage = "win_screen_reminder";
+    public const string NoGoldMessage = "win_screen_no_gold";
+    public const string LaterButton = "popup_later_btn";
+    public const string YesButton = "popup_yes_btn";
+    public const string CarFull = "win_screen_car_full";
+    public const string CarOnTheRoad = "win_screen_car_on_the_road";
 
     /// <summary>Items whose slot pulses once ticked.</summary>
     public static readonly IReadOnlySet<int> PulsingItems = new HashSet<int> { 727, 728 };
@@ -157,8 +157,8 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
     {
         if (hasCollectionItems && collected - collectionsInBag > 0)
         {
-            PopupScreen.Instance.Show(new PopupMessage(ReminderMessage, PopupType.OkeyButton, YesButton, () => Send(is_paid),
-                PopupMessage.Close, null));
+            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(ReminderMessage), PopupType.OkeyButton, UiKit.Label(YesButton),
+                () => Send(is_paid), UiKit.Label(PopupMessage.Close), null));
             return;
         }
         Send(is_paid);
@@ -210,7 +210,7 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
         _sent = null;
         if (reply.Message == ErrorCodes.NoGold)
         {
-            PopupScreen.Instance.Show(new PopupMessage(NoGoldMessage, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NoGoldMessage), PopupType.OkeyButton, UiKit.Label(LaterButton), null, UiKit.Label(PopupMessage.Close), null));
             return;
         }
         ServerManager.ShowRefusal(reply.Message);
@@ -226,7 +226,7 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
             slot.LetTick(!full);
         view.DetailText.Node.SetActive(!full);
         view.CarFullText.Node.SetActive(full);
-        view.CarFullText.Value = _room == 0 ? CarOnTheRoad : CarFull + Number(ticked) + " of " + Number(_room);
+        view.CarFullText.Value = _room == 0 ? UiKit.Label(CarOnTheRoad) : UiKit.Label(CarFull, Number(ticked), Number(_room));
     }
 
     private List<SlotItem> Ticked() => _slotItems.Where(s => s.Node.ActiveSelf && s.GetItem() != null && s.IsSelected()).ToList();

@@ -58,7 +58,7 @@ public static class WinScreenLayout
             slotItems[i] = Slot("Slot" + i, slots, i % Columns * (SlotWidth + Gap), -(i / Columns) * (SlotHeight + Gap));
 
         var texts = UiKit.Fill(TextGroup, panel);
-        var detail = UiKit.Text("DetailText", texts, "Tick the items to pack into your car", 32, UiKit.SoftInk, TextAlign.MiddleLeft);
+        var detail = UiKit.LabelText("DetailText", texts, "win_screen_detail_text", 32, UiKit.SoftInk, TextAlign.MiddleLeft);
         detail.Node.Place(new Vector2(0, 1), 940, 50, 60, -712);
         // In the same line: once the car's free room is ticked, why no further slot takes a tick.
         var carFull = UiKit.Text("CarFullText", texts, "", 32, Color.FromHex("#C0392B"), TextAlign.MiddleLeft, bold: true);
@@ -86,9 +86,9 @@ public static class WinScreenLayout
         sumText.Bold = true;
         sumText.Node.Place(new Vector2(1, 1), 380, 84, -70, -580);
 
-        var ok = UiKit.Button(OkeyBtn, texts, "green", "Pack the car", 44);
+        var ok = UiKit.Button(OkeyBtn, texts, "green", "win_screen_pack_btn", 44);
         ok.Node.Place(new Vector2(1, 0), 420, 120, -50, 34);
-        var gold = UiKit.Button(GoldBtn, texts, "orange", "Pack for gold", 40);
+        var gold = UiKit.Button(GoldBtn, texts, "orange", "win_screen_pack_gold_btn", 40);
         gold.Node.Place(new Vector2(1, 0), 420, 120, -50, 34);
         gold.Node.SetActive(false);
 

@@ -13,7 +13,8 @@ public class WinnerManager : Singleton<WinnerManager>
 {
     public const float FirstDelay = 1.5f;
     public const float Beat = 1f;
-    public const string LostMessage = "You lost in ";
+    public const string LostMessage = "winner_lost_text";
+    public const string UnknownPlace = "winner_lost_unknown_place";
 
     /// <summary>The last reply to "check_winner"; null when the last one could not be read.</summary>
     public AuctionCartResult? auctionCartResult;
@@ -117,8 +118,8 @@ public class WinnerManager : Singleton<WinnerManager>
         // A place this client does not know still gets the news, without its name.
         var city = CitiesManager.HasInstance ? CitiesManager.Instance.GetCity(auction.city_id) : null;
         Sounds.Lose();
-        PopupScreen.Instance.Show(new PopupMessage(LostMessage + (city?.name ?? "the auction"), PopupType.OkeyButton,
-            PopupMessage.Ok, null, PopupMessage.Close, null));
+        PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(LostMessage, city?.name ?? UiKit.Label(UnknownPlace)), PopupType.OkeyButton,
+            UiKit.Label(PopupMessage.Ok), null, UiKit.Label(PopupMessage.Close), null));
     }
 
     private static bool IsPaused() => AnyActive<IPausesWinnerCheck>();

@@ -10,7 +10,7 @@ namespace Brindlecrest.Client.Core;
 /// </summary>
 public sealed record GameLinks
 {
-    public const string PageNotOpened = "This page could not be opened.";
+    public const string PageNotOpened = "links_page_not_opened";
 
     public string PrivacyPolicy { get; init; } = "https://brindlecrest.example/privacy";
 
@@ -49,6 +49,6 @@ public sealed record GameLinks
     public static void Open(string url)
     {
         if (PlatformServices.Current?.UrlOpener.Open(url) != true)
-            PopupScreen.Instance.Show(PopupMessage.Notice(PageNotOpened));
+            PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(PageNotOpened)));
     }
 }

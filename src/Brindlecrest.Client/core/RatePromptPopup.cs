@@ -6,10 +6,11 @@ namespace Brindlecrest.Client.Core;
 /// </summary>
 public static class RatePromptPopup
 {
-    public const string Message = "Enjoying Brindlecrest? Tell other players what you think on the game's page.";
-    public const string RateLabel = "Rate it";
-    public const string LaterLabel = "Later";
+    public const string Message = "rate_prompt_message";
+    public const string RateLabel = "rate_prompt_rate_btn";
+    public const string LaterLabel = "popup_later_btn";
 
     public static void Show(GameLinks links) =>
-        PopupScreen.Instance.Show(new PopupMessage(Message, PopupType.OkeyNoButton, RateLabel, () => GameLinks.Open(links.GamePage), LaterLabel, null));
+        PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(Message), PopupType.OkeyNoButton, UiKit.Label(RateLabel), () => GameLinks.Open(links.GamePage),
+            UiKit.Label(LaterLabel), null));
 }

@@ -22,10 +22,10 @@ public sealed class ShopScreen : Singleton<ShopScreen>, IPausesWinnerCheck, IHid
     public const string ItemsInStoreKey = "shop_screen_items_in_store_text";
     public const string SingleCashKey = "shop_screen_single_text";
     public const string NextCashTimeKey = "shop_screen_next_cash_time_text";
-    public const string CashCloudText = "Cash your products now!";
-    public const string NetworkMessage = "Soemthing goes wrong with your network. Try again.";
-    public const string NoGoldMessage = "NO GOLD";
-    public const string LaterButton = "Later";
+    public const string CashCloudText = "shop_screen_cash_cloud";
+    public const string NetworkMessage = "shop_screen_network_message";
+    public const string NoGoldMessage = "shop_screen_no_gold";
+    public const string LaterButton = "popup_later_btn";
 
     internal ShopScreenLayout.View view = null!;
 
@@ -94,7 +94,7 @@ public sealed class ShopScreen : Singleton<ShopScreen>, IPausesWinnerCheck, IHid
         ApplyButtons();
         if (view.CashBtn.Node.ActiveSelf)
         {
-            CloudInfoScreen.Instance.Show(new CloudOptions(CashCloudText, Direction.Up, view.CashBtn.Node)
+            CloudInfoScreen.Instance.Show(new CloudOptions(Label(CashCloudText), Direction.Up, view.CashBtn.Node)
             {
                 Action = cloud =>
                 {
@@ -143,19 +143,20 @@ public sealed class ShopScreen : Singleton<ShopScreen>, IPausesWinnerCheck, IHid
         var value = Number((int)type);
         Services.Event("shop-screen-cash", ("user_id", UserId()), ("type", value));
         ServerManager.Instance.Send(ActionTable.ShopCash, [value], CashResult, CashRefused,
-            () => PopupScreen.Instance.Show(PopupMessage.Notice(NetworkMessage)));
+            () => PopupScreen.Instance.Show(PopupMessage.Notice(Label(NetworkMessage))));
     }
 
     public void CashResult(ResultClass reply)
     {
         Services.Event("ShopCash", ("level", reply.Pocket?.level ?? 0));
+        Sounds.Cashing();
         Show(true, false);
     }
 
     private static void CashRefused(ResultClass reply)
     {
         if (reply.Message == ErrorCodes.NoGold)
-            PopupScreen.Instance.Show(new PopupMessage(NoGoldMessage, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(new PopupMessage(Label(NoGoldMessage), PopupType.OkeyButton, Label(LaterButton), null, Label(PopupMessage.Close), null));
         else
             ServerManager.ShowRefusal(reply.Message);
     }
@@ -168,7 +169,7 @@ public sealed class ShopScreen : Singleton<ShopScreen>, IPausesWinnerCheck, IHid
         WarehouseScreen.Instance.Show(true, false);
     }
 
-    private static string Label(string key) => Services.Platform.Localisation.Get(key);
+    private static string Label(string key) => UiKit.Label(key);
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

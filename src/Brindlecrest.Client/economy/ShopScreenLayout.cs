@@ -59,7 +59,7 @@ public static class ShopScreenLayout
         Button CashNowBtn, Text ItemInStoreText, Text SingleCashText, Text NextCashTime);
 
     /// <summary>What one upgrade piece works with; the lock and its level are optional.</summary>
-    public sealed record PieceView(Image Image, Button UpgradeBtn, Image ClickImage, Sound Sound, Node? Lock, Text? LockText);
+    public sealed record PieceView(Image Image, Button UpgradeBtn, Image ClickImage, Node? Lock, Text? LockText);
 
     public static Node Build(Node parent)
     {
@@ -76,18 +76,18 @@ public static class ShopScreenLayout
 
         var board = UiKit.Panel("Board", panel).Place(new Vector2(0, 1), 660, 520, 150, -176);
         board.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Text("TitleText", board, UiKit.Label("shop_screen_title"), 50, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 600, 74, 0, -22);
+        UiKit.LabelText("TitleText", board, "shop_screen_title", 50, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 600, 74, 0, -22);
         var inStore = BoardText(ItemInStoreText, panel, 40, -280);
         var single = BoardText(SingleCashText, panel, 34, -340);
         var next = BoardText(NextCashTime, panel, 34, -400);
         // Pivoted on their lower edge: the info cloud hangs from a button's pivot, so it hangs below the button.
-        var cash = UiKit.Button(CashBtn, panel, "green", UiKit.Label("shop_screen_cash_btn"), 44);
+        var cash = UiKit.Button(CashBtn, panel, "green", "shop_screen_cash_btn", 44);
         PlaceOnEdge(cash.Node, new Vector2(0, 1), new Vector2(440, 120), new Vector2(480, -660), new Vector2(0.5f, 0));
-        var cashNow = UiKit.Button(CashNowBtn, panel, "orange", UiKit.Label("shop_screen_cash_now_btn"), 40);
+        var cashNow = UiKit.Button(CashNowBtn, panel, "orange", "shop_screen_cash_now_btn", 40);
         PlaceOnEdge(cashNow.Node, new Vector2(0, 1), new Vector2(440, 120), new Vector2(480, -660), new Vector2(0.5f, 0));
         UiKit.Picture(UiKit.Node("Coin", cashNow.Node).Place(new Vector2(0, 0.5f), 64, 64, 22, 2), "UI/gold_coin").RaycastTarget = false;
         cashNow.Node.Require("Text").Rect.Stretch(80, 8, 16, 12);
-        var noItems = UiKit.Text(NoItems, panel, UiKit.Label("shop_screen_no_items"), 32, UiKit.SoftInk);
+        var noItems = UiKit.LabelText(NoItems, panel, "shop_screen_no_items", 32, UiKit.SoftInk);
         noItems.Node.Place(new Vector2(0, 1), 560, 130, 200, -535);
         noItems.Node.SetActive(false);
 
@@ -113,7 +113,7 @@ public static class ShopScreenLayout
         button.Node.Place(Vector2.Zero, 180, 180, 70, 86);
         var label = UiKit.Panel("Label", button.Node, "UI/counter_bg").Place(UiKit.Bottom, 250, 60, 0, -66);
         label.GetComponent<Image>()!.RaycastTarget = false;
-        var text = UiKit.Text("Text", label, UiKit.Label("shop_screen_warehouse_btn"), 34, Color.White, bold: true);
+        var text = UiKit.LabelText("Text", label, "shop_screen_warehouse_btn", 34, Color.White, bold: true);
         text.Node.Rect.Stretch();
         return button;
     }
@@ -159,7 +159,7 @@ public static class ShopScreenLayout
         var item = node.AddComponent<UpgradeItem>();
         item.shopUpgradeType = type;
         item.flipped = flipped;
-        item.view = new PieceView(image, button, face, Resources.Sound("Sounds/tap"), lockNode, level);
+        item.view = new PieceView(image, button, face, lockNode, level);
         return item;
     }
 

@@ -14,9 +14,11 @@ public sealed class ShopUpgradeScreen : Singleton<ShopUpgradeScreen>, IPausesWin
         Gold = 2,
     }
 
-    public const string NoGoldMessage = "Not enought gold";
-    public const string NoDollarsMessage = "Not enought dollars";
-    public const string LaterButton = "Later";
+    public const string NoGoldMessage = "shop_upgrade_screen_no_gold";
+    public const string NoDollarsMessage = "shop_upgrade_screen_no_dollars";
+    public const string LaterButton = "popup_later_btn";
+    public const string BonusText = "shop_upgrade_screen_bonus";
+    public const string TitleKeyPrefix = "shop_upgrade_type_";
     public const string PicturesFolder = "ShopUpgrades/";
 
     internal ShopUpgradeScreenLayout.View view = null!;
@@ -44,13 +46,17 @@ public sealed class ShopUpgradeScreen : Singleton<ShopUpgradeScreen>, IPausesWin
             Refresh();
     }
 
+    /// <summary>The upgrade's name as its title: the type's name in English ("CameraSurvailance"), translated in other languages.</summary>
+    public static string Title(ShopUpgradeType type) =>
+        Enum.IsDefined(type) ? UiKit.Label(TitleKeyPrefix + type.ToString().ToLowerInvariant()) : type.ToString();
+
     public void Refresh()
     {
         var upgrade = _shopUpgrade;
         if (upgrade == null)
             return;
-        view.TitleText.Value = upgrade.type.ToString();
-        view.DescText.Value = "Bonus: " + Number(upgrade.percent_bonus) + "% more items sold in one go";
+        view.TitleText.Value = Title(upgrade.type);
+        view.DescText.Value = UiKit.Label(BonusText, Number(upgrade.percent_bonus));
         view.DollarsText.Value = Number(upgrade.dollars);
         view.GoldText.Value = Number(upgrade.gold);
         view.Image.Picture = Resources.Picture(PicturesFolder + upgrade.image);
@@ -67,7 +73,7 @@ public sealed class ShopUpgradeScreen : Singleton<ShopUpgradeScreen>, IPausesWin
 
     public void BoughtResult(ResultClass reply)
     {
-        view.Sound.Play();
+        Sounds.Purchase();
         Back();
         ShopScreen.Instance.Show(true, false);
     }
@@ -81,7 +87,7 @@ public sealed class ShopUpgradeScreen : Singleton<ShopUpgradeScreen>, IPausesWin
             return;
         }
         var message = _type == PaymentType.Gold ? NoGoldMessage : NoDollarsMessage;
-        PopupScreen.Instance.Show(new PopupMessage(message, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
+        PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(message), PopupType.OkeyButton, UiKit.Label(LaterButton), null, UiKit.Label(PopupMessage.Close), null));
     }
 
     /// <summary>Whether a refusal says that the wallet does not hold the price.</summary>

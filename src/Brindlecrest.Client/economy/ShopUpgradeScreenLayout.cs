@@ -26,7 +26,7 @@ public static class ShopUpgradeScreenLayout
 
     /// <summary>What the purchase behaviour works with.</summary>
     public sealed record View(Button BackBtn, Button GoldBtn, Button DollarsBtn, Text TitleText, Text DescText, Text GoldText, Text DollarsText,
-        Image Image, Sound Sound);
+        Image Image);
 
     public static Node Build(Node parent)
     {
@@ -51,7 +51,7 @@ public static class ShopUpgradeScreenLayout
 
         var component = screen.AddComponent<ShopUpgradeScreen>();
         component.has_animation = true;
-        component.view = new View(back, gold, dollars, title, desc, goldText, dollarsText, image, Resources.Sound("Sounds/purchase"));
+        component.view = new View(back, gold, dollars, title, desc, goldText, dollarsText, image);
         return screen;
     }
 
@@ -65,7 +65,7 @@ public static class ShopUpgradeScreenLayout
         var price = UiKit.Text(Text, group, "0", 40, Color.White, TextAlign.MiddleRight);
         price.Bold = true;
         price.Node.Place(UiKit.Top, 170, 72, 40, 0);
-        var buy = UiKit.Button(Buy, group, colour, UiKit.Label("shop_upgrade_screen_buy_btn"), 40);
+        var buy = UiKit.Button(Buy, group, colour, "shop_upgrade_screen_buy_btn", 40);
         buy.Node.Place(UiKit.Bottom, 320, 120);
         return (buy, price);
     }

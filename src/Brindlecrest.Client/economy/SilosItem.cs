@@ -10,9 +10,10 @@ namespace Brindlecrest.Client.Economy;
 /// </summary>
 public sealed class SilosItem : Component
 {
-    public const string NoMoreSpaceMessage = "No more space in this silo.";
+    public const string NoMoreSpaceMessage = "warehouse_screen_no_more_space";
 
     /// <summary>What the silo's information button says.</summary>
+    /// <summary>The localisation key of the text of the silo's information popup; set in the scene.</summary>
     public string infoText = "";
 
     internal WarehouseScreenLayout.SiloView view = null!;
@@ -83,12 +84,12 @@ public sealed class SilosItem : Component
     private static void LockRefused(ResultClass reply)
     {
         if (reply.Message == ErrorCodes.NoMoreSpace)
-            PopupScreen.Instance.Show(PopupMessage.Notice(NoMoreSpaceMessage));
+            PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(NoMoreSpaceMessage)));
         else
             ServerManager.ShowRefusal(reply.Message);
     }
 
-    public void OnInfo() => PopupScreen.Instance.Show(PopupMessage.Notice(infoText));
+    public void OnInfo() => PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(infoText)));
 
     /// <summary>The tiles shown now.</summary>
     public IEnumerable<WarehouseItem> Tiles =>

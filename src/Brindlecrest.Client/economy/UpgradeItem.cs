@@ -11,8 +11,8 @@ namespace Brindlecrest.Client.Economy;
 /// </summary>
 public sealed class UpgradeItem : Component
 {
-    public const string NoCashMessage = "NO ENOUGHT CASH or GOLD";
-    public const string LaterButton = "Later";
+    public const string NoCashMessage = "shop_screen_no_cash";
+    public const string LaterButton = "popup_later_btn";
     public const float LockedAlpha = 0.7f;
     public const float CloudLifetime = 5f;
 
@@ -48,9 +48,9 @@ public sealed class UpgradeItem : Component
             view.LockText.Value = shopUpgrade.available_from_level.ToString(CultureInfo.InvariantCulture);
     }
 
+    // The upgrade button clicks like every button; nothing more to play here.
     public void OnClick()
     {
-        view.Sound.Play();
         var upgrade = _shopUpgrade;
         if (upgrade == null)
             return;
@@ -85,7 +85,7 @@ public sealed class UpgradeItem : Component
     private static void UnlockRefused(ResultClass reply)
     {
         if (ShopUpgradeScreen.IsShortOfMoney(reply.Message))
-            PopupScreen.Instance.Show(new PopupMessage(NoCashMessage, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NoCashMessage), PopupType.OkeyButton, UiKit.Label(LaterButton), null, UiKit.Label(PopupMessage.Close), null));
         else
             ServerManager.ShowRefusal(reply.Message);
     }

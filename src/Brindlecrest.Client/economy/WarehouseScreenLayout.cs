@@ -50,12 +50,12 @@ public static class WarehouseScreenLayout
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen);
         panel.Rect.Stretch(40, 30, 40, 165);
-        UiKit.Text("TitleText", panel, UiKit.Label("warehouse_screen_title"), 54, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 80, 0, -22);
+        UiKit.LabelText("TitleText", panel, "warehouse_screen_title", 54, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 80, 0, -22);
         var back = UiKit.IconButton(BackBtn, panel, "UI/back");
         back.Node.Place(new Vector2(0, 1), 100, 100, 28, -14);
 
         var modules = UiKit.Node(Modules, panel).Place(Vector2.Zero, 720, 140, 44, 30);
-        UiKit.Text("Label", modules, UiKit.Label("warehouse_screen_modules"), 36, UiKit.Ink, TextAlign.MiddleLeft, bold: true)
+        UiKit.LabelText("Label", modules, "warehouse_screen_modules", 36, UiKit.Ink, TextAlign.MiddleLeft, bold: true)
             .Node.Place(new Vector2(0, 0.5f), 300, 120);
         var moduleItems = new List<ModuleItem>();
         for (int i = 1; i <= ModuleCount; i++)
@@ -66,7 +66,7 @@ public static class WarehouseScreenLayout
             module.image = UiKit.Picture(node, ModuleItem.Locked);
             moduleItems.Add(module);
         }
-        var more = UiKit.Button(MoreSpaceBtn, panel, "green", UiKit.Label("warehouse_screen_more_space_btn"), 40);
+        var more = UiKit.Button(MoreSpaceBtn, panel, "green", "warehouse_screen_more_space_btn", 40);
         more.Node.Place(new Vector2(1, 0), 440, 120, -44, 40);
 
         var grid = UiKit.Node(Grid, screen);
@@ -87,11 +87,11 @@ public static class WarehouseScreenLayout
         silo.Rect.OffsetMin = Vector2.Zero;
         silo.Rect.OffsetMax = Vector2.Zero;
         UiKit.Picture(silo, "UI/panel_inner", sliced: true);
-        UiKit.Text("Title", silo, UiKit.Label(title), 40, UiKit.Ink, TextAlign.MiddleLeft, bold: true).Node.Place(new Vector2(0, 1), 560, 70, 28, -12);
+        UiKit.LabelText("Title", silo, title, 40, UiKit.Ink, TextAlign.MiddleLeft, bold: true).Node.Place(new Vector2(0, 1), 560, 70, 28, -12);
         var counter = UiKit.Panel("Counter", silo, "UI/counter_bg").Place(new Vector2(1, 1), 200, 64, -24, -16);
         var counterText = UiKit.Text("Text", counter, "0 / 0", 36, Color.White);
         counterText.Node.Rect.Stretch();
-        var infoBtn = UiKit.Button(InfoBtn, silo, "blue", "?", 40);
+        var infoBtn = UiKit.Button(InfoBtn, silo, "blue", "warehouse_screen_info_btn", 40);
         infoBtn.Node.Place(new Vector2(1, 1), 70, 66, -236, -15);
 
         var view = UiKit.Node("ScrollView", silo);
@@ -116,7 +116,7 @@ public static class WarehouseScreenLayout
 
         var template = TileTemplate(silo);
         var component = silo.AddComponent<SilosItem>();
-        component.infoText = UiKit.Label(info);
+        component.infoText = info;
         component.view = new SiloView(counterText, content, infoBtn, template);
         return component;
     }

@@ -17,11 +17,11 @@ public class CityItem : Component
 {
     public const string PackagesKey = "packages_";
     public const string PackagesTimeKey = "packagesTime_";
-    public const string NotEnoughGoldMessage = "Not enought gold";
-    public const string LaterButton = "Later";
-    public const string VipCloudText = "This is VIP city, unlock it.";
-    public const string CanUnlockCloudText = "Level up to unlock it or unlock it now.";
-    public const string LevelCloudText = "Reach required level";
+    public const string NotEnoughGoldMessage = "city_item_not_enough_gold";
+    public const string LaterButton = "popup_later_btn";
+    public const string VipCloudText = "city_item_vip_cloud";
+    public const string CanUnlockCloudText = "city_item_can_unlock_cloud";
+    public const string LevelCloudText = "city_item_level_cloud";
     public const float CloudLifetime = 5f;
 
     private static readonly Color Opaque = Color.White;
@@ -183,11 +183,11 @@ public class CityItem : Component
         }
         Analytics("city-show-blocked", data);
         if (city.vip_only == 1)
-            ShowCloud(VipCloudText, Setting(SettingsManager.UnlockVipGold) * city.available_from_level, true);
+            ShowCloud(UiKit.Label(VipCloudText), Setting(SettingsManager.UnlockVipGold) * city.available_from_level, true);
         else if (city.can_unlock == 1)
-            ShowCloud(CanUnlockCloudText, Setting(SettingsManager.UnlockCityGold) * (city.available_from_level - level), true);
+            ShowCloud(UiKit.Label(CanUnlockCloudText), Setting(SettingsManager.UnlockCityGold) * (city.available_from_level - level), true);
         else
-            ShowCloud(LevelCloudText, -1, false);
+            ShowCloud(UiKit.Label(LevelCloudText), -1, false);
     }
 
     /// <summary>The multiplayer invitation's "join" does what a tap does.</summary>
@@ -216,7 +216,7 @@ public class CityItem : Component
     public void UnlockCityRefused(CityResult result)
     {
         if (result.Message == ErrorCodes.CantBuy)
-            PopupScreen.Instance.Show(new PopupMessage(NotEnoughGoldMessage, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NotEnoughGoldMessage), PopupType.OkeyButton, UiKit.Label(LaterButton), null, UiKit.Label(PopupMessage.Close), null));
         else
             ServerManager.ShowRefusal(result.Message);
     }
@@ -248,7 +248,7 @@ public class CityItem : Component
     private static readonly ScreenRoute LeaderboardsRoute = ScreenRoute.To<LeaderboardsScreen>();
     private static readonly ScreenRoute CarDealerRoute = ScreenRoute.To<VehiclesScreen>();
     private static readonly ScreenRoute MuseumRoute = ScreenRoute.To<CollectionsScreen>();
-    private static readonly ScreenRoute BankRoute = ScreenRoute.NotYet("The bank");
+    private static readonly ScreenRoute BankRoute = ScreenRoute.NotYet("route_bank");
 
     /// <summary>The screen a place of this kind opens.</summary>
     public static ScreenRoute RouteFor(CityType type) => type switch

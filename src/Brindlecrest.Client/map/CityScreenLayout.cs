@@ -39,7 +39,7 @@ public static class CityScreenLayout
             UiKit.Picture(UiKit.Node("Star" + i, stars).Place(UiKit.Centre, 84, 84, (i - 2) * 88, 0), "UI/star");
         var starsItem = stars.AddComponent<StarsItem>();
 
-        var join = UiKit.Button(JoinBtn, panel, "green", UiKit.Label("city_screen_join_btn"), 46);
+        var join = UiKit.Button(JoinBtn, panel, "green", "city_screen_join_btn", 46);
         join.Node.Place(UiKit.Bottom, 480, 130, 0, 56);
         var back = UiKit.IconButton(BackBtn, panel, "UI/back");
         back.Node.Place(new Vector2(0, 1), 110, 110, 24, -24);

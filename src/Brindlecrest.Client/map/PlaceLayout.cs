@@ -51,27 +51,27 @@ public static class PlaceLayout
 
     private static readonly Color TimerShade = new(0.32f, 0.24f, 0.2f);
 
-    /// <summary>What the player reads under each place.</summary>
+    /// <summary>The localisation keys of what the player reads under each place.</summary>
     private static readonly Dictionary<CityPlaceIdx, string> Labels = new()
     {
-        [CityPlaceIdx.Chicago] = "Chicago",
-        [CityPlaceIdx.Dallas] = "Dallas",
-        [CityPlaceIdx.NewYork] = "New York",
-        [CityPlaceIdx.Orlando] = "Orlando",
-        [CityPlaceIdx.LasVegas] = "Las Vegas",
-        [CityPlaceIdx.SaltLakeCity] = "Salt Lake City",
-        [CityPlaceIdx.Albuaquerque] = "Albuquerque",
-        [CityPlaceIdx.Shop] = "Your Shop",
-        [CityPlaceIdx.Cinema] = "Cinema",
-        [CityPlaceIdx.Leaderboard] = "Leaderboard",
-        [CityPlaceIdx.Bank] = "Bank",
-        [CityPlaceIdx.CarDealer] = "Car Dealer",
-        [CityPlaceIdx.Museum] = "Museum",
-        [CityPlaceIdx.Orleans] = "New Orleans",
-        [CityPlaceIdx.Denver] = "Denver",
-        [CityPlaceIdx.Seattle] = "Seattle",
-        [CityPlaceIdx.Atlanta] = "Atlanta",
-        [CityPlaceIdx.SanFrancisco] = "San Francisco",
+        [CityPlaceIdx.Chicago] = "place_chicago",
+        [CityPlaceIdx.Dallas] = "place_dallas",
+        [CityPlaceIdx.NewYork] = "place_new_york",
+        [CityPlaceIdx.Orlando] = "place_orlando",
+        [CityPlaceIdx.LasVegas] = "place_las_vegas",
+        [CityPlaceIdx.SaltLakeCity] = "place_salt_lake_city",
+        [CityPlaceIdx.Albuaquerque] = "place_albuquerque",
+        [CityPlaceIdx.Shop] = "place_shop",
+        [CityPlaceIdx.Cinema] = "place_cinema",
+        [CityPlaceIdx.Leaderboard] = "place_leaderboard",
+        [CityPlaceIdx.Bank] = "place_bank",
+        [CityPlaceIdx.CarDealer] = "place_car_dealer",
+        [CityPlaceIdx.Museum] = "place_museum",
+        [CityPlaceIdx.Orleans] = "place_new_orleans",
+        [CityPlaceIdx.Denver] = "place_denver",
+        [CityPlaceIdx.Seattle] = "place_seattle",
+        [CityPlaceIdx.Atlanta] = "place_atlanta",
+        [CityPlaceIdx.SanFrancisco] = "place_san_francisco",
     };
 
     /// <summary>Long names at the map's edge are moved inwards, so that the whole map stays in view with them.</summary>
@@ -128,9 +128,14 @@ public static class PlaceLayout
         var plaque = Picture(label, PlaquePicture);
         plaque.Type = ImageType.Sliced;
         plaque.PreserveAspect = false;
-        var name = Words(Text, label, Labels.GetValueOrDefault(slot, slot.ToString()), 34, LabelInk, bold: true);
+        var name = Words(Text, label, "", 34, LabelInk, bold: true);
+        if (Labels.TryGetValue(slot, out var key))
+            name.Node.AddComponent<LocalisedText>().Key = key;
+        else
+            name.Value = slot.ToString();
+        name.Node.AddComponent<NamePlaque>();
         name.Node.Rect.Stretch(8, 3, 8, 3);
-        label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(name.PreferredWidth + 16, 46), new Vector2(LabelShifts.GetValueOrDefault(slot), -44));
+        label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(name.PreferredWidth + NamePlaque.Padding, 46), new Vector2(LabelShifts.GetValueOrDefault(slot), -44));
         return new LabelView(label, plaque, name);
     }
 

@@ -39,7 +39,7 @@ public static class AchievementsScreenLayout
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen);
         panel.Rect.Stretch(120, 30, 120, 165);
-        UiKit.Text("TitleText", panel, UiKit.Label("achievement_screen_title"), 54, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 80, 0, -22);
+        UiKit.LabelText("TitleText", panel, "achievement_screen_title", 54, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 80, 0, -22);
         var back = UiKit.IconButton(BackBtn, panel, "UI/back");
         back.Node.Place(new Vector2(0, 1), 100, 100, 28, -14);
 
@@ -81,7 +81,7 @@ public static class AchievementsScreenLayout
         UiKit.Text(ProgressText, row, "", 30, UiKit.SoftInk, TextAlign.MiddleLeft).Node.Place(Vector2.Zero, 220, 50, 260, 16);
         Reward(GoldText, row, "Pocket/gold", -600);
         Reward(DollarText, row, "Pocket/dollar", -380);
-        var claim = UiKit.Button(ClaimBtn, row, "green", UiKit.Label("achievement_screen_claim_btn"), 36);
+        var claim = UiKit.Button(ClaimBtn, row, "green", "achievement_screen_claim_btn", 36);
         claim.Node.Place(new Vector2(1, 0.5f), 300, 110, -30, 0);
         row.AddComponent<AchievementItem>();
         return row;

@@ -7,7 +7,7 @@ namespace Brindlecrest.Client.Progression;
 /// <summary>The prize element of the daily prize screen: a tap closes the screen and asks the server for the prize.</summary>
 public sealed class DailyPrizeItem : Component
 {
-    public const string ReceivedMessage = "You received $";
+    public const string ReceivedMessage = "daily_prize_screen_received";
 
     private Button _clickBtn = null!;
 
@@ -28,6 +28,6 @@ public sealed class DailyPrizeItem : Component
     {
         if (reply.Pocket == null)
             return;
-        PopupScreen.Instance.Show(PopupMessage.Notice(ReceivedMessage + reply.prize.ToString(CultureInfo.InvariantCulture)));
+        PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(ReceivedMessage, reply.prize.ToString(CultureInfo.InvariantCulture))));
     }
 }

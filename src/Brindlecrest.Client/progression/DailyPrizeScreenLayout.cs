@@ -25,7 +25,7 @@ public static class DailyPrizeScreenLayout
         var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 900, 640, 0, -30);
-        UiKit.Text("Title", panel, UiKit.Label("daily_prize_screen_title"), 50, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 700, 90, 0, -40);
+        UiKit.LabelText("Title", panel, "daily_prize_screen_title", 50, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 700, 90, 0, -40);
         var back = UiKit.IconButton(BackBtn, panel, "UI/close");
         back.Node.Place(new Vector2(1, 1), 96, 96, -24, -24);
 
@@ -35,7 +35,7 @@ public static class DailyPrizeScreenLayout
         UiKit.Picture(UiKit.Node("Image", prize).Place(UiKit.Top, 240, 240, 0, -20), "Prize/gift").RaycastTarget = false;
         var label = UiKit.Panel("Label", prize, "UI/button_green").Place(UiKit.Bottom, 340, 100, 0, 20);
         label.GetComponent<Image>()!.RaycastTarget = false;
-        var text = UiKit.Text("Text", label, UiKit.Label("daily_prize_screen_take_btn"), 40, Color.White, bold: true);
+        var text = UiKit.LabelText("Text", label, "daily_prize_screen_take_btn", 40, Color.White, bold: true);
         text.RaycastTarget = false;
         text.Node.Rect.Stretch(12, 8, 12, 12);
         prize.AddComponent<DailyPrizeItem>();

@@ -49,9 +49,16 @@ public static class ScriptParser
                 };
                 return step with { Kind = kind, Path = path, Seconds = limit };
             }
-            case "click" or "assert-active":
+            case "click" or "assert-active" or "assert-on" or "assert-off":
                 if (rest.Length == 0 || rest.Contains(' ')) throw Fail($"{command} needs one node path");
-                return step with { Kind = command == "click" ? StepKind.Click : StepKind.AssertActive, Path = rest };
+                var pathKind = command switch
+                {
+                    "click" => StepKind.Click,
+                    "assert-active" => StepKind.AssertActive,
+                    "assert-on" => StepKind.AssertOn,
+                    _ => StepKind.AssertOff,
+                };
+                return step with { Kind = pathKind, Path = rest };
             case "press":
                 if (rest.Length == 0 || rest.Contains(' ')) throw Fail("press needs one node path");
                 return step with { Kind = StepKind.Press, Path = rest };

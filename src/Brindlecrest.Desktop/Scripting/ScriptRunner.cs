@@ -127,6 +127,12 @@ public sealed class ScriptRunner
             case StepKind.AssertActive:
                 Require(step.Path!);
                 return true;
+            case StepKind.AssertOn or StepKind.AssertOff:
+                if (Require(step.Path!).GetComponent<Toggle>() is not { } toggle)
+                    throw new ScriptException($"{step.Path} is not a switch");
+                if (toggle.IsOn != (step.Kind == StepKind.AssertOn))
+                    throw new ScriptException($"{step.Path} is {(toggle.IsOn ? "on" : "off")}");
+                return true;
             case StepKind.AssertText:
                 var text = TextOf(Require(step.Path!));
                 if (text == null)

@@ -36,6 +36,56 @@ internal sealed class RaylibFonts : IDisposable
         return [.. list];
     }
 
+    /// <summary>
+    /// The characters of <paramref name="text"/> that the face in <paramref name="fontFile"/> would not draw: those the
+    /// game does not load (<see cref="Codepoints"/>), and those the font has no glyph for, which Raylib renders as the
+    /// font's missing-glyph shape or as nothing. Reads the file itself, so no window is needed.
+    /// </summary>
+    internal static unsafe IReadOnlyList<string> MissingGlyphs(string fontFile, string text)
+    {
+        var letters = new List<int>();
+        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+        {
+            var c = char.ConvertToUtf32(text, i);
+            if (!char.IsWhiteSpace(text, i) && !letters.Contains(c))
+                letters.Add(c);
+        }
+        var loaded = Codepoints();
+        var missing = letters.Where(c => !loaded.Contains(c)).Select(char.ConvertFromUtf32).ToList();
+        // A private-use character no font of ours has: what a missing glyph comes out as.
+        int[] codepoints = [.. letters, 0xE000];
+        var data = File.ReadAllBytes(fontFile);
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            glyphs = Rl.LoadFontData(bytes, data.Length, 32, cps, codepoints.Length, FontType.Default);
+        try
+        {
+            var notdef = Ink(glyphs[letters.Count]);
+            for (var i = 0; i < letters.Count; i++)
+            {
+                var ink = Ink(glyphs[i]);
+                if ((ink.Length == 0 || ink.SequenceEqual(notdef)) && !missing.Contains(char.ConvertFromUtf32(letters[i])))
+                    missing.Add(char.ConvertFromUtf32(letters[i]));
+            }
+        }
+        finally
+        {
+            Rl.UnloadFontData(glyphs, codepoints.Length);
+        }
+        return missing;
+    }
+
+    // The glyph's pixels, or nothing when it has no ink at all.
+    private static unsafe byte[] Ink(GlyphInfo glyph)
+    {
+        var image = glyph.Image;
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+            return [];
+        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+        return pixels.IndexOfAnyExcept((byte)0) < 0 ? [] : pixels.ToArray();
+    }
+
     private static RFont Load(string file, int[] codepoints, Action<string> log)
     {
         if (!File.Exists(file))

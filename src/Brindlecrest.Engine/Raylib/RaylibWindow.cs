@@ -31,8 +31,9 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
 
     /// <exception cref="InvalidOperationException">No window can be opened (no display).</exception>
     /// <param name="vsync">Wait for the display's refresh; off only to measure uncapped frame rates.</param>
+    /// <param name="fitToMonitor">Shrink the window to the monitor when it is bigger (a size remembered from a bigger screen).</param>
     public RaylibWindow(GameLoop loop, ResourceLibrary resources, string title = "Brindlecrest", int width = DefaultWidth, int height = DefaultHeight,
-        bool vsync = true)
+        bool vsync = true, bool fitToMonitor = false)
     {
         _loop = loop;
         if (DisplayProbe.Problem() is { } problem)
@@ -47,7 +48,8 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
         // Escape belongs to the game (back, cancel), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(320, 240);
-        FitToMonitor(width, height);
+        if (fitToMonitor)
+            FitToMonitor(width, height);
         _windowed = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
         Action<string> log = EngineLog.Warning;
@@ -120,7 +122,6 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
         Rl.UnloadImage(image);
     }
 
-    // A remembered size from a bigger screen must not open a window beyond this one.
     private static void FitToMonitor(int width, int height)
     {
         var monitor = Rl.GetCurrentMonitor();

@@ -34,8 +34,9 @@ public sealed class LocalisedText : Component
     /// <summary>Reads the text again if the language changed since it was last read.</summary>
     public void Refresh()
     {
+        // Every frame costs one comparison; the text is looked up only when the language changed.
         var table = PlatformServices.Current?.Localisation;
-        if (table == null || Node.GetComponent<Text>() is not { } text || (ReferenceEquals(table, _table) && table.Version == _version))
+        if (table == null || (ReferenceEquals(table, _table) && table.Version == _version) || Node.GetComponent<Text>() is not { } text)
             return;
         _table = table;
         _version = table.Version;

@@ -49,7 +49,7 @@ public sealed class ChangeUsernameScreenTests : IDisposable
         var sent = _client.Script.RequestsFor("change_name").Single();
         Assert.Equal(["action", "user_id", "token", "name", "game_time"], sent.Query.Select(p => p.Key));
         Assert.Equal("  Łucja Gęś ", sent["name"]);
-        Assert.Equal(ChangeUsernameScreen.NameChangedMessage, _client.ShownPopup);
+        Assert.Equal("NAME CHANGED", _client.ShownPopup);
         Assert.False(_client.Active(ChangeUsernameScreenLayout.ScreenPath));
         Assert.True(_client.Active(SettingsScreenLayout.ScreenPath));
         Assert.Equal("Łucja Gęś", TextOf(ProfilePanelScreenLayout.NameTextPath));
@@ -58,14 +58,14 @@ public sealed class ChangeUsernameScreenTests : IDisposable
 
     // Every refusal says why; taken and no-gold in the words the game always used, the rules from the one error table.
     [Theory]
-    [InlineData(ErrorCodes.AlreadyTaken, ChangeUsernameScreen.AlreadyTakenMessage, PopupMessage.Ok)]
-    [InlineData(ErrorCodes.NoGolds, ChangeUsernameScreen.NoGoldsMessage, ChangeUsernameScreen.LaterLabel)]
-    [InlineData("TOO_SHORT:name", ErrorTexts.NameTooShort, PopupMessage.Ok)]
-    [InlineData("MISSING_PARAMETER:name", ErrorTexts.NameTooShort, PopupMessage.Ok)]
-    [InlineData("TOO_LONG:name", ErrorTexts.NameTooLong, PopupMessage.Ok)]
-    [InlineData("BAD_PARAMETER:name", ErrorTexts.NameCharacters, PopupMessage.Ok)]
-    [InlineData("SOMETHING_NEW", ErrorTexts.Unknown, PopupMessage.Ok)]
-    [InlineData(ErrorCodes.CantVerify, ServerManager.AccountConflictMessage, PopupMessage.Ok)]
+    [InlineData(ErrorCodes.AlreadyTaken, "ALREADY TAKEN", "Ok")]
+    [InlineData(ErrorCodes.NoGolds, "NO GOLDS", "Later")]
+    [InlineData("TOO_SHORT:name", "Your name is too short. Use at least 3 characters.", "Ok")]
+    [InlineData("MISSING_PARAMETER:name", "Your name is too short. Use at least 3 characters.", "Ok")]
+    [InlineData("TOO_LONG:name", "Your name is too long. Use at most 20 characters.", "Ok")]
+    [InlineData("BAD_PARAMETER:name", "Your name may use only letters, digits, spaces and the marks . - _ '", "Ok")]
+    [InlineData("SOMETHING_NEW", "The server could not do that just now. Please try again.", "Ok")]
+    [InlineData(ErrorCodes.CantVerify, "Someone else log into your account.", "Ok")]
     public void A_refused_name_change_says_why_and_the_form_stays(string code, string message, string button)
     {
         _client.Script.Reply("change_name", Replies.Error(code));
@@ -90,7 +90,7 @@ public sealed class ChangeUsernameScreenTests : IDisposable
         Submit(name);
 
         Assert.Equal(name, _client.Script.RequestsFor("change_name").Single()["name"]);
-        Assert.Equal(ErrorTexts.NameCharacters, _client.ShownPopup);
+        Assert.Equal("Your name may use only letters, digits, spaces and the marks . - _ '", _client.ShownPopup);
         Assert.Equal(name, _client.Node(ChangeUsernameScreenLayout.InputFieldPath).GetComponent<InputField>()!.TextComponent!.PlainText);
     }
 
@@ -108,7 +108,7 @@ public sealed class ChangeUsernameScreenTests : IDisposable
         _client.Key(Key.Enter);
         _client.SettlePanels();
         Assert.Equal(new string('x', field.CharacterLimit), _client.Script.RequestsFor("change_name")[1]["name"]);
-        Assert.Equal(ErrorTexts.NameTooLong, _client.ShownPopup);
+        Assert.Equal("Your name is too long. Use at most 20 characters.", _client.ShownPopup);
     }
 
     [Theory]

@@ -79,9 +79,9 @@ public sealed class LoginScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("   ", "secret", LoginScreen.EmailEmpty)]
-    [InlineData("", "", LoginScreen.EmailEmpty)]
-    [InlineData("ada@example.com", "  ", LoginScreen.PasswordEmpty)]
+    [InlineData("   ", "secret", "Email adress is empty")]
+    [InlineData("", "", "Email adress is empty")]
+    [InlineData("ada@example.com", "  ", "Password is empty")]
     public void Blank_fields_are_refused_before_anything_is_sent(string email, string password, string message)
     {
         TypeLogin(email, password);
@@ -102,7 +102,7 @@ public sealed class LoginScreenTests : IDisposable
         _client.Script.Reply("login", Replies.Error(code));
         _client.Seconds(0.8f);
 
-        Assert.Equal(kept ? ErrorTexts.For(code) : LoginScreen.WrongLogin, _client.ShownPopup);
+        Assert.Equal(kept ? ErrorTexts.For(code) : "Email or password is wrong", _client.ShownPopup);
         Assert.Equal(kept, _client.Platform.Credentials.HasKey("user"));
         Assert.Equal(kept, _client.Platform.Credentials.HasKey("pass"));
         Assert.True(_client.Active("UIManager/LoginScreen"));
@@ -171,7 +171,7 @@ public sealed class LoginScreenTests : IDisposable
         TypeLogin("", "pw");
         _client.Key(Engine.Key.Enter);
         _client.SettlePanels();
-        Assert.Equal(LoginScreen.EmailEmpty, _client.ShownPopup);
+        Assert.Equal("Email adress is empty", _client.ShownPopup);
         _client.Key(Engine.Key.Enter);
         _client.SettlePanels();
         Assert.Empty(_client.Popup.Waiting);

@@ -172,7 +172,7 @@ public sealed class PushNotificationControllerTests : IDisposable
 
         var client = Launch();
         client.SettlePanels();
-        Assert.Equal(RatePromptPopup.Message, client.ShownPopup);
+        Assert.Equal("Enjoying Brindlecrest? Tell other players what you think on the game's page.", client.ShownPopup);
         client.PressOk();
         Assert.Equal([new GameLinks().GamePage], client.Opened);
 

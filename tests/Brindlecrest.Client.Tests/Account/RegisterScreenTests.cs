@@ -33,10 +33,10 @@ public sealed class RegisterScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "", "", false, RegisterScreen.NameEmpty)]
-    [InlineData("Ada", " ", "pw", true, LoginScreen.EmailEmpty)]
-    [InlineData("Ada", "ada@example.com", "", true, RegisterScreen.PasswordEmpty)]
-    [InlineData("Ada", "ada@example.com", "pw", false, RegisterScreen.AgreementOff)]
+    [InlineData("", "", "", false, "Fill your name is empty")]
+    [InlineData("Ada", " ", "pw", true, "Email adress is empty")]
+    [InlineData("Ada", "ada@example.com", "", true, "Passworde is empty")]
+    [InlineData("Ada", "ada@example.com", "pw", false, "Please accept our agreement")]
     public void First_failing_check_is_shown_and_nothing_is_cleared_or_sent(string name, string email, string password, bool agree, string message)
     {
         _client.Platform.Preferences.SetInt("tutorialStage", 3);
@@ -84,12 +84,12 @@ public sealed class RegisterScreenTests : IDisposable
     [InlineData("""{"Result":"ERROR","Message":"USER_EXIST"}""", "This email has been already taken. The email exists.")]
     [InlineData("""{"Result":"ERROR","Message":"CANT_REGISTER_USER"}""", "This nickname has been already taken. The nickname exists.")]
     [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:email"}""", "That e-mail address does not look right. Please write it like name@example.com.")]
-    [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:name"}""", ErrorTexts.NameCharacters)]
-    [InlineData("""{"Result":"ERROR","Message":"TOO_SHORT:name"}""", ErrorTexts.NameTooShort)]
-    [InlineData("""{"Result":"ERROR","Message":"TOO_LONG:name"}""", ErrorTexts.NameTooLong)]
+    [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:name"}""", "Your name may use only letters, digits, spaces and the marks . - _ '")]
+    [InlineData("""{"Result":"ERROR","Message":"TOO_SHORT:name"}""", "Your name is too short. Use at least 3 characters.")]
+    [InlineData("""{"Result":"ERROR","Message":"TOO_LONG:name"}""", "Your name is too long. Use at most 20 characters.")]
     [InlineData("""{"Result":"ERROR","Message":"TOO_MANY_ATTEMPTS"}""", "Too many tries. Please wait a while and try again.")]
-    [InlineData("""{"Result":"ERROR","Message":"SOMETHING"}""", ErrorTexts.Unknown)]
-    [InlineData("<html>oops</html>", RegisterScreen.ReplyUnreadable)]
+    [InlineData("""{"Result":"ERROR","Message":"SOMETHING"}""", "The server could not do that just now. Please try again.")]
+    [InlineData("<html>oops</html>", "NICKNAME_NOT_AVAILABLE")]
     public void Refusals_are_reported_in_words_and_the_form_stays(string reply, string message)
     {
         _client.Script.Reply("register", reply);
@@ -117,7 +117,7 @@ public sealed class ForgotPasswordScreenTests : IDisposable
     public void Dispose() => _client.Dispose();
 
     [Theory]
-    [InlineData(Replies.Ok, ForgotPasswordScreen.Sent, true)]
+    [InlineData(Replies.Ok, "New password sent to your email.", true)]
     [InlineData("""{"Result":"ERROR","Message":"USER_NOT_EXIST"}""", "There is no player with that e-mail address.", false)]
     [InlineData("""{"Result":"ERROR","Message":"TOO_MANY_ATTEMPTS"}""", "Too many tries. Please wait a while and try again.", false)]
     [InlineData(Replies.CantVerify, "Someone else log into your account.", false)]

@@ -36,7 +36,7 @@ public sealed class SettingsRealServerTests : IAsyncDisposable
         client.Click(LoginScreenLayout.QuestBtnPath);
         client.UntilReal(() => UserManager.Instance.active, "the hand-over to the map");
         // The welcome bonus: 1000 dollars and 20 gold, the price of a name.
-        client.UntilReal(() => client.ShownPopup == UserManager.WelcomeMessage, "the welcome popup");
+        client.UntilReal(() => client.ShownPopup == "Welcome! Here is something to begin with", "the welcome popup");
         client.SettlePanels();
         client.PressOk();
         client.UntilReal(() => UserManager.Instance.GetPocket()!.gold == 20, "the start bonus");
@@ -85,10 +85,10 @@ public sealed class SettingsRealServerTests : IAsyncDisposable
         client.Click(ProfilePanelScreenLayout.ChangeNameBtnPath);
         client.SettlePanels();
         ChangeName(client, "Bo\u200Bb");
-        Assert.Equal(ErrorTexts.NameCharacters, client.ShownPopup);
+        Assert.Equal("Your name may not hold invisible or control characters.", client.ShownPopup);
         client.PressOk();
         ChangeName(client, "  Łucja Gęś ");
-        Assert.Equal(ChangeUsernameScreen.NameChangedMessage, client.ShownPopup);
+        Assert.Equal("NAME CHANGED", client.ShownPopup);
         client.PressOk();
 
         Assert.Equal("Łucja Gęś", TextOf(client, ProfilePanelScreenLayout.NameTextPath));

@@ -114,8 +114,8 @@ public sealed class SettingsScreenTests : IDisposable
     [Theory]
     [InlineData("""{"Result":"ERROR","Message":"NO_STATS"}""", null)]
     [InlineData("""{"Result":"OK"}""", null)]
-    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""", ServerManager.AccountConflictMessage)]
-    [InlineData("""{"Result":"ERROR","Message":"SOMETHING_NEW"}""", ErrorTexts.Unknown)]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""", "Someone else log into your account.")]
+    [InlineData("""{"Result":"ERROR","Message":"SOMETHING_NEW"}""", "The server could not do that just now. Please try again.")]
     public void A_profile_without_statistics_shows_zeros(string reply, string? popup)
     {
         _client.Script.ClearScript();
@@ -223,7 +223,7 @@ public sealed class SettingsScreenTests : IDisposable
         }
         Assert.Empty(_client.Opened);
         Assert.Contains(warnings, w => w.StartsWith("Refused to open", StringComparison.Ordinal));
-        Assert.Equal(GameLinks.PageNotOpened, _client.ShownPopup);
+        Assert.Equal("This page could not be opened.", _client.ShownPopup);
     }
 
     [Fact]

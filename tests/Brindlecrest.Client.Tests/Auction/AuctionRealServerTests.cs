@@ -117,7 +117,7 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
             _client.Click(Win + "ItemSlots/Slot" + i);
         _client.Frames(1);
         _client.Click(Win + "TextGroup/OkeyBtn");
-        if (_client.ShownPopup == WinScreen.ReminderMessage)
+        if (_client.ShownPopup == "Remeber to take collective Items (to gather Collections)")
         {
             _client.SettlePanels();
             _client.PressOk();
@@ -163,7 +163,7 @@ public sealed class AuctionRealServerTests : IAsyncLifetime
         _client.Click(WinScreenLayout.SlotPath(0));
         _client.Frames(1);
         _client.Click(WinScreenLayout.OkeyBtnPath);
-        if (_client.ShownPopup == WinScreen.ReminderMessage)
+        if (_client.ShownPopup == "Remeber to take collective Items (to gather Collections)")
         {
             _client.SettlePanels();
             _client.PressOk();

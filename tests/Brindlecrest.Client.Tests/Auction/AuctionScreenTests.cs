@@ -163,7 +163,7 @@ public sealed class AuctionScreenTests : IDisposable
         _auction.Open(StateReply(total: total, mine: mine, users: users));
 
         Assert.Equal(leads, Screen.Leads);
-        Assert.Equal(leads, _auction.Text("BottomPanel/BidBtn/Text") == AuctionScreen.YouLead);
+        Assert.Equal(leads, _auction.Text("BottomPanel/BidBtn/Text") == "You lead");
         Assert.All(new[] { AuctionScreenLayout.BidBtnPath, AuctionScreenLayout.Dollar10BtnPath, AuctionScreenLayout.Dollar100BtnPath },
             path => Assert.Equal(!leads, Client.Node(path).GetComponent<Button>()!.Interactable));
         // The leader's button stays green, as the leader's always is.
@@ -178,11 +178,11 @@ public sealed class AuctionScreenTests : IDisposable
     {
         _auction.Open(StateReply(total: 50, mine: 50, users: [Bidder(42, "Ada", 50), Bidder(-1, "Bot", 25)]));
         var label = Client.Node(AuctionScreenLayout.BidBtnPath + "/Text").GetComponent<Text>()!;
-        Assert.Equal(AuctionScreen.YouLead, label.Value);
+        Assert.Equal("You lead", label.Value);
 
         Poll(StateReply(serverTime: Seconds(1), total: 75, mine: 50, users: [Bidder(42, "Ada", 50), Bidder(-1, "Bot", 75)]));
         Assert.False(Screen.Leads);
-        Assert.NotEqual(AuctionScreen.YouLead, label.Value);
+        Assert.NotEqual("You lead", label.Value);
         Client.Click(AuctionScreenLayout.BidBtnPath);
         Assert.Equal("25", Client.Script.RequestsFor("bid_auction").Single()["bid"]);
     }
@@ -292,7 +292,7 @@ public sealed class AuctionScreenTests : IDisposable
 
     [Theory]
     [InlineData("NO_DOLLARS", "No dollars")]
-    [InlineData("CANT_VERIFY", ServerManager.AccountConflictMessage)]
+    [InlineData("CANT_VERIFY", "Someone else log into your account.")]
     [InlineData("ALREADY_LEADING", "You already lead this auction. Wait until someone outbids you.")]
     [InlineData("AUCTION_ENDED", "This auction has already ended.")]
     public void A_refused_bid_keeps_the_state_and_says_why_in_words(string code, string popup)
@@ -382,7 +382,7 @@ public sealed class AuctionScreenTests : IDisposable
         _auction.Open(StateReply());
         Poll(Replies.CantVerify);
         Poll(Replies.CantVerify);
-        Assert.Equal(ServerManager.AccountConflictMessage, Client.ShownPopup);
+        Assert.Equal("Someone else log into your account.", Client.ShownPopup);
         Assert.Single(Client.Popup.Waiting);
     }
 

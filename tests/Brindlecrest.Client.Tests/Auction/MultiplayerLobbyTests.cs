@@ -115,9 +115,9 @@ public sealed class MultiplayerLobbyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"Result\":\"ERROR\",\"Message\":\"AUCTION_FULL\"}", ErrorTexts.Unknown)]
+    [InlineData("{\"Result\":\"ERROR\",\"Message\":\"AUCTION_FULL\"}", "The server could not do that just now. Please try again.")]
     [InlineData("nonsense", null)]
-    [InlineData("{\"Result\":\"ERROR\",\"Message\":\"CANT_VERIFY\"}", ServerManager.AccountConflictMessage)]
+    [InlineData("{\"Result\":\"ERROR\",\"Message\":\"CANT_VERIFY\"}", "Someone else log into your account.")]
     public void A_refused_play_leaves_the_lobby_as_it_was(string reply, string? popup)
     {
         Client.Script.Reply("start_auction", reply);

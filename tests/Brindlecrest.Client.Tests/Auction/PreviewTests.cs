@@ -128,7 +128,7 @@ public sealed class PreviewTests : IDisposable
     [Theory]
     [InlineData("not json", null)]
     [InlineData("""{"Result":"ERROR","Message":"NO_SUCH_CITY"}""", "This place is not on the map any more.")]
-    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY","items":[{"id":11,"image_name":"banjo"}]}""", ServerManager.AccountConflictMessage)]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY","items":[{"id":11,"image_name":"banjo"}]}""", "Someone else log into your account.")]
     public void A_failed_list_reply_leaves_the_list_empty(string reply, string? popup)
     {
         Client.Script.Reply("get_all_items_in_city", $$"""{"Result":"OK","items":[{{Item(11, 5)}}]}""");

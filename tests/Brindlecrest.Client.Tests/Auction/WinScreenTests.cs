@@ -41,17 +41,17 @@ public sealed class WinScreenTests : IDisposable
     private CityItem Chicago => _f.Map.Place(CityPlaceIdx.Chicago);
 
     [Theory]
-    [InlineData(new int[0], "win_screen_sum_text $-115", false)]
-    [InlineData(new[] { 5, 4 }, "win_screen_sum_text $-5", false)]
-    [InlineData(new[] { 5, 4, 3 }, "win_screen_sum_text $35", true)]
-    [InlineData(new[] { 0, 1, 2, 3, 4, 5 }, "win_screen_sum_text $95", true)]
+    [InlineData(new int[0], "Balance: $-115", false)]
+    [InlineData(new[] { 5, 4 }, "Balance: $-5", false)]
+    [InlineData(new[] { 5, 4, 3 }, "Balance: $35", true)]
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5 }, "Balance: $95", true)]
     public void The_balance_sets_the_ticked_value_against_bids_and_gas(int[] ticked, string balance, bool green)
     {
         Open(Won(myBids: 100, fuel: 15));
-        Assert.Equal("win_screen_title_text Chicago !", Client.Node(Panel + "TitleText").GetComponent<Text>()!.Value);
-        Assert.Equal("win_screen_auction_text $100", Label("AuctionCostText").Value);
-        Assert.Equal("win_screen_gas_text $15", Label("GasText").Value);
-        Assert.Equal("win_screen_profit_text $210", Label("ProfitText").Value);
+        Assert.Equal("You won in Chicago !", Client.Node(Panel + "TitleText").GetComponent<Text>()!.Value);
+        Assert.Equal("Auction cost: $100", Label("AuctionCostText").Value);
+        Assert.Equal("Gas: $15", Label("GasText").Value);
+        Assert.Equal("Cart value: $210", Label("ProfitText").Value);
         Tick(ticked);
         Assert.Equal(balance, Label("SumText").Value);
         Assert.Equal(green ? Color.Green : Color.Red, Label("SumText").Color);
@@ -62,7 +62,7 @@ public sealed class WinScreenTests : IDisposable
     {
         Open(Won(myBids: 45, fuel: 15));
         Tick(5);
-        Assert.Equal("win_screen_sum_text $0", Label("SumText").Value);
+        Assert.Equal("Balance: $0", Label("SumText").Value);
         Assert.Equal(Color.Red, Label("SumText").Color);
     }
 
@@ -165,7 +165,7 @@ public sealed class WinScreenTests : IDisposable
             Assert.Single(Packs);
             return;
         }
-        Assert.Equal(WinScreen.ReminderMessage, Client.ShownPopup);
+        Assert.Equal("Remeber to take collective Items (to gather Collections)", Client.ShownPopup);
         Assert.Empty(Packs);
         Client.SettlePanels();
         Client.PressOk();
@@ -178,7 +178,7 @@ public sealed class WinScreenTests : IDisposable
         Open(Won(items: [Item(1, 10, inCollection: 1), Item(2, 20), Item(3, 30), Item(4, 40), Item(5, 50), Item(6, 60)]));
         Tick(0, 0, 3);
         Client.Click(Texts + "OkeyBtn");
-        Assert.Equal(WinScreen.ReminderMessage, Client.ShownPopup);
+        Assert.Equal("Remeber to take collective Items (to gather Collections)", Client.ShownPopup);
     }
 
     [Fact]
@@ -200,7 +200,7 @@ public sealed class WinScreenTests : IDisposable
     {
         Open(Won(items: Enumerable.Range(1, 12).Select(i => Item(i, 10))));
         Assert.Equal(WinScreenLayout.Slots, Win.SlotItems.Count(s => s.Node.ActiveSelf));
-        Assert.Equal("win_screen_profit_text $100", Label("ProfitText").Value);
+        Assert.Equal("Cart value: $100", Label("ProfitText").Value);
         Win.Show(false, null);
         Client.SettlePanels();
 
@@ -246,7 +246,7 @@ public sealed class WinScreenTests : IDisposable
         Tick(0);
         Client.Click(Texts + "OkeyBtn");
         Client.Frames(2);
-        Assert.Equal(ServerManager.AccountConflictMessage, Client.ShownPopup);
+        Assert.Equal("Someone else log into your account.", Client.ShownPopup);
         Assert.True(Client.Active(Screens + "WinScreen"));
     }
 
@@ -359,7 +359,7 @@ public sealed class WinScreenTests : IDisposable
     public void A_car_with_no_room_left_takes_no_tick_and_the_screen_can_still_be_left()
     {
         Open(Won(capacity: 5, maxCapacity: 5));
-        Assert.Equal(WinScreen.CarOnTheRoad, Client.Node(WinScreenLayout.CarFullTextPath).GetComponent<Text>()!.Value);
+        Assert.Equal("Your car is full: it is still on the road with earlier goods", Client.Node(WinScreenLayout.CarFullTextPath).GetComponent<Text>()!.Value);
         Tick(0);
         Assert.False(Win.SlotItems[0].IsSelected());
         Assert.True(Client.Active(Texts + "OkeyBtn"));
@@ -390,7 +390,7 @@ public sealed class WinScreenTests : IDisposable
     public void A_win_in_a_city_the_client_does_not_know_packs_without_packages()
     {
         Open(Won(cityId: 999));
-        Assert.Equal("win_screen_title_text  !", Client.Node(Panel + "TitleText").GetComponent<Text>()!.Value);
+        Assert.Equal("You won in  !", Client.Node(Panel + "TitleText").GetComponent<Text>()!.Value);
         Tick(0);
         Client.Click(Texts + "OkeyBtn");
         Assert.Single(Packs);

@@ -79,7 +79,7 @@ public sealed class SceneWiringTests
         }
         Assert.Contains(route, ComingScreens);
         route.Open();
-        Assert.Equal(route.Name + ScreenRoute.ComingSoon, client.ShownPopup);
+        Assert.Equal(route.Notice, client.ShownPopup);
     }
 
     // The screens that later updates bring; each leaves this list when its screen arrives.

@@ -23,9 +23,9 @@ public sealed class ScreenKeysTests : IDisposable
 
     // The login screen is the way in: it has nothing to go back to, so Escape leaves it as it is.
     [Theory]
-    [InlineData("LoginScreen", Key.Enter, "LoginScreen", LoginScreen.EmailEmpty, "")]
+    [InlineData("LoginScreen", Key.Enter, "LoginScreen", "Email adress is empty", "")]
     [InlineData("LoginScreen", Key.Escape, "LoginScreen", null, "")]
-    [InlineData("RegisterScreen", Key.Enter, "RegisterScreen", RegisterScreen.NameEmpty, "")]
+    [InlineData("RegisterScreen", Key.Enter, "RegisterScreen", "Fill your name is empty", "")]
     [InlineData("RegisterScreen", Key.Escape, "LoginScreen", null, "")]
     [InlineData("ForgotPasswordScreen", Key.Enter, "ForgotPasswordScreen", "There is no player with that e-mail address.", "remind_password")]
     [InlineData("ForgotPasswordScreen", Key.Escape, "LoginScreen", null, "")]

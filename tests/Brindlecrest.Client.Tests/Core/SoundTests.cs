@@ -30,7 +30,7 @@ public sealed class SoundTests : IDisposable
         _auction.Open(StateReply());
 
         Assert.Equal([Sounds.Tap], PlayedSince(() => Client.Click("UIManager/AuctionScreen/BottomPanel/Dollar10Btn")));
-        PopupScreen.Instance.Show(new PopupMessage("Hello", PopupType.OkeyButton, "Ok", null, PopupMessage.Close, null));
+        PopupScreen.Instance.Show(new PopupMessage("Hello", PopupType.OkeyButton, "Ok", null, "Close", null));
         Client.SettlePanels();
         Assert.Equal([Sounds.Tap], PlayedSince(() => Client.Key(Key.Enter)));
     }

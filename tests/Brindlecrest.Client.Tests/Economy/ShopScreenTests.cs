@@ -47,8 +47,8 @@ public sealed class ShopScreenTests : IDisposable
         TimeManager.Instance.Init(Now);
         Client.Frames(1);
         Assert.Equal(shown, Shown());
-        Assert.Equal($"{ShopScreen.ItemsInStoreKey} ${inStore}", _f.Text(Panel + L.ItemInStoreText).Value);
-        Assert.Equal($"{ShopScreen.SingleCashKey}{minCash}", _f.Text(Panel + L.SingleCashText).Value);
+        Assert.Equal($"{"Goods in store:"} ${inStore}", _f.Text(Panel + L.ItemInStoreText).Value);
+        Assert.Equal($"{"Minimum to cash: $"}{minCash}", _f.Text(Panel + L.SingleCashText).Value);
         Assert.True(Client.Active(L.WarehouseBtnPath));
         Assert.Equal(shown[1] == '1', Cloud != null);
     }
@@ -65,7 +65,7 @@ public sealed class ShopScreenTests : IDisposable
         Client.Frames(1);
         // The frame's own time may already have taken a sixtieth of a second off.
         var shown = _f.Text(Panel + L.NextCashTime).Value;
-        Assert.Contains(shown, new[] { ShopScreen.NextCashTimeKey + label, ShopScreen.NextCashTimeKey + Countdown.Label(due - TimeSpan.FromSeconds(1)) });
+        Assert.Contains(shown, new[] { "Next cash in " + label, "Next cash in " + Countdown.Label(due - TimeSpan.FromSeconds(1)) });
         Assert.Equal("0011", Shown());
 
         TimeManager.Instance.Init(Now + due);
@@ -82,7 +82,7 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(1500, ShopScreen.Instance.Result!.items_in_store);
         Assert.Equal("0000", Shown());
         Assert.False(Client.Active(L.WarehouseBtnPath));
-        Assert.Equal($"{ShopScreen.ItemsInStoreKey} $0", _f.Text(Panel + L.ItemInStoreText).Value);
+        Assert.Equal($"{"Goods in store:"} $0", _f.Text(Panel + L.ItemInStoreText).Value);
     }
 
     [Fact]
@@ -129,9 +129,9 @@ public sealed class ShopScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("<html>502</html>", ShopScreen.NetworkMessage, "Ok")]
-    [InlineData("""{"Result":"ERROR","Message":"NO_GOLD"}""", ShopScreen.NoGoldMessage, ShopScreen.LaterButton)]
-    [InlineData(Replies.CantVerify, ServerManager.AccountConflictMessage, "Ok")]
+    [InlineData("<html>502</html>", "Soemthing goes wrong with your network. Try again.", "Ok")]
+    [InlineData("""{"Result":"ERROR","Message":"NO_GOLD"}""", "NO GOLD", "Later")]
+    [InlineData(Replies.CantVerify, "Someone else log into your account.", "Ok")]
     [InlineData("""{"Result":"ERROR","Message":"CASH_NOT_DUE"}""", "It is not time to cash yet.", "Ok")]
     public void A_cashing_that_fails_says_why_and_keeps_the_shop(string reply, string popup, string button)
     {
@@ -151,7 +151,7 @@ public sealed class ShopScreenTests : IDisposable
     {
         Open(Shop(1500, 1000, TimeSpan.FromMinutes(-1), Parking()));
         var cloud = Cloud!.Require<CloudItem>();
-        Assert.Equal((ShopScreen.CashCloudText, Direction.Up, false), (cloud.Text, cloud.Direction, cloud.HasCashButton));
+        Assert.Equal(("Cash your products now!", Direction.Up, false), (cloud.Text, cloud.Direction, cloud.HasCashButton));
         _f.Script.Reply("shop_cash", Paid(2000, 90));
         Client.Seconds(0.7f);
         // The tap's first frame ties the cloud to the button; the tap itself then hides it.

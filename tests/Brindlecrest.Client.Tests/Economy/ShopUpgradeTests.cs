@@ -114,8 +114,8 @@ public sealed class ShopUpgradeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("NO_GOLD", UpgradeItem.NoCashMessage, UpgradeItem.LaterButton)]
-    [InlineData("CANT_VERIFY", ServerManager.AccountConflictMessage, "Ok")]
+    [InlineData("NO_GOLD", "NO ENOUGHT CASH or GOLD", "Later")]
+    [InlineData("CANT_VERIFY", "Someone else log into your account.", "Ok")]
     [InlineData("ALREADY_BOUGHT", "You already own that upgrade.", "Ok")]
     public void A_refused_unlock_says_why(string code, string popup, string button)
     {
@@ -143,9 +143,9 @@ public sealed class ShopUpgradeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(U.GoldBuyPath, "NO_GOLD", ShopUpgradeScreen.NoGoldMessage, ShopUpgradeScreen.LaterButton)]
-    [InlineData(U.DollarsBuyPath, "NO_DOLLARS", ShopUpgradeScreen.NoDollarsMessage, ShopUpgradeScreen.LaterButton)]
-    [InlineData(U.GoldBuyPath, "CANT_VERIFY", ServerManager.AccountConflictMessage, "Ok")]
+    [InlineData(U.GoldBuyPath, "NO_GOLD", "Not enought gold", "Later")]
+    [InlineData(U.DollarsBuyPath, "NO_DOLLARS", "Not enought dollars", "Later")]
+    [InlineData(U.GoldBuyPath, "CANT_VERIFY", "Someone else log into your account.", "Ok")]
     [InlineData(U.DollarsBuyPath, "UPGRADE_LOCKED", "Reach the upgrade's level, or unlock it early, first.", "Ok")]
     public void A_refused_purchase_names_the_missing_currency_and_an_account_conflict_is_told_as_one(string buy, string code, string popup, string button)
     {

@@ -126,10 +126,10 @@ public sealed class WarehouseScreenTests : IDisposable
         // space reply, main silo reply, then: silos asked for, main counter, popup
         { Space(0), Silo(3, 40, WItem(1, TimeSpan.Zero)), "01", "3 / 40", null },
         { Space(0), Silo(0, 40), "01", "0 / 40", null },
-        { Space(0), Replies.Error("SOMETHING_ODD"), "01", "0 / 0", ErrorTexts.Unknown },
-        { Space(0), Replies.CantVerify, "0", "0 / 0", ServerManager.AccountConflictMessage },
+        { Space(0), Replies.Error("SOMETHING_ODD"), "01", "0 / 0", "The server could not do that just now. Please try again." },
+        { Space(0), Replies.CantVerify, "0", "0 / 0", "Someone else log into your account." },
         { Replies.Error("NO_DOLLARS"), Silo(3, 40), "", "0 / 0", "Not enough dollars." },
-        { Replies.CantVerify, Silo(3, 40), "", "0 / 0", ServerManager.AccountConflictMessage },
+        { Replies.CantVerify, Silo(3, 40), "", "0 / 0", "Someone else log into your account." },
         { "<html>502</html>", Silo(3, 40), "", "0 / 0", null },
     };
 
@@ -184,9 +184,9 @@ public sealed class WarehouseScreenTests : IDisposable
 
     [Theory]
     [InlineData(Replies.Ok, null)]
-    [InlineData("""{"Result":"ERROR","Message":"NO_MORE_SPACE"}""", SilosItem.NoMoreSpaceMessage)]
+    [InlineData("""{"Result":"ERROR","Message":"NO_MORE_SPACE"}""", "No more space in this silo.")]
     [InlineData("""{"Result":"ERROR","Message":"ITEM_ON_ITS_WAY"}""", "That item is still on its way to your warehouse.")]
-    [InlineData(Replies.CantVerify, ServerManager.AccountConflictMessage)]
+    [InlineData(Replies.CantVerify, "Someone else log into your account.")]
     public void A_move_reopens_the_whole_warehouse_or_says_why_not(string reply, string? popup)
     {
         Open(small: Silo(1, 10, WItem(5, TimeSpan.FromMinutes(-3))));
@@ -221,7 +221,7 @@ public sealed class WarehouseScreenTests : IDisposable
     {
         Open();
         Client.Click(L.SmallSilosPath + "/" + L.InfoBtn);
-        Assert.Equal(Small.infoText, Client.ShownPopup);
+        Assert.StartsWith("The small silo keeps what you set aside", Client.ShownPopup);
         Assert.NotEqual(Main.infoText, Small.infoText);
     }
 

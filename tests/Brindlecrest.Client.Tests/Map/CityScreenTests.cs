@@ -135,7 +135,7 @@ public sealed class CityScreenTests : IDisposable
         Join(Replies.Error(code));
         var shown = _map.Client.ShownPopup;
         Assert.Equal(ErrorTexts.For(code), shown);
-        Assert.NotEqual(ErrorTexts.Unknown, shown);
+        Assert.NotEqual("The server could not do that just now. Please try again.", shown);
         Assert.Empty(_opened);
 
         // The notice takes the keys while it shows: Enter closes it and does not join again.
@@ -192,7 +192,7 @@ public sealed class CityScreenTests : IDisposable
         Open(City(CityPlaceIdx.Denver));
         Join(Replies.CantVerify);
         _map.Client.SettlePanels();
-        Assert.Equal(ServerManager.AccountConflictMessage, _map.Client.ShownPopup);
+        Assert.Equal("Someone else log into your account.", _map.Client.ShownPopup);
         Assert.True(_map.Active(Panel));
         Assert.Empty(_opened);
     }

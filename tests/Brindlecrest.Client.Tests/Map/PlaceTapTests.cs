@@ -46,7 +46,7 @@ public sealed class PlaceTapTests : IDisposable
         if (route.Screen != null)
             Assert.True(ScreenRoute.Find(route.Screen)!.Node.ActiveSelf);
         else
-            Assert.Equal(route.Name + ScreenRoute.ComingSoon, PopupScreen.Instance.MessageText);
+            Assert.Equal(route.Notice, PopupScreen.Instance.MessageText);
         Assert.False(_map.Active("UIManager/CityScreen"));
         Assert.False(AnyCloud);
     }
@@ -54,9 +54,9 @@ public sealed class PlaceTapTests : IDisposable
     public static TheoryData<string, City, int, string, int> LockedTaps => new()
     {
         // case, record, player level → cloud text, gold on the button (−1: none, and no unlock)
-        { "VIP", City(CityPlaceIdx.Dallas, unlocked: 0, vip: 1, level: 5, canUnlock: 1), 9, CityItem.VipCloudText, 50 },
-        { "early", City(CityPlaceIdx.Dallas, unlocked: 0, level: 10, canUnlock: 1), 7, CityItem.CanUnlockCloudText, 60 },
-        { "level only", City(CityPlaceIdx.Dallas, CityType.Shop, unlocked: 0, level: 10), 7, CityItem.LevelCloudText, -1 },
+        { "VIP", City(CityPlaceIdx.Dallas, unlocked: 0, vip: 1, level: 5, canUnlock: 1), 9, "This is VIP city, unlock it.", 50 },
+        { "early", City(CityPlaceIdx.Dallas, unlocked: 0, level: 10, canUnlock: 1), 7, "Level up to unlock it or unlock it now.", 60 },
+        { "level only", City(CityPlaceIdx.Dallas, CityType.Shop, unlocked: 0, level: 10), 7, "Reach required level", -1 },
     };
 
     [Theory]
@@ -153,7 +153,7 @@ public sealed class PlaceTapTests : IDisposable
     public void Too_little_gold_is_told_in_a_popup_that_only_closes()
     {
         TapLockedAndBuy(Replies.Error("CANT_BUY"));
-        Assert.Equal(CityItem.NotEnoughGoldMessage, _map.Client.ShownPopup);
+        Assert.Equal("Not enought gold", _map.Client.ShownPopup);
         Assert.Equal("Later", _map.Node("UIManager/PopupScreen/Panel/Btns/YesBtn/Text").GetComponent<Text>()!.Value);
         Assert.False(_map.Active("UIManager/PopupScreen/Panel/Btns/NoBtn"));
         _map.Client.PressOk();
@@ -173,7 +173,7 @@ public sealed class PlaceTapTests : IDisposable
     {
         TapLockedAndBuy(reply);
         Assert.Equal(told == null ? null : ErrorTexts.For(told), _map.Client.ShownPopup);
-        Assert.NotEqual(ErrorTexts.Unknown, _map.Client.ShownPopup);
+        Assert.NotEqual("The server could not do that just now. Please try again.", _map.Client.ShownPopup);
         Assert.False(_map.Place(CityPlaceIdx.Dallas).unlocked);
         Assert.True(_map.Active(Places + "Dallas/LockItem"));
         Assert.Equal(100, UserManager.Instance.GetPocket()!.gold);

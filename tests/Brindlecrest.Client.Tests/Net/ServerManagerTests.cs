@@ -120,7 +120,7 @@ public sealed class ReplyPathTests : IDisposable
     [InlineData("""{"Result":"ERROR","Message":"NO_GOLD"}""", false, "answered", "Not enough gold.")]
     [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:age"}""", false, "answered", "Something you entered was not accepted. Please check it and try again.")]
     [InlineData("""{"Result":"ERROR","Message":"TOO_LONG:note"}""", false, "answered", "Something you entered was not accepted. Please check it and try again.")]
-    [InlineData(Replies.CantVerify, true, "answered", ServerManager.AccountConflictMessage)]
+    [InlineData(Replies.CantVerify, true, "answered", "Someone else log into your account.")]
     [InlineData("<html>502</html>", true, "unreadable,answered", null)]
     [InlineData("""{"Result":"MAYBE"}""", true, "unreadable,answered", null)]
     public void Each_reply_reaches_one_handler_and_then_the_answered_step(string reply, bool withRefused, string calls, string? popup)

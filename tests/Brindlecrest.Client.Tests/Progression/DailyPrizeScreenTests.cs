@@ -31,7 +31,7 @@ public sealed class DailyPrizeScreenTests
         f.Client.Frames(3);
 
         Assert.Single(f.Sent("get_daily_reward"));
-        Assert.Equal(DailyPrizeItem.ReceivedMessage + "250", f.Client.ShownPopup);
+        Assert.Equal("You received $250", f.Client.ShownPopup);
         Assert.Equal(750, UserManager.Instance.GetPocket()!.dollars);
         f.Client.SettlePanels();
         Assert.False(f.Client.Active(L.Path));
@@ -56,7 +56,7 @@ public sealed class DailyPrizeScreenTests
             Assert.Null(f.Client.ShownPopup);
         else
             Assert.Equal(ErrorTexts.For("DAILY_REWARD_NOT_DUE"), f.Client.ShownPopup);
-        Assert.DoesNotContain(DailyPrizeItem.ReceivedMessage, f.Client.ShownPopup ?? "");
+        Assert.DoesNotContain("You received $", f.Client.ShownPopup ?? "");
     }
 
     [Fact]

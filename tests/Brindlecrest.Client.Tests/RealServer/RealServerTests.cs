@@ -91,7 +91,7 @@ public sealed class RealServerTests : IAsyncLifetime
         LoginScreen.Instance.OnSwitch();
         client.Seconds(0.7f);
         client.Click(RegisterScreenLayout.AgreementTogglePath);
-        foreach (var (name, refusal) in new[] { ("  Al  ", ErrorTexts.NameTooShort), (new string('a', 21), ErrorTexts.NameTooLong) })
+        foreach (var (name, refusal) in new[] { ("  Al  ", "Your name is too short. Use at least 3 characters."), (new string('a', 21), "Your name is too long. Use at most 20 characters.") })
         {
             foreach (var (path, text) in new[] { (RegisterScreenLayout.NameFieldPath, name), (RegisterScreenLayout.EmailFieldPath, "cy@example.com"),
                 (RegisterScreenLayout.PasswordFieldPath, "pw") })
@@ -119,7 +119,7 @@ public sealed class RealServerTests : IAsyncLifetime
         client.Platform.Credentials.SetString(RememberedLogin.PassKey, GenericHelpers.CreateMD5("nothing"));
 
         client = Launch();
-        client.UntilReal(() => client.ShownPopup == LoginScreen.WrongLogin, "the refusal");
+        client.UntilReal(() => client.ShownPopup == "Email or password is wrong", "the refusal");
         Assert.False(client.Platform.Credentials.HasKey(RememberedLogin.UserKey));
         Assert.False(client.Platform.Credentials.HasKey(RememberedLogin.PassKey));
         Assert.True(client.Active("UIManager/LoginScreen"));
@@ -137,7 +137,7 @@ public sealed class RealServerTests : IAsyncLifetime
         client.Type("UIManager/RegisterScreen/Panel/PasswordField", "pw");
         client.Key(Key.Enter);
         WaitForHome(client);
-        client.Until(() => client.ShownPopup == null || client.ShownPopup == UserManager.WelcomeMessage, what: "a quiet screen");
+        client.Until(() => client.ShownPopup == null || client.ShownPopup == "Welcome! Here is something to begin with", what: "a quiet screen");
 
         // The same account logs in on another device: this client's token is replaced.
         using (var other = new HttpClient())
@@ -151,7 +151,7 @@ public sealed class RealServerTests : IAsyncLifetime
             client.PressOk();
         var answered = false;
         ServerManager.Instance.Send(ActionTable.GetStatistics, [], _ => answered = true, _ => answered = true);
-        client.UntilReal(() => client.ShownPopup == ServerManager.AccountConflictMessage, "the account-conflict popup");
+        client.UntilReal(() => client.ShownPopup == "Someone else log into your account.", "the account-conflict popup");
         Assert.False(answered);
         Assert.True(UserManager.Instance.active);
         Assert.NotNull(UserManager.Instance.GetUser());

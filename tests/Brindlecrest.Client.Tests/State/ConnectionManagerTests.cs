@@ -22,7 +22,7 @@ public sealed class ConnectionManagerTests : IDisposable
     {
         _network.IsReachable = false;
         _client.SettlePanels();
-        Assert.Equal(ConnectionManager.OfflineMessage, _client.ShownPopup);
+        Assert.Equal("Brak połączenia z internetem. Sprawdź swoje połaczenie, gdyż niektóre funkcje aplikacji mogą nie działać prawidłowo.", _client.ShownPopup);
         Assert.False(_client.Active("UIManager/PopupScreen/Panel/Btns/YesBtn"));
 
         _network.IsReachable = true;
@@ -41,7 +41,7 @@ public sealed class ConnectionManagerTests : IDisposable
 
         _client.PressOk();
         _client.SettlePanels();
-        Assert.Equal(ConnectionManager.OfflineMessage, _client.ShownPopup);
+        Assert.Equal("Brak połączenia z internetem. Sprawdź swoje połaczenie, gdyż niektóre funkcje aplikacji mogą nie działać prawidłowo.", _client.ShownPopup);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class UserManagerTests : IDisposable
     public void Welcome_offer_only_for_an_empty_wallet(int dollars, int gold, bool offered)
     {
         TakeOver(Replies.Login(dollars, gold));
-        Assert.Equal(offered ? UserManager.WelcomeMessage : null, _client.ShownPopup);
+        Assert.Equal(offered ? "Welcome! Here is something to begin with" : null, _client.ShownPopup);
         Assert.True(UserManager.Instance.active);
     }
 

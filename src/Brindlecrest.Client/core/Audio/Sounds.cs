@@ -31,8 +31,11 @@ public static class Sounds
     /// <summary>A coin or a note lands in the top bar.</summary>
     public static void Coins() => Play(CoinsSound);
 
-    /// <summary>The shop's goods were turned into dollars, or something was bought in the shop.</summary>
+    /// <summary>The shop's goods were turned into dollars.</summary>
     public static void Cashing() => Play(CashingSound);
+
+    /// <summary>A shop upgrade was bought.</summary>
+    public static void Purchase() => Play(CashingSound);
 
     private static void Play(string path) => GameLoop.Current?.Audio.Play(path);
 }

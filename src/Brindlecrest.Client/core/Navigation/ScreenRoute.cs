@@ -8,7 +8,8 @@ namespace Brindlecrest.Client.Core;
 /// </summary>
 public sealed class ScreenRoute
 {
-    public const string ComingSoon = " opens in a coming update.";
+    /// <summary>The key of the notice for a screen still to come: "{0} opens in a coming update."</summary>
+    public const string ComingSoon = "route_coming_soon";
 
     private ScreenRoute(Type? screen, string name)
     {
@@ -19,7 +20,7 @@ public sealed class ScreenRoute
     /// <summary>The screen's type; null for a screen still to come.</summary>
     public Type? Screen { get; }
 
-    /// <summary>The screen's type name, or what the player reads of a screen still to come ("The chat").</summary>
+    /// <summary>The screen's type name, or the localisation key of what the player reads of a screen still to come.</summary>
     public string Name { get; }
 
     public static ScreenRoute To<T>() where T : Singleton<T> => new(typeof(T), typeof(T).Name);
@@ -35,9 +36,9 @@ public sealed class ScreenRoute
         if (Screen == null)
         {
             if (byPlayer)
-                PopupScreen.Instance.Show(PopupMessage.Notice(Name + ComingSoon));
+                PopupScreen.Instance.Show(PopupMessage.Notice(Notice));
             else
-                EngineLog.Info($"{Name}{ComingSoon}");
+                EngineLog.Info(Notice);
             return;
         }
         var screen = Find(Screen) ?? throw new SceneWiringException($"No {Screen.Name} among the screens of UIManager.");
@@ -56,6 +57,9 @@ public sealed class ScreenRoute
         }
         return null;
     }
+
+    /// <summary>What the player is told of a screen still to come, in the player's language.</summary>
+    public string Notice => UiKit.Label(ComingSoon, UiKit.Label(Name));
 
     public override string ToString() => Name;
 }

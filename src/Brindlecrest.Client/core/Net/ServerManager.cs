@@ -16,7 +16,7 @@ public class ServerManager : Singleton<ServerManager>
 {
     public const string app_name = "brindlecrest";
 
-    public const string AccountConflictMessage = "Someone else log into your account.";
+    public const string AccountConflictMessage = "server_account_conflict";
 
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
@@ -138,7 +138,7 @@ public class ServerManager : Singleton<ServerManager>
 
     /// <summary>The account-conflict popup: the token was replaced by a login elsewhere. Nothing else changes.</summary>
     public static void ShowAccountConflict() =>
-        PopupScreen.Instance.Show(new PopupMessage(AccountConflictMessage, PopupType.OkeyButton, PopupMessage.Ok, null, PopupMessage.Close, null));
+        PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(AccountConflictMessage), PopupType.OkeyButton, UiKit.Label(PopupMessage.Ok), null, UiKit.Label(PopupMessage.Close), null));
 
     public void SendRequest(string method, IEnumerable<KeyValuePair<string, string>>? parameters, DataHandler? dataHandler, string custom_url = "")
     {

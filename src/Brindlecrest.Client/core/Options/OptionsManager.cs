@@ -4,10 +4,10 @@ using Brindlecrest.Engine.Platform;
 namespace Brindlecrest.Client.Core;
 
 /// <summary>
-/// The player's desktop options: sound effects and music (each on or off, with a volume), fullscreen and the
-/// window's size. They are kept in the preferences store, applied at creation and again at once on every change,
-/// so they survive a restart; a missing or unreadable value is the default. Fullscreen also follows F11 and
-/// Alt+Enter, which the window handles itself: the manager notices and keeps the new state.
+/// The player's desktop options: sound effects and music (each on or off, with a volume), fullscreen, the window's
+/// size and the language. They are kept in the preferences store and applied at once on every change, so they
+/// survive a restart; a missing or unreadable value is the default. Fullscreen also follows F11 and Alt+Enter, which
+/// the window handles itself: the manager notices and keeps the new state.
 /// </summary>
 public sealed class OptionsManager : Singleton<OptionsManager>
 {
@@ -18,6 +18,7 @@ public sealed class OptionsManager : Singleton<OptionsManager>
     public const string FullscreenKey = "options_fullscreen";
     public const string WindowWidthKey = "options_window_width";
     public const string WindowHeightKey = "options_window_height";
+    public const string LanguageKey = LocalisationTable.LanguageKey;
 
     /// <summary>Volumes are kept in whole percent.</summary>
     public const int MaxVolume = 100;
@@ -33,38 +34,87 @@ public sealed class OptionsManager : Singleton<OptionsManager>
     private (int Width, int Height) _windowSize;
     private bool _fullscreen;
 
-    public bool EffectsOn => Flag(EffectsOnKey);
+    public bool EffectsOn { get; private set; }
 
-    public int EffectsVolume => Volume(EffectsVolumeKey, DefaultEffectsVolume);
+    public int EffectsVolume { get; private set; }
 
-    public bool MusicOn => Flag(MusicOnKey);
+    public bool MusicOn { get; private set; }
 
-    public int MusicVolume => Volume(MusicVolumeKey, DefaultMusicVolume);
+    public int MusicVolume { get; private set; }
 
     public bool Fullscreen => GameLoop.Require().Window.Fullscreen;
+
+    /// <summary>The language the texts are in ("en", "pl").</summary>
+    public string Language => Services.Platform.Localisation.Language;
+
+    /// <summary>The languages there are texts for, English first.</summary>
+    public IReadOnlyList<string> Languages => Services.Platform.Localisation.Languages;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        var window = GameLoop.Require().Window;
+        EffectsOn = Preferences.GetInt(EffectsOnKey, 1) != 0;
+        EffectsVolume = Volume(Preferences.GetInt(EffectsVolumeKey, DefaultEffectsVolume));
+        MusicOn = Preferences.GetInt(MusicOnKey, 1) != 0;
+        MusicVolume = Volume(Preferences.GetInt(MusicVolumeKey, DefaultMusicVolume));
         ApplySound();
+        var window = GameLoop.Require().Window;
         window.Fullscreen = Preferences.GetInt(FullscreenKey) == 1;
         _fullscreen = window.Fullscreen;
         _windowSize = window.WindowedSize;
     }
 
-    public void SetEffectsOn(bool on) => Store(EffectsOnKey, on ? 1 : 0);
+    public void SetEffectsOn(bool on)
+    {
+        EffectsOn = on;
+        Store(EffectsOnKey, on ? 1 : 0);
+    }
 
-    public void SetEffectsVolume(int percent) => Store(EffectsVolumeKey, Math.Clamp(percent, 0, MaxVolume));
+    public void SetEffectsVolume(int percent)
+    {
+        EffectsVolume = Volume(percent);
+        Store(EffectsVolumeKey, EffectsVolume);
+    }
 
-    public void SetMusicOn(bool on) => Store(MusicOnKey, on ? 1 : 0);
+    public void SetMusicOn(bool on)
+    {
+        MusicOn = on;
+        Store(MusicOnKey, on ? 1 : 0);
+    }
 
-    public void SetMusicVolume(int percent) => Store(MusicVolumeKey, Math.Clamp(percent, 0, MaxVolume));
+    public void SetMusicVolume(int percent)
+    {
+        MusicVolume = Volume(percent);
+        Store(MusicVolumeKey, MusicVolume);
+    }
 
     public void SetFullscreen(bool on)
     {
         GameLoop.Require().Window.Fullscreen = on;
         KeepWindow();
+    }
+
+    /// <summary>Every text switches to <paramref name="language"/> at once; a language without texts changes nothing.</summary>
+    public void SetLanguage(string language)
+    {
+        if (Services.Platform.Localisation.Switch(language))
+            Preferences.SetString(LanguageKey, language);
+    }
+
+    /// <summary>
+    /// Writes every option into the store again. A new registration clears the store to start its player afresh;
+    /// the options belong to the device, not to the player, and stay as they were.
+    /// </summary>
+    public void StoreAll()
+    {
+        Preferences.SetInt(EffectsOnKey, EffectsOn ? 1 : 0);
+        Preferences.SetInt(EffectsVolumeKey, EffectsVolume);
+        Preferences.SetInt(MusicOnKey, MusicOn ? 1 : 0);
+        Preferences.SetInt(MusicVolumeKey, MusicVolume);
+        Preferences.SetInt(FullscreenKey, _fullscreen ? 1 : 0);
+        Preferences.SetInt(WindowWidthKey, _windowSize.Width);
+        Preferences.SetInt(WindowHeightKey, _windowSize.Height);
+        Preferences.SetString(LanguageKey, Language);
     }
 
     /// <summary>The window size kept from the last run, or null when none (or a senseless one) is kept.</summary>
@@ -108,7 +158,5 @@ public sealed class OptionsManager : Singleton<OptionsManager>
         audio.MusicVolume = MusicVolume / (float)MaxVolume;
     }
 
-    private bool Flag(string key) => Preferences.GetInt(key, 1) != 0;
-
-    private int Volume(string key, int fallback) => Math.Clamp(Preferences.GetInt(key, fallback), 0, MaxVolume);
+    private static int Volume(int percent) => Math.Clamp(percent, 0, MaxVolume);
 }

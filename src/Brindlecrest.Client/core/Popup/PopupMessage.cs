@@ -10,8 +10,9 @@ public enum PopupType
 /// <summary>One dialog as its caller describes it.</summary>
 public sealed class PopupMessage(string message, PopupType popupType, string okeyButtonText, Action? onOkey, string closeButtonText, Action? onClose)
 {
-    public const string Ok = "Ok";
-    public const string Close = "Close";
+    /// <summary>The keys of the common button labels ("Ok", "Close").</summary>
+    public const string Ok = "popup_ok_btn";
+    public const string Close = "popup_close_btn";
 
     public string message = message;
     public PopupType popupType = popupType;
@@ -21,5 +22,5 @@ public sealed class PopupMessage(string message, PopupType popupType, string oke
     public Action? onClose = onClose;
 
     /// <summary>The common one-button notice: "Ok"/"Close", no actions.</summary>
-    public static PopupMessage Notice(string message) => new(message, PopupType.OkeyButton, Ok, null, Close, null);
+    public static PopupMessage Notice(string message) => new(message, PopupType.OkeyButton, UiKit.Label(Ok), null, UiKit.Label(Close), null);
 }

@@ -36,9 +36,9 @@ public static class PopupScreenLayout
         row.ChildAlignment = ChildAlignment.MiddleCenter;
         row.ChildControlWidth = false;
         row.ChildControlHeight = false;
-        var yes = UiKit.Button(YesBtn, btns, "green", PopupMessage.Ok);
+        var yes = UiKit.Button(YesBtn, btns, "green", null);
         yes.Node.Rect.SizeDelta = new Vector2(340, 110);
-        var no = UiKit.Button(NoBtn, btns, "grey", PopupMessage.Close);
+        var no = UiKit.Button(NoBtn, btns, "grey", null);
         no.Node.Rect.SizeDelta = new Vector2(340, 110);
         var screenComponent = screen.AddComponent<PopupScreen>();
         screenComponent.has_animation = true;

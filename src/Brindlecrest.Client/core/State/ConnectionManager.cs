@@ -5,8 +5,8 @@ namespace Brindlecrest.Client.Core;
 /// <summary>Blocks the screen with a message while the game server cannot be reached.</summary>
 public class ConnectionManager : Singleton<ConnectionManager>
 {
-    public const string OfflineMessage =
-        "Brak połączenia z internetem. Sprawdź swoje połaczenie, gdyż niektóre funkcje aplikacji mogą nie działać prawidłowo.";
+    /// <summary>The one text the game shows in Polish whatever the language: its own words for being offline.</summary>
+    public const string OfflineMessage = "connection_offline";
 
     private bool _notify;
 
@@ -32,7 +32,7 @@ public class ConnectionManager : Singleton<ConnectionManager>
         }
         if (!popup.Node.ActiveSelf)
         {
-            popup.Show(new PopupMessage(OfflineMessage, PopupType.NoButton, PopupMessage.Ok, null, PopupMessage.Close, null));
+            popup.Show(new PopupMessage(UiKit.Label(OfflineMessage), PopupType.NoButton, UiKit.Label(PopupMessage.Ok), null, UiKit.Label(PopupMessage.Close), null));
             onConnectionChanged?.Invoke(false);
         }
         _notify = false;

@@ -7,7 +7,7 @@ namespace Brindlecrest.Client.Core;
 /// <summary>The logged-in player: the last login reply with its wallet and places, and the steps of taking a login over.</summary>
 public class UserManager : Singleton<UserManager>
 {
-    public const string WelcomeMessage = "Welcome! Here is something to begin with";
+    public const string WelcomeMessage = "user_welcome";
 
     public UserResult? userResult;
     public bool active;
@@ -98,7 +98,7 @@ public class UserManager : Singleton<UserManager>
     {
         var pocket = GetPocket();
         if (pocket is { dollars: 0, gold: 0 })
-            PopupScreen.Instance.Show(new PopupMessage(WelcomeMessage, PopupType.OkeyButton, PopupMessage.Ok, ReceiveStartBonus, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(WelcomeMessage), PopupType.OkeyButton, UiKit.Label(PopupMessage.Ok), ReceiveStartBonus, UiKit.Label(PopupMessage.Close), null));
     }
 
     // The bonus wallet comes with the OK, and the reply path takes it into the top bar.

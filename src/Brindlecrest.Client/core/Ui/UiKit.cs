@@ -16,8 +16,33 @@ public static class UiKit
     public static Vector2 Centre => new(0.5f, 0.5f);
     public static Vector2 Bottom => new(0.5f, 0f);
 
-    /// <summary>A label from the localisation table.</summary>
+    /// <summary>The text of <paramref name="key"/> in the player's language now: for texts a screen puts together itself.</summary>
     public static string Label(string key) => Services.Platform.Localisation.Get(key);
+
+    /// <summary>The text of <paramref name="key"/> with "{0}", "{1}"... replaced by <paramref name="values"/> in order.</summary>
+    public static string Label(string key, params string[] values)
+    {
+        var text = Label(key);
+        for (int i = 0; i < values.Length; i++)
+            text = text.Replace("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", values[i], StringComparison.Ordinal);
+        return text;
+    }
+
+    /// <summary>A fixed label: the text of <paramref name="key"/>, kept in the player's language when it is switched.</summary>
+    public static Text LabelText(string name, Node parent, string key, float size, Color color, TextAlign align = TextAlign.MiddleCenter, bool bold = false)
+    {
+        var text = Text(name, parent, "", size, color, align);
+        Bind(text, key, bold);
+        return text;
+    }
+
+    /// <summary>Binds a text to <paramref name="key"/>: it shows that key's text in the player's language from now on.</summary>
+    public static void Bind(Text text, string key, bool bold = false)
+    {
+        var bound = text.Node.AddComponent<LocalisedText>();
+        bound.Format = bold ? "<b>{0}</b>" : null;
+        bound.Key = key;
+    }
 
     public static Node Node(string name, Node parent) => new(name, parent);
 
@@ -72,14 +97,19 @@ public static class UiKit
         return text;
     }
 
-    /// <summary>A button of the kit's colour ("green", "blue", "orange", "red", "grey") with its label under "Text".</summary>
-    public static Button Button(string name, Node parent, string colour, string label, float fontSize = 38)
+    /// <summary>
+    /// A button of the kit's colour ("green", "blue", "orange", "red", "grey") with its label under "Text", bound to
+    /// <paramref name="labelKey"/>; null for a label that the screen writes itself.
+    /// </summary>
+    public static Button Button(string name, Node parent, string colour, string? labelKey, float fontSize = 38)
     {
         var node = new Node(name, parent);
         var image = Picture(node, "UI/button_" + colour, sliced: true);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = image;
-        var text = Text("Text", node, label, fontSize, colour == "grey" ? Ink : Color.White, bold: true);
+        var text = Text("Text", node, "", fontSize, colour == "grey" ? Ink : Color.White);
+        if (labelKey != null)
+            Bind(text, labelKey, bold: true);
         text.Node.Rect.Stretch(16, 8, 16, 12);
         return button;
     }
@@ -94,8 +124,8 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>A text entry with its "Text" and "Placeholder" children.</summary>
-    public static InputField Field(string name, Node parent, string placeholder, bool password = false)
+    /// <summary>A text entry with its "Text" and "Placeholder" children; the placeholder is the text of <paramref name="placeholderKey"/>.</summary>
+    public static InputField Field(string name, Node parent, string placeholderKey, bool password = false)
     {
         var node = new Node(name, parent);
         var image = Picture(node, "UI/input_field", sliced: true);
@@ -103,7 +133,7 @@ public static class UiKit
         field.TargetGraphic = image;
         field.ContentType = password ? ContentType.Password : ContentType.Standard;
         field.CharacterLimit = 64;
-        var hint = Text("Placeholder", node, placeholder, 34, SoftInk.WithAlpha(0.7f), TextAlign.MiddleLeft);
+        var hint = LabelText("Placeholder", node, placeholderKey, 34, SoftInk.WithAlpha(0.7f), TextAlign.MiddleLeft);
         hint.Node.Rect.Stretch(28, 6, 28, 6);
         var text = Text("Text", node, "", 36, Ink, TextAlign.MiddleLeft);
         text.Wrap = false;
@@ -113,8 +143,8 @@ public static class UiKit
         return field;
     }
 
-    /// <summary>A switch with its label to the right.</summary>
-    public static Toggle Toggle(string name, Node parent, string label)
+    /// <summary>A switch with its label to the right: the text of <paramref name="labelKey"/>, or, without a key, a label the screen writes.</summary>
+    public static Toggle Toggle(string name, Node parent, string? labelKey)
     {
         var node = new Node(name, parent);
         var box = new Node("Background", node);
@@ -125,10 +155,34 @@ public static class UiKit
         var toggle = node.AddComponent<Toggle>();
         toggle.TargetGraphic = off;
         toggle.Checkmark = Picture(on, "UI/toggle_on");
-        var text = Text("Label", node, label, 32, Ink, TextAlign.MiddleLeft);
+        var text = Text("Label", node, "", 32, Ink, TextAlign.MiddleLeft);
+        if (labelKey != null)
+            Bind(text, labelKey);
         text.Node.Rect.Stretch(120, 0, 0, 0);
         // The label takes clicks too, like a form label.
         node.AddComponent<Image>().Color = Color.Clear;
         return toggle;
+    }
+
+    /// <summary>A slider from 0 to <paramref name="max"/> in whole steps: its track, the fill up to the value, and a round handle.</summary>
+    public static Slider Slider(string name, Node parent, int max)
+    {
+        var node = new Node(name, parent);
+        Picture(node, "UI/slider_bg", sliced: true);
+        var fillArea = Fill("FillArea", node);
+        fillArea.Rect.Stretch(6, 6, 6, 6);
+        var fill = Fill("Fill", fillArea);
+        Picture(fill, "UI/slider_fill", sliced: true).RaycastTarget = false;
+        var handle = new Node("Handle", node);
+        handle.Rect.Place(new Vector2(0, 0.5f), new Vector2(64, 64));
+        // Centred on the value, whatever the value is.
+        handle.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        Picture(handle, "UI/slider_handle").RaycastTarget = false;
+        var slider = node.AddComponent<Slider>();
+        slider.Max = max;
+        slider.WholeNumbers = true;
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        return slider;
     }
 }
