@@ -63,7 +63,7 @@ public sealed class ChangeUsernameScreenTests : IDisposable
     [InlineData("TOO_SHORT:name", "Your name is too short. Use at least 3 characters.", "Ok")]
     [InlineData("MISSING_PARAMETER:name", "Your name is too short. Use at least 3 characters.", "Ok")]
     [InlineData("TOO_LONG:name", "Your name is too long. Use at most 20 characters.", "Ok")]
-    [InlineData("BAD_PARAMETER:name", "Your name may use only letters, digits, spaces and the marks . - _ '", "Ok")]
+    [InlineData("BAD_PARAMETER:name", "Your name may not hold invisible or control characters.", "Ok")]
     [InlineData("SOMETHING_NEW", "The server could not do that just now. Please try again.", "Ok")]
     [InlineData(ErrorCodes.CantVerify, "Someone else log into your account.", "Ok")]
     public void A_refused_name_change_says_why_and_the_form_stays(string code, string message, string button)
@@ -90,7 +90,7 @@ public sealed class ChangeUsernameScreenTests : IDisposable
         Submit(name);
 
         Assert.Equal(name, _client.Script.RequestsFor("change_name").Single()["name"]);
-        Assert.Equal("Your name may use only letters, digits, spaces and the marks . - _ '", _client.ShownPopup);
+        Assert.Equal("Your name may not hold invisible or control characters.", _client.ShownPopup);
         Assert.Equal(name, _client.Node(ChangeUsernameScreenLayout.InputFieldPath).GetComponent<InputField>()!.TextComponent!.PlainText);
     }
 

@@ -84,7 +84,7 @@ public sealed class RegisterScreenTests : IDisposable
     [InlineData("""{"Result":"ERROR","Message":"USER_EXIST"}""", "This email has been already taken. The email exists.")]
     [InlineData("""{"Result":"ERROR","Message":"CANT_REGISTER_USER"}""", "This nickname has been already taken. The nickname exists.")]
     [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:email"}""", "That e-mail address does not look right. Please write it like name@example.com.")]
-    [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:name"}""", "Your name may use only letters, digits, spaces and the marks . - _ '")]
+    [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:name"}""", "Your name may not hold invisible or control characters.")]
     [InlineData("""{"Result":"ERROR","Message":"TOO_SHORT:name"}""", "Your name is too short. Use at least 3 characters.")]
     [InlineData("""{"Result":"ERROR","Message":"TOO_LONG:name"}""", "Your name is too long. Use at most 20 characters.")]
     [InlineData("""{"Result":"ERROR","Message":"TOO_MANY_ATTEMPTS"}""", "Too many tries. Please wait a while and try again.")]

@@ -52,7 +52,7 @@ public sealed class AchievementsScreenTests
         Assert.Equal(shown, string.Concat(parts.Select(p => row.Require(p).ActiveSelf ? "1" : "0")));
         Assert.Equal(claimable, row.Require<Button>(L.ClaimBtn).Interactable);
         if (level > 0)
-            Assert.Equal(AchievementItem.LevelKey + level, row.Require<Text>(L.LevelText).Value);
+            Assert.Equal("Level " + level, row.Require<Text>(L.LevelText).Value);
         Assert.Contains(f.Events(), e => e.Name == "AchievementsShow");
     }
 

@@ -52,7 +52,7 @@ public sealed class LevelScreenTests
         f.Client.SettlePanels();
 
         Assert.True(f.Client.Active(L.Path));
-        Assert.Equal(LevelScreen.LevelKey + "5", f.Text(L.LevelTextPath).Value);
+        Assert.Equal("Level 5", f.Text(L.LevelTextPath).Value);
         Assert.Equal("Pick your reward", f.Text(L.DescTextPath).Value);
         Assert.Equal(["$500", "5 gold", "Denver"], Choices(f.Client));
         Assert.Contains(f.Events(), e => e.Name == "LevelUp" && e.Data.GetProperty("level").GetInt32() == 5);
@@ -60,7 +60,7 @@ public sealed class LevelScreenTests
         UserManager.Instance.SetPocket(Pocket(6));
         f.Client.Frames(3);
         Assert.Equal(["10 gold"], Choices(f.Client));
-        Assert.Equal(LevelScreen.LevelKey + "6", f.Text(L.LevelTextPath).Value);
+        Assert.Equal("Level 6", f.Text(L.LevelTextPath).Value);
     }
 
     [Theory]
