@@ -94,6 +94,18 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void A_cashing_and_an_upgrade_bought_ring_the_till()
+    {
+        var played = PlayedSince(() =>
+        {
+            ShopScreen.Instance.CashResult(new ResultClass { Result = "OK" });
+            ShopUpgradeScreen.Instance.BoughtResult(new ResultClass { Result = "OK" });
+        });
+
+        Assert.Equal([Sounds.CashingSound, Sounds.CashingSound], played);
+    }
+
+    [Fact]
     public void Music_loops_on_the_map_while_the_player_is_in_the_game_and_rests_during_an_auction()
     {
         TopBarScreen.Instance.Show(false, false);

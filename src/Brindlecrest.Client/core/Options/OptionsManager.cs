@@ -47,9 +47,6 @@ public sealed class OptionsManager : Singleton<OptionsManager>
     /// <summary>The language the texts are in ("en", "pl").</summary>
     public string Language => Services.Platform.Localisation.Language;
 
-    /// <summary>The languages there are texts for, English first.</summary>
-    public IReadOnlyList<string> Languages => Services.Platform.Localisation.Languages;
-
     protected override void OnCreate()
     {
         base.OnCreate();
