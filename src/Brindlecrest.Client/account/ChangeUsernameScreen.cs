@@ -65,7 +65,7 @@ public class ChangeUsernameScreen : Singleton<ChangeUsernameScreen>
         if (reply.Message == ErrorCodes.AlreadyTaken)
             PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(AlreadyTakenMessage)));
         else if (reply.Message == ErrorCodes.NoGolds)
-            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NoGoldsMessage), PopupType.OkeyButton, UiKit.Label(LaterLabel), null, UiKit.Label(PopupMessage.Close), null));
+            PopupScreen.Instance.Show(PopupMessage.OneButton(UiKit.Label(NoGoldsMessage), UiKit.Label(LaterLabel)));
         else
             ServerManager.ShowRefusal(reply.Message);
     }

@@ -122,7 +122,7 @@ public sealed class AuctionItem : Component
     {
         UserManager.Instance.TakePocket(reply.Pocket);
         if (reply.Message == ErrorCodes.CantBuy)
-            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NoGold), PopupType.OkeyButton, UiKit.Label(button), null, UiKit.Label(PopupMessage.Close), null));
+            PopupScreen.Instance.Show(PopupMessage.OneButton(UiKit.Label(NoGold), UiKit.Label(button)));
         else
             ServerManager.ShowRefusal(reply.Message);
     }

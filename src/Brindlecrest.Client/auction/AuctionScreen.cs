@@ -204,7 +204,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     private static void BidRefused(AuctionReply reply)
     {
         if (reply.Message == ErrorCodes.NoDollars)
-            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NoDollars), PopupType.OkeyButton, UiKit.Label(NoDollarsButton), null, UiKit.Label(PopupMessage.Close), null));
+            PopupScreen.Instance.Show(PopupMessage.OneButton(UiKit.Label(NoDollars), UiKit.Label(NoDollarsButton)));
         else
             ServerManager.ShowRefusal(reply.Message);
     }

@@ -210,7 +210,7 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
         _sent = null;
         if (reply.Message == ErrorCodes.NoGold)
         {
-            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NoGoldMessage), PopupType.OkeyButton, UiKit.Label(LaterButton), null, UiKit.Label(PopupMessage.Close), null));
+            PopupScreen.Instance.Show(PopupMessage.OneButton(UiKit.Label(NoGoldMessage), UiKit.Label(LaterButton)));
             return;
         }
         ServerManager.ShowRefusal(reply.Message);

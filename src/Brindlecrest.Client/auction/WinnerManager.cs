@@ -118,8 +118,7 @@ public class WinnerManager : Singleton<WinnerManager>
         // A place this client does not know still gets the news, without its name.
         var city = CitiesManager.HasInstance ? CitiesManager.Instance.GetCity(auction.city_id) : null;
         Sounds.Lose();
-        PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(LostMessage, city?.name ?? UiKit.Label(UnknownPlace)), PopupType.OkeyButton,
-            UiKit.Label(PopupMessage.Ok), null, UiKit.Label(PopupMessage.Close), null));
+        PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(LostMessage, city?.name ?? UiKit.Label(UnknownPlace))));
     }
 
     private static bool IsPaused() => AnyActive<IPausesWinnerCheck>();

@@ -156,7 +156,7 @@ public sealed class ShopScreen : Singleton<ShopScreen>, IPausesWinnerCheck, IHid
     private static void CashRefused(ResultClass reply)
     {
         if (reply.Message == ErrorCodes.NoGold)
-            PopupScreen.Instance.Show(new PopupMessage(Label(NoGoldMessage), PopupType.OkeyButton, Label(LaterButton), null, Label(PopupMessage.Close), null));
+            PopupScreen.Instance.Show(PopupMessage.OneButton(Label(NoGoldMessage), Label(LaterButton)));
         else
             ServerManager.ShowRefusal(reply.Message);
     }

@@ -87,7 +87,7 @@ public sealed class ShopUpgradeScreen : Singleton<ShopUpgradeScreen>, IPausesWin
             return;
         }
         var message = _type == PaymentType.Gold ? NoGoldMessage : NoDollarsMessage;
-        PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(message), PopupType.OkeyButton, UiKit.Label(LaterButton), null, UiKit.Label(PopupMessage.Close), null));
+        PopupScreen.Instance.Show(PopupMessage.OneButton(UiKit.Label(message), UiKit.Label(LaterButton)));
     }
 
     /// <summary>Whether a refusal says that the wallet does not hold the price.</summary>

@@ -85,7 +85,7 @@ public sealed class UpgradeItem : Component
     private static void UnlockRefused(ResultClass reply)
     {
         if (ShopUpgradeScreen.IsShortOfMoney(reply.Message))
-            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NoCashMessage), PopupType.OkeyButton, UiKit.Label(LaterButton), null, UiKit.Label(PopupMessage.Close), null));
+            PopupScreen.Instance.Show(PopupMessage.OneButton(UiKit.Label(NoCashMessage), UiKit.Label(LaterButton)));
         else
             ServerManager.ShowRefusal(reply.Message);
     }

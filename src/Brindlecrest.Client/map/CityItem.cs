@@ -216,7 +216,7 @@ public class CityItem : Component
     public void UnlockCityRefused(CityResult result)
     {
         if (result.Message == ErrorCodes.CantBuy)
-            PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(NotEnoughGoldMessage), PopupType.OkeyButton, UiKit.Label(LaterButton), null, UiKit.Label(PopupMessage.Close), null));
+            PopupScreen.Instance.Show(PopupMessage.OneButton(UiKit.Label(NotEnoughGoldMessage), UiKit.Label(LaterButton)));
         else
             ServerManager.ShowRefusal(result.Message);
     }

@@ -138,7 +138,7 @@ public class ServerManager : Singleton<ServerManager>
 
     /// <summary>The account-conflict popup: the token was replaced by a login elsewhere. Nothing else changes.</summary>
     public static void ShowAccountConflict() =>
-        PopupScreen.Instance.Show(new PopupMessage(UiKit.Label(AccountConflictMessage), PopupType.OkeyButton, UiKit.Label(PopupMessage.Ok), null, UiKit.Label(PopupMessage.Close), null));
+        PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(AccountConflictMessage)));
 
     public void SendRequest(string method, IEnumerable<KeyValuePair<string, string>>? parameters, DataHandler? dataHandler, string custom_url = "")
     {

@@ -22,5 +22,8 @@ public sealed class PopupMessage(string message, PopupType popupType, string oke
     public Action? onClose = onClose;
 
     /// <summary>The common one-button notice: "Ok"/"Close", no actions.</summary>
-    public static PopupMessage Notice(string message) => new(message, PopupType.OkeyButton, UiKit.Label(Ok), null, UiKit.Label(Close), null);
+    public static PopupMessage Notice(string message) => OneButton(message, UiKit.Label(Ok));
+
+    /// <summary>A notice whose only button reads <paramref name="button"/> and only closes it (too little gold: "Later").</summary>
+    public static PopupMessage OneButton(string message, string button) => new(message, PopupType.OkeyButton, button, null, UiKit.Label(Close), null);
 }
