@@ -79,7 +79,11 @@ public static class GameScene
         LevelScreenLayout.Build(ui);
         DailyPrizeScreenLayout.Build(ui);
         // Desktop has no advertising network: the stand-in plays the game's own advert over the whole window.
-        platform.RewardedVideo.Advert = new HouseAdvert(scene.UiRoot, CinemaScreenLayout.AdvertPictures);
+        platform.RewardedVideo.Advert = new HouseAdvert(scene.UiRoot, CinemaScreenLayout.AdvertPictures)
+        {
+            SkipLabel = () => UiKit.Label("advert_skip_btn"),
+            Countdown = left => UiKit.Label("advert_reward_in", left.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        };
         CinemaScreenLayout.Build(ui, platform.RewardedVideo, settings.AdvertGameId);
         new Node("MapMusic", managers).AddComponent<MapMusic>().topBar = topBar;
         PocketAnimationLayout.Build(ui, topBar);

@@ -11,9 +11,9 @@ namespace Brindlecrest.Client.Progression;
 /// </summary>
 public sealed class CinemaScreen : Singleton<CinemaScreen>, IPausesWinnerCheck, IRewardedVideoListener
 {
-    public const string SkippedMessage = "To receive extra dollars, you need to watch ad to the end.";
-    public const string FinishedMessage = "Extra dollars";
-    public const string FailedMessage = "The advert could not be played. Please try again later.";
+    public const string SkippedMessage = "cinema_screen_skipped";
+    public const string FinishedMessage = "cinema_screen_finished";
+    public const string FailedMessage = "cinema_screen_failed";
 
     internal CinemaScreenLayout.View view = null!;
 
@@ -105,10 +105,10 @@ public sealed class CinemaScreen : Singleton<CinemaScreen>, IPausesWinnerCheck, 
                 ServerManager.Instance.Send(ActionTable.AdsFinished, [], Paid);
                 break;
             case AdFinish.Skipped:
-                PopupScreen.Instance.Show(PopupMessage.Notice(SkippedMessage));
+                PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(SkippedMessage)));
                 break;
             default:
-                PopupScreen.Instance.Show(PopupMessage.Notice(FailedMessage));
+                PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(FailedMessage)));
                 break;
         }
     }
@@ -116,7 +116,7 @@ public sealed class CinemaScreen : Singleton<CinemaScreen>, IPausesWinnerCheck, 
     // The reply path has already shown this reply's wallet, the one the server paid.
     private void Paid(ResultClass reply)
     {
-        PopupScreen.Instance.Show(PopupMessage.Notice(FinishedMessage));
+        PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(FinishedMessage)));
         Show(false, false);
     }
 }

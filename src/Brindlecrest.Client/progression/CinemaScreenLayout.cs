@@ -29,13 +29,13 @@ public static class CinemaScreenLayout
         var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 900, 640, 0, -30);
-        UiKit.Text("Title", panel, UiKit.Label("cinema_screen_title"), 50, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 700, 90, 0, -40);
+        UiKit.LabelText("Title", panel, "cinema_screen_title", 50, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 700, 90, 0, -40);
         var back = UiKit.IconButton(BackBtn, panel, "UI/close");
         back.Node.Place(new Vector2(1, 1), 96, 96, -24, -24);
         UiKit.Picture(UiKit.Node("Banner", panel).Place(UiKit.Centre, 520, 240, 0, 80), "CityPanel/Cinema").RaycastTarget = false;
-        var text = UiKit.Text("Text", panel, UiKit.Label("cinema_screen_text"), 36, UiKit.SoftInk);
+        var text = UiKit.LabelText("Text", panel, "cinema_screen_text", 36, UiKit.SoftInk);
         text.Node.Place(UiKit.Centre, 760, 110, 0, -100);
-        var watch = UiKit.Button(WatchBtn, panel, "green", UiKit.Label("cinema_screen_watch_btn"), 36);
+        var watch = UiKit.Button(WatchBtn, panel, "green", "cinema_screen_watch_btn", 36);
         watch.Node.Place(UiKit.Bottom, 560, 110, 0, 40);
 
         var component = screen.AddComponent<CinemaScreen>();

@@ -6,4 +6,11 @@ namespace Brindlecrest.Engine.Platform;
 /// </summary>
 /// <param name="Stage">The node the clip is laid over, drawn last (the UI root).</param>
 /// <param name="Pictures">Resource paths of the montage, shown in turn.</param>
-public sealed record HouseAdvert(Node Stage, IReadOnlyList<string> Pictures, float Seconds = 15f);
+public sealed record HouseAdvert(Node Stage, IReadOnlyList<string> Pictures, float Seconds = 15f)
+{
+    /// <summary>The skip button's label, read as a clip starts (the game gives it in the player's language).</summary>
+    public Func<string> SkipLabel { get; init; } = () => "Skip";
+
+    /// <summary>The countdown's text for the whole seconds left.</summary>
+    public Func<int, string> Countdown { get; init; } = left => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Reward in {left} s");
+}

@@ -12,7 +12,6 @@ public sealed class HouseAdvertClip : Component
     public const string Name = "HouseAdvert";
     public const string SkipBtn = "SkipBtn";
     public const string Countdown = "Countdown";
-    public const string SkipLabel = "Skip";
 
     private HouseAdvert _advert = null!;
     private Action<AdFinish> _ended = null!;
@@ -51,7 +50,7 @@ public sealed class HouseAdvertClip : Component
         var skip = skipNode.AddComponent<Button>();
         skip.TargetGraphic = skipBack;
         var skipText = Label("Text", skipNode, 40);
-        skipText.Value = SkipLabel;
+        skipText.Value = advert.SkipLabel();
         skipText.Node.Rect.Stretch();
 
         var clip = root.AddComponent<HouseAdvertClip>();
@@ -103,7 +102,7 @@ public sealed class HouseAdvertClip : Component
         float zoom = 1f + 0.08f * ((at - index * share) / share);
         _picture.Node.LocalScale = new Vector3(zoom, zoom, 1);
         int left = (int)MathF.Ceiling(Remaining);
-        _countdown.Value = "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+        _countdown.Value = _advert.Countdown(left);
     }
 
     private void End(AdFinish result)

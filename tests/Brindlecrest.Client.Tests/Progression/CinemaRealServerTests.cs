@@ -38,7 +38,7 @@ public sealed class CinemaRealServerTests : IAsyncDisposable
         client.SettlePanels();
         client.Click(LoginScreenLayout.QuestBtnPath);
         client.UntilReal(() => UserManager.Instance.active, "the hand-over to the map");
-        client.UntilReal(() => client.ShownPopup == UserManager.WelcomeMessage, "the welcome popup");
+        client.UntilReal(() => client.ShownPopup == "Welcome! Here is something to begin with", "the welcome popup");
         client.SettlePanels();
         client.PressOk();
         client.UntilReal(() => UserManager.Instance.GetPocket()!.gold == 20, "the start bonus");
@@ -52,7 +52,7 @@ public sealed class CinemaRealServerTests : IAsyncDisposable
         client.UntilReal(() => client.Active(SkipPath), "the advert");
         client.Seconds(3);
         client.Click(SkipPath);
-        client.UntilReal(() => client.ShownPopup == CinemaScreen.SkippedMessage, "the skip message");
+        client.UntilReal(() => client.ShownPopup == "To receive extra dollars, you need to watch ad to the end.", "the skip message");
         Assert.Equal(before, Dollars);
         client.SettlePanels();
         client.PressOk();
@@ -61,7 +61,7 @@ public sealed class CinemaRealServerTests : IAsyncDisposable
         client.SettlePanels();
         client.Click(L.WatchBtnPath);
         client.UntilReal(() => client.Active(SkipPath), "the second advert");
-        client.UntilReal(() => client.ShownPopup == CinemaScreen.FinishedMessage, "the reward");
+        client.UntilReal(() => client.ShownPopup == "Extra dollars", "the reward");
         // One advert's reward (the content's CINEMA_AD_DOLLARS), not two: the skipped one was never paid.
         int paid = Dollars - before;
         Assert.Equal(150, paid);

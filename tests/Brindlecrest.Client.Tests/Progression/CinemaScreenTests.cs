@@ -68,7 +68,7 @@ public sealed class CinemaScreenTests
         Assert.False(f.Client.Active(Advert));
         Assert.Single(f.Sent("ads_finished"));
         Assert.Equal(900, Dollars);
-        Assert.Equal(CinemaScreen.FinishedMessage, f.Client.ShownPopup);
+        Assert.Equal("Extra dollars", f.Client.ShownPopup);
         f.Client.SettlePanels();
         Assert.False(f.Client.Active(L.Path));
         Assert.Equal(["cinema-show", "cinema-watch"], f.Events().Select(e => e.Name).Where(n => n.StartsWith("cinema", StringComparison.Ordinal)).Distinct());
@@ -89,7 +89,7 @@ public sealed class CinemaScreenTests
         Assert.False(f.Client.Active(Advert));
         Assert.Empty(f.Sent("ads_finished"));
         Assert.Equal(500, Dollars);
-        Assert.Equal(CinemaScreen.SkippedMessage, f.Client.ShownPopup);
+        Assert.Equal("To receive extra dollars, you need to watch ad to the end.", f.Client.ShownPopup);
         Assert.True(f.Client.Active(L.Path));
     }
 
@@ -103,7 +103,7 @@ public sealed class CinemaScreenTests
 
         Assert.Empty(f.Sent("ads_finished"));
         Assert.Equal(500, Dollars);
-        Assert.Equal(CinemaScreen.FailedMessage, f.Client.ShownPopup);
+        Assert.Equal("The advert could not be played. Please try again later.", f.Client.ShownPopup);
     }
 
     // Refusals of either step are told in words and start no advert and pay nothing.

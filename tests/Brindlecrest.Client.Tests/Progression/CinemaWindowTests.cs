@@ -104,7 +104,7 @@ public sealed class CinemaWindowTests : IDisposable
         Frames(100);
         Assert.False(Active(Advert));
         Assert.Equal(before + 400, UserManager.Instance.GetPocket()!.dollars);
-        Assert.Equal(CinemaScreen.FinishedMessage, PopupScreen.Instance.MessageText);
+        Assert.Equal("Extra dollars", PopupScreen.Instance.MessageText);
         Key(Brindlecrest.Engine.Key.Enter);
         Frames(10);
 
@@ -119,7 +119,7 @@ public sealed class CinemaWindowTests : IDisposable
         Assert.False(Active(Advert));
         Assert.Single(_http.RequestsFor("ads_finished"));
         Assert.Equal(before + 400, UserManager.Instance.GetPocket()!.dollars);
-        Assert.Equal(CinemaScreen.SkippedMessage, PopupScreen.Instance.MessageText);
+        Assert.Equal("To receive extra dollars, you need to watch ad to the end.", PopupScreen.Instance.MessageText);
         Key(Brindlecrest.Engine.Key.Escape);
         Frames(5);
 
