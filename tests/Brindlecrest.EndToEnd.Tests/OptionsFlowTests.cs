@@ -2,7 +2,12 @@ using System.Text.Json;
 
 namespace Brindlecrest.EndToEnd.Tests;
 
-/// <summary>The desktop options as a player meets them, in a real window against the game's own server.</summary>
+/// <summary>
+/// The desktop options as a player meets them, in a real window against the game's own server. A fullscreen window
+/// covers the whole display the other window tests share, so these run on their own.
+/// </summary>
+[Collection(nameof(OptionsFlowTests))]
+[CollectionDefinition(nameof(OptionsFlowTests), DisableParallelization = true)]
 public sealed class OptionsFlowTests : IDisposable
 {
     private const string Settings = "UIManager/SettingsScreen/Panel";

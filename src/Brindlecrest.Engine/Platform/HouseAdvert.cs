@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Brindlecrest.Engine.Platform;
 
 /// <summary>
@@ -12,5 +14,5 @@ public sealed record HouseAdvert(Node Stage, IReadOnlyList<string> Pictures, flo
     public Func<string> SkipLabel { get; init; } = () => "Skip";
 
     /// <summary>The countdown's text for the whole seconds left.</summary>
-    public Func<int, string> Countdown { get; init; } = left => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Reward in {left} s");
+    public Func<int, string> Countdown { get; init; } = left => string.Create(CultureInfo.InvariantCulture, $"Reward in {left} s");
 }
