@@ -10,8 +10,7 @@ namespace Brindlecrest.Client.Economy;
 /// </summary>
 public sealed class BuyCollectionItemScreen : Singleton<BuyCollectionItemScreen>, IPausesWinnerCheck
 {
-    public const string NoSpaceMessage =
-        "Not enought space in warehouse locked storage. Please unlock more space or sell items to buy this element.";
+    public const string NoSpaceMessage = "buy_collection_item_screen_no_space";
 
     internal BuyCollectionItemScreenLayout.View view = null!;
 
@@ -57,7 +56,7 @@ public sealed class BuyCollectionItemScreen : Singleton<BuyCollectionItemScreen>
     private static void BuyRefused(ResultClass reply)
     {
         if (reply.Message == ErrorCodes.NotEnoughtSpace)
-            PopupScreen.Instance.Show(PopupMessage.Notice(NoSpaceMessage));
+            PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(NoSpaceMessage)));
         else
             ServerManager.ShowRefusal(reply.Message == ErrorCodes.CantBuy ? ErrorCodes.NotEnoughtCash : reply.Message);
     }

@@ -25,14 +25,14 @@ public static class BuyCollectionItemScreenLayout
         var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 980, 560, 0, -40);
-        UiKit.Text("TitleText", panel, UiKit.Label("buy_collection_item_screen_title"), 48, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 860, 80, 0, -40);
+        UiKit.LabelText("TitleText", panel, "buy_collection_item_screen_title", 48, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 860, 80, 0, -40);
         UiKit.Picture(UiKit.Node("Piece", panel).Place(UiKit.Top, 120, 120, 0, -130), "UI/collection_piece").RaycastTarget = false;
-        var text = UiKit.Text("Text", panel, UiKit.Label("buy_collection_item_screen_text"), 34, UiKit.Ink);
+        var text = UiKit.LabelText("Text", panel, "buy_collection_item_screen_text", 34, UiKit.Ink);
         text.Node.Place(UiKit.Top, 840, 130, 0, -262);
 
-        var back = UiKit.Button(BackBtn, panel, "grey", UiKit.Label("buy_collection_item_screen_back_btn"));
+        var back = UiKit.Button(BackBtn, panel, "grey", "buy_collection_item_screen_back_btn");
         back.Node.Place(UiKit.Bottom, 340, 110, -190, 44);
-        var buy = UiKit.Button(BuyBtn, panel, "green", UiKit.Label("buy_collection_item_screen_buy_btn"));
+        var buy = UiKit.Button(BuyBtn, panel, "green", "buy_collection_item_screen_buy_btn");
         buy.Node.Place(UiKit.Bottom, 340, 110, 190, 44);
 
         var component = screen.AddComponent<BuyCollectionItemScreen>();

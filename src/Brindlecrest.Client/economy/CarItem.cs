@@ -27,8 +27,8 @@ public sealed class CarItem : Component
         if (car == null)
             return;
         _image.Picture = Resources.Picture(VehiclesScreen.CarsFolder + car.image_name);
-        _levelText.Value = "Level: " + car.available_from_level.ToString(CultureInfo.InvariantCulture);
-        _capacityText.Value = "Load: " + car.vehicle_load_capacity.ToString(CultureInfo.InvariantCulture);
+        _levelText.Value = UiKit.Label(VehiclesScreen.LevelText, car.available_from_level.ToString(CultureInfo.InvariantCulture));
+        _capacityText.Value = UiKit.Label(VehiclesScreen.LoadText, car.vehicle_load_capacity.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Marks the cell of the car on the turntable.</summary>

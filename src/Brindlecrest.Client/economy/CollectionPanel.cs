@@ -10,7 +10,10 @@ namespace Brindlecrest.Client.Economy;
 /// </summary>
 public sealed class CollectionPanel : Component
 {
-    public const string DontHaveAllItems = "Dont have all items";
+    public const string DontHaveAllItems = "collections_screen_not_all_items";
+    public const string RewardLabel = "collections_screen_reward";
+    public const string GoldLabel = "collections_screen_gold";
+    public const string ExpLabel = "collections_screen_exp";
     public const float MissingAlpha = 0.4f;
 
     private Node _template = null!;
@@ -63,13 +66,13 @@ public sealed class CollectionPanel : Component
     /// <summary>"Reward: " and a line for each amount above 0; every line break is followed by one space.</summary>
     public static string RewardText(Collection collection)
     {
-        var text = "Reward: \n ";
+        var text = UiKit.Label(RewardLabel) + "\n ";
         if (collection.dollars > 0)
             text += "$" + Number(collection.dollars) + "\n ";
         if (collection.gold > 0)
-            text += "Gold: " + Number(collection.gold) + "\n ";
+            text += UiKit.Label(GoldLabel) + Number(collection.gold) + "\n ";
         if (collection.experience > 0)
-            text += "Exp: " + Number(collection.experience) + "\n ";
+            text += UiKit.Label(ExpLabel) + Number(collection.experience) + "\n ";
         return text;
     }
 
@@ -89,7 +92,7 @@ public sealed class CollectionPanel : Component
         Services.Event("collection-screen-collect", ("user_id", Number(user?.user_id ?? 0)), ("collection_id", Number(id)));
         ServerManager.Instance.Send(ActionTable.CollectCollection, [Number(id)], reply => CollectionsResult(reply, id),
             // Whatever the server's reason, the player hears the one they can act on.
-            _ => PopupScreen.Instance.Show(PopupMessage.Notice(DontHaveAllItems)));
+            _ => PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(DontHaveAllItems))));
     }
 
     /// <summary>A collection the server granted: the wallet has its reward, and the museum opens afresh.</summary>

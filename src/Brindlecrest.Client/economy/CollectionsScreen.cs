@@ -10,8 +10,8 @@ namespace Brindlecrest.Client.Economy;
 /// </summary>
 public sealed class CollectionsScreen : Singleton<CollectionsScreen>, IPausesWinnerCheck
 {
-    public const string ToCollectLabel = "To collect";
-    public const string CollectedLabel = "Collected";
+    public const string ToCollectLabel = "collections_screen_to_collect";
+    public const string CollectedLabel = "collections_screen_collected";
 
     internal CollectionsScreenLayout.View view = null!;
 
@@ -24,7 +24,7 @@ public sealed class CollectionsScreen : Singleton<CollectionsScreen>, IPausesWin
     {
         base.OnCreate();
         view.Template.SetActive(false);
-        view.SwitchStatus.Value = Label(type);
+        view.SwitchStatus.Value = UiKit.Label(Label(type));
         view.BackBtn.OnClick.AddListener(OnBack);
         view.SwitchBtn.OnClick.AddListener(OnSwitch);
     }
@@ -90,12 +90,12 @@ public sealed class CollectionsScreen : Singleton<CollectionsScreen>, IPausesWin
     public void OnSwitch()
     {
         type = 1 - type;
-        view.SwitchStatus.Value = Label(type);
+        view.SwitchStatus.Value = UiKit.Label(Label(type));
         Refresh();
     }
 
     public void OnBack() => Back();
 
-    /// <summary>The switch names the list shown.</summary>
+    /// <summary>The key of the switch's name for the list shown.</summary>
     public static string Label(int listType) => listType == 1 ? CollectedLabel : ToCollectLabel;
 }

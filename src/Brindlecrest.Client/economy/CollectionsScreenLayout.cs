@@ -51,11 +51,11 @@ public static class CollectionsScreenLayout
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen);
         panel.Rect.Stretch(40, 30, 40, 165);
-        UiKit.Text("TitleText", panel, UiKit.Label("collections_screen_title"), 54, UiKit.Ink, TextAlign.MiddleLeft, bold: true)
+        UiKit.LabelText("TitleText", panel, "collections_screen_title", 54, UiKit.Ink, TextAlign.MiddleLeft, bold: true)
             .Node.Place(new Vector2(0, 1), 700, 80, 150, -24);
         var back = UiKit.IconButton(BackBtn, panel, "UI/back");
         back.Node.Place(new Vector2(0, 1), 100, 100, 28, -14);
-        var switchBtn = UiKit.Button(SwitchBtn, panel, "blue", "", 38);
+        var switchBtn = UiKit.Button(SwitchBtn, panel, "blue", null, 38);
         switchBtn.Node.Place(new Vector2(1, 1), 380, 100, -40, -16);
 
         var view = UiKit.Node("ScrollView", screen);
@@ -98,7 +98,7 @@ public static class CollectionsScreenLayout
         prize.Wrap = false;
         prize.RaycastTarget = false;
         prize.Node.Place(new Vector2(1, 0.5f), 260, RowHeight - 12, -280, 0);
-        var collect = UiKit.Button(CollectBtn, row, "green", UiKit.Label("collections_screen_collect_btn"), 38);
+        var collect = UiKit.Button(CollectBtn, row, "green", "collections_screen_collect_btn", 38);
         collect.Node.Place(new Vector2(1, 0.5f), 240, 100, -28, 0);
         row.AddComponent<CollectionPanel>();
         return row;

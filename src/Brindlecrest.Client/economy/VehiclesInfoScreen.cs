@@ -10,9 +10,10 @@ namespace Brindlecrest.Client.Economy;
 /// </summary>
 public sealed class VehiclesInfoScreen : Singleton<VehiclesInfoScreen>, IPausesWinnerCheck
 {
-    public const string HaveItAdvice = "You have this car already.";
-    public const string BuyAdvice = "Buy it now";
-    public const string LevelUpAdvice = "Level up to unlock or buy it now";
+    public const string HaveItAdvice = "vehicles_info_screen_have_it";
+    public const string BuyAdvice = "vehicles_info_screen_buy_it";
+    public const string LevelUpAdvice = "vehicles_info_screen_level_up";
+    public const string CarInfo = "vehicles_info_screen_car_info";
 
     internal VehiclesInfoScreenLayout.View view = null!;
 
@@ -33,7 +34,7 @@ public sealed class VehiclesInfoScreen : Singleton<VehiclesInfoScreen>, IPausesW
         int level = PlayerLevel();
         bool locked = car.unlocked == 0;
         view.CarName.Value = car.name ?? "";
-        view.CarInfo.Value = "Load: " + Number(car.vehicle_load_capacity) + "   Gas: " + Number(car.fuel_consumption);
+        view.CarInfo.Value = UiKit.Label(CarInfo, Number(car.vehicle_load_capacity), Number(car.fuel_consumption));
         view.DollarsText.Value = Number(car.dollars);
         view.GoldText.Value = Number(car.gold);
 
@@ -44,10 +45,10 @@ public sealed class VehiclesInfoScreen : Singleton<VehiclesInfoScreen>, IPausesW
         // The dollar price, not the gold one, decides whether the gold button pulses.
         Pulse(view.GoldBtn, locked && car.dollars > 0);
 
-        view.MsgText.Value = Advice(car, level);
+        view.MsgText.Value = UiKit.Label(Advice(car, level));
     }
 
-    /// <summary>The line of advice under the car's figures.</summary>
+    /// <summary>The key of the line of advice under the car's figures.</summary>
     public static string Advice(Car car, int playerLevel) => car.vip_only switch
     {
         1 => car.unlocked != 0 ? HaveItAdvice : BuyAdvice,

@@ -64,7 +64,7 @@ public static class VehiclesInfoScreenLayout
     // A price with the currency's picture before it.
     private static Button PriceButton(string name, Node parent, string colour, string currency)
     {
-        var button = UiKit.Button(name, parent, colour, "", 44);
+        var button = UiKit.Button(name, parent, colour, null, 44);
         button.Node.Rect.SizeDelta = new Vector2(320, 112);
         button.Node.Require(Text).Rect.Stretch(96, 8, 20, 12);
         UiKit.Picture(UiKit.Node("Icon", button.Node).Place(new Vector2(0, 0.5f), 72, 72, 22, 2), currency).RaycastTarget = false;

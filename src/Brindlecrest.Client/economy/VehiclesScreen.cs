@@ -13,9 +13,11 @@ public sealed class VehiclesScreen : Singleton<VehiclesScreen>, IPausesWinnerChe
 {
     public const string CarsFolder = "Cars/";
     public const string ModelsFolder = "Cars/Model/";
-    public const string NotEnoughCashMessage = "Not enought cash.";
-    public const string NotEnoughGoldMessage = "Not enought gold.";
-    public const string LaterButton = "Later";
+    public const string NotEnoughCashMessage = "vehicles_screen_no_cash";
+    public const string NotEnoughGoldMessage = "vehicles_screen_no_gold";
+    public const string LaterButton = "popup_later_btn";
+    public const string LevelText = "vehicles_screen_level_text";
+    public const string LoadText = "vehicles_screen_load_text";
 
     internal VehiclesScreenLayout.View view = null!;
 
@@ -100,11 +102,11 @@ public sealed class VehiclesScreen : Singleton<VehiclesScreen>, IPausesWinnerChe
     public static void ShowRefusal(string? code)
     {
         if (code == ErrorCodes.NotEnoughtCash)
-            PopupScreen.Instance.Show(new PopupMessage(NotEnoughCashMessage, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(PopupMessage.OneButton(UiKit.Label(NotEnoughCashMessage), UiKit.Label(LaterButton)));
         else if (code == ErrorCodes.CantBuy)
-            PopupScreen.Instance.Show(new PopupMessage(NotEnoughGoldMessage, PopupType.OkeyButton, LaterButton, null, PopupMessage.Close, null));
+            PopupScreen.Instance.Show(PopupMessage.OneButton(UiKit.Label(NotEnoughGoldMessage), UiKit.Label(LaterButton)));
         else if (code == ErrorCodes.AlreadyBought)
-            PopupScreen.Instance.Show(PopupMessage.Notice(VehiclesInfoScreen.HaveItAdvice));
+            PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(VehiclesInfoScreen.HaveItAdvice)));
         else
             ServerManager.ShowRefusal(code);
     }

@@ -63,7 +63,7 @@ public static class VehiclesScreenLayout
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen);
         panel.Rect.Stretch(40, 30, 40, 165);
-        UiKit.Text("TitleText", panel, UiKit.Label("vehicles_screen_title"), 54, UiKit.Ink, TextAlign.MiddleLeft, bold: true)
+        UiKit.LabelText("TitleText", panel, "vehicles_screen_title", 54, UiKit.Ink, TextAlign.MiddleLeft, bold: true)
             .Node.Place(new Vector2(0, 1), 700, 80, 150, -24);
         var back = UiKit.IconButton(BackBtn, panel, "UI/back");
         back.Node.Place(new Vector2(0, 1), 100, 100, 28, -14);

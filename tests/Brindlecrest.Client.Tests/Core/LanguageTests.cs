@@ -101,7 +101,7 @@ public sealed class LanguageTests : IDisposable
         OptionsManager.Instance.SetLanguage("pl");
         OptionsManager.Instance.SetEffectsOn(false);
         OptionsManager.Instance.SetMusicVolume(20);
-        _client.Platform.Preferences.SetInt("tutorialStage", 3);
+        _client.Platform.Preferences.SetInt("LAST_MESSAGE_ID", 3);
         _client.Script.Reply("register", Replies.Login());
         LoginScreen.Instance.OnSwitch();
         _client.SettlePanels();
@@ -115,7 +115,7 @@ public sealed class LanguageTests : IDisposable
 
         _client.Dispose();
         _client = Start();
-        Assert.False(_client.Platform.Preferences.HasKey("tutorialStage"));
+        Assert.False(_client.Platform.Preferences.HasKey("LAST_MESSAGE_ID"));
         Assert.Equal(("pl", false, 20), (OptionsManager.Instance.Language, OptionsManager.Instance.EffectsOn, OptionsManager.Instance.MusicVolume));
     }
 }

@@ -49,21 +49,21 @@ public sealed class CollectionsScreenTests : IDisposable
     public void The_switch_sends_1_then_0_names_the_list_shown_and_the_museum_reopens_on_it()
     {
         Open(Collections(Collection(1)));
-        Assert.Equal((CollectionsScreen.ToCollectLabel, "0"), (Label(), Types()));
+        Assert.Equal(("To collect", "0"), (Label(), Types()));
 
         Client.Click(CollectionsScreenLayout.SwitchBtnPath);
         Client.Frames(2);
-        Assert.Equal((CollectionsScreen.CollectedLabel, "01"), (Label(), Types()));
+        Assert.Equal(("Collected", "01"), (Label(), Types()));
         Client.Click(CollectionsScreenLayout.SwitchBtnPath);
         Client.Frames(2);
-        Assert.Equal((CollectionsScreen.ToCollectLabel, "010"), (Label(), Types()));
+        Assert.Equal(("To collect", "010"), (Label(), Types()));
 
         Client.Click(CollectionsScreenLayout.SwitchBtnPath);
         Client.Key(Key.Escape);
         Client.SettlePanels();
         Assert.False(CollectionsScreen.Instance.Node.ActiveSelf);
         Open();
-        Assert.Equal((CollectionsScreen.CollectedLabel, "01011"), (Label(), Types()));
+        Assert.Equal(("Collected", "01011"), (Label(), Types()));
         var request = _f.Sent("get_collections")[^1];
         Assert.Equal(("42", "tok-42"), (request["user_id"], request["token"]));
         Assert.Equal(2, _f.Map.Events().Count(e => e.Name == "museum-show"));
@@ -167,8 +167,8 @@ public sealed class CollectionsScreenTests : IDisposable
 
     // The server decides whether a collection is complete; any refusal tells the player the same.
     [Theory]
-    [InlineData("""{"Result":"ERROR","Message":"INCOMPLETE"}""", CollectionPanel.DontHaveAllItems)]
-    [InlineData("""{"Result":"ERROR","Message":"ALREADY_COLLECTED"}""", CollectionPanel.DontHaveAllItems)]
+    [InlineData("""{"Result":"ERROR","Message":"INCOMPLETE"}""", "Dont have all items")]
+    [InlineData("""{"Result":"ERROR","Message":"ALREADY_COLLECTED"}""", "Dont have all items")]
     [InlineData("""{"Result":"OK"}""", null)]
     [InlineData("oops", null)]
     public void A_collect_refused_or_without_a_wallet_changes_nothing(string reply, string? popup)
@@ -207,11 +207,11 @@ public sealed class CollectionsScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"Result":"ERROR","Message":"NOT_ENOUGHT_SPACE"}""", BuyCollectionItemScreen.NoSpaceMessage)]
+    [InlineData("""{"Result":"ERROR","Message":"NOT_ENOUGHT_SPACE"}""", "Not enought space in warehouse locked storage. Please unlock more space or sell items to buy this element.")]
     [InlineData("""{"Result":"ERROR","Message":"CANT_BUY"}""", "Not enough money.")]
     [InlineData("""{"Result":"ERROR","Message":"ALREADY_IN_WAREHOUSE"}""", "You already have that piece in your warehouse.")]
     [InlineData("""{"Result":"ERROR","Message":"COLLECTION_LOCKED"}""", "Reach the collection's level first.")]
-    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""", ServerManager.AccountConflictMessage)]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""", "Someone else log into your account.")]
     [InlineData("""{"Result":"OK"}""", null)]
     [InlineData("", null)]
     public void A_refused_purchase_keeps_the_offer_open_and_says_why(string reply, string? popup)

@@ -205,16 +205,16 @@ public sealed class VehiclesScreenTests : IDisposable
     public static TheoryData<string, int, (bool Shown, bool Interactable, bool Pulsing), (bool Shown, bool Pulsing), string> InfoCases() => new()
     {
         // Owned: no prices, no pulse; the advice depends on the player's level unless the car is for VIPs.
-        { Car(1, unlocked: 1, level: 1), 3, (false, false, false), (false, false), VehiclesInfoScreen.HaveItAdvice },
-        { Car(1, unlocked: 1, level: 5), 3, (false, false, false), (false, false), VehiclesInfoScreen.LevelUpAdvice },
-        { Car(1, unlocked: 1, level: 5, vip: 1), 3, (false, false, false), (false, false), VehiclesInfoScreen.HaveItAdvice },
+        { Car(1, unlocked: 1, level: 1), 3, (false, false, false), (false, false), "You have this car already." },
+        { Car(1, unlocked: 1, level: 5), 3, (false, false, false), (false, false), "Level up to unlock or buy it now" },
+        { Car(1, unlocked: 1, level: 5, vip: 1), 3, (false, false, false), (false, false), "You have this car already." },
         // Gold only, for VIPs: the gold button, not pulsing, since the dollar price decides its pulse.
-        { Car(1, dollars: 0, gold: 50, vip: 1, level: 1), 3, (false, true, false), (true, false), VehiclesInfoScreen.BuyAdvice },
+        { Car(1, dollars: 0, gold: 50, vip: 1, level: 1), 3, (false, true, false), (true, false), "Buy it now" },
         // Above the player's level: dollars shown but not to press; gold shown and pulsing.
-        { Car(1, dollars: 2000, gold: 40, level: 5), 3, (true, false, false), (true, true), VehiclesInfoScreen.LevelUpAdvice },
-        { Car(1, dollars: 2000, gold: 40, level: 3), 3, (true, true, true), (true, true), VehiclesInfoScreen.LevelUpAdvice },
-        { Car(1, dollars: 2000, gold: 0, level: 2), 3, (true, true, true), (false, true), VehiclesInfoScreen.LevelUpAdvice },
-        { Car(1, dollars: 2000, gold: 40, level: 9, vip: 2), 3, (true, false, false), (true, true), VehiclesInfoScreen.HaveItAdvice },
+        { Car(1, dollars: 2000, gold: 40, level: 5), 3, (true, false, false), (true, true), "Level up to unlock or buy it now" },
+        { Car(1, dollars: 2000, gold: 40, level: 3), 3, (true, true, true), (true, true), "Level up to unlock or buy it now" },
+        { Car(1, dollars: 2000, gold: 0, level: 2), 3, (true, true, true), (false, true), "Level up to unlock or buy it now" },
+        { Car(1, dollars: 2000, gold: 40, level: 9, vip: 2), 3, (true, false, false), (true, true), "You have this car already." },
     };
 
     [Theory]
@@ -309,13 +309,13 @@ public sealed class VehiclesScreenTests : IDisposable
 
     [Theory]
     [InlineData("""{"Result":"OK"}""", null)]
-    [InlineData("""{"Result":"ERROR","Message":"NOT_ENOUGHT_CASH"}""", VehiclesScreen.NotEnoughCashMessage)]
-    [InlineData("""{"Result":"ERROR","Message":"CANT_BUY"}""", VehiclesScreen.NotEnoughGoldMessage)]
-    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""", ServerManager.AccountConflictMessage)]
-    [InlineData("""{"Result":"ERROR","Message":"SOMETHING_NEW"}""", ErrorTexts.Unknown)]
+    [InlineData("""{"Result":"ERROR","Message":"NOT_ENOUGHT_CASH"}""", "Not enought cash.")]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_BUY"}""", "Not enought gold.")]
+    [InlineData("""{"Result":"ERROR","Message":"CANT_VERIFY"}""", "Someone else log into your account.")]
+    [InlineData("""{"Result":"ERROR","Message":"SOMETHING_NEW"}""", "The server could not do that just now. Please try again.")]
     [InlineData("""{"Result":"ERROR","Message":"CAR_LOCKED"}""", "Reach the car's level first, or buy it for gold.")]
     [InlineData("""{"Result":"ERROR","Message":"VIP_ONLY"}""", "Only VIP players can buy this car.")]
-    [InlineData("""{"Result":"ERROR","Message":"ALREADY_BOUGHT"}""", VehiclesInfoScreen.HaveItAdvice)]
+    [InlineData("""{"Result":"ERROR","Message":"ALREADY_BOUGHT"}""", "You have this car already.")]
     [InlineData("garbage", null)]
     public void A_purchase_without_a_wallet_or_refused_changes_nothing(string reply, string? popup)
     {
@@ -326,17 +326,17 @@ public sealed class VehiclesScreenTests : IDisposable
         Client.Frames(3);
 
         Assert.Equal(popup, Client.ShownPopup);
-        if (popup is VehiclesScreen.NotEnoughCashMessage or VehiclesScreen.NotEnoughGoldMessage)
-            Assert.Equal(VehiclesScreen.LaterButton, Client.Node(PopupScreenLayout.YesBtnPath + "/Text").Require<Text>().Value);
+        if (popup is "Not enought cash." or "Not enought gold.")
+            Assert.Equal("Later", Client.Node(PopupScreenLayout.YesBtnPath + "/Text").Require<Text>().Value);
         Assert.Equal(0, UserManager.Instance.GetUser()!.car_id);
         Assert.Equal(10, UserManager.Instance.GetUser()!.vehicle_load_capacity);
         Assert.Single(_f.Sent("get_cars"));
     }
 
     [Theory]
-    [InlineData("NOT_ENOUGHT_CASH", VehiclesScreen.NotEnoughCashMessage)]
-    [InlineData("CANT_BUY", VehiclesScreen.NotEnoughGoldMessage)]
-    [InlineData("NO_SUCH_THING", ErrorTexts.Unknown)]
+    [InlineData("NOT_ENOUGHT_CASH", "Not enought cash.")]
+    [InlineData("CANT_BUY", "Not enought gold.")]
+    [InlineData("NO_SUCH_THING", "The server could not do that just now. Please try again.")]
     public void A_refused_list_is_said_in_words(string code, string popup)
     {
         Open(Replies.Error(code));
