@@ -73,6 +73,10 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("Graj jako gość", Shown(LoginScreenLayout.QuestBtnPath));
         Assert.Equal("Hasło", Shown(LoginScreenLayout.PanelPath + "/PasswordField/Placeholder"));
         Assert.Equal("Nowy Jork", Shown(MapLayout.CitiesPath + "/NewYork/Name"));
+        // A name plaque is as wide as its name in the new language.
+        var name = _client.Node(MapLayout.CitiesPath + "/Shop/Name/Text").GetComponent<Text>()!;
+        Assert.Equal("Twój sklep", name.Value);
+        Assert.Equal(name.PreferredWidth + NamePlaque.Padding, name.Node.Parent!.Rect.SizeDelta.X, 1);
         // A screen that was off reads the language as it comes on.
         RegisterScreen.Instance.Show(true, false);
         Assert.Equal("Załóż konto", Shown(RegisterScreenLayout.LoginBtnPath));
