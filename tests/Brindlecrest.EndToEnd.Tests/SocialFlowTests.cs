@@ -66,7 +66,7 @@ public sealed class SocialFlowTests : IAsyncLifetime
             screenshot {picker}
             click {Tile}
             waitfor-still {Request} 20
-            assert-text {Request}/{Chat.TitleText} "{DonateItem.OwnTitle}"
+            assert-text {Request}/{Chat.TitleText} "You ask for donation."
             wait 10
             screenshot {asked}
             click {Chat.BackBtnPath}
@@ -88,17 +88,17 @@ public sealed class SocialFlowTests : IAsyncLifetime
             click {Top.ChatBtnPath}
             waitfor-enabled {Request}/{Chat.DonateBtn} 20
             waitfor-still {Request}/{Chat.DonateBtn} 20
-            assert-text {Request}/{Chat.TitleText} "Ada{DonateItem.OthersTitle}"
+            assert-text {Request}/{Chat.TitleText} "Ada ask for donation."
             wait 10
             screenshot {seen}
             click {Request}/{Chat.DonateBtn}
             waitfor-still UIManager/PopupScreen/Panel/Btns/YesBtn 20
-            assert-text UIManager/PopupScreen/Panel/Text "{DonateItem.DonateSuccess}"
+            assert-text UIManager/PopupScreen/Panel/Text "Donate success"
             screenshot {donated}
             click UIManager/PopupScreen/Panel/Btns/YesBtn
             waitfor {Request}/{Chat.TitleText} 20
             wait 30
-            assert-text {Request}/{Chat.TitleText} "{DonateItem.DonatedTitle}"
+            assert-text {Request}/{Chat.TitleText} "Donated"
             """);
         var askerRun = await asker;
         Assert.True(askerRun.ExitCode == 0 && giver.ExitCode == 0, $"asker: {Describe(askerRun)}\ngiver: {Describe(giver)}");

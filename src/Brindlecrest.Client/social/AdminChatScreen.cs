@@ -155,7 +155,7 @@ public sealed class AdminChatScreen : Singleton<AdminChatScreen>, IPausesWinnerC
         var text = view.InputField.Text;
         if (text.Trim().Length == 0)
         {
-            PopupScreen.Instance.Show(PopupMessage.Notice(EmptyMessage));
+            PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(EmptyMessage)));
             return;
         }
         var recipient = Number(_recipient_id);

@@ -42,13 +42,13 @@ public static class AdminChatScreenLayout
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen);
         panel.Rect.Stretch(40, 30, 40, 165);
-        UiKit.Text("Title", panel, UiKit.Label("admin_chat_screen_title"), 54, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 80, 0, -22);
+        UiKit.LabelText("Title", panel, "admin_chat_screen_title", 54, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 80, 0, -22);
         var back = UiKit.IconButton(BackBtn, panel, "UI/back");
         back.Node.Place(new Vector2(0, 1), 100, 100, 28, -14);
 
         var chat = UiKit.Fill(Chat, panel);
         var (scroll, content) = ChatScreenLayout.MessageList(chat, 150);
-        var input = UiKit.Field(InputField, chat, UiKit.Label("admin_chat_screen_input_hint"));
+        var input = UiKit.Field(InputField, chat, "admin_chat_screen_input_hint");
         input.CharacterLimit = ChatScreenLayout.MessageLimit;
         input.Node.Rect.AnchorMin = Vector2.Zero;
         input.Node.Rect.AnchorMax = new Vector2(1, 0);
@@ -56,11 +56,11 @@ public static class AdminChatScreenLayout
         input.Node.Rect.OffsetMin = new Vector2(40, 30);
         input.Node.Rect.OffsetMax = new Vector2(-380, 126);
         var buttons = UiKit.Node("Buttons", chat).Place(new Vector2(1, 0), 300, 100, -40, 28);
-        var send = UiKit.Button("SendBtn", buttons, "green", UiKit.Label("chat_screen_send_btn"));
+        var send = UiKit.Button("SendBtn", buttons, "green", "chat_screen_send_btn");
         send.Node.Rect.Stretch();
 
         var conversations = UiKit.Fill(Conversations, panel);
-        UiKit.Text("Hint", conversations, UiKit.Label("admin_chat_screen_conversations_hint"), 34, UiKit.SoftInk)
+        UiKit.LabelText("Hint", conversations, "admin_chat_screen_conversations_hint", 34, UiKit.SoftInk)
             .Node.Place(UiKit.Bottom, 1400, 60, 0, 40);
         var (_, conversationContent) = ChatScreenLayout.MessageList(conversations, 120);
 

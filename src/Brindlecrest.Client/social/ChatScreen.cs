@@ -12,7 +12,7 @@ namespace Brindlecrest.Client.Social;
 /// </summary>
 public sealed class ChatScreen : Singleton<ChatScreen>, IPausesWinnerCheck
 {
-    public const string EmptyMessage = "Message can't be empty";
+    public const string EmptyMessage = "chat_screen_empty_message";
 
     internal ChatScreenLayout.View view = null!;
 
@@ -110,7 +110,7 @@ public sealed class ChatScreen : Singleton<ChatScreen>, IPausesWinnerCheck
         var text = view.InputField.Text;
         if (text.Trim().Length == 0)
         {
-            PopupScreen.Instance.Show(PopupMessage.Notice(EmptyMessage));
+            PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(EmptyMessage)));
             return;
         }
         Services.Event("chat-screen-send", ("user_id", UserId()), ("message", text));

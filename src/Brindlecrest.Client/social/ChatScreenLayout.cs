@@ -53,15 +53,15 @@ public static class ChatScreenLayout
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen);
         panel.Rect.Stretch(40, 30, 40, 165);
-        UiKit.Text("Title", panel, UiKit.Label("chat_screen_title"), 54, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 80, 0, -22);
+        UiKit.LabelText("Title", panel, "chat_screen_title", 54, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 80, 0, -22);
         var back = UiKit.IconButton(BackBtn, panel, "UI/back");
         back.Node.Place(new Vector2(0, 1), 100, 100, 28, -14);
 
         var (scroll, content) = MessageList(panel, 150);
-        var cta = UiKit.Text(Cta, panel, UiKit.Label("chat_screen_cta"), 40, UiKit.SoftInk);
+        var cta = UiKit.LabelText(Cta, panel, "chat_screen_cta", 40, UiKit.SoftInk);
         cta.Node.Rect.Stretch(120, 180, 120, 140);
 
-        var input = UiKit.Field(InputField, panel, UiKit.Label("chat_screen_input_hint"));
+        var input = UiKit.Field(InputField, panel, "chat_screen_input_hint");
         input.CharacterLimit = MessageLimit;
         input.Node.Rect.AnchorMin = Vector2.Zero;
         input.Node.Rect.AnchorMax = new Vector2(1, 0);
@@ -69,9 +69,9 @@ public static class ChatScreenLayout
         input.Node.Rect.OffsetMin = new Vector2(40, 30);
         input.Node.Rect.OffsetMax = new Vector2(-760, 126);
         var buttons = UiKit.Node(Buttons, panel).Place(new Vector2(1, 0), 700, 100, -40, 28);
-        var send = UiKit.Button(SendBtn, buttons, "green", UiKit.Label("chat_screen_send_btn"));
+        var send = UiKit.Button(SendBtn, buttons, "green", "chat_screen_send_btn");
         send.Node.Place(new Vector2(0, 0.5f), 300, 100);
-        var ask = UiKit.Button(AskBtn, buttons, "orange", UiKit.Label("chat_screen_ask_btn"), 34);
+        var ask = UiKit.Button(AskBtn, buttons, "orange", "chat_screen_ask_btn", 34);
         ask.Node.Place(new Vector2(1, 0.5f), 380, 100);
 
         var message = MessageTemplate(screen);
@@ -162,7 +162,7 @@ public static class ChatScreenLayout
         title.RichText = false;
         title.Bold = true;
         title.Node.Rect.Stretch(170, 10, 360, 10);
-        var donate = UiKit.Button(DonateBtn, row, "green", UiKit.Label("chat_screen_donate_btn"));
+        var donate = UiKit.Button(DonateBtn, row, "green", "chat_screen_donate_btn");
         donate.Node.Place(new Vector2(1, 0.5f), 300, 100, -28, 0);
         row.AddComponent<DonateItem>();
         return row;

@@ -12,11 +12,11 @@ namespace Brindlecrest.Client.Social;
 public sealed class DonateItem : Component
 {
     public const string ItemsFolder = "Items/";
-    public const string DonatedTitle = "Donated";
-    public const string OwnTitle = "You ask for donation.";
-    public const string OthersTitle = " ask for donation.";
-    public const string DonateSuccess = "Donate success";
-    public const string DontHaveItem = "Dont have item to donate";
+    public const string DonatedTitle = "chat_screen_donated_title";
+    public const string OwnTitle = "chat_screen_own_request_title";
+    public const string OthersTitle = "chat_screen_others_request_title";
+    public const string DonateSuccess = "chat_screen_donate_success";
+    public const string DontHaveItem = "chat_screen_no_item_to_donate";
 
     private Button _donateBtn = null!;
     private Text _titleText = null!;
@@ -36,7 +36,7 @@ public sealed class DonateItem : Component
     {
         _msg = msg;
         bool mine = UserManager.Instance.GetUser()?.user_id == msg.user_id;
-        _titleText.Value = msg.locked == 1 ? DonatedTitle : mine ? OwnTitle : PlayerText.Plain(msg.name) + OthersTitle;
+        _titleText.Value = msg.locked == 1 ? UiKit.Label(DonatedTitle) : mine ? UiKit.Label(OwnTitle) : UiKit.Label(OthersTitle, PlayerText.Plain(msg.name));
         _image.Picture = Resources.Picture(ItemsFolder + msg.item?.image_name);
         _donateBtn.Node.SetActive(!mine && msg.locked == 0);
         _donateBtn.Interactable = msg.have_in_warehouse == 1;
@@ -55,7 +55,7 @@ public sealed class DonateItem : Component
     /// <summary>The item is given: the donor is told, and the chat reloads with the request served.</summary>
     public void DonateRequest(ResultClass reply)
     {
-        PopupScreen.Instance.Show(PopupMessage.Notice(DonateSuccess));
+        PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(DonateSuccess)));
         ChatScreen.Instance.Show(true, false);
     }
 
@@ -66,7 +66,7 @@ public sealed class DonateItem : Component
         if (Unservable.Contains(reply.Message))
             ServerManager.ShowRefusal(reply.Message);
         else
-            PopupScreen.Instance.Show(PopupMessage.Notice(DontHaveItem));
+            PopupScreen.Instance.Show(PopupMessage.Notice(UiKit.Label(DontHaveItem)));
     }
 
     private static readonly HashSet<string?> Unservable =

@@ -25,12 +25,12 @@ public static class DonationScreenLayout
         var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 860, 680);
-        UiKit.Text("Title", panel, UiKit.Label("donation_screen_title"), 48, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 760, 70, 0, -40);
+        UiKit.LabelText("Title", panel, "donation_screen_title", 48, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 760, 70, 0, -40);
         var slot = UiKit.Node("Slot", panel).Place(UiKit.Centre, 260, 260, 0, 50);
         UiKit.Picture(slot, "UI/slot_highlight", sliced: true);
         var image = UiKit.Node(Image, panel).Place(UiKit.Centre, 210, 210, 0, 50);
         var picture = UiKit.Picture(image, "Items/banjo");
-        UiKit.Text("Text", panel, UiKit.Label("donation_screen_text"), 32, UiKit.SoftInk).Node.Place(UiKit.Bottom, 760, 100, 0, 160);
+        UiKit.LabelText("Text", panel, "donation_screen_text", 32, UiKit.SoftInk).Node.Place(UiKit.Bottom, 760, 100, 0, 160);
         var ok = UiKit.Button(OkeyBtn, panel, "green", PopupMessage.Ok);
         ok.Node.Place(UiKit.Bottom, 340, 110, 0, 40);
 

@@ -49,7 +49,7 @@ public static class LeaderboardsScreenLayout
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen);
         panel.Rect.Stretch(40, 30, 40, 165);
-        UiKit.Text("Title", panel, UiKit.Label("leaderboard_screen_title"), 54, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 80, 0, -22);
+        UiKit.LabelText("Title", panel, "leaderboard_screen_title", 54, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 900, 80, 0, -22);
         var back = UiKit.IconButton(BackBtn, panel, "UI/back");
         back.Node.Place(new Vector2(0, 1), 100, 100, 28, -14);
 
@@ -57,7 +57,7 @@ public static class LeaderboardsScreenLayout
         var auction = ListButton(AuctionBtn, buttons, "leaderboard_screen_auction_btn", 0);
         var profit = ListButton(ProfitBtn, buttons, "leaderboard_screen_profit_btn", 1);
         var level = ListButton(LevelBtn, buttons, "leaderboard_screen_level_btn", 2);
-        var myRank = UiKit.Button(MyRankBtn, panel, "orange", UiKit.Label("leaderboard_screen_my_rank_btn"), 34);
+        var myRank = UiKit.Button(MyRankBtn, panel, "orange", "leaderboard_screen_my_rank_btn", 34);
         myRank.Node.Place(UiKit.Top, 390, 96, 645, -120);
 
         var header = UiKit.Node("Header", panel);
@@ -92,7 +92,7 @@ public static class LeaderboardsScreenLayout
         scroll.Viewport = viewport;
         scroll.Content = content;
 
-        var top = UiKit.Button(TopBtn, panel, "blue", UiKit.Label("leaderboard_screen_top_btn"), 34);
+        var top = UiKit.Button(TopBtn, panel, "blue", "leaderboard_screen_top_btn", 34);
         top.Node.Place(new Vector2(1, 0), 300, 100, -40, 28);
 
         var item = RowTemplate(screen);
@@ -104,7 +104,7 @@ public static class LeaderboardsScreenLayout
 
     private static Button ListButton(string name, Node parent, string label, int index)
     {
-        var button = UiKit.Button(name, parent, "blue", UiKit.Label(label), 34);
+        var button = UiKit.Button(name, parent, "blue", label, 34);
         button.Node.Place(new Vector2(0, 0.5f), 390, 96, index * 420, 0);
         return button;
     }

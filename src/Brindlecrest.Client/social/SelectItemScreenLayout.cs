@@ -31,8 +31,8 @@ public static class SelectItemScreenLayout
         var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
         var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 1320, 800, 0, -60);
-        UiKit.Text("Title", panel, UiKit.Label("select_item_screen_title"), 48, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 1100, 70, 0, -30);
-        UiKit.Text("Hint", panel, UiKit.Label("select_item_screen_hint"), 32, UiKit.SoftInk).Node.Place(UiKit.Top, 1100, 50, 0, -100);
+        UiKit.LabelText("Title", panel, "select_item_screen_title", 48, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 1100, 70, 0, -30);
+        UiKit.LabelText("Hint", panel, "select_item_screen_hint", 32, UiKit.SoftInk).Node.Place(UiKit.Top, 1100, 50, 0, -100);
         var back = UiKit.IconButton(BackBtn, panel, "UI/close");
         back.Node.Place(new Vector2(1, 1), 96, 96, 20, 20);
 
@@ -58,7 +58,7 @@ public static class SelectItemScreenLayout
         scroll.Viewport = viewport;
         scroll.Content = content;
 
-        var cta = UiKit.Text(Cta, panel, UiKit.Label("select_item_screen_cta"), 38, UiKit.SoftInk);
+        var cta = UiKit.LabelText(Cta, panel, "select_item_screen_cta", 38, UiKit.SoftInk);
         cta.Node.Rect.Stretch(120, 80, 120, 200);
 
         // The museum's tiles: a piece to ask for shows at full opacity, so its lock stays hidden.

@@ -87,7 +87,7 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("Adres e-mail jest pusty", _client.ShownPopup);
         Assert.Equal("OK", Shown(PopupScreenLayout.YesBtnPath));
         Assert.Equal("Serwer nie mógł teraz tego zrobić. Spróbuj ponownie.", ErrorTexts.For("SOMETHING_NEW"));
-        Assert.Equal("Czat: już wkrótce, w jednej z kolejnych aktualizacji.", Client.Economy.TopBarScreen.Chat.Notice);
+        Assert.Equal("Bank: już wkrótce, w jednej z kolejnych aktualizacji.", CityItem.RouteFor(CityType.Bank).Notice);
 
         _client.Dispose();
         _client = Start();

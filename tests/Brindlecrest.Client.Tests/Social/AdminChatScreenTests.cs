@@ -118,7 +118,7 @@ public sealed class AdminChatScreenTests : IDisposable
         Client.Type(L.InputFieldPath, typed);
         Client.Click(L.SendBtnPath);
 
-        Assert.Equal(AdminChatScreen.EmptyMessage, Client.ShownPopup);
+        Assert.Equal("Message can't be empty", Client.ShownPopup);
         Assert.Empty(_f.Sent("send_admin_message"));
     }
 

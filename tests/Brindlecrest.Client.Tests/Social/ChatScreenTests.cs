@@ -98,8 +98,8 @@ public sealed class ChatScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Replies.CantVerify, ServerManager.AccountConflictMessage)]
-    [InlineData("""{"Result":"ERROR","Message":"SERVER_ERROR"}""", ErrorTexts.Unknown)]
+    [InlineData(Replies.CantVerify, "Someone else log into your account.")]
+    [InlineData("""{"Result":"ERROR","Message":"SERVER_ERROR"}""", "The server could not do that just now. Please try again.")]
     public void A_refused_list_is_said_in_words_and_not_asked_for_again(string reply, string popup)
     {
         Open(reply);
@@ -112,9 +112,9 @@ public sealed class ChatScreenTests : IDisposable
     [Theory]
     [InlineData(7, 0, 1, "Bea ask for donation.", true, true)]
     [InlineData(7, 0, 0, "Bea ask for donation.", true, false)]
-    [InlineData(SocialReplies.Me, 0, 1, DonateItem.OwnTitle, false, true)]
-    [InlineData(7, 1, 1, DonateItem.DonatedTitle, false, true)]
-    [InlineData(SocialReplies.Me, 1, 0, DonateItem.DonatedTitle, false, false)]
+    [InlineData(SocialReplies.Me, 0, 1, "You ask for donation.", false, true)]
+    [InlineData(7, 1, 1, "Donated", false, true)]
+    [InlineData(SocialReplies.Me, 1, 0, "Donated", false, false)]
     public void A_request_row_offers_the_donation_only_for_another_players_open_request(int sender, int locked, int have, string title,
         bool button, bool interactable)
     {
@@ -169,14 +169,14 @@ public sealed class ChatScreenTests : IDisposable
         Client.Type(L.InputFieldPath, typed);
         Client.Key(Key.Enter);
 
-        Assert.Equal(ChatScreen.EmptyMessage, Client.ShownPopup);
+        Assert.Equal("Message can't be empty", Client.ShownPopup);
         Assert.Empty(_f.Sent("send_message"));
     }
 
     // Whatever the answer the chat reloads; a refusal is said in words and leaves the text to change or send again.
     [Theory]
     [InlineData("""{"Result":"ERROR","Message":"TOO_MANY_MESSAGES"}""", "You are writing very fast. Please wait a little before the next message.", "wait")]
-    [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:message"}""", ErrorTexts.MessageRule, "wait")]
+    [InlineData("""{"Result":"ERROR","Message":"BAD_PARAMETER:message"}""", "A message can have up to 200 letters, digits and signs, on one line.", "wait")]
     [InlineData("not json", null, "")]
     public void A_send_answered_with_a_refusal_or_nothing_readable_still_reloads(string reply, string? popup, string left)
     {
@@ -225,15 +225,15 @@ public sealed class ChatScreenTests : IDisposable
         Client.Frames(6);
 
         Assert.Equal("5", _f.Sent("donate_item").Single()["message_id"]);
-        Assert.Equal(DonateItem.DonateSuccess, Client.ShownPopup);
+        Assert.Equal("Donate success", Client.ShownPopup);
         Assert.Equal("900", _f.Text(TopBarScreenLayout.DollarTextPath).Value);
         Assert.Equal(2, _f.Sent("get_messages").Count);
     }
 
     // The donor lacks the item, or the request cannot be served any more.
     [Theory]
-    [InlineData("NOT_IN_WAREHOUSE", DonateItem.DontHaveItem)]
-    [InlineData("SERVER_ERROR", DonateItem.DontHaveItem)]
+    [InlineData("NOT_IN_WAREHOUSE", "Dont have item to donate")]
+    [InlineData("SERVER_ERROR", "Dont have item to donate")]
     [InlineData("ALREADY_DONATED", "Someone has already donated that item.")]
     [InlineData("RECEIVER_FULL", "That player's warehouse is full, so the item cannot be given now.")]
     [InlineData("NO_SUCH_MESSAGE", "That message is no longer in the chat.")]

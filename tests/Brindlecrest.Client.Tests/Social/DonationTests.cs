@@ -106,7 +106,7 @@ public sealed class DonationTests : IDisposable
         Assert.Equal(11, SelectItemScreen.Instance.ItemId);
         Assert.False(SelectItemScreen.Instance.Node.ActiveSelf);
         Assert.True(ChatScreen.Instance.Node.ActiveSelf);
-        Assert.Equal(DonateItem.OwnTitle, ChatScreen.Instance.Rows.Single().Require<Text>(ChatScreenLayout.TitleText).Value);
+        Assert.Equal("You ask for donation.", ChatScreen.Instance.Rows.Single().Require<Text>(ChatScreenLayout.TitleText).Value);
         Assert.Equal(["select-item-screen", "select-item-screen-send"], _f.Events().Select(e => e.Name).Where(n => n.StartsWith("select", StringComparison.Ordinal)));
     }
 
@@ -115,7 +115,7 @@ public sealed class DonationTests : IDisposable
     [InlineData("""{"Result":"OK","items":[]}""", null)]
     [InlineData("""{"Result":"OK"}""", null)]
     [InlineData("{", null)]
-    [InlineData("""{"Result":"ERROR","Message":"SERVER_ERROR"}""", ErrorTexts.Unknown)]
+    [InlineData("""{"Result":"ERROR","Message":"SERVER_ERROR"}""", "The server could not do that just now. Please try again.")]
     public void With_nothing_to_show_the_picker_shows_its_hint(string reply, string? popup)
     {
         _f.Open(SelectItemScreen.Instance, "get_collection_missing_items", reply);

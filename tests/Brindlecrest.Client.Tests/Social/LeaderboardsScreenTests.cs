@@ -99,8 +99,8 @@ public sealed class LeaderboardsScreenTests : IDisposable
     [Theory]
     [InlineData("""{"Result":"OK","players":[]}""", null)]
     [InlineData("""{"Result":"OK"}""", null)]
-    [InlineData(Replies.CantVerify, ServerManager.AccountConflictMessage)]
-    [InlineData("""{"Result":"ERROR","Message":"SERVER_ERROR"}""", ErrorTexts.Unknown)]
+    [InlineData(Replies.CantVerify, "Someone else log into your account.")]
+    [InlineData("""{"Result":"ERROR","Message":"SERVER_ERROR"}""", "The server could not do that just now. Please try again.")]
     public void Without_players_the_list_stays_empty(string reply, string? popup)
     {
         _f.Open(Screen, "get_leaderboards", reply);
