@@ -37,27 +37,10 @@ public abstract class EconomyBadInputTests(StoreFixture store) : IAsyncLifetime
         ["unlock_shop_upgrades"] = "upgrade_id=11",
     };
 
-    // Who signs the request: the player; nobody; the player's id with the other's token; a negative or a wordy id.
-    private static readonly Dictionary<string, string> Signers = new()
-    {
-        ["player"] = "user_id={me}&token={token}",
-        ["unsigned"] = "user_id={me}",
-        ["foreign token"] = "user_id={me}&token={other_token}",
-        ["negative user"] = "user_id=-1&token={token}",
-        ["wordy user"] = "user_id=me&token={token}",
-    };
 
-    private static readonly Dictionary<string, string> SignerRefusals = new()
-    {
-        ["unsigned"] = "CANT_VERIFY",
-        ["foreign token"] = "CANT_VERIFY",
-        ["negative user"] = "BAD_PARAMETER:user_id",
-        ["wordy user"] = "BAD_PARAMETER:user_id",
-    };
 
     public static TheoryData<string, string, string, string> Cases()
     {
-        var data = new TheoryData<string, string, string, string>();
         var own = new (string Action, string Parameters, string Code)[]
         {
             ("get_warehouse", "", "MISSING_PARAMETER:locked"),
@@ -93,28 +76,16 @@ public abstract class EconomyBadInputTests(StoreFixture store) : IAsyncLifetime
             ("unlock_shop_upgrades", "upgrade_id=12", "NO_SUCH_UPGRADE"),
             ("unlock_shop_upgrades", "upgrade_id=11", "NO_GOLD"),
         };
-        foreach (var (action, parameters, code) in own)
-            data.Add(action, "player", parameters, code);
-        foreach (var (action, parameters) in Valid)
-        {
-            foreach (var (signer, code) in SignerRefusals)
-                data.Add(action, signer, parameters, code);
-        }
-        return data;
+        return BadRequests.Cases(own, Valid);
     }
 
     [StoreTheory]
     [MemberData(nameof(Cases))]
     public async Task A_bad_request_is_refused_with_its_code_and_changes_nothing(string action, string signer, string parameters, string code)
     {
-        var text = $"{Signers[signer]}&{parameters}"
-            .Replace("{me}", Text(_me.Id), StringComparison.Ordinal)
-            .Replace("{token}", Uri.EscapeDataString(_me.Token), StringComparison.Ordinal)
-            .Replace("{other_token}", Uri.EscapeDataString(_other.Token), StringComparison.Ordinal)
-            .Replace("{mine}", Text(_myGood), StringComparison.Ordinal)
-            .Replace("{foreign}", Text(_otherGood), StringComparison.Ordinal);
+        var path = BadRequests.Path(action, signer, parameters, _me, _other, ("mine", Text(_myGood)), ("foreign", Text(_otherGood)));
         var before = Snapshot();
-        (await _server.Raw($"/api?action={action}&{text}&game_time=0")).AssertError(code);
+        (await _server.Raw(path)).AssertError(code);
         Assert.Equal(before, Snapshot());
     }
 

@@ -50,26 +50,10 @@ public abstract class ProgressionBadInputTests(StoreFixture store) : IAsyncLifet
         ["ads_finished"] = "",
     };
 
-    private static readonly Dictionary<string, string> Signers = new()
-    {
-        ["player"] = "user_id={me}&token={token}",
-        ["unsigned"] = "user_id={me}",
-        ["foreign token"] = "user_id={me}&token={other_token}",
-        ["negative user"] = "user_id=-1&token={token}",
-        ["wordy user"] = "user_id=me&token={token}",
-    };
 
-    private static readonly Dictionary<string, string> SignerRefusals = new()
-    {
-        ["unsigned"] = "CANT_VERIFY",
-        ["foreign token"] = "CANT_VERIFY",
-        ["negative user"] = "BAD_PARAMETER:user_id",
-        ["wordy user"] = "BAD_PARAMETER:user_id",
-    };
 
     public static TheoryData<string, string, string, string> Cases()
     {
-        var data = new TheoryData<string, string, string, string>();
         var own = new (string Action, string Parameters, string Code)[]
         {
             ("receive_prize", "", "MISSING_PARAMETER:prize_id"),
@@ -92,26 +76,16 @@ public abstract class ProgressionBadInputTests(StoreFixture store) : IAsyncLifet
             ("get_daily_reward", "", "DAILY_REWARD_NOT_DUE"),
             ("ads_finished", "", "NO_ADVERT_HELD"),
         };
-        foreach (var (action, parameters, code) in own)
-            data.Add(action, "player", parameters, code);
-        foreach (var (action, parameters) in Valid)
-        {
-            foreach (var (signer, code) in SignerRefusals)
-                data.Add(action, signer, parameters, code);
-        }
-        return data;
+        return BadRequests.Cases(own, Valid);
     }
 
     [StoreTheory]
     [MemberData(nameof(Cases))]
     public async Task A_bad_request_is_refused_with_its_code_and_pays_nothing(string action, string signer, string parameters, string code)
     {
-        var text = $"{Signers[signer]}&{parameters}"
-            .Replace("{me}", Text(_me.Id), StringComparison.Ordinal)
-            .Replace("{token}", Uri.EscapeDataString(_me.Token), StringComparison.Ordinal)
-            .Replace("{other_token}", Uri.EscapeDataString(_other.Token), StringComparison.Ordinal);
+        var path = BadRequests.Path(action, signer, parameters, _me, _other);
         var before = Snapshot();
-        var reply = await _server.Raw($"/api?action={action}&{text}&game_time=0");
+        var reply = await _server.Raw(path);
         reply.AssertError(code);
         Assert.False(reply.TryGetProperty("Pocket", out _));
         Assert.Equal(before, Snapshot());
