@@ -346,7 +346,8 @@ public sealed class SimPlayer
 
     private async Task CashAsync()
     {
-        if (Strategy.CashEvery is not { } every || Now < _nextCash)
+        // A full warehouse stops the packing: then every strategy that cashes at all cashes as soon as it may.
+        if (Strategy.CashEvery is not { } every || (Now < _nextCash && !_warehouseFull))
             return;
         var shop = await _client.CallAsync<ShopResult>(Actions.GetShopUpgrades);
         _upgrades = shop.Upgrades;
