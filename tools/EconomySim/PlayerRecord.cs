@@ -26,8 +26,14 @@ public sealed class PlayerRecord(string name, Strategy strategy)
 
     public Sample Last => Samples[^1];
 
-    /// <summary>What trading earned: goods sold less the garages' prices and the gas.</summary>
-    public long TradeMargin => Income[Source.Sales] - Spent[Spending.Auctions] - Spent[Spending.Gas];
+    /// <summary>What the goods still in the warehouse at the end are worth: the shop would sell them for that.</summary>
+    public long StockAtEnd { get; set; }
+
+    /// <summary>The goods sold and those still held, at the values the shop pays.</summary>
+    public long Goods => Income[Source.Sales] + StockAtEnd;
+
+    /// <summary>What trading earned: the goods less the garages' prices and the gas.</summary>
+    public long TradeMargin => Goods - Spent[Spending.Auctions] - Spent[Spending.Gas];
 
     /// <summary>Everything the player earned after the start bonus, trading counted by its margin.</summary>
     public long Earned => TradeMargin + Income.Where(kv => kv.Key is not (Source.Sales or Source.StartBonus)).Sum(kv => kv.Value);

@@ -49,10 +49,12 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"{records.Count} players, {settings.Days} days ({settings.FirstDayHours} h on the first, {settings.SessionHours} h on each later one): {requests:#,0} requests in {watch.Elapsed.TotalSeconds:0} s"));
 Console.WriteLine();
 Console.Write(Summary.Table(summaries, settings.Days));
+var faults = EconomyChecks.Faults(records);
+Console.WriteLine(faults.Count == 0 ? "\nNo strategy runs away or stalls." : "\nFaults:\n  " + string.Join("\n  ", faults));
 if (chart != "none")
 {
     Chart.Save(records, chart, string.Create(CultureInfo.InvariantCulture,
         $"{settings.PlayersPerStrategy} players per strategy, {settings.Days} days, {settings.FirstDayHours} h on day 1 then {settings.SessionHours} h a day"));
     Console.WriteLine($"\nChart: {chart}");
 }
-return 0;
+return faults.Count == 0 ? 0 : 1;

@@ -94,6 +94,8 @@ public sealed class SimPlayer
             _sessionStart = null;
             TakeSample();
         }
+        foreach (var silo in new[] { 0, 1 })
+            Record.StockAtEnd += ((await _client.CallAsync<WarehouseResult>(Actions.GetWarehouse, ("locked", silo))).Items ?? []).Sum(i => i.Dollars);
         Record.Requests = _client.Requests;
     }
 
@@ -425,6 +427,8 @@ public sealed class SimPlayer
                 open.Remove(collection);
             }
         }
+        // Two collections at a time, those nearest completion: the small silo holds ten goods.
+        open = [.. open.OrderBy(c => c.Items.Count(i => i.InWarehouse == 0)).ThenByDescending(c => c.Dollars).Take(2)];
         _neededPieces = [.. open.SelectMany(c => c.Items).Where(i => i.InWarehouse == 0).Select(i => i.Id)];
 
         var pieces = open.SelectMany(c => c.Items).Select(i => i.Id).ToHashSet();
