@@ -6,7 +6,8 @@ namespace Brindlecrest.EconomySim.Tests;
 
 /// <summary>
 /// Every strategy over two game days (an hour, then half an hour), against the real server on a fake clock: the money
-/// of none runs away, and a player who starts with nothing, no money and no goods, still gets going.
+/// of none runs away, a newcomer reaches level 5 in the first hour, and a player who starts with nothing, no money and
+/// no goods, still gets going.
 /// </summary>
 public sealed class EconomyTests
 {
@@ -18,11 +19,13 @@ public sealed class EconomyTests
         var runs = await Task.WhenAll(Simulation.RunAsync(TwoDays), Simulation.RunAsync(TwoDays with { SkipStartBonus = true }));
         Assert.Empty(EconomyChecks.Faults(runs[0]));
         Assert.Empty(EconomyChecks.Faults(runs[1]));
+        // The pace a newcomer meets: level 5 within the first hour, whatever the style, unless the warehouse stops the play.
+        Assert.All(runs[0].Where(p => p.Strategy != Strategy.NeverCashes),
+            p => Assert.True(p.At(1, played: true).Level >= 5, $"{p.Name} is at level {p.At(1, played: true).Level} after an hour"));
         Assert.All(runs[1], broke =>
         {
             Assert.Equal(0, broke.Samples[0].Dollars);
-            Assert.True(broke.TradeMargin > 0 || broke.Strategy == Strategy.Greedy || broke.Strategy == Strategy.NeverCashes,
-                $"{broke.Name} starting from nothing made ${broke.TradeMargin} trading");
+            Assert.True(broke.TradeMargin > 0, $"{broke.Name} starting from nothing made ${broke.TradeMargin} trading");
         });
     }
 

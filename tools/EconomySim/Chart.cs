@@ -30,8 +30,8 @@ public static class Chart
                 line.LineWidth = 2;
                 line.LegendText = group.Key;
             }
-            plot.Axes.SetLimitsX(0, hours);
             plot.Axes.Margins(bottom: 0);
+            plot.Axes.SetLimitsX(0, hours);
             if (p == 0)
             {
                 plot.Title("Brindlecrest economy: " + subtitle);

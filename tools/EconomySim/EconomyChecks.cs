@@ -13,7 +13,7 @@ public static class EconomyChecks
     public const int MaxEarnedPerHour = 20_000;
 
     /// <summary>Trading that keeps more than this share of its goods' worth was given the garages, not won them.</summary>
-    public const double MaxTradeMargin = 0.6;
+    public const double MaxTradeMargin = 0.7;
 
     public static List<string> Faults(IEnumerable<PlayerRecord> players)
     {

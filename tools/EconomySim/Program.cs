@@ -54,7 +54,7 @@ Console.WriteLine(faults.Count == 0 ? "\nNo strategy runs away or stalls." : "\n
 if (chart != "none")
 {
     Chart.Save(records, chart, string.Create(CultureInfo.InvariantCulture,
-        $"{settings.PlayersPerStrategy} players per strategy, {settings.Days} days, {settings.FirstDayHours} h on day 1 then {settings.SessionHours} h a day"));
+        $"{settings.PlayersPerStrategy} {(settings.PlayersPerStrategy == 1 ? "player" : "players")} per strategy, {settings.Days} days, {settings.FirstDayHours} h on day 1 then {settings.SessionHours} h a day"));
     Console.WriteLine($"\nChart: {chart}");
 }
 return faults.Count == 0 ? 0 : 1;

@@ -23,6 +23,9 @@ public sealed class SimPlayer
     // A garage holds 6 to 10 goods; a player plans with the middle.
     private const int TypicalGarage = 8;
 
+    // Achievements are looked at after every few auctions, and at each sign-in.
+    private const int AchievementsEvery = 5;
+
     private readonly Scheduler _time;
     private readonly GameClient _client;
     private readonly IReadOnlyList<Session> _sessions;
@@ -125,7 +128,7 @@ public sealed class SimPlayer
             if ((await _client.CallAsync(Actions.ReceiveStartBonus)).Ok())
                 Record.Income[Source.StartBonus] += _client.Pocket.Dollars - before;
         }
-        _auctionsSinceAchievements = int.MaxValue;
+        _auctionsSinceAchievements = AchievementsEvery;
     }
 
     private async Task BetweenAuctionsAsync()
@@ -312,7 +315,7 @@ public sealed class SimPlayer
 
     private async Task ClaimAchievementsAsync()
     {
-        if (_auctionsSinceAchievements < 5)
+        if (_auctionsSinceAchievements < AchievementsEvery)
             return;
         _auctionsSinceAchievements = 0;
         while (true)

@@ -6,7 +6,7 @@ namespace Brindlecrest.EconomySim;
 /// <summary>One strategy's figures, averaged over its players.</summary>
 public sealed record Summary(
     string Strategy, double LevelAtHour, double LevelAtDay1, double LevelAtEnd, double Dollars, double Gold,
-    double? SecondCarAt, double Won, double Played, double HoursPlayed, double Earned, IReadOnlyDictionary<string, double> Shares)
+    double? SecondCarAt, double Won, double Played, double HoursPlayed, double Margin, double Earned, IReadOnlyDictionary<string, double> Shares)
 {
     /// <summary>The income kinds the table shows, as shares of what was earned (trading by its margin).</summary>
     public static readonly string[] ShareNames = ["trade", "daily", "cinema", "achievements", "level prizes", "collections"];
@@ -39,6 +39,7 @@ public sealed record Summary(
             Mean(p => p.AuctionsWon),
             Mean(p => p.AuctionsPlayed),
             Mean(p => p.Last.HoursPlayed),
+            Mean(p => p.Goods > 0 ? (double)p.TradeMargin / p.Goods : 0),
             earned,
             parts.ToDictionary(kv => kv.Key, kv => earned > 0 ? kv.Value / earned : double.NaN));
     }
@@ -47,15 +48,15 @@ public sealed record Summary(
     public static string Table(IEnumerable<Summary> summaries, int days)
     {
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"| strategy | level at 1 h | level at day 1 | level at day {days} | dollars | gold | 2nd car (h played) | won / played | earned per h | ");
+        text.Append(CultureInfo.InvariantCulture, $"| strategy | level at 1 h | level at day 1 | level at day {days} | dollars | gold | 2nd car (h played) | won / played | margin | earned per h | ");
         text.AppendLine(string.Join(" | ", ShareNames) + " |");
-        text.AppendLine("|---" + string.Concat(Enumerable.Repeat("|---:", 9 + ShareNames.Length)) + "|");
+        text.AppendLine("|---" + string.Concat(Enumerable.Repeat("|---:", 10 + ShareNames.Length)) + "|");
         foreach (var s in summaries)
         {
             text.Append(CultureInfo.InvariantCulture,
                 $"| {s.Strategy} | {s.LevelAtHour:0.#} | {s.LevelAtDay1:0.#} | {s.LevelAtEnd:0.#} | {s.Dollars:#,0} | {s.Gold:#,0} | ");
             text.Append(s.SecondCarAt is { } car ? car.ToString("0.0", CultureInfo.InvariantCulture) : "never");
-            text.Append(CultureInfo.InvariantCulture, $" | {s.Won:0} / {s.Played:0} | {s.Earned / Math.Max(s.HoursPlayed, 0.01):#,0} | ");
+            text.Append(CultureInfo.InvariantCulture, $" | {s.Won:0} / {s.Played:0} | {s.Margin:0%} | {s.Earned / Math.Max(s.HoursPlayed, 0.01):#,0} | ");
             text.AppendLine(string.Join(" | ", ShareNames.Select(n => double.IsNaN(s.Shares[n]) ? "–" : s.Shares[n].ToString("0%", CultureInfo.InvariantCulture))) + " |");
         }
         return text.ToString();
