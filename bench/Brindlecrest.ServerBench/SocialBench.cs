@@ -25,7 +25,7 @@ internal static class SocialBench
     public static async Task RunAsync(string? database, string? postgres, int requests)
     {
         var options = new GameServerOptions { DatabasePath = database ?? "brindlecrest.db", PostgresConnectionString = postgres, VerboseLogging = false };
-        var count = Count(options);
+        var count = await CountAsync(options);
         Console.WriteLine($"{count.Players:N0} players, {count.Messages:N0} messages ({(postgres is null ? "SQLite" : "PostgreSQL")})");
         await using var server = await GameServerHost.StartAsync(options);
         using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
@@ -57,14 +57,14 @@ internal static class SocialBench
             Report(Requests[r].Name, times[r], bytes[r]);
     }
 
-    private static (long Players, long Messages, int LastBulkId) Count(GameServerOptions options)
+    private static async Task<(long Players, long Messages, int LastBulkId)> CountAsync(GameServerOptions options)
     {
         using var store = GameServerHost.OpenStore(options);
         store.Migrate();
-        return store.Read(s => (
-            s.Scalar("SELECT COUNT(*) FROM users"),
-            s.Scalar("SELECT COUNT(*) FROM messages"),
-            (int)s.Scalar("SELECT COALESCE(MAX(id), 0) FROM users WHERE guest_device_id LIKE 'bulk-%'")));
+        return await store.ReadAsync(async s => (
+            await s.ScalarAsync("SELECT COUNT(*) FROM users"),
+            await s.ScalarAsync("SELECT COUNT(*) FROM messages"),
+            (int)await s.ScalarAsync("SELECT COALESCE(MAX(id), 0) FROM users WHERE guest_device_id LIKE 'bulk-%'")));
     }
 
     private static void Report(string what, double[] milliseconds, int bytes) =>

@@ -31,6 +31,9 @@ try
                                            close a connection that sends no request for this long (default 20)
                       --request-headers-timeout SECONDS
                                            close a connection that takes longer to send a request's headers (default 5)
+                      --stop-timeout SECONDS
+                                           at a stop (SIGTERM, Ctrl+C), how long requests in flight may take to
+                                           finish before they are cut off (default 5)
                       --play-time-flush SECONDS
                                            how often reported play time is written (default 5); a kill -9 loses up to this much
                       --quiet              log warnings and errors only
@@ -54,6 +57,7 @@ try
             case "--keep-alive-timeout": options.KeepAliveTimeout = Seconds(Value()); break;
             case "--request-headers-timeout": options.RequestHeadersTimeout = Seconds(Value()); break;
             case "--play-time-flush": options.PlayTimeFlush = Seconds(Value()); break;
+            case "--stop-timeout": options.StopTimeout = Seconds(Value()); break;
             case "--quiet": options.VerboseLogging = false; break;
             case "--grant-admin": grantAdmin = Value(); break;
             default:

@@ -35,7 +35,7 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
         (await Register("bob@example.com", "ann", Digest)).AssertError("CANT_REGISTER_USER");
         (await Register("bob@example.com", "Guest7", Digest)).AssertError("CANT_REGISTER_USER");
         (await Register("bob@example.com", "Bob", "not-a-digest")).AssertError("BAD_PARAMETER:password");
-        Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM users"));
+        Assert.Equal(1, await _server.Scalar("SELECT COUNT(*) FROM users"));
     }
 
     [StoreFact]
@@ -43,7 +43,7 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
     {
         (await Register("ann@example.com", "Ann", Digest)).AssertOk();
         (await Register("cid@example.com", "Cid", Digest)).AssertOk();
-        var rows = _server.Services.Store.Read(s => s.Query("SELECT password_hash, password_salt, password_iterations FROM users",
+        var rows = await _server.Services.Store.ReadAsync(s => s.QueryAsync("SELECT password_hash, password_salt, password_iterations FROM users",
             r => (Hash: Convert.ToHexString((byte[])r[0]), Salt: Convert.ToHexString((byte[])r[1]), Iterations: r.GetInt32(2))));
         Assert.All(rows, r => Assert.DoesNotContain(Digest, r.Hash, StringComparison.OrdinalIgnoreCase));
         Assert.NotEqual(rows[0].Hash, rows[1].Hash);
@@ -109,8 +109,8 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
         Assert.All(replies.Where(r => r.Result() != "OK"), r => r.AssertError("ALREADY_RECEIVED"));
         var pocket = replies.Single(r => r.Result() == "OK").GetProperty("Pocket");
         Assert.Equal(1000, pocket.GetProperty("dollars").GetInt32());
-        Assert.Equal(1000, _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", player.Id)));
-        Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM ledger WHERE reason = 'start_bonus'"));
+        Assert.Equal(1000, await _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", player.Id)));
+        Assert.Equal(1, await _server.Scalar("SELECT COUNT(*) FROM ledger WHERE reason = 'start_bonus'"));
     }
 
     // One rule for a new account and a name change: the code says what is wrong; a taken name is the action's own refusal.
@@ -134,8 +134,8 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
 
         (await Register("bob@example.com", name, Digest)).AssertError(code == "taken" ? "CANT_REGISTER_USER" : code);
         (await _server.Call(cid, "change_name", ("name", name))).AssertError(code == "taken" ? "ALREADY_TAKEN" : code);
-        Assert.Equal(2, _server.Scalar("SELECT COUNT(*) FROM users"));
-        Assert.Equal(50, _server.Scalar("SELECT gold FROM users WHERE id = @u", ("@u", cid.Id)));
+        Assert.Equal(2, await _server.Scalar("SELECT COUNT(*) FROM users"));
+        Assert.Equal(50, await _server.Scalar("SELECT gold FROM users WHERE id = @u", ("@u", cid.Id)));
     }
 
     // Markup is only letters to the server: it comes back as sent, and the client draws it escaped.
@@ -267,12 +267,12 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
     public async Task Names_are_stored_normalised_and_players_named_before_skeletons_still_block_look_alikes()
     {
         var bob = PlayerOf(await Register("bob@example.com", " \uFF22ob\u3000 Builder ", Digest));
-        Assert.Equal("Bob Builder", _server.Services.Store.Read(s => s.Single("SELECT name FROM users WHERE id = @u", r => r.GetString(0), ("@u", bob.Id))));
+        Assert.Equal("Bob Builder", await _server.Services.Store.ReadAsync(s => s.SingleAsync("SELECT name FROM users WHERE id = @u", r => r.GetString(0), ("@u", bob.Id))));
 
         (await Register("ann@example.com", "Ann", Digest)).AssertOk();
-        await _server.Services.Store.WriteAsync(s => s.Execute("UPDATE users SET name_skeleton = NULL"));
+        await _server.Services.Store.WriteAsync(s => s.ExecuteAsync("UPDATE users SET name_skeleton = NULL"));
         await using var restarted = await _server.StartAnotherAsync();
-        Assert.Equal(0, restarted.Scalar("SELECT COUNT(*) FROM users WHERE name_skeleton IS NULL"));
+        Assert.Equal(0, await restarted.Scalar("SELECT COUNT(*) FROM users WHERE name_skeleton IS NULL"));
         (await restarted.Call("register", ("email", "eve@example.com"), ("password", Digest), ("device_information", "d"), ("name", "\u0410nn"),
             ("push_id", ""), ("marketing_agreement", "0"), ("device_id", "dev"))).AssertError("CANT_REGISTER_USER");
     }
@@ -290,7 +290,7 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
             [("app_name", app), ("secret_key", secret), ("email", ""), ("device_unique_id", device),
              ("push_unique_id", pushId), ("device_info", "Desk deviceModel: PC"), ("is_test_user", "0")]));
 
-    private (string PushId, string App, long User)? Registration(string device) => _server.Services.Store.Read(s => s.Single(
+    private async Task<(string PushId, string App, long User)?> Registration(string device) => await _server.Services.Store.ReadAsync(s => s.SingleAsync(
         "SELECT push_unique_id, app_name, COALESCE(user_id, 0) FROM push_devices WHERE device_unique_id = @d",
         r => new Tuple<string, string, long>(r.GetString(0), r.GetString(1), r.GetInt64(2)), ("@d", device))) is { } row
         ? (row.Item1, row.Item2, row.Item3) : null;
@@ -302,8 +302,8 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
         (await RegisterDevice("dev-2", "push-2", secret: "guessed-secret")).AssertError("WRONG_SECRET");
         (await RegisterDevice("dev-2", "push-2", secret: "")).AssertError("WRONG_SECRET");
         (await RegisterDevice("dev-2", "push-2", app: "othergame")).AssertError("WRONG_SECRET");
-        Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM push_devices"));
-        Assert.Equal(("push-1", "brindlecrest", 0L), Registration("dev-1"));
+        Assert.Equal(1, await _server.Scalar("SELECT COUNT(*) FROM push_devices"));
+        Assert.Equal(("push-1", "brindlecrest", 0L), await Registration("dev-1"));
     }
 
     [StoreFact]
@@ -332,10 +332,10 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
         (await RegisterDevice("dev-4", "")).AssertOk();
         await GuestWith("dev-4", "");
 
-        Assert.Equal(("push-1", "brindlecrest", (long)first.Id), Registration("dev-1"));
-        Assert.Equal(("push-2", "brindlecrest", (long)second.Id), Registration("dev-2"));
-        Assert.Equal(("push-3", "brindlecrest", (long)third.Id), Registration("dev-3"));
-        Assert.Equal(("", "brindlecrest", 0L), Registration("dev-4"));
+        Assert.Equal(("push-1", "brindlecrest", (long)first.Id), await Registration("dev-1"));
+        Assert.Equal(("push-2", "brindlecrest", (long)second.Id), await Registration("dev-2"));
+        Assert.Equal(("push-3", "brindlecrest", (long)third.Id), await Registration("dev-3"));
+        Assert.Equal(("", "brindlecrest", 0L), await Registration("dev-4"));
     }
 }
 

@@ -71,7 +71,7 @@ public abstract class AdminChatTests(StoreFixture store)
         (await server.Call(boss, "get_conversations")).AssertOk();
         var login = await server.Call("login", ("email", "boss@example.com"), ("password", digest), ("device_information", "d"), ("push_id", ""), ("device_id", "boss"));
         Assert.Equal(1, login.GetProperty("userData").GetProperty("is_admin").GetInt32());
-        Assert.Equal(1, server.Scalar("SELECT COUNT(*) FROM users WHERE is_admin = 1"));
+        Assert.Equal(1, await server.Scalar("SELECT COUNT(*) FROM users WHERE is_admin = 1"));
     }
 
     /// <summary>The server program run by an operator against the test's database.</summary>

@@ -24,9 +24,9 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
     private Task<JsonElement> Bid(Player player, int auctionId, int amount) =>
         _server.Call(player, "bid_auction", ("auction_id", auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("bid", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
-    private long Dollars(Player p) => _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", p.Id));
+    private Task<long> Dollars(Player p) => _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", p.Id));
 
-    private long LedgerDollars(Player p) => _server.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u", ("@u", p.Id));
+    private Task<long> LedgerDollars(Player p) => _server.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u", ("@u", p.Id));
 
     [StoreFact]
     public async Task A_new_auction_has_a_garage_and_computer_bidders_and_joining_again_returns_it()
@@ -56,7 +56,7 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         (await Bid(winner, wonId, 50_000)).AssertOk();
         var (loser, lostId, _) = await Join("loser", 1_000);
         (await Bid(loser, lostId, 1)).AssertOk();
-        Assert.Equal(999, Dollars(loser));
+        Assert.Equal(999, await Dollars(loser));
 
         var early = await _server.Call(winner, "check_winner");
         Assert.False(early.TryGetProperty("auction", out _));
@@ -79,17 +79,17 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         Assert.True(lost.GetProperty("auction").GetProperty("winner_user_id").GetInt32() < 0);
         Assert.Equal(lostId, lost.GetProperty("auction").GetProperty("id").GetInt32());
         Assert.False(lost.TryGetProperty("car", out _));
-        Assert.Equal(1_000, Dollars(loser));
+        Assert.Equal(1_000, await Dollars(loser));
         Assert.False((await _server.Call(loser, "check_winner")).TryGetProperty("auction", out _));
         // Only a win waits for packing: a sign-in does not bring a lost auction back.
         Assert.False((await _server.Call(await _server.Guest("loser"), "check_winner")).TryGetProperty("auction", out _));
 
         foreach (var p in new[] { winner, loser })
-            Assert.Equal(Dollars(p), LedgerDollars(p));
+            Assert.Equal(await Dollars(p), await LedgerDollars(p));
         var stats = (await _server.Call(winner, "get_statistics")).GetProperty("stats");
         Assert.Equal(1, stats.GetProperty("auctionWon").GetInt32());
         Assert.Equal(50_000, stats.GetProperty("dollarsSpent").GetInt32());
-        Assert.True(_server.Scalar("SELECT experience FROM users WHERE id = @u", ("@u", winner.Id)) > 0);
+        Assert.True(await _server.Scalar("SELECT experience FROM users WHERE id = @u", ("@u", winner.Id)) > 0);
     }
 
     private async Task<JsonElement> Bids(Player player, int auctionId) =>
@@ -106,9 +106,9 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         var replies = await Task.WhenAll(Enumerable.Range(0, 25).Select(_ => Bid(player, auctionId, 5)));
         Assert.Equal(4, replies.Count(r => r.Result() == "OK"));
         Assert.All(replies.Where(r => r.Result() != "OK"), r => r.AssertError("NO_DOLLARS"));
-        Assert.Equal(0, Dollars(player));
-        Assert.Equal(0, LedgerDollars(player));
-        Assert.Equal(20, _server.Scalar("SELECT SUM(amount) FROM bids WHERE user_id = @u", ("@u", player.Id)));
+        Assert.Equal(0, await Dollars(player));
+        Assert.Equal(0, await LedgerDollars(player));
+        Assert.Equal(20, await _server.Scalar("SELECT SUM(amount) FROM bids WHERE user_id = @u", ("@u", player.Id)));
         Assert.Equal(20, (await Bids(player, auctionId)).GetProperty("my_bids").GetInt32());
     }
 
@@ -119,9 +119,9 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         (await Bid(player, auctionId, 10)).AssertOk();
         var racing = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => Bid(player, auctionId, 10)));
         Assert.All(racing, r => r.AssertError("ALREADY_LEADING"));
-        Assert.Equal(990, Dollars(player));
-        Assert.Equal(1, _server.Scalar("SELECT COUNT(*) FROM bids WHERE user_id = @u", ("@u", player.Id)));
-        Assert.Equal(Dollars(player), LedgerDollars(player));
+        Assert.Equal(990, await Dollars(player));
+        Assert.Equal(1, await _server.Scalar("SELECT COUNT(*) FROM bids WHERE user_id = @u", ("@u", player.Id)));
+        Assert.Equal(await Dollars(player), await LedgerDollars(player));
 
         var bids = await Bids(player, auctionId);
         for (var second = 0; bids.GetProperty("total").GetInt32() <= bids.GetProperty("my_bids").GetInt32(); second++)
@@ -133,7 +133,7 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         var behind = bids.GetProperty("total").GetInt32() - bids.GetProperty("my_bids").GetInt32();
         (await Bid(player, auctionId, behind + 5)).AssertOk();
         (await Bid(player, auctionId, 5)).AssertError("ALREADY_LEADING");
-        Assert.Equal(990 - behind - 5, Dollars(player));
+        Assert.Equal(990 - behind - 5, await Dollars(player));
     }
 
     [StoreFact]
@@ -142,7 +142,7 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         var (player, auctionId, _) = await Join("late", 100);
         _server.Time.Advance(PastAnyEnd);
         (await Bid(player, auctionId, 10)).AssertError("AUCTION_ENDED");
-        Assert.Equal(100, Dollars(player));
+        Assert.Equal(100, await Dollars(player));
     }
 
     [StoreFact]

@@ -82,10 +82,10 @@ public abstract class CrashTests(StoreFixture store) : IDisposable
         }
 
         using var stored = database.Open();
-        stored.Read(s =>
+        await stored.ReadAsync(async s =>
         {
-            Assert.Equal(0, s.Scalar("SELECT COUNT(*) FROM users u WHERE u.dollars <> (SELECT COALESCE(SUM(l.dollars), 0) FROM ledger l WHERE l.user_id = u.id)"));
-            Assert.Equal(0, s.Scalar("""
+            Assert.Equal(0, await s.ScalarAsync("SELECT COUNT(*) FROM users u WHERE u.dollars <> (SELECT COALESCE(SUM(l.dollars), 0) FROM ledger l WHERE l.user_id = u.id)"));
+            Assert.Equal(0, await s.ScalarAsync("""
                 SELECT COUNT(*) FROM users u
                 WHERE (SELECT COALESCE(SUM(amount), 0) FROM bids b WHERE b.user_id = u.id)
                    <> -(SELECT COALESCE(SUM(l.dollars), 0) FROM ledger l WHERE l.user_id = u.id AND l.reason = 'bid_hold')

@@ -22,11 +22,11 @@ public abstract class DealerMuseumBadInputTests(StoreFixture store) : IAsyncLife
         await _server.Hold(_me, 0, -10, 131, 136, 129, 127);
         await _server.Hold(_me, 0, 60, 134);
         await _server.Hold(_full, 1, -10, [.. Enumerable.Repeat(25, 10)]);
-        await _server.Services.Store.WriteAsync(s =>
+        await _server.Services.Store.WriteAsync(async s =>
         {
-            s.Execute("INSERT INTO user_cars (user_id, car_id, bought_at) VALUES (@u, 2, 0)", ("@u", _me.Id));
-            s.Execute("UPDATE users SET car_id = 2 WHERE id = @u", ("@u", _me.Id));
-            return s.Execute("INSERT INTO user_collections (user_id, collection_id, collected_at) VALUES (@u, 2, 0)", ("@u", _me.Id));
+            await s.ExecuteAsync("INSERT INTO user_cars (user_id, car_id, bought_at) VALUES (@u, 2, 0)", ("@u", _me.Id));
+            await s.ExecuteAsync("UPDATE users SET car_id = 2 WHERE id = @u", ("@u", _me.Id));
+            return await s.ExecuteAsync("INSERT INTO user_collections (user_id, collection_id, collected_at) VALUES (@u, 2, 0)", ("@u", _me.Id));
         });
     }
 
@@ -128,19 +128,19 @@ public abstract class DealerMuseumBadInputTests(StoreFixture store) : IAsyncLife
             .Replace("{full}", Text(_full.Id), StringComparison.Ordinal)
             .Replace("{token}", Uri.EscapeDataString(_me.Token), StringComparison.Ordinal)
             .Replace("{full_token}", Uri.EscapeDataString(_full.Token), StringComparison.Ordinal);
-        var before = Snapshot();
+        var before = await Snapshot();
         (await _server.Raw($"/api?action={action}&{text}&game_time=0")).AssertError(code);
-        Assert.Equal(before, Snapshot());
+        Assert.Equal(before, await Snapshot());
     }
 
-    private string Snapshot() => _server.Services.Store.Read(s => string.Join(" | ",
-        string.Join(",", s.Query("SELECT id, dollars, gold, experience, car_id FROM users ORDER BY id",
+    private Task<string> Snapshot() => _server.Services.Store.ReadAsync(async s => string.Join(" | ",
+        string.Join(",", await s.QueryAsync("SELECT id, dollars, gold, experience, car_id FROM users ORDER BY id",
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}:{r.GetInt64(4)}")),
-        string.Join(",", s.Query("SELECT id, user_id, item_id, locked, available_at FROM warehouse ORDER BY id",
+        string.Join(",", await s.QueryAsync("SELECT id, user_id, item_id, locked, available_at FROM warehouse ORDER BY id",
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}:{r.GetInt64(4)}")),
-        string.Join(",", s.Query("SELECT user_id, car_id FROM user_cars ORDER BY user_id, car_id", r => $"{r.GetInt64(0)}:{r.GetInt64(1)}")),
-        string.Join(",", s.Query("SELECT user_id, collection_id FROM user_collections ORDER BY user_id, collection_id", r => $"{r.GetInt64(0)}:{r.GetInt64(1)}")),
-        s.Scalar("SELECT COUNT(*) FROM ledger")));
+        string.Join(",", await s.QueryAsync("SELECT user_id, car_id FROM user_cars ORDER BY user_id, car_id", r => $"{r.GetInt64(0)}:{r.GetInt64(1)}")),
+        string.Join(",", await s.QueryAsync("SELECT user_id, collection_id FROM user_collections ORDER BY user_id, collection_id", r => $"{r.GetInt64(0)}:{r.GetInt64(1)}")),
+        await s.ScalarAsync("SELECT COUNT(*) FROM ledger")));
 }
 
 public sealed class DealerMuseumBadInputTestsOnSqlite(SqliteStore store) : DealerMuseumBadInputTests(store), IClassFixture<SqliteStore>;

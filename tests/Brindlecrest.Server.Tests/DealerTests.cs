@@ -42,9 +42,9 @@ public abstract class DealerTests(StoreFixture store)
         Assert.Equal((Taxi, 6, 28), (user.GetProperty("car_id").GetInt32(), user.GetProperty("vehicle_load_capacity").GetInt32(), user.GetProperty("speed_time").GetInt32()));
         player = new Player(player.Id, user.GetProperty("token").GetString()!);
         Assert.Equal(6, (await server.Call(player, "check_winner")).GetProperty("max_capacity").GetInt32());
-        Assert.Equal(1, server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'unlock_car' AND dollars = -6000 AND ref_id = 2", ("@u", player.Id)));
-        Assert.Equal(1, server.Scalar("SELECT cars_bought FROM user_counters WHERE user_id = @u", ("@u", player.Id)));
-        server.AssertLedgerAddsUp(player);
+        Assert.Equal(1, await server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'unlock_car' AND dollars = -6000 AND ref_id = 2", ("@u", player.Id)));
+        Assert.Equal(1, await server.Scalar("SELECT cars_bought FROM user_counters WHERE user_id = @u", ("@u", player.Id)));
+        await server.AssertLedgerAddsUp(player);
     }
 
     [StoreFact]
@@ -56,19 +56,19 @@ public abstract class DealerTests(StoreFixture store)
 
         (await Unlock(server, player, Suv, forGold: 0)).AssertError("CAR_LOCKED");
         (await Unlock(server, player, Bus, forGold: 0)).AssertError("VIP_ONLY");
-        Assert.Equal((100_000, 340), (server.Dollars(player), server.Gold(player)));
-        Assert.Equal(Hatchback, server.Scalar("SELECT car_id FROM users WHERE id = @u", ("@u", player.Id)));
+        Assert.Equal((100_000, 340), (await server.Dollars(player), await server.Gold(player)));
+        Assert.Equal(Hatchback, await server.Scalar("SELECT car_id FROM users WHERE id = @u", ("@u", player.Id)));
 
         (await Unlock(server, player, Suv, forGold: 1)).AssertOk();
-        Assert.Equal(300, server.Gold(player));
+        Assert.Equal(300, await server.Gold(player));
         (await Unlock(server, player, Bus, forGold: 1)).AssertOk();
-        Assert.Equal((100_000, 0), (server.Dollars(player), server.Gold(player)));
-        Assert.Equal(Bus, server.Scalar("SELECT car_id FROM users WHERE id = @u", ("@u", player.Id)));
+        Assert.Equal((100_000, 0), (await server.Dollars(player), await server.Gold(player)));
+        Assert.Equal(Bus, await server.Scalar("SELECT car_id FROM users WHERE id = @u", ("@u", player.Id)));
         // Bought cars stay the player's: neither is sold again.
         (await Unlock(server, player, Suv, forGold: 1)).AssertError("ALREADY_BOUGHT");
         (await Unlock(server, player, Bus, forGold: 1)).AssertError("ALREADY_BOUGHT");
         Assert.Equal(1, (await Car(server, player, Suv)).GetProperty("unlocked").GetInt32());
-        server.AssertLedgerAddsUp(player);
+        await server.AssertLedgerAddsUp(player);
     }
 
     [StoreFact]

@@ -47,7 +47,7 @@ public abstract class DonationTests(StoreFixture store)
 
         // A collection collected, or above the player's level, has no missing pieces; a level opens the next ones.
         var first = content.Collections[0];
-        await server.Services.Store.WriteAsync(s => s.Execute("INSERT INTO user_collections (user_id, collection_id, collected_at) VALUES (@u, @k, 0)",
+        await server.Services.Store.WriteAsync(s => s.ExecuteAsync("INSERT INTO user_collections (user_id, collection_id, collected_at) VALUES (@u, @k, 0)",
             ("@u", asker.Id), ("@k", first.Id)));
         Assert.DoesNotContain(await Missing(), first.Items.Contains);
         (await server.Ask(asker, first.Items[^1])).AssertError("ALREADY_COLLECTED");
@@ -90,7 +90,7 @@ public abstract class DonationTests(StoreFixture store)
         Assert.Empty(await server.SiloIds(donor, Main));
         Assert.Equal([good], await server.SiloIds(asker, Small));
         Assert.Equal(1, (await server.Messages(other)).Single().GetProperty("locked").GetInt32());
-        Assert.Equal(["item_donated:" + donor.Id, "donation_received:" + asker.Id], server.Services.Store.Read(s => s.Query(
+        Assert.Equal(["item_donated:" + donor.Id, "donation_received:" + asker.Id], await server.Services.Store.ReadAsync(s => s.QueryAsync(
             "SELECT reason, user_id FROM ledger WHERE ref_id = @w AND reason LIKE '%donat%' ORDER BY id", r => r.GetString(0) + ":" + r.GetInt64(1), ("@w", good))));
 
         // Any wallet the asker is sent next carries it, once.
@@ -150,9 +150,9 @@ public abstract class DonationTests(StoreFixture store)
         Assert.Equal([given.Good], await server.SiloIds(asker, Small));
         foreach (var (player, good) in donors.Where(d => d != given))
             Assert.Equal([good], await server.SiloIds(player, Main));
-        Assert.Equal(1, server.Scalar("SELECT COUNT(*) FROM donations"));
-        Assert.Equal(1, server.Scalar("SELECT COALESCE(SUM(donations_given), 0) FROM user_counters"));
-        Assert.Equal(1, server.Scalar("SELECT donations_given FROM user_counters WHERE user_id = @u", ("@u", given.Player.Id)));
+        Assert.Equal(1, await server.Scalar("SELECT COUNT(*) FROM donations"));
+        Assert.Equal(1, await server.Scalar("SELECT COALESCE(SUM(donations_given), 0) FROM user_counters"));
+        Assert.Equal(1, await server.Scalar("SELECT donations_given FROM user_counters WHERE user_id = @u", ("@u", given.Player.Id)));
         Assert.Single(Announced((await server.Call(asker, "check_winner")).GetProperty("Pocket")));
     }
 }

@@ -19,7 +19,7 @@ public abstract class EconomyBadInputTests(StoreFixture store) : IAsyncLifetime
         _myGood = (await _server.Stock(_me, 0, -10, 500, 400))[0];
         await _server.Stock(_me, 1, -10, 300);
         _otherGood = (await _server.Stock(_other, 0, -10, 200))[0];
-        await _server.Services.Store.WriteAsync(s => s.Execute("UPDATE users SET next_cash_at = @t WHERE id = @u", ("@t", _server.Services.Clock.NowSeconds + 100), ("@u", _me.Id)));
+        await _server.Services.Store.WriteAsync(s => s.ExecuteAsync("UPDATE users SET next_cash_at = @t WHERE id = @u", ("@t", _server.Services.Clock.NowSeconds + 100), ("@u", _me.Id)));
     }
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
@@ -84,19 +84,19 @@ public abstract class EconomyBadInputTests(StoreFixture store) : IAsyncLifetime
     public async Task A_bad_request_is_refused_with_its_code_and_changes_nothing(string action, string signer, string parameters, string code)
     {
         var path = BadRequests.Path(action, signer, parameters, _me, _other, ("mine", Text(_myGood)), ("foreign", Text(_otherGood)));
-        var before = Snapshot();
+        var before = await Snapshot();
         (await _server.Raw(path)).AssertError(code);
-        Assert.Equal(before, Snapshot());
+        Assert.Equal(before, await Snapshot());
     }
 
-    private string Snapshot() => _server.Services.Store.Read(s => string.Join(" | ",
-        string.Join(",", s.Query("SELECT id, dollars, gold, experience, space_bought, next_cash_at FROM users ORDER BY id",
+    private Task<string> Snapshot() => _server.Services.Store.ReadAsync(async s => string.Join(" | ",
+        string.Join(",", await s.QueryAsync("SELECT id, dollars, gold, experience, space_bought, next_cash_at FROM users ORDER BY id",
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}:{r.GetInt64(4)}:{r.GetInt64(5)}")),
-        string.Join(",", s.Query("SELECT id, user_id, locked, available_at FROM warehouse ORDER BY id",
+        string.Join(",", await s.QueryAsync("SELECT id, user_id, locked, available_at FROM warehouse ORDER BY id",
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}")),
-        string.Join(",", s.Query("SELECT user_id, upgrade_id, unlocked_at, bought_at FROM user_shop_upgrades ORDER BY user_id, upgrade_id",
+        string.Join(",", await s.QueryAsync("SELECT user_id, upgrade_id, unlocked_at, bought_at FROM user_shop_upgrades ORDER BY user_id, upgrade_id",
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}")),
-        s.Scalar("SELECT COUNT(*) FROM ledger")));
+        await s.ScalarAsync("SELECT COUNT(*) FROM ledger")));
 }
 
 public sealed class EconomyBadInputTestsOnSqlite(SqliteStore store) : EconomyBadInputTests(store), IClassFixture<SqliteStore>;

@@ -14,16 +14,21 @@ public abstract class LeaderboardTests(StoreFixture store)
     private static async Task<List<Seeded>> Seed(TestServer server, params (int Id, int Won, long Profit, int Experience)[] players)
     {
         var now = server.Services.Clock.NowSeconds;
-        return await server.Services.Store.WriteAsync(s => players.Select(p =>
+        return await server.Services.Store.WriteAsync(async s =>
         {
-            var (token, hash) = Tokens.Issue();
-            s.Execute("""
-                INSERT INTO users (id, name, name_key, token_hash, car_id, next_daily_reward, created_at, auctions_won, profit, experience, gold, dollars)
-                VALUES (@id, @n, @k, @h, 1, @now, @now, @w, @p, @e, @g, @d)
-                """, ("@id", p.Id), ("@n", "Player" + p.Id), ("@k", "player" + p.Id), ("@h", hash), ("@now", now),
-                ("@w", p.Won), ("@p", p.Profit), ("@e", p.Experience), ("@g", p.Id % 7), ("@d", p.Id * 10));
-            return new Seeded(new Player(p.Id, token), p.Won, p.Profit, p.Experience);
-        }).ToList());
+            var seeded = new List<Seeded>();
+            foreach (var p in players)
+            {
+                var (token, hash) = Tokens.Issue();
+                await s.ExecuteAsync("""
+                    INSERT INTO users (id, name, name_key, token_hash, car_id, next_daily_reward, created_at, auctions_won, profit, experience, gold, dollars)
+                    VALUES (@id, @n, @k, @h, 1, @now, @now, @w, @p, @e, @g, @d)
+                    """, ("@id", p.Id), ("@n", "Player" + p.Id), ("@k", "player" + p.Id), ("@h", hash), ("@now", now),
+                    ("@w", p.Won), ("@p", p.Profit), ("@e", p.Experience), ("@g", p.Id % 7), ("@d", p.Id * 10));
+                seeded.Add(new Seeded(new Player(p.Id, token), p.Won, p.Profit, p.Experience));
+            }
+            return seeded;
+        });
     }
 
     private static async Task<List<JsonElement>> Board(TestServer server, Player player, int type)
@@ -76,7 +81,7 @@ public abstract class LeaderboardTests(StoreFixture store)
 
         // A win moves the player up past those with fewer wins and behind the older accounts with as many.
         var riser = seeded.Single(p => p.Player.Id == 12345);
-        await server.Services.Store.WriteAsync(s => s.Execute("UPDATE users SET auctions_won = 3 WHERE id = 12345"));
+        await server.Services.Store.WriteAsync(s => s.ExecuteAsync("UPDATE users SET auctions_won = 3 WHERE id = 12345"));
         var rows = Places(await Board(server, riser.Player, MyRank), seeded);
         Assert.Equal((1, 12345), rows.Single(r => r.Id == 12345));
         Assert.Equal(11, rows.Count);
@@ -92,21 +97,21 @@ public abstract class LeaderboardTests(StoreFixture store)
         var auction = (await server.Call(winner, "start_auction", ("city_id", "1"))).GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32();
         (await server.Call(winner, "bid_auction", ("auction_id", Text(auction)), ("bid", "5000"))).AssertOk();
         // Held while the auction runs: the bid counts as spent.
-        Assert.Equal(-5000, Counter(server, winner, "profit"));
+        Assert.Equal(-5000, await Counter(server, winner, "profit"));
         Assert.Equal([(1, idle.Id), (2, winner.Id)], Ranked(await Board(server, idle, Profit)));
 
         server.Time.Advance(TimeSpan.FromSeconds(200));
         (await server.Call(winner, "check_winner")).AssertOk();
-        Assert.Equal(1, Counter(server, winner, "auctions_won"));
-        var price = server.Scalar("SELECT price FROM auctions WHERE id = @a", ("@a", auction));
+        Assert.Equal(1, await Counter(server, winner, "auctions_won"));
+        var price = await server.Scalar("SELECT price FROM auctions WHERE id = @a", ("@a", auction));
         await server.Stock(winner, 0, -10, 400, 300);
-        var before = server.Dollars(winner);
+        var before = await server.Dollars(winner);
         (await server.Call(winner, "shop_cash", ("type", "1"))).AssertOk();
-        var cashed = server.Dollars(winner) - before;
+        var cashed = await server.Dollars(winner) - before;
 
         // The grant is money too, but neither auction nor shop money.
-        Assert.Equal(cashed - price, Counter(server, winner, "profit"));
-        Assert.Equal(Counter(server, winner, "profit"), server.Scalar(
+        Assert.Equal(cashed - price, await Counter(server, winner, "profit"));
+        Assert.Equal(await Counter(server, winner, "profit"), await server.Scalar(
             "SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND reason IN ('shop_cash', 'bid_hold', 'bid_refund')", ("@u", winner.Id)));
         var wins = await Board(server, idle, Auction);
         Assert.Equal([(1, winner.Id), (2, idle.Id)], Ranked(wins));
@@ -121,7 +126,7 @@ public abstract class LeaderboardTests(StoreFixture store)
         await using var server = await TestServer.StartAsync(store);
         var player = await server.Guest("markup");
         var admin = await server.Administrator("admin@example.com", "Helper");
-        await server.Services.Store.WriteAsync(s => s.Execute("UPDATE users SET name = @n WHERE id = @u", ("@n", name), ("@u", player.Id)));
+        await server.Services.Store.WriteAsync(s => s.ExecuteAsync("UPDATE users SET name = @n WHERE id = @u", ("@n", name), ("@u", player.Id)));
         (await server.Say(player, "hi")).AssertOk();
         (await server.Call(player, "send_admin_message", ("message", "help"), ("recipient_id", "-1"))).AssertOk();
 
@@ -131,7 +136,7 @@ public abstract class LeaderboardTests(StoreFixture store)
         Assert.Equal(name, (await server.Call(admin, "get_conversations")).GetProperty("conversations")[0].GetProperty("name").GetString());
     }
 
-    private static long Counter(TestServer server, Player player, string column) =>
+    private static Task<long> Counter(TestServer server, Player player, string column) =>
         server.Scalar($"SELECT {column} FROM users WHERE id = @u", ("@u", player.Id));
 
     private static List<(int Place, int Id)> Ranked(List<JsonElement> rows) =>

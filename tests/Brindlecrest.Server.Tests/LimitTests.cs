@@ -124,11 +124,11 @@ public abstract class LimitTests(StoreFixture store) : IAsyncLifetime
             replies.Add((await Login(Instance(i), Attacker, $"made-up-{i}@example.com", Digest)).Message());
         Assert.Equal(50, replies.Count(m => m == "WRONG_CREDENTIALS"));
         Assert.Equal(30, replies.Count(m => m == "TOO_MANY_ATTEMPTS"));
-        Assert.Equal(50, A.Scalar("SELECT COUNT(*) FROM attempts"));
+        Assert.Equal(50, await A.Scalar("SELECT COUNT(*) FROM attempts"));
 
         A.Time.Advance(AttemptLimiter.LongestWindow);
         await B.Services.Attempts.PruneAsync();
-        Assert.Equal(0, A.Scalar("SELECT COUNT(*) FROM attempts"));
+        Assert.Equal(0, await A.Scalar("SELECT COUNT(*) FROM attempts"));
     }
 }
 

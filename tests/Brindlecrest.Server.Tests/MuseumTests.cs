@@ -27,7 +27,7 @@ public abstract class MuseumTests(StoreFixture store)
     private static List<int> Held(JsonElement collection) =>
         [.. collection.GetProperty("items").EnumerateArray().Where(i => i.GetProperty("in_warehouse").GetInt32() == 1).Select(i => i.GetProperty("id").GetInt32())];
 
-    private static long Goods(TestServer server, Player player) =>
+    private static Task<long> Goods(TestServer server, Player player) =>
         server.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u", ("@u", player.Id));
 
     [StoreFact]
@@ -64,7 +64,7 @@ public abstract class MuseumTests(StoreFixture store)
         // The last piece is still on its way: not yet complete, and nothing changes.
         Assert.Equal(Kitchen[..4], Held((await Collections(server, player, 0))[0]));
         (await Collect(server, player, KitchenDrawer)).AssertError("NOT_ALL_ITEMS");
-        Assert.Equal(6, Goods(server, player));
+        Assert.Equal(6, await Goods(server, player));
 
         server.Time.Advance(TimeSpan.FromSeconds(30));
         Assert.Equal(Kitchen, Held((await Collections(server, player, 0))[0]));
@@ -80,9 +80,9 @@ public abstract class MuseumTests(StoreFixture store)
         Assert.Equal([KitchenDrawer], (await Collections(server, player, 1)).Select(c => c.GetProperty("id").GetInt32()));
         await server.Hold(player, Main, -1, Kitchen);
         (await Collect(server, player, KitchenDrawer)).AssertError("ALREADY_COLLECTED");
-        Assert.Equal(340, server.Dollars(player));
-        Assert.Equal(5, server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'item_collected'", ("@u", player.Id)));
-        server.AssertLedgerAddsUp(player);
+        Assert.Equal(340, await server.Dollars(player));
+        Assert.Equal(5, await server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'item_collected'", ("@u", player.Id)));
+        await server.AssertLedgerAddsUp(player);
     }
 
     [StoreFact]
@@ -96,11 +96,11 @@ public abstract class MuseumTests(StoreFixture store)
         var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Collect(server, player, KitchenDrawer)));
         Assert.Single(replies, r => r.Result() == "OK");
         Assert.All(replies.Where(r => r.Result() != "OK"), r => r.AssertError("ALREADY_COLLECTED"));
-        Assert.Equal((340, 1), (server.Dollars(player), server.Gold(player)));
-        Assert.Equal(5, Goods(server, player));
-        Assert.Equal(1, server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'collect_collection'", ("@u", player.Id)));
-        Assert.Equal(1, server.Scalar("SELECT collections_completed FROM user_counters WHERE user_id = @u", ("@u", player.Id)));
-        server.AssertLedgerAddsUp(player);
+        Assert.Equal((340, 1), (await server.Dollars(player), await server.Gold(player)));
+        Assert.Equal(5, await Goods(server, player));
+        Assert.Equal(1, await server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'collect_collection'", ("@u", player.Id)));
+        Assert.Equal(1, await server.Scalar("SELECT collections_completed FROM user_counters WHERE user_id = @u", ("@u", player.Id)));
+        await server.AssertLedgerAddsUp(player);
     }
 
     [StoreFact]
@@ -123,10 +123,10 @@ public abstract class MuseumTests(StoreFixture store)
         // Nine goods set aside and a tenth bought fill the small silo: the next purchase is refused.
         await server.Stock(player, Small, -10, [.. Enumerable.Repeat(10, 9)]);
         (await Buy(server, player, 46)).AssertOk();
-        var before = (server.Dollars(player), Goods(server, player));
+        var before = (await server.Dollars(player), await Goods(server, player));
         (await Buy(server, player, 47)).AssertError("NOT_ENOUGHT_SPACE");
-        Assert.Equal(before, (server.Dollars(player), Goods(server, player)));
-        server.AssertLedgerAddsUp(player);
+        Assert.Equal(before, (await server.Dollars(player), await Goods(server, player)));
+        await server.AssertLedgerAddsUp(player);
     }
 }
 

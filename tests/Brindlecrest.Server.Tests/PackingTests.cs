@@ -41,8 +41,8 @@ public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
         (await Pack([_cart[0], _cart[0]])).AssertError("DUPLICATE_PARAMETER:item");
         (await Pack(_cart.Take(2), carId: 2)).AssertError("WRONG_CAR");
         (await Pack([])).AssertError("MISSING_PARAMETER:item[0]");
-        Assert.Equal(0, _server.Scalar("SELECT COUNT(*) FROM warehouse"));
-        Assert.Equal(5_000, _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", _player.Id)));
+        Assert.Equal(0, await _server.Scalar("SELECT COUNT(*) FROM warehouse"));
+        Assert.Equal(5_000, await _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", _player.Id)));
     }
 
     [StoreFact]
@@ -53,8 +53,8 @@ public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
         Assert.Equal(5_000 - 15, reply.GetProperty("Pocket").GetProperty("dollars").GetInt32());
         (await Pack(_cart.Skip(3).Take(1))).AssertError("ALREADY_PACKED");
 
-        Assert.Equal(3, _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u", ("@u", _player.Id)));
-        Assert.Equal(3, _server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'item_packed'", ("@u", _player.Id)));
+        Assert.Equal(3, await _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u", ("@u", _player.Id)));
+        Assert.Equal(3, await _server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'item_packed'", ("@u", _player.Id)));
         Assert.Equal(3, (await _server.Call(_player, "check_winner")).GetProperty("capacity").GetInt32());
         _server.Time.Advance(TimeSpan.FromSeconds(67));
         Assert.Equal(0, (await _server.Call(_player, "check_winner")).GetProperty("capacity").GetInt32());
@@ -74,7 +74,7 @@ public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
 
     private static bool Reports(JsonElement check) => check.TryGetProperty("auction", out _);
 
-    private long Stored(Player player, int auction) =>
+    private Task<long> Stored(Player player, int auction) =>
         _server.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND auction_id = @a", ("@u", player.Id), ("@a", auction));
 
     [StoreFact]
@@ -92,7 +92,7 @@ public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
         foreach (var (won, auction) in new[] { (shownFirst, first), (shownSecond, second) })
         {
             (await Pack(player, Items(won).Take(2))).AssertOk();
-            Assert.Equal(2, Stored(player, auction));
+            Assert.Equal(2, await Stored(player, auction));
             _server.Time.Advance(TimeSpan.FromSeconds(67));
         }
     }
@@ -117,7 +117,7 @@ public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
             Assert.False(Reports(await _server.Call(player, "check_winner")));
         }
         (await Pack(player, Items(shown).Take(2))).AssertOk();
-        Assert.Equal(2, Stored(player, auction));
+        Assert.Equal(2, await Stored(player, auction));
 
         player = await _server.Guest("quitter");
         Assert.False(Reports(await _server.Call(player, "check_winner")));
@@ -141,7 +141,7 @@ public abstract class PackingTests(StoreFixture store) : IAsyncLifetime
             var offered = await _server.Call(player, "check_winner");
             Assert.Equal(auction, AuctionOf(offered));
             (await Pack(player, Items(offered).Take(2))).AssertOk();
-            Assert.Equal(2, Stored(player, auction));
+            Assert.Equal(2, await Stored(player, auction));
             _server.Time.Advance(TimeSpan.FromSeconds(67));
         }
         Assert.False(Reports(await _server.Call(player, "check_winner")));

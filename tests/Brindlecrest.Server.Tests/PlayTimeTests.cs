@@ -21,7 +21,7 @@ public abstract class PlayTimeTests(StoreFixture store)
 
         await tracker.FlushAsync(server.Services.Store);
         Assert.Equal(0, tracker.Pending(player.Id));
-        Assert.Equal(17, server.Scalar("SELECT play_seconds FROM users WHERE id = @u", ("@u", player.Id)));
+        Assert.Equal(17, await server.Scalar("SELECT play_seconds FROM users WHERE id = @u", ("@u", player.Id)));
     }
 
     [StoreFact]
@@ -52,11 +52,11 @@ public abstract class PlayTimeTests(StoreFixture store)
             // No stop, no request: the flush alone writes it, within a period or so.
             using var stored = database.Open();
             var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (stored.Read(s => s.Scalar("SELECT play_seconds FROM users WHERE id = @u", ("@u", id))) < 30 && DateTime.UtcNow < deadline)
+            while (await stored.ReadAsync(s => s.ScalarAsync("SELECT play_seconds FROM users WHERE id = @u", ("@u", id))) < 30 && DateTime.UtcNow < deadline)
                 await Task.Delay(100);
             await ServerProcess.StopAsync(server);
             killed = true;
-            Assert.Equal(30, stored.Read(s => s.Scalar("SELECT play_seconds FROM users WHERE id = @u", ("@u", id))));
+            Assert.Equal(30, await stored.ReadAsync(s => s.ScalarAsync("SELECT play_seconds FROM users WHERE id = @u", ("@u", id))));
         }
         finally
         {

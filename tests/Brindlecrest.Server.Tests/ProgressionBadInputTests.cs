@@ -20,10 +20,10 @@ public abstract class ProgressionBadInputTests(StoreFixture store) : IAsyncLifet
         _me = await _server.Guest("me");
         _other = await _server.Guest("other");
         await _server.Grant(_me, 0, experience: 121);
-        await _server.Services.Store.WriteAsync(s =>
+        await _server.Services.Store.WriteAsync(async s =>
         {
-            Counters.Add(s, _me.Id, Counters.AuctionsWon);
-            Counters.Add(s, _me.Id, Counters.AuctionsPlayed);
+            await Counters.AddAsync(s, _me.Id, Counters.AuctionsWon);
+            await Counters.AddAsync(s, _me.Id, Counters.AuctionsPlayed);
             return 0;
         });
         (await _server.Call(_me, "receive_prize", ("prize_id", "31"))).AssertOk();
@@ -84,24 +84,24 @@ public abstract class ProgressionBadInputTests(StoreFixture store) : IAsyncLifet
     public async Task A_bad_request_is_refused_with_its_code_and_pays_nothing(string action, string signer, string parameters, string code)
     {
         var path = BadRequests.Path(action, signer, parameters, _me, _other);
-        var before = Snapshot();
+        var before = await Snapshot();
         var reply = await _server.Raw(path);
         reply.AssertError(code);
         Assert.False(reply.TryGetProperty("Pocket", out _));
-        Assert.Equal(before, Snapshot());
+        Assert.Equal(before, await Snapshot());
     }
 
-    private string Snapshot() => _server.Services.Store.Read(s => string.Join(" | ",
-        string.Join(",", s.Query("SELECT id, dollars, gold, experience, next_daily_reward FROM users ORDER BY id",
+    private Task<string> Snapshot() => _server.Services.Store.ReadAsync(async s => string.Join(" | ",
+        string.Join(",", await s.QueryAsync("SELECT id, dollars, gold, experience, next_daily_reward FROM users ORDER BY id",
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}:{r.GetInt64(4)}")),
-        string.Join(",", s.Query("SELECT user_id, level, prize_id FROM user_level_prizes ORDER BY user_id, level",
+        string.Join(",", await s.QueryAsync("SELECT user_id, level, prize_id FROM user_level_prizes ORDER BY user_id, level",
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}")),
-        string.Join(",", s.Query("SELECT user_id, achievement_id FROM user_achievements ORDER BY user_id, achievement_id",
+        string.Join(",", await s.QueryAsync("SELECT user_id, achievement_id FROM user_achievements ORDER BY user_id, achievement_id",
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}")),
-        string.Join(",", s.Query("SELECT user_id, next_ad_at, ads_today, held_dollars, held_until FROM user_cinema ORDER BY user_id",
+        string.Join(",", await s.QueryAsync("SELECT user_id, next_ad_at, ads_today, held_dollars, held_until FROM user_cinema ORDER BY user_id",
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}:{r.GetInt64(3)}:{r.GetInt64(4)}")),
-        string.Join(",", s.Query("SELECT user_id, city_id FROM user_cities ORDER BY user_id, city_id", r => $"{r.GetInt64(0)}:{r.GetInt64(1)}")),
-        s.Scalar("SELECT COUNT(*) FROM ledger")));
+        string.Join(",", await s.QueryAsync("SELECT user_id, city_id FROM user_cities ORDER BY user_id, city_id", r => $"{r.GetInt64(0)}:{r.GetInt64(1)}")),
+        await s.ScalarAsync("SELECT COUNT(*) FROM ledger")));
 }
 
 public sealed class ProgressionBadInputTestsOnSqlite(SqliteStore store) : ProgressionBadInputTests(store), IClassFixture<SqliteStore>;

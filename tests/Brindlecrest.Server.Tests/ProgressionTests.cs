@@ -51,9 +51,9 @@ public abstract class ProgressionTests(StoreFixture store)
         (await server.Call(player, "pack_items", ("car_id", "1"), ("is_paid", "0"),
             ("item[0]", Text(cart[0])), ("item[1]", Text(cart[1])), ("item[2]", Text(cart[2])))).AssertOk();
         server.Time.Advance(TimeSpan.FromSeconds(67));
-        var before = server.Dollars(player);
+        var before = await server.Dollars(player);
         (await server.Call(player, "shop_cash", ("type", "1"))).AssertOk();
-        var cashed = (int)(server.Dollars(player) - before);
+        var cashed = (int)(await server.Dollars(player) - before);
         Assert.True(cashed > 0);
         (await server.Call(player, "start_auction", ("city_id", "1"))).AssertOk();
         server.Time.Advance(TimeSpan.FromSeconds(200));
@@ -70,7 +70,7 @@ public abstract class ProgressionTests(StoreFixture store)
 
         // The first win pays once; the next tier shows in its place and is not yet reached.
         var reward = server.Services.Content.Achievement(firstWin)!;
-        var dollars = server.Dollars(player);
+        var dollars = await server.Dollars(player);
         var claim = await server.Call(player, "collect_achievement", ("achievement_id", Text(firstWin)));
         claim.AssertOk();
         Assert.Equal(dollars + reward.Dollars, PocketDollars(claim));
@@ -81,8 +81,8 @@ public abstract class ProgressionTests(StoreFixture store)
             .Select(a => a.GetProperty("id").GetInt32()).ToList();
         Assert.Contains(tenWins, shown);
         Assert.DoesNotContain(firstWin, shown);
-        Assert.Equal(dollars + reward.Dollars, server.Dollars(player));
-        server.AssertLedgerAddsUp(player);
+        Assert.Equal(dollars + reward.Dollars, await server.Dollars(player));
+        await server.AssertLedgerAddsUp(player);
 
         // A day is counted once however often the player signs in, and also when a running game plays on past midnight.
         server.Time.Advance(TimeSpan.FromDays(1));
@@ -92,7 +92,7 @@ public abstract class ProgressionTests(StoreFixture store)
         server.Time.Advance(TimeSpan.FromDays(1));
         (await server.Call(player, "check_winner")).AssertOk();
         await server.Handle.StopAsync();
-        Assert.Equal(3, server.Services.Store.Read(s => Counters.Of(s, player.Id))[Counters.DaysPlayed]);
+        Assert.Equal(3, (await server.Services.Store.ReadAsync(s => Counters.OfAsync(s, player.Id)))[Counters.DaysPlayed]);
     }
 
     [StoreTheory]
@@ -109,9 +109,9 @@ public abstract class ProgressionTests(StoreFixture store)
         switch (claim)
         {
             case "achievement":
-                await server.Services.Store.WriteAsync(s =>
+                await server.Services.Store.WriteAsync(async s =>
                 {
-                    Counters.Add(s, player.Id, Counters.AuctionsWon);
+                    await Counters.AddAsync(s, player.Id, Counters.AuctionsWon);
                     return 0;
                 });
                 send = _ => server.Call(player, "collect_achievement", ("achievement_id", Text(Tier(server, Counters.AuctionsWon, 1))));
@@ -141,10 +141,10 @@ public abstract class ProgressionTests(StoreFixture store)
             r.AssertError(refusal);
             Assert.False(r.TryGetProperty("Pocket", out _));
         });
-        Assert.Equal(1, server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = @r", ("@u", player.Id), ("@r", reason)));
-        Assert.Equal(PocketDollars(paid), server.Dollars(player));
-        Assert.Equal(paid.GetProperty("Pocket").GetProperty("gold").GetInt32(), server.Gold(player));
-        server.AssertLedgerAddsUp(player);
+        Assert.Equal(1, await server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = @r", ("@u", player.Id), ("@r", reason)));
+        Assert.Equal(PocketDollars(paid), await server.Dollars(player));
+        Assert.Equal(paid.GetProperty("Pocket").GetProperty("gold").GetInt32(), await server.Gold(player));
+        await server.AssertLedgerAddsUp(player);
     }
 
     [StoreFact]
@@ -171,12 +171,12 @@ public abstract class ProgressionTests(StoreFixture store)
         player = await server.Guest("climber");
         Assert.False((await server.Call(player, "get_prize")).TryGetProperty("prize", out _));
         (await server.Call(player, "receive_prize", ("prize_id", "31"))).AssertError("ALREADY_RECEIVED");
-        Assert.Equal(0, server.Dollars(player));
+        Assert.Equal(0, await server.Dollars(player));
 
         var skipped = await server.Call(player, "receive_prize", ("prize_id", "21"));
         skipped.AssertOk();
         Assert.Equal(120, PocketDollars(skipped));
-        server.AssertLedgerAddsUp(player);
+        await server.AssertLedgerAddsUp(player);
     }
 
     [StoreFact]
@@ -220,7 +220,7 @@ public abstract class ProgressionTests(StoreFixture store)
         await server.Grant(player, 0, experience: Level3);
         server.Time.Advance(TimeSpan.FromDays(1));
         Assert.Equal(350, (await server.Call(player, "get_daily_reward")).GetProperty("prize").GetInt32());
-        Assert.Equal(600, server.Dollars(player));
+        Assert.Equal(600, await server.Dollars(player));
     }
 
     [StoreFact]
@@ -235,10 +235,10 @@ public abstract class ProgressionTests(StoreFixture store)
         var watch = await server.Call(player, "watch_ads");
         watch.AssertOk();
         Assert.Equal(100, PocketDollars(watch));
-        Assert.Equal(0, server.Dollars(player));
+        Assert.Equal(0, await server.Dollars(player));
         server.Time.Advance(TimeSpan.FromSeconds(301));
         (await server.Call(player, "ads_finished")).AssertError("NO_ADVERT_HELD");
-        Assert.Equal(0, server.Dollars(player));
+        Assert.Equal(0, await server.Dollars(player));
 
         // A skipped advert does not hold up the next one; a finished one pays what "watch_ads" showed, once.
         (await server.Call(player, "watch_ads")).AssertOk();
@@ -247,7 +247,7 @@ public abstract class ProgressionTests(StoreFixture store)
         paid.AssertOk();
         Assert.Equal(100, PocketDollars(paid));
         (await server.Call(player, "ads_finished")).AssertError("NO_ADVERT_HELD");
-        Assert.Equal(100, server.Dollars(player));
+        Assert.Equal(100, await server.Dollars(player));
 
         var due = server.Services.Clock.Now.AddMinutes(10);
         Assert.Equal(Wire(due), (await server.Call(player, "get_cinema")).GetProperty("next_cinema_ad").GetString());
@@ -255,7 +255,7 @@ public abstract class ProgressionTests(StoreFixture store)
         (await server.Call(player, "watch_ads")).AssertError("NO_MORE_ADS");
         server.Time.Advance(TimeSpan.FromSeconds(1));
         (await server.Call(player, "watch_ads")).AssertOk();
-        server.AssertLedgerAddsUp(player);
+        await server.AssertLedgerAddsUp(player);
     }
 
     [StoreFact]
@@ -272,7 +272,7 @@ public abstract class ProgressionTests(StoreFixture store)
         (await server.Call(player, "watch_ads")).AssertError("NO_MORE_ADS");
         var tomorrow = server.Services.Clock.Now.Date.AddDays(1);
         Assert.Equal(Wire(tomorrow), (await server.Call(player, "get_cinema")).GetProperty("next_cinema_ad").GetString());
-        Assert.Equal(1_000, server.Dollars(player));
+        Assert.Equal(1_000, await server.Dollars(player));
 
         server.Time.Advance(tomorrow - server.Services.Clock.Now);
         (await server.Call(player, "watch_ads")).AssertOk();

@@ -75,11 +75,11 @@ public abstract class ProtocolTests(StoreFixture store) : IAsyncLifetime
     [MemberData(nameof(BadRequests))]
     public async Task A_bad_request_is_refused_and_changes_nothing(string query, string message)
     {
-        var before = Snapshot();
+        var before = await Snapshot();
         var auth = $"user_id={_player.Id}&token={Uri.EscapeDataString(_player.Token)}&";
         var reply = await _server.Raw("/api?" + auth + query);
         reply.AssertError(message);
-        Assert.Equal(before, Snapshot());
+        Assert.Equal(before, await Snapshot());
     }
 
     [StoreFact]
@@ -93,7 +93,7 @@ public abstract class ProtocolTests(StoreFixture store) : IAsyncLifetime
     public async Task Texts_arrive_percent_decoded()
     {
         (await _server.Call("guest", ("device_id", "protocol-device"), ("device_information", "Zażółć & =Gęś"), ("push_id", ""))).AssertOk();
-        Assert.Equal("Zażółć & =Gęś", _server.Services.Store.Read(s => s.Single("SELECT device_information FROM users WHERE id = @u", r => r.GetString(0), ("@u", _player.Id))));
+        Assert.Equal("Zażółć & =Gęś", await _server.Services.Store.ReadAsync(s => s.SingleAsync("SELECT device_information FROM users WHERE id = @u", r => r.GetString(0), ("@u", _player.Id))));
     }
 
     private static IEnumerable<(string Path, GameAction Action)> Served() =>
@@ -125,10 +125,10 @@ public abstract class ProtocolTests(StoreFixture store) : IAsyncLifetime
         Assert.Empty(refused);
     }
 
-    private string Snapshot() => _server.Services.Store.Read(s => string.Join(",",
-        s.Scalar("SELECT COUNT(*) FROM ledger"), s.Scalar("SELECT COUNT(*) FROM bids"), s.Scalar("SELECT COUNT(*) FROM auctions"),
-        s.Scalar("SELECT COUNT(*) FROM users"), s.Scalar("SELECT dollars * 1000 + gold FROM users WHERE id = @u", ("@u", _player.Id)),
-        s.Single("SELECT name FROM users WHERE id = @u", r => r.GetString(0), ("@u", _player.Id))));
+    private Task<string> Snapshot() => _server.Services.Store.ReadAsync(async s => string.Join(",",
+        await s.ScalarAsync("SELECT COUNT(*) FROM ledger"), await s.ScalarAsync("SELECT COUNT(*) FROM bids"), await s.ScalarAsync("SELECT COUNT(*) FROM auctions"),
+        await s.ScalarAsync("SELECT COUNT(*) FROM users"), await s.ScalarAsync("SELECT dollars * 1000 + gold FROM users WHERE id = @u", ("@u", _player.Id)),
+        await s.SingleAsync("SELECT name FROM users WHERE id = @u", r => r.GetString(0), ("@u", _player.Id))));
 }
 
 public sealed class ProtocolTestsOnSqlite(SqliteStore store) : ProtocolTests(store), IClassFixture<SqliteStore>;

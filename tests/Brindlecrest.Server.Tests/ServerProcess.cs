@@ -38,6 +38,25 @@ public static class ServerProcess
         }
     }
 
+    /// <summary>Asks the process to stop as a service manager would (SIGTERM) and gives the time it took to end.</summary>
+    public static async Task<TimeSpan> TerminateAsync(Process process, TimeSpan patience)
+    {
+        var took = Stopwatch.StartNew();
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            await kill.WaitForExitAsync();
+        using var cancel = new CancellationTokenSource(patience);
+        try
+        {
+            await process.WaitForExitAsync(cancel.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill();
+            await process.WaitForExitAsync();
+        }
+        return took.Elapsed;
+    }
+
     public static async Task StopAsync(Process process)
     {
         process.Kill();

@@ -10,36 +10,46 @@ public static class Shelves
 
     /// <summary>One good per value, arriving <paramref name="inSeconds"/> from now (negative: already home), oldest first.</summary>
     public static Task<List<long>> Stock(this TestServer server, Player player, int silo, int inSeconds, params int[] dollars) =>
-        server.Services.Store.WriteAsync(s =>
+        server.Services.Store.WriteAsync(async s =>
         {
             var now = server.Services.Clock.NowSeconds;
-            return dollars.Select((value, k) => s.Insert("""
-                INSERT INTO warehouse (user_id, item_id, dollars, locked, available_at, created_at) VALUES (@u, 1, @d, @l, @a, @now)
-                """, ("@u", player.Id), ("@d", value), ("@l", silo), ("@a", now + inSeconds + k), ("@now", now))).ToList();
+            var ids = new List<long>();
+            foreach (var (value, k) in dollars.Select((value, k) => (value, k)))
+            {
+                ids.Add(await s.InsertAsync("""
+                    INSERT INTO warehouse (user_id, item_id, dollars, locked, available_at, created_at) VALUES (@u, 1, @d, @l, @a, @now)
+                    """, ("@u", player.Id), ("@d", value), ("@l", silo), ("@a", now + inSeconds + k), ("@now", now)));
+            }
+            return ids;
         });
 
     /// <summary>One good per item, at its content value, arriving <paramref name="inSeconds"/> from now (negative: already home).</summary>
     public static Task<List<long>> Hold(this TestServer server, Player player, int silo, int inSeconds, params int[] itemIds) =>
-        server.Services.Store.WriteAsync(s =>
+        server.Services.Store.WriteAsync(async s =>
         {
             var now = server.Services.Clock.NowSeconds;
-            return itemIds.Select(itemId => s.Insert("""
-                INSERT INTO warehouse (user_id, item_id, dollars, locked, available_at, created_at) VALUES (@u, @i, @d, @l, @a, @now)
-                """, ("@u", player.Id), ("@i", itemId), ("@d", server.Services.Content.Item(itemId)!.Dollars), ("@l", silo),
-                ("@a", now + inSeconds), ("@now", now))).ToList();
+            var ids = new List<long>();
+            foreach (var itemId in itemIds)
+            {
+                ids.Add(await s.InsertAsync("""
+                    INSERT INTO warehouse (user_id, item_id, dollars, locked, available_at, created_at) VALUES (@u, @i, @d, @l, @a, @now)
+                    """, ("@u", player.Id), ("@i", itemId), ("@d", server.Services.Content.Item(itemId)!.Dollars), ("@l", silo),
+                    ("@a", now + inSeconds), ("@now", now)));
+            }
+            return ids;
         });
 
-    public static long Dollars(this TestServer server, Player player) =>
+    public static Task<long> Dollars(this TestServer server, Player player) =>
         server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", player.Id));
 
-    public static long Gold(this TestServer server, Player player) =>
+    public static Task<long> Gold(this TestServer server, Player player) =>
         server.Scalar("SELECT gold FROM users WHERE id = @u", ("@u", player.Id));
 
     /// <summary>The player's balances as the ledger adds them up, next to the balances themselves.</summary>
-    public static void AssertLedgerAddsUp(this TestServer server, Player player)
+    public static async Task AssertLedgerAddsUp(this TestServer server, Player player)
     {
-        Assert.Equal(server.Dollars(player), server.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u", ("@u", player.Id)));
-        Assert.Equal(server.Gold(player), server.Scalar("SELECT COALESCE(SUM(gold), 0) FROM ledger WHERE user_id = @u", ("@u", player.Id)));
+        Assert.Equal(await server.Dollars(player), await server.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u", ("@u", player.Id)));
+        Assert.Equal(await server.Gold(player), await server.Scalar("SELECT COALESCE(SUM(gold), 0) FROM ledger WHERE user_id = @u", ("@u", player.Id)));
     }
 
     public static async Task<JsonElement> Silo(this TestServer server, Player player, int silo) =>

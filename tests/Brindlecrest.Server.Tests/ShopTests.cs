@@ -36,7 +36,7 @@ public abstract class ShopTests(StoreFixture store)
         await server.Grant(player, 200_000, experience: Level22);
         await BuyAll(server, player, upgrades);
         var ids = await server.Stock(player, Main, -1_000, Values[..goods]);
-        var before = server.Dollars(player);
+        var before = await server.Dollars(player);
 
         var reply = await server.Call(player, "shop_cash", ("type", "1"));
         reply.AssertOk();
@@ -45,8 +45,8 @@ public abstract class ShopTests(StoreFixture store)
         var shop = await server.Shop(player);
         Assert.Equal(Values[sold..goods].Sum(), shop.GetProperty("items_in_store").GetInt32());
         Assert.Equal(Wire(server.Services.Clock.Now.AddSeconds(300)), shop.GetProperty("next_cash_time").GetString());
-        Assert.Equal(sold, server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'item_sold'", ("@u", player.Id)));
-        server.AssertLedgerAddsUp(player);
+        Assert.Equal(sold, await server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'item_sold'", ("@u", player.Id)));
+        await server.AssertLedgerAddsUp(player);
     }
 
     [StoreFact]
@@ -63,7 +63,7 @@ public abstract class ShopTests(StoreFixture store)
         Assert.Equal(99, (await server.Shop(player)).GetProperty("items_in_store").GetInt32());
         (await server.Call(player, "shop_cash", ("type", "1"))).AssertError("BELOW_MIN_SINGLE_CASH");
         Assert.Equal([.. home, .. coming], await server.SiloIds(player, Main));
-        Assert.Equal(0, server.Dollars(player));
+        Assert.Equal(0, await server.Dollars(player));
 
         server.Time.Advance(TimeSpan.FromSeconds(50));
         Assert.Equal(599, (await server.Shop(player)).GetProperty("items_in_store").GetInt32());
@@ -73,7 +73,7 @@ public abstract class ShopTests(StoreFixture store)
         (await server.Call(player, "shop_cash", ("type", "1"))).AssertError("CASH_NOT_DUE");
         server.Time.Advance(TimeSpan.FromSeconds(1));
         (await server.Call(player, "shop_cash", ("type", "1"))).AssertOk();
-        Assert.Equal(60 + 39, server.Dollars(player));
+        Assert.Equal(60 + 39, await server.Dollars(player));
     }
 
     [StoreFact]
@@ -83,11 +83,11 @@ public abstract class ShopTests(StoreFixture store)
         var player = await server.Guest("impatient");
         var ids = await server.Stock(player, Main, -10, Values);
         (await server.Call(player, "shop_cash", ("type", "1"))).AssertOk();
-        var dollars = server.Dollars(player);
+        var dollars = await server.Dollars(player);
 
         (await server.Call(player, "shop_cash", ("type", "2"))).AssertError("NO_GOLD");
         Assert.Equal(ids[3..], await server.SiloIds(player, Main));
-        Assert.Equal(dollars, server.Dollars(player));
+        Assert.Equal(dollars, await server.Dollars(player));
 
         await server.Grant(player, 0, gold: 7);
         server.Time.Advance(TimeSpan.FromSeconds(100));
@@ -100,8 +100,8 @@ public abstract class ShopTests(StoreFixture store)
         // Once due, cashing is free: paying for it is refused.
         server.Time.Advance(TimeSpan.FromSeconds(300));
         (await server.Call(player, "shop_cash", ("type", "2"))).AssertError("CASH_IS_DUE");
-        Assert.Equal(2, server.Gold(player));
-        server.AssertLedgerAddsUp(player);
+        Assert.Equal(2, await server.Gold(player));
+        await server.AssertLedgerAddsUp(player);
     }
 
     [StoreFact]
@@ -133,8 +133,8 @@ public abstract class ShopTests(StoreFixture store)
 
         await server.Grant(player, 0, gold: 4);
         (await server.Call(player, "buy_shop_upgrades", ("upgrade_id", "1"), ("payment_type", "2"))).AssertOk();
-        Assert.Equal((5_000, 0), (server.Dollars(player), server.Gold(player)));
-        server.AssertLedgerAddsUp(player);
+        Assert.Equal((5_000, 0), (await server.Dollars(player), await server.Gold(player)));
+        await server.AssertLedgerAddsUp(player);
     }
 
     private static JsonElement Upgrade(JsonElement shop, int id) =>
@@ -156,7 +156,7 @@ public abstract class ShopTests(StoreFixture store)
                 replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.Call(player, "shop_cash", ("type", "1"))));
                 Assert.Single(replies, r => r.Result() == "OK");
                 Assert.All(replies.Where(r => r.Result() != "OK"), r => r.AssertError("CASH_NOT_DUE"));
-                Assert.Equal(Values[..3].Sum(), server.Dollars(player));
+                Assert.Equal(Values[..3].Sum(), await server.Dollars(player));
                 break;
             case "paid":
                 (await server.Call(player, "shop_cash", ("type", "1"))).AssertOk();
@@ -164,22 +164,22 @@ public abstract class ShopTests(StoreFixture store)
                 replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.Call(player, "shop_cash", ("type", "2"))));
                 Assert.Single(replies, r => r.Result() == "OK");
                 Assert.All(replies.Where(r => r.Result() != "OK"), r => r.AssertError("NO_GOLD"));
-                Assert.Equal(Values[..5].Sum(), server.Dollars(player));
+                Assert.Equal(Values[..5].Sum(), await server.Dollars(player));
                 break;
             default:
                 // Enough for card payments ($1,500) or parking ($800) and little else; each bought once at most.
                 await server.Grant(player, 1_600, experience: Level22);
                 replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(k =>
                     server.Call(player, "buy_shop_upgrades", ("upgrade_id", Text(1 + k % 11)), ("payment_type", "1"))));
-                var bought = server.Scalar("SELECT COALESCE(SUM(u.dollars), 0) FROM user_shop_upgrades o JOIN shop_upgrades u ON u.id = o.upgrade_id WHERE o.user_id = @u", ("@u", player.Id));
-                Assert.Equal(1, server.Scalar("SELECT COUNT(*) FROM user_shop_upgrades WHERE user_id = @u", ("@u", player.Id)));
-                Assert.Equal(1_600 - bought, server.Dollars(player));
+                var bought = await server.Scalar("SELECT COALESCE(SUM(u.dollars), 0) FROM user_shop_upgrades o JOIN shop_upgrades u ON u.id = o.upgrade_id WHERE o.user_id = @u", ("@u", player.Id));
+                Assert.Equal(1, await server.Scalar("SELECT COUNT(*) FROM user_shop_upgrades WHERE user_id = @u", ("@u", player.Id)));
+                Assert.Equal(1_600 - bought, await server.Dollars(player));
                 Assert.Single(replies, r => r.Result() == "OK");
                 break;
         }
         var paying = race switch { "normal" => "shop_cash", "paid" => "shop_cash_paid", _ => "buy_shop_upgrade" };
-        Assert.Equal(1, server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = @r", ("@u", player.Id), ("@r", paying)));
-        server.AssertLedgerAddsUp(player);
+        Assert.Equal(1, await server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = @r", ("@u", player.Id), ("@r", paying)));
+        await server.AssertLedgerAddsUp(player);
     }
 }
 

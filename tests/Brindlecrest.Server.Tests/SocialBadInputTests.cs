@@ -130,9 +130,9 @@ public abstract class SocialBadInputTests(StoreFixture store) : IAsyncLifetime
             .Replace("{other}", Text(_other.Id), StringComparison.Ordinal);
         foreach (var (key, item) in _items)
             text = text.Replace(key, Text(item), StringComparison.Ordinal);
-        var before = Snapshot();
+        var before = await Snapshot();
         (await _server.Raw($"/api?action={action}&{signer}&{text}&game_time=0")).AssertError(code);
-        Assert.Equal(before, Snapshot());
+        Assert.Equal(before, await Snapshot());
     }
 
     [StoreFact]
@@ -145,11 +145,11 @@ public abstract class SocialBadInputTests(StoreFixture store) : IAsyncLifetime
         Assert.Equal(3, (await _server.Messages(_me)).Count);
     }
 
-    private string Snapshot() => _server.Services.Store.Read(s => string.Join(" | ",
-        string.Join(",", s.Query("SELECT id, user_id, message, item_id, locked FROM messages ORDER BY id",
+    private Task<string> Snapshot() => _server.Services.Store.ReadAsync(async s => string.Join(" | ",
+        string.Join(",", await s.QueryAsync("SELECT id, user_id, message, item_id, locked FROM messages ORDER BY id",
             r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetString(2)}:{r.GetInt64(3)}:{r.GetInt64(4)}")),
-        string.Join(",", s.Query("SELECT id, user_id, locked FROM warehouse ORDER BY id", r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}")),
-        s.Scalar("SELECT COUNT(*) FROM admin_messages"), s.Scalar("SELECT COUNT(*) FROM donations"), s.Scalar("SELECT COUNT(*) FROM ledger")));
+        string.Join(",", await s.QueryAsync("SELECT id, user_id, locked FROM warehouse ORDER BY id", r => $"{r.GetInt64(0)}:{r.GetInt64(1)}:{r.GetInt64(2)}")),
+        await s.ScalarAsync("SELECT COUNT(*) FROM admin_messages"), await s.ScalarAsync("SELECT COUNT(*) FROM donations"), await s.ScalarAsync("SELECT COUNT(*) FROM ledger")));
 }
 
 public sealed class SocialBadInputTestsOnSqlite(SqliteStore store) : SocialBadInputTests(store), IClassFixture<SqliteStore>;

@@ -11,9 +11,9 @@ public abstract class StoreTests(StoreFixture store) : IDisposable
     {
         using var db = (await store.CreateAsync(_dir)).Open();
         db.Migrate();
-        var writes = Enumerable.Range(0, 200).Select(i => db.WriteAsync(s =>
+        var writes = Enumerable.Range(0, 200).Select(i => db.WriteAsync(async s =>
         {
-            s.Execute("INSERT INTO game_settings (name, value) VALUES (@n, @v)", ("@n", "k" + i), ("@v", i));
+            await s.ExecuteAsync("INSERT INTO game_settings (name, value) VALUES (@n, @v)", ("@n", "k" + i), ("@v", i));
             if (i % 3 == 0)
                 throw new ApiException("REFUSED");
             return i;
@@ -25,8 +25,8 @@ public abstract class StoreTests(StoreFixture store) : IDisposable
             else
                 Assert.Equal(i, await write);
         }
-        Assert.Equal(133, db.Read(s => s.Scalar("SELECT COUNT(*) FROM game_settings")));
-        Assert.Equal(0, db.Read(s => s.Scalar("SELECT COUNT(*) FROM game_settings WHERE value % 3 = 0")));
+        Assert.Equal(133, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM game_settings")));
+        Assert.Equal(0, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM game_settings WHERE value % 3 = 0")));
     }
 
     [StoreFact]
@@ -37,12 +37,12 @@ public abstract class StoreTests(StoreFixture store) : IDisposable
         using (var first = database.Open())
         {
             first.Migrate();
-            versions = first.Read(s => s.Scalar("SELECT COUNT(*) FROM schema_version"));
+            versions = await first.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM schema_version"));
         }
         using var again = database.Open();
         again.Migrate();
         Assert.True(versions >= 5);
-        Assert.Equal(versions, again.Read(s => s.Scalar("SELECT COUNT(*) FROM schema_version")));
+        Assert.Equal(versions, await again.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM schema_version")));
     }
 
     public void Dispose()

@@ -142,9 +142,9 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>Gives a player money straight through the wallet, as any other change would.</summary>
     public Task Grant(Player player, int dollars, int gold = 0, int experience = 0) =>
-        Services.Store.WriteAsync(s => Wallet.TryChange(s, Services.Clock.NowSeconds, player.Id, "test_grant", dollars, gold, experience));
+        Services.Store.WriteAsync(s => Wallet.TryChangeAsync(s, Services.Clock.NowSeconds, player.Id, "test_grant", dollars, gold, experience));
 
-    public long Scalar(string sql, params (string, object?)[] args) => Services.Store.Read(s => s.Scalar(sql, args));
+    public Task<long> Scalar(string sql, params (string, object?)[] args) => Services.Store.ReadAsync(s => s.ScalarAsync(sql, args));
 
     public async ValueTask DisposeAsync()
     {

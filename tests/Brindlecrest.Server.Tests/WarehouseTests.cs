@@ -97,10 +97,10 @@ public abstract class WarehouseTests(StoreFixture store)
         var won = await server.Call(player, "check_winner");
         Assert.False(won.GetProperty("warehouseFull").GetBoolean());
         var items = won.GetProperty("items").EnumerateArray().Select(i => Text(i.GetProperty("id").GetInt32())).ToList();
-        var dollars = server.Dollars(player);
+        var dollars = await server.Dollars(player);
 
         (await server.Call(player, "pack_items", ("car_id", "1"), ("is_paid", "0"), ("item[0]", items[0]), ("item[1]", items[1]))).AssertError("WAREHOUSE_FULL");
-        Assert.Equal(dollars, server.Dollars(player));
+        Assert.Equal(dollars, await server.Dollars(player));
         (await server.Call(player, "pack_items", ("car_id", "1"), ("is_paid", "0"), ("item[0]", items[0]))).AssertOk();
         Assert.True((await server.Call(player, "check_winner")).GetProperty("warehouseFull").GetBoolean());
     }
@@ -129,7 +129,7 @@ public abstract class WarehouseTests(StoreFixture store)
         Assert.Equal(3, (await server.Call(player, "get_space")).GetProperty("space").GetInt32());
         Assert.Equal(100, (await server.Silo(player, Main)).GetProperty("max_capacity").GetInt32());
         Assert.Equal(10, (await server.Silo(player, Small)).GetProperty("max_capacity").GetInt32());
-        server.AssertLedgerAddsUp(player);
+        await server.AssertLedgerAddsUp(player);
     }
 
     [StoreFact]

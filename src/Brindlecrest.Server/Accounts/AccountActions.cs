@@ -35,24 +35,29 @@ public static class AccountActions
         var pushId = c.Query.OptionalText("push_id", MaxPushId);
         var services = c.Services;
         var now = services.Clock.NowSeconds;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
-            var id = (int)s.Scalar("SELECT id FROM users WHERE guest_device_id = @d", ("@d", deviceId));
+            var id = (int)await s.ScalarAsync("SELECT id FROM users WHERE guest_device_id = @d", ("@d", deviceId));
             if (id == 0)
             {
                 // Each guest can take the start bonus: new ones are limited per address, as registrations are.
-                services.Attempts.Take(s, AttemptLimiter.Guest, "", c.RemoteAddress,
+                await services.Attempts.TakeAsync(s, AttemptLimiter.Guest, "", c.RemoteAddress,
                     new AttemptLimit(AttemptScope.Address, services.Options.GuestsPerAddressPerHour, HourWindow));
-                // A placeholder longer than any name, so it can clash with none, until the id names the guest.
-                id = CreateUser(s, services, now, "guest-" + Guid.NewGuid().ToString("N"), null, null);
-                s.Execute("UPDATE users SET guest_device_id = @d WHERE id = @u", ("@d", deviceId), ("@u", id));
-                PlayerNames.Set(s, id, "Guest" + id);
+                // A placeholder longer than any name, so it can clash with none, until the id names the guest. Two
+                // first logins of one device at once: the device's key lets one through, the other runs again and finds it.
+                id = await CreateUserAsync(s, services, now, "guest-" + Guid.NewGuid().ToString("N"), null, null);
+                await s.ExecuteAsync("UPDATE users SET guest_device_id = @d WHERE id = @u", ("@d", deviceId), ("@u", id));
+                await PlayerNames.SetAsync(s, id, "Guest" + id);
             }
-            var token = ReplaceToken(s, id);
-            s.Execute("UPDATE users SET device_id = @d, device_information = @i, push_id = @p WHERE id = @u",
+            else
+            {
+                await s.LockRowsAsync("users", id);
+            }
+            var token = await ReplaceTokenAsync(s, id);
+            await s.ExecuteAsync("UPDATE users SET device_id = @d, device_information = @i, push_id = @p WHERE id = @u",
                 ("@d", deviceId), ("@i", deviceInformation), ("@p", pushId), ("@u", id));
-            PushActions.LinkPlayer(s, id, pushId, deviceId);
-            return (ResultClass)LoginReply.Build(s, services, id, token);
+            await PushActions.LinkPlayerAsync(s, id, pushId, deviceId);
+            return (ResultClass)await LoginReply.BuildAsync(s, services, id, token);
         }).ConfigureAwait(false);
     }
 
@@ -66,20 +71,21 @@ public static class AccountActions
         var services = c.Services;
         await LoginThrottle.TakeAsync(services, email, c.RemoteAddress).ConfigureAwait(false);
 
-        var account = services.Store.Read(s => Credentials.Load(s, email));
+        var account = await services.Store.ReadAsync(s => Credentials.LoadAsync(s, email)).ConfigureAwait(false);
         var match = Credentials.Check(account, digest);
         if (match == CredentialMatch.None)
             throw new ApiException(ErrorCodes.WrongCredentials);
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
-            LoginThrottle.Succeeded(s, email, c.RemoteAddress);
+            await s.LockRowsAsync("users", account!.UserId);
+            await LoginThrottle.SucceededAsync(s, email, c.RemoteAddress);
             if (match == CredentialMatch.Reminder)
-                account!.PromoteReminder(s);
-            var token = ReplaceToken(s, account!.UserId);
-            s.Execute("UPDATE users SET device_id = @d, device_information = @i, push_id = @p WHERE id = @u",
+                await account.PromoteReminderAsync(s);
+            var token = await ReplaceTokenAsync(s, account.UserId);
+            await s.ExecuteAsync("UPDATE users SET device_id = @d, device_information = @i, push_id = @p WHERE id = @u",
                 ("@d", deviceId), ("@i", deviceInformation), ("@p", pushId), ("@u", account.UserId));
-            PushActions.LinkPlayer(s, account.UserId, pushId, deviceId);
-            return (ResultClass)LoginReply.Build(s, services, account.UserId, token);
+            await PushActions.LinkPlayerAsync(s, account.UserId, pushId, deviceId);
+            return (ResultClass)await LoginReply.BuildAsync(s, services, account.UserId, token);
         }).ConfigureAwait(false);
     }
 
@@ -102,22 +108,24 @@ public static class AccountActions
         var email = NormaliseEmail(emailText);
         var password = PasswordHasher.Hash(digest);
         var now = services.Clock.NowSeconds;
-        return await services.Store.WriteAsync(s =>
+        // Two registrations of one e-mail or one name at once: the unique keys let one through, and the other runs
+        // again and is refused here.
+        return await services.Store.WriteAsync(async s =>
         {
-            if (s.Scalar("SELECT COUNT(*) FROM users WHERE email_key = @e", ("@e", email)) > 0)
+            if (await s.ScalarAsync("SELECT COUNT(*) FROM users WHERE email_key = @e", ("@e", email)) > 0)
                 throw new ApiException(ErrorCodes.UserExist);
-            PlayerNames.EnsureFree(s, name, 0, ErrorCodes.CantRegisterUser);
-            var id = CreateUser(s, services, now, name, emailText, email);
-            s.Execute("""
+            await PlayerNames.EnsureFreeAsync(s, name, 0, ErrorCodes.CantRegisterUser);
+            var id = await CreateUserAsync(s, services, now, name, emailText, email);
+            await s.ExecuteAsync("""
                 UPDATE users SET password_hash = @h, password_salt = @s, password_iterations = @it, marketing_agreement = @m,
                     device_id = @d, device_information = @i, push_id = @p
                 WHERE id = @u
                 """,
                 ("@h", password.Hash), ("@s", password.Salt), ("@it", password.Iterations), ("@m", marketing ? 1 : 0),
                 ("@d", deviceId), ("@i", deviceInformation), ("@p", pushId), ("@u", id));
-            PushActions.LinkPlayer(s, id, pushId, deviceId);
-            var token = ReplaceToken(s, id);
-            return (ResultClass)LoginReply.Build(s, services, id, token);
+            await PushActions.LinkPlayerAsync(s, id, pushId, deviceId);
+            var token = await ReplaceTokenAsync(s, id);
+            return (ResultClass)await LoginReply.BuildAsync(s, services, id, token);
         }).ConfigureAwait(false);
     }
 
@@ -129,15 +137,15 @@ public static class AccountActions
         await services.Attempts.TakeAsync(AttemptLimiter.Remind, email, c.RemoteAddress,
             new AttemptLimit(AttemptScope.Address, services.Options.RemindersPerAddressPerHour, HourWindow),
             new AttemptLimit(AttemptScope.Account, services.Options.RemindersPerAccountPerHour, HourWindow)).ConfigureAwait(false);
-        var account = services.Store.Read(s => s.Single("SELECT id, email FROM users WHERE email_key = @e",
-            r => new { Id = r.GetInt32(0), Email = r.GetString(1) }, ("@e", email)));
+        var account = await services.Store.ReadAsync(s => s.SingleAsync("SELECT id, email FROM users WHERE email_key = @e",
+            r => new { Id = r.GetInt32(0), Email = r.GetString(1) }, ("@e", email))).ConfigureAwait(false);
         if (account is null || email.Length == 0)
             throw new ApiException(ErrorCodes.UserNotExist);
 
         // A second credential: the password keeps working, so a stranger who asks for a reminder locks nobody out.
         var password = RandomNumberGenerator.GetString("abcdefghjkmnpqrstuvwxyzABCDEFGHJKLMNPQRSTUVWXYZ23456789", 10);
         var reminder = PasswordHasher.Hash(PasswordHasher.ClientDigest(password));
-        await services.Store.WriteAsync(s => Credentials.SetReminder(s, account.Id, reminder)).ConfigureAwait(false);
+        await services.Store.WriteAsync(s => Credentials.SetReminderAsync(s, account.Id, reminder)).ConfigureAwait(false);
         await Mailer.SendAsync(services.Options, services.Logger, account.Email, "Your new Brindlecrest password",
             $"Hello,\r\n\r\nyour new password is: {password}\r\n\r\nYour old password keeps working until you first log in with the new one; " +
             "from then on only the new one works.\r\n").ConfigureAwait(false);
@@ -153,24 +161,24 @@ public static class AccountActions
         return Task.FromResult<ResultClass>(new GameTipsResult { Tips = new GameTip { Id = index + 1, Desc = tips[index] } });
     }
 
-    private static Task<ResultClass> Statistics(ApiContext c)
+    private static async Task<ResultClass> Statistics(ApiContext c)
     {
         var userId = c.Player.Id;
-        var stats = c.Services.Store.Read(s => new UserStats
+        var stats = await c.Services.Store.ReadAsync(async s => new UserStats
         {
-            AuctionPlayed = (int)s.Scalar("""
+            AuctionPlayed = (int)await s.ScalarAsync("""
                 SELECT COUNT(*) FROM auction_players p JOIN auctions a ON a.id = p.auction_id
                 WHERE p.user_id = @u AND a.settled = 1
                 """, ("@u", userId)),
-            AuctionWon = (int)s.Scalar("SELECT COUNT(*) FROM auctions WHERE settled = 1 AND winner_id = @u", ("@u", userId)),
-            TotalIncome = (int)s.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND dollars > 0 AND reason <> @refund", ("@u", userId), ("@refund", LedgerReasons.BidRefund)),
-            DollarsSpent = (int)(s.Scalar("SELECT COALESCE(SUM(-dollars), 0) FROM ledger WHERE user_id = @u AND dollars < 0", ("@u", userId))
-                - s.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND reason = @refund", ("@u", userId), ("@refund", LedgerReasons.BidRefund))),
-        });
+            AuctionWon = (int)await s.ScalarAsync("SELECT COUNT(*) FROM auctions WHERE settled = 1 AND winner_id = @u", ("@u", userId)),
+            TotalIncome = (int)await s.ScalarAsync("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND dollars > 0 AND reason <> @refund", ("@u", userId), ("@refund", LedgerReasons.BidRefund)),
+            DollarsSpent = (int)(await s.ScalarAsync("SELECT COALESCE(SUM(-dollars), 0) FROM ledger WHERE user_id = @u AND dollars < 0", ("@u", userId))
+                - await s.ScalarAsync("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND reason = @refund", ("@u", userId), ("@refund", LedgerReasons.BidRefund))),
+        }).ConfigureAwait(false);
         if (stats.AuctionPlayed == 0)
             throw new ApiException(ErrorCodes.NoStats);
         stats.AuctionLost = stats.AuctionPlayed - stats.AuctionWon;
-        return Task.FromResult<ResultClass>(new UserStatsResult { Stats = stats });
+        return new UserStatsResult { Stats = stats };
     }
 
     private static async Task<ResultClass> ChangeName(ApiContext c)
@@ -180,13 +188,13 @@ public static class AccountActions
         var price = services.Content.Setting("CHANGE_NAME_GOLDS");
         var userId = c.Player.Id;
         var now = services.Clock.NowSeconds;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
-            PlayerNames.EnsureFree(s, name, userId, ErrorCodes.AlreadyTaken);
-            if (!Wallet.TryChange(s, now, userId, LedgerReasons.ChangeName, gold: -price))
+            await PlayerNames.EnsureFreeAsync(s, name, userId, ErrorCodes.AlreadyTaken);
+            if (!await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.ChangeName, gold: -price))
                 throw new ApiException(ErrorCodes.NoGolds);
-            PlayerNames.Set(s, userId, name);
-            return new ResultClass { Pocket = Wallet.Load(s, services.Content, userId) };
+            await PlayerNames.SetAsync(s, userId, name);
+            return new ResultClass { Pocket = await Wallet.LoadAsync(s, services.Content, userId) };
         }).ConfigureAwait(false);
     }
 
@@ -195,30 +203,30 @@ public static class AccountActions
         var services = c.Services;
         var userId = c.Player.Id;
         var now = services.Clock.NowSeconds;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
             // The flag flips in the same transaction that pays, so two racing requests cannot both pay.
-            if (s.Execute("UPDATE users SET start_bonus_paid = 1 WHERE id = @u AND start_bonus_paid = 0", ("@u", userId)) == 0)
+            if (await s.ExecuteAsync("UPDATE users SET start_bonus_paid = 1 WHERE id = @u AND start_bonus_paid = 0", ("@u", userId)) == 0)
                 throw new ApiException(ErrorCodes.AlreadyReceived);
-            Wallet.TryChange(s, now, userId, LedgerReasons.StartBonus,
+            await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.StartBonus,
                 dollars: services.Content.Setting("START_BONUS_DOLLARS"), gold: services.Content.Setting("START_BONUS_GOLD"));
-            return new ResultClass { Pocket = Wallet.Load(s, services.Content, userId) };
+            return new ResultClass { Pocket = await Wallet.LoadAsync(s, services.Content, userId) };
         }).ConfigureAwait(false);
     }
 
-    private static int CreateUser(IStoreSession s, GameServices services, long now, string name, string? email, string? emailKey) =>
-        (int)s.Insert("""
+    private static async Task<int> CreateUserAsync(IStoreSession s, GameServices services, long now, string name, string? email, string? emailKey) =>
+        (int)await s.InsertAsync("""
             INSERT INTO users (name, name_key, name_skeleton, email, email_key, car_id, next_daily_reward, created_at)
             VALUES (@n, @k, @sk, @e, @ek, @car, @daily, @now)
             """,
             ("@n", name), ("@k", PlayerNames.Key(name)), ("@sk", PlayerNames.Skeleton(name)), ("@e", email), ("@ek", emailKey),
             ("@car", services.Content.StartCar.Id), ("@daily", now + services.Content.Setting("DAILY_PRIZE_INTERVAL_SECONDS")), ("@now", now));
 
-    private static string ReplaceToken(IStoreSession s, int userId)
+    private static async Task<string> ReplaceTokenAsync(IStoreSession s, int userId)
     {
         var (token, hash) = Tokens.Issue();
-        s.Execute("UPDATE users SET token_hash = @h WHERE id = @u", ("@h", hash), ("@u", userId));
-        WinnerCheck.ReportUnpackedWinsAgain(s, userId);
+        await s.ExecuteAsync("UPDATE users SET token_hash = @h WHERE id = @u", ("@h", hash), ("@u", userId));
+        await WinnerCheck.ReportUnpackedWinsAgainAsync(s, userId);
         return token;
     }
 

@@ -12,7 +12,7 @@ public static class Administrators
     public static async Task<bool> GrantAsync(IGameStore store, string email)
     {
         var key = AccountActions.NormaliseEmail(email);
-        var changed = await store.WriteAsync(s => s.Execute("UPDATE users SET is_admin = 1 WHERE email_key = @e", ("@e", key))).ConfigureAwait(false);
+        var changed = await store.WriteAsync(s => s.ExecuteAsync("UPDATE users SET is_admin = 1 WHERE email_key = @e", ("@e", key))).ConfigureAwait(false);
         return changed > 0;
     }
 }

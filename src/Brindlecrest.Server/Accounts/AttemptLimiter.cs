@@ -34,35 +34,48 @@ public sealed class AttemptLimiter(IGameStore store, GameClock clock)
 
     /// <summary>In its own transaction: refuses when a limit is reached, otherwise counts one attempt and gives its id.</summary>
     public Task<long> TakeAsync(string kind, string account, string address, params AttemptLimit[] limits) =>
-        store.WriteAsync(s => Take(s, kind, account, address, limits));
+        store.WriteAsync(s => TakeAsync(s, kind, account, address, limits));
 
-    /// <summary>As <see cref="TakeAsync"/>, inside the caller's write transaction.</summary>
-    public long Take(IStoreSession s, string kind, string account, string address, params AttemptLimit[] limits)
+    /// <summary>As <see cref="TakeAsync(string, string, string, AttemptLimit[])"/>, inside the caller's write transaction.</summary>
+    public async Task<long> TakeAsync(IStoreSession s, string kind, string account, string address, params AttemptLimit[] limits)
     {
+        await LockAsync(s, kind, account, address);
         var now = clock.NowSeconds;
         foreach (var limit in limits)
         {
-            if (Count(s, kind, limit.Scope, account, address, now - (long)limit.Window.TotalSeconds) >= limit.Max)
+            if (await CountAsync(s, kind, limit.Scope, account, address, now - (long)limit.Window.TotalSeconds) >= limit.Max)
                 throw new ApiException(ErrorCodes.TooManyAttempts);
         }
-        return s.Insert("INSERT INTO attempts (kind, account, address, at) VALUES (@k, @acc, @adr, @at)",
+        return await s.InsertAsync("INSERT INTO attempts (kind, account, address, at) VALUES (@k, @acc, @adr, @at)",
             ("@k", kind), ("@acc", account), ("@adr", address), ("@at", now));
     }
 
-    /// <summary>Attempts of a kind after <paramref name="since"/> (unix seconds) in the given scope.</summary>
-    public static long Count(IStoreSession s, string kind, AttemptScope scope, string account, string address, long since) => scope switch
+    /// <summary>
+    /// Holds the attempts of a kind on this account and from this address until the transaction ends, so racing
+    /// attempts are counted one after another and cannot all slip under a limit. Always in the same order (the
+    /// account's, then the address's), so two holders never wait on each other.
+    /// </summary>
+    public static async Task LockAsync(IStoreSession s, string kind, string account, string address)
     {
-        AttemptScope.Account => s.Scalar("SELECT COUNT(*) FROM attempts WHERE kind = @k AND account = @acc AND at > @t",
+        if (account.Length > 0)
+            await s.LockKeyAsync($"attempts:{kind}:account:{account}");
+        await s.LockKeyAsync($"attempts:{kind}:address:{address}");
+    }
+
+    /// <summary>Attempts of a kind after <paramref name="since"/> (unix seconds) in the given scope.</summary>
+    public static Task<long> CountAsync(IStoreSession s, string kind, AttemptScope scope, string account, string address, long since) => scope switch
+    {
+        AttemptScope.Account => s.ScalarAsync("SELECT COUNT(*) FROM attempts WHERE kind = @k AND account = @acc AND at > @t",
             ("@k", kind), ("@acc", account), ("@t", since)),
-        AttemptScope.Address => s.Scalar("SELECT COUNT(*) FROM attempts WHERE kind = @k AND address = @adr AND at > @t",
+        AttemptScope.Address => s.ScalarAsync("SELECT COUNT(*) FROM attempts WHERE kind = @k AND address = @adr AND at > @t",
             ("@k", kind), ("@adr", address), ("@t", since)),
-        _ => s.Scalar("SELECT COUNT(*) FROM attempts WHERE kind = @k AND account = @acc AND address = @adr AND at > @t",
+        _ => s.ScalarAsync("SELECT COUNT(*) FROM attempts WHERE kind = @k AND account = @acc AND address = @adr AND at > @t",
             ("@k", kind), ("@acc", account), ("@adr", address), ("@t", since)),
     };
 
     /// <summary>Deletes the attempts that no window reaches any more.</summary>
     public Task<int> PruneAsync() =>
-        store.WriteAsync(s => s.Execute("DELETE FROM attempts WHERE at <= @t", ("@t", clock.NowSeconds - (long)LongestWindow.TotalSeconds)));
+        store.WriteAsync(s => s.ExecuteAsync("DELETE FROM attempts WHERE at <= @t", ("@t", clock.NowSeconds - (long)LongestWindow.TotalSeconds)));
 
     /// <summary>
     /// The address an attempt is counted against. An IPv6 client can pick any address in its /64 network, so the

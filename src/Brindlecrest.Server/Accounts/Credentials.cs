@@ -22,7 +22,7 @@ public sealed record Credentials(int UserId, HashedPassword? Password, HashedPas
     // and the time of the reply does not tell which e-mails have accounts.
     private static readonly HashedPassword Nobody = PasswordHasher.Hash(PasswordHasher.ClientDigest(Guid.NewGuid().ToString()));
 
-    public static Credentials? Load(IStoreSession s, string emailKey) => s.Single("""
+    public static Task<Credentials?> LoadAsync(IStoreSession s, string emailKey) => s.SingleAsync("""
         SELECT id, password_hash, password_salt, password_iterations, reminder_hash, reminder_salt, reminder_iterations
         FROM users WHERE email_key = @e
         """, Read, ("@e", emailKey));
@@ -43,13 +43,13 @@ public sealed record Credentials(int UserId, HashedPassword? Password, HashedPas
     }
 
     /// <summary>The reminded password becomes the password, unless another reminder has replaced it meanwhile.</summary>
-    public void PromoteReminder(IStoreSession s) => s.Execute("""
+    public Task<int> PromoteReminderAsync(IStoreSession s) => s.ExecuteAsync("""
         UPDATE users SET password_hash = reminder_hash, password_salt = reminder_salt, password_iterations = reminder_iterations,
             reminder_hash = NULL, reminder_salt = NULL, reminder_iterations = 0
         WHERE id = @u AND reminder_salt = @s
         """, ("@u", UserId), ("@s", Reminder!.Salt));
 
-    public static int SetReminder(IStoreSession s, int userId, HashedPassword reminder) => s.Execute(
+    public static Task<int> SetReminderAsync(IStoreSession s, int userId, HashedPassword reminder) => s.ExecuteAsync(
         "UPDATE users SET reminder_hash = @h, reminder_salt = @s, reminder_iterations = @it WHERE id = @u",
         ("@h", reminder.Hash), ("@s", reminder.Salt), ("@it", reminder.Iterations), ("@u", userId));
 

@@ -14,16 +14,18 @@ namespace Brindlecrest.Server.Accounts;
 /// </summary>
 public static class LoginReply
 {
-    public static UserResult Build(IStoreSession s, GameServices services, int userId, string token)
+    public static async Task<UserResult> BuildAsync(IStoreSession s, GameServices services, int userId, string token)
     {
         var content = services.Content;
-        var row = s.Single($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId))!;
+        var row = (await s.SingleAsync($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId)))!;
         var pocket = Wallet.Of(row, content);
-        pocket.DonationItems = Donations.Take(s, content, userId);
+        pocket.DonationItems = await Donations.TakeAsync(s, content, userId);
         var car = content.Car(row.CarId);
-        var ends = AuctionBook.RunningEnds(s, services, userId);
+        var ends = await AuctionBook.RunningEndsAsync(s, services, userId);
         // Every sign-in comes through here, inside its write.
-        Counters.PlayedOn(s, userId, services.Clock.NowSeconds);
+        await Counters.PlayedOnAsync(s, userId, services.Clock.NowSeconds);
+        var bought = await CityView.BoughtCitiesAsync(s, userId);
+        var lastMessage = await ChatActions.LastMessageIdAsync(s);
         return new UserResult
         {
             UserPocket = pocket,
@@ -38,8 +40,8 @@ public static class LoginReply
                 Name = row.Name,
                 NextDailyReward = GameClock.ToWire(row.NextDailyReward),
             },
-            Cities = CityView.For(content, pocket.Level, CityView.BoughtCities(s, userId), ends),
-            LastMessageId = ChatActions.LastMessageId(s),
+            Cities = CityView.For(content, pocket.Level, bought, ends),
+            LastMessageId = lastMessage,
             ServerTime = services.Clock.Now,
             Tutorial = content.Tutorial,
             Settings = [.. content.Settings.Select(kv => new GameSetting { Name = kv.Key, Value = kv.Value })],

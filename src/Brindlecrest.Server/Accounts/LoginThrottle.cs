@@ -18,27 +18,28 @@ public static class LoginThrottle
     private const int LongestBackOffSeconds = 60;
 
     /// <summary>Refuses with TOO_MANY_ATTEMPTS, or counts the attempt as a failure until <see cref="Succeeded"/>.</summary>
-    public static Task TakeAsync(GameServices services, string email, string address) => services.Store.WriteAsync(s =>
+    public static Task TakeAsync(GameServices services, string email, string address) => services.Store.WriteAsync(async s =>
     {
         var options = services.Options;
+        await AttemptLimiter.LockAsync(s, AttemptLimiter.Login, email, address);
         var now = services.Clock.NowSeconds;
         var since = now - (long)Window.TotalSeconds;
-        var failures = AttemptLimiter.Count(s, AttemptLimiter.Login, AttemptScope.Account, email, address, since);
+        var failures = await AttemptLimiter.CountAsync(s, AttemptLimiter.Login, AttemptScope.Account, email, address, since);
         var backOffFrom = 2 * options.LoginFailuresPerAccountAndAddress;
         if (failures >= backOffFrom)
         {
-            var latest = s.Scalar("SELECT MAX(at) FROM attempts WHERE kind = @k AND account = @acc", ("@k", AttemptLimiter.Login), ("@acc", email));
+            var latest = await s.ScalarAsync("SELECT MAX(at) FROM attempts WHERE kind = @k AND account = @acc", ("@k", AttemptLimiter.Login), ("@acc", email));
             if (now < latest + BackOffSeconds(failures - backOffFrom))
                 throw new ApiException(ErrorCodes.TooManyAttempts);
         }
-        return services.Attempts.Take(s, AttemptLimiter.Login, email, address,
+        return await services.Attempts.TakeAsync(s, AttemptLimiter.Login, email, address,
             new AttemptLimit(AttemptScope.AccountAndAddress, options.LoginFailuresPerAccountAndAddress, Window),
             new AttemptLimit(AttemptScope.Address, options.LoginFailuresPerAddress, Window));
     });
 
     /// <summary>The owner got in: what this address failed on this account no longer counts.</summary>
-    public static void Succeeded(IStoreSession s, string email, string address) =>
-        s.Execute("DELETE FROM attempts WHERE kind = @k AND account = @acc AND address = @adr",
+    public static Task<int> SucceededAsync(IStoreSession s, string email, string address) =>
+        s.ExecuteAsync("DELETE FROM attempts WHERE kind = @k AND account = @acc AND address = @adr",
             ("@k", AttemptLimiter.Login), ("@acc", email), ("@adr", address));
 
     private static long BackOffSeconds(long failuresPast) => Math.Min(LongestBackOffSeconds, 1L << (int)Math.Min(failuresPast, 6));

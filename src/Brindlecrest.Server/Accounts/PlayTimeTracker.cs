@@ -52,12 +52,15 @@ public sealed class PlayTimeTracker(TimeProvider time)
         }
         if (batch.Count == 0 && days.Count == 0)
             return;
-        await store.WriteAsync(s =>
+        // Players in id order, as every write that holds several players' rows takes them.
+        batch.Sort();
+        days.Sort();
+        await store.WriteAsync(async s =>
         {
             foreach (var (user, seconds) in batch)
-                s.Execute("UPDATE users SET play_seconds = play_seconds + @s WHERE id = @u", ("@s", seconds), ("@u", user));
+                await s.ExecuteAsync("UPDATE users SET play_seconds = play_seconds + @s WHERE id = @u", ("@s", seconds), ("@u", user));
             foreach (var (user, day) in days)
-                Counters.PlayedOn(s, user, day * 86_400);
+                await Counters.PlayedOnAsync(s, user, day * 86_400);
             return 0;
         }).ConfigureAwait(false);
     }

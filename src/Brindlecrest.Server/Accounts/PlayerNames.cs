@@ -54,16 +54,16 @@ public static class PlayerNames
     }
 
     /// <summary>Refuses with <paramref name="takenCode"/> when a player other than <paramref name="exceptUser"/> has a name that looks the same.</summary>
-    public static void EnsureFree(IStoreSession s, string name, int exceptUser, string takenCode)
+    public static async Task EnsureFreeAsync(IStoreSession s, string name, int exceptUser, string takenCode)
     {
-        if (s.Scalar("SELECT COUNT(*) FROM users WHERE (name_key = @k OR name_skeleton = @sk) AND id <> @u",
+        if (await s.ScalarAsync("SELECT COUNT(*) FROM users WHERE (name_key = @k OR name_skeleton = @sk) AND id <> @u",
                 ("@k", Key(name)), ("@sk", Skeleton(name)), ("@u", exceptUser)) > 0)
             throw new ApiException(takenCode);
     }
 
     /// <summary>Gives a player a name (already normalised and found free).</summary>
-    public static void Set(IStoreSession s, int userId, string name) =>
-        s.Execute("UPDATE users SET name = @n, name_key = @k, name_skeleton = @sk WHERE id = @u",
+    public static Task<int> SetAsync(IStoreSession s, int userId, string name) =>
+        s.ExecuteAsync("UPDATE users SET name = @n, name_key = @k, name_skeleton = @sk WHERE id = @u",
             ("@n", name), ("@k", Key(name)), ("@sk", Skeleton(name)), ("@u", userId));
 
     /// <summary>The unique key of a name: the name in lower case.</summary>
@@ -84,12 +84,12 @@ public static class PlayerNames
     }
 
     /// <summary>Players named before names had skeletons get theirs; where two such names look alike, the older one keeps it.</summary>
-    public static Task FillSkeletonsAsync(IGameStore store) => store.WriteAsync(s =>
+    public static Task FillSkeletonsAsync(IGameStore store) => store.WriteAsync(async s =>
     {
-        var unfilled = s.Query("SELECT id, name FROM users WHERE name_skeleton IS NULL ORDER BY id", r => (Id: r.GetInt32(0), Name: r.GetString(1)));
+        var unfilled = await s.QueryAsync("SELECT id, name FROM users WHERE name_skeleton IS NULL ORDER BY id", r => (Id: r.GetInt32(0), Name: r.GetString(1)));
         foreach (var (id, name) in unfilled)
         {
-            s.Execute("UPDATE users SET name_skeleton = @sk WHERE id = @u AND NOT EXISTS (SELECT 1 FROM users WHERE name_skeleton = @sk)",
+            await s.ExecuteAsync("UPDATE users SET name_skeleton = @sk WHERE id = @u AND NOT EXISTS (SELECT 1 FROM users WHERE name_skeleton = @sk)",
                 ("@sk", Skeleton(name)), ("@u", id));
         }
         return unfilled.Count;

@@ -31,53 +31,58 @@ public static class AuctionActions
             throw new ApiException(ErrorCodes.NotAnAuctionCity);
         var user = c.Player;
         var level = content.LevelFor(user.Experience);
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
-            if (!CityView.IsOpen(city, level, CityView.BoughtCities(s, user.Id)))
+            // One start at a time per player: two at once would open two auctions in one place.
+            await s.LockRowsAsync("users", user.Id);
+            if (!CityView.IsOpen(city, level, await CityView.BoughtCitiesAsync(s, user.Id)))
                 throw new ApiException(ErrorCodes.CityLocked);
             var nowMs = services.Clock.NowMs;
             var now = nowMs / 1000;
-            var running = AuctionBook.Unreported(s, content, user.Id, nowMs).FirstOrDefault(a => a.Row.CityId == city.Id && !a.Ended);
+            var running = (await AuctionBook.UnreportedAsync(s, content, user.Id, nowMs)).FirstOrDefault(a => a.Row.CityId == city.Id && !a.Ended);
             int auctionId;
             if (running is not null)
                 auctionId = running.Row.Id;
             else if (city.Type == CityType.Singleplayer)
-                auctionId = AuctionBook.CreateSingle(s, services, city, user.Id);
+                auctionId = await AuctionBook.CreateSingleAsync(s, services, city, user.Id);
             else
-                auctionId = JoinLobby(s, services, city, user.Id, now);
-            var state = AuctionState.Load(s, content, auctionId, nowMs)!;
-            return (ResultClass)new AuctionResult { AuctionData = AuctionBook.ToData(state, services, user.Id, level, AuctionBook.Unlocks(s, auctionId, user.Id)) };
+                auctionId = await JoinLobbyAsync(s, services, city, user.Id, now);
+            var state = (await AuctionState.LoadAsync(s, content, auctionId, nowMs))!;
+            return (ResultClass)new AuctionResult { AuctionData = AuctionBook.ToData(state, services, user.Id, level, await AuctionBook.UnlocksAsync(s, auctionId, user.Id)) };
         }).ConfigureAwait(false);
     }
 
     /// <summary>Joins the city's open lobby, or opens one. The auction starts as soon as the table is full.</summary>
-    private static int JoinLobby(IStoreSession s, GameServices services, CityDef city, int userId, long now)
+    private static async Task<int> JoinLobbyAsync(IStoreSession s, GameServices services, CityDef city, int userId, long now)
     {
+        // Joins in one city follow one another, so a table never takes more players than it seats and two
+        // players arriving together find the same lobby.
+        await s.LockKeyAsync("lobby:" + city.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var needed = services.Content.Setting("MULTI_PLAYERS");
-        var lobby = s.Single($"""
+        var lobby = await s.SingleAsync($"""
             SELECT {AuctionRow.Columns} FROM auctions a
             WHERE a.city_id = @c AND a.multiplayer = 1 AND a.settled = 0 AND a.start_at = 0 AND a.lobby_deadline > @now
             ORDER BY a.id LIMIT 1
             """, AuctionRow.Read, ("@c", city.Id), ("@now", now));
         if (lobby is null)
-            return AuctionBook.CreateLobby(s, services, city, userId);
-        AuctionBook.Join(s, lobby.Id, userId, now);
-        if (s.Scalar("SELECT COUNT(*) FROM auction_players WHERE auction_id = @a", ("@a", lobby.Id)) >= needed)
-            s.Execute("UPDATE auctions SET start_at = @now WHERE id = @a", ("@now", now), ("@a", lobby.Id));
+            return await AuctionBook.CreateLobbyAsync(s, services, city, userId);
+        await AuctionBook.JoinAsync(s, lobby.Id, userId, now);
+        if (await s.ScalarAsync("SELECT COUNT(*) FROM auction_players WHERE auction_id = @a", ("@a", lobby.Id)) >= needed)
+            await s.ExecuteAsync("UPDATE auctions SET start_at = @now WHERE id = @a", ("@now", now), ("@a", lobby.Id));
         return lobby.Id;
     }
 
-    private static Task<ResultClass> GetAuction(ApiContext c)
+    private static async Task<ResultClass> GetAuction(ApiContext c)
     {
         var auctionId = c.Query.Int("auction_id", 1, int.MaxValue);
         var services = c.Services;
         var user = c.Player;
-        var reply = services.Store.Read(s =>
+        return await services.Store.ReadAsync(async s =>
         {
-            var state = LoadOwn(s, services, auctionId, user.Id);
-            return new AuctionResult { AuctionData = AuctionBook.ToData(state, services, user.Id, services.Content.LevelFor(user.Experience), AuctionBook.Unlocks(s, auctionId, user.Id)) };
-        });
-        return Task.FromResult<ResultClass>(reply);
+            var state = await LoadOwnAsync(s, services, auctionId, user.Id);
+            var unlocks = await AuctionBook.UnlocksAsync(s, auctionId, user.Id);
+            return (ResultClass)new AuctionResult { AuctionData = AuctionBook.ToData(state, services, user.Id, services.Content.LevelFor(user.Experience), unlocks) };
+        }).ConfigureAwait(false);
     }
 
     private static async Task<ResultClass> BidAuction(ApiContext c)
@@ -86,10 +91,13 @@ public static class AuctionActions
         var amount = c.Query.Int("bid", 1, MaxBid);
         var services = c.Services;
         var user = c.Player;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
+            // Bids in one auction follow one another, and settling waits for them: the leader and the end read
+            // here are still the leader and the end when the bid is added.
+            await s.LockRowsAsync("auctions", auctionId);
             var nowMs = services.Clock.NowMs;
-            var state = LoadOwn(s, services, auctionId, user.Id, nowMs);
+            var state = await LoadOwnAsync(s, services, auctionId, user.Id, nowMs);
             if (state.IsLobby)
                 throw new ApiException(ErrorCodes.AuctionNotStarted);
             if (state.Ended)
@@ -99,16 +107,16 @@ public static class AuctionActions
                 throw new ApiException(ErrorCodes.AlreadyLeading);
             // The dollars are held from the moment of the bid, so bids in several auctions can never
             // add up to more than the player has; the held dollars come back if the bid loses.
-            if (!Wallet.TryChange(s, nowMs / 1000, user.Id, LedgerReasons.BidHold, dollars: -amount, refId: auctionId))
+            if (!await Wallet.TryChangeAsync(s, nowMs / 1000, user.Id, LedgerReasons.BidHold, dollars: -amount, refId: auctionId))
                 throw new ApiException(ErrorCodes.NoDollars);
-            s.Execute("INSERT INTO bids (auction_id, user_id, at_ms, amount) VALUES (@a, @u, @at, @amount)",
+            await s.ExecuteAsync("INSERT INTO bids (auction_id, user_id, at_ms, amount) VALUES (@a, @u, @at, @amount)",
                 ("@a", auctionId), ("@u", user.Id), ("@at", nowMs), ("@amount", amount));
-            var after = AuctionState.Load(s, services.Content, auctionId, nowMs)!;
-            var pocket = Wallet.Load(s, services.Content, user.Id);
+            var after = (await AuctionState.LoadAsync(s, services.Content, auctionId, nowMs))!;
+            var pocket = await Wallet.LoadAsync(s, services.Content, user.Id);
             return (ResultClass)new AuctionResult
             {
                 Pocket = pocket,
-                AuctionData = AuctionBook.ToData(after, services, user.Id, pocket.Level, AuctionBook.Unlocks(s, auctionId, user.Id)),
+                AuctionData = AuctionBook.ToData(after, services, user.Id, pocket.Level, await AuctionBook.UnlocksAsync(s, auctionId, user.Id)),
             };
         }).ConfigureAwait(false);
     }
@@ -120,18 +128,19 @@ public static class AuctionActions
         var services = c.Services;
         var user = c.Player;
         var price = services.Content.Setting("UNLOCK_ITEM_GOLD");
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
-            var state = LoadOwn(s, services, auctionId, user.Id);
+            var state = await LoadOwnAsync(s, services, auctionId, user.Id);
             if (state.Items.All(i => i.ItemId != itemId))
                 throw new ApiException(ErrorCodes.ItemNotInAuction);
             if (state.Ended)
                 throw new ApiException(ErrorCodes.AuctionEnded);
-            var added = s.Execute("INSERT INTO auction_unlocks (auction_id, user_id, item_id) VALUES (@a, @u, @i) ON CONFLICT DO NOTHING",
+            // The key pays once: of two unlocks of one item, the second adds no row and costs nothing.
+            var added = await s.ExecuteAsync("INSERT INTO auction_unlocks (auction_id, user_id, item_id) VALUES (@a, @u, @i) ON CONFLICT DO NOTHING",
                 ("@a", auctionId), ("@u", user.Id), ("@i", itemId));
-            if (added == 1 && !Wallet.TryChange(s, services.Clock.NowSeconds, user.Id, LedgerReasons.UnlockItem, gold: -price, refId: auctionId))
+            if (added == 1 && !await Wallet.TryChangeAsync(s, services.Clock.NowSeconds, user.Id, LedgerReasons.UnlockItem, gold: -price, refId: auctionId))
                 throw new ApiException(ErrorCodes.CantBuy);
-            return new ResultClass { Pocket = Wallet.Load(s, services.Content, user.Id) };
+            return new ResultClass { Pocket = await Wallet.LoadAsync(s, services.Content, user.Id) };
         }).ConfigureAwait(false);
     }
 
@@ -141,12 +150,12 @@ public static class AuctionActions
         var auctionId = c.Query.Int("auction_id", 1, int.MaxValue);
         var services = c.Services;
         var user = c.Player;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
-            var state = LoadOwn(s, services, auctionId, user.Id);
+            var state = await LoadOwnAsync(s, services, auctionId, user.Id);
             if (state.Ended)
                 throw new ApiException(ErrorCodes.AuctionEnded);
-            s.Execute("UPDATE auction_players SET meme_id = @m, meme_until = @until WHERE auction_id = @a AND user_id = @u",
+            await s.ExecuteAsync("UPDATE auction_players SET meme_id = @m, meme_until = @until WHERE auction_id = @a AND user_id = @u",
                 ("@m", memeId), ("@until", services.Clock.NowSeconds + services.Content.Setting("MEME_SECONDS")), ("@a", auctionId), ("@u", user.Id));
             return new ResultClass();
         }).ConfigureAwait(false);
@@ -159,9 +168,9 @@ public static class AuctionActions
         return Task.FromResult<ResultClass>(new ItemResult { Items = items });
     }
 
-    private static AuctionState LoadOwn(IStoreSession s, GameServices services, int auctionId, int userId, long? nowMs = null)
+    private static async Task<AuctionState> LoadOwnAsync(IStoreSession s, GameServices services, int auctionId, int userId, long? nowMs = null)
     {
-        var state = AuctionState.Load(s, services.Content, auctionId, nowMs ?? services.Clock.NowMs) ?? throw new ApiException(ErrorCodes.NoSuchAuction);
+        var state = await AuctionState.LoadAsync(s, services.Content, auctionId, nowMs ?? services.Clock.NowMs) ?? throw new ApiException(ErrorCodes.NoSuchAuction);
         if (!state.HasPlayer(userId))
             throw new ApiException(ErrorCodes.NotInAuction);
         return state;

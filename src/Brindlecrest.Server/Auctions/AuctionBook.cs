@@ -14,16 +14,21 @@ public static class AuctionBook
     public const int HiddenSlotLevelStep = 7;
 
     /// <summary>The player's auctions whose outcome has not been reported to them yet.</summary>
-    public static List<AuctionState> Unreported(IStoreSession s, GameContent content, int userId, long nowMs) =>
-        [.. s.Query($"""
+    public static async Task<List<AuctionState>> UnreportedAsync(IStoreSession s, GameContent content, int userId, long nowMs)
+    {
+        var rows = await s.QueryAsync($"""
             SELECT {AuctionRow.Columns} FROM auction_players p JOIN auctions a ON a.id = p.auction_id
             WHERE p.user_id = @u AND p.reported = 0 ORDER BY a.id
-            """, AuctionRow.Read, ("@u", userId))
-            .Select(row => AuctionState.Of(s, content, row, nowMs))];
+            """, AuctionRow.Read, ("@u", userId));
+        var states = new List<AuctionState>(rows.Count);
+        foreach (var row in rows)
+            states.Add(await AuctionState.OfAsync(s, content, row, nowMs));
+        return states;
+    }
 
     /// <summary>Per city, the end of the player's auction running there (for a lobby: when it starts at the latest).</summary>
-    public static Dictionary<int, long> RunningEnds(IStoreSession s, GameServices services, int userId) =>
-        RunningEnds(Unreported(s, services.Content, userId, services.Clock.NowMs));
+    public static async Task<Dictionary<int, long>> RunningEndsAsync(IStoreSession s, GameServices services, int userId) =>
+        RunningEnds(await UnreportedAsync(s, services.Content, userId, services.Clock.NowMs));
 
     public static Dictionary<int, long> RunningEnds(IEnumerable<AuctionState> unreported)
     {
@@ -33,72 +38,82 @@ public static class AuctionBook
         return ends;
     }
 
-    public static int CreateSingle(IStoreSession s, GameServices services, CityDef city, int userId)
+    public static async Task<int> CreateSingleAsync(IStoreSession s, GameServices services, CityDef city, int userId)
     {
         var now = services.Clock.NowSeconds;
         var seed = NewSeed(services);
         var duration = SeededRandom.Range(seed, services.Content.Setting("AUCTION_MIN_SECONDS"), services.Content.Setting("AUCTION_MAX_SECONDS"), 6);
-        var id = (int)s.Insert("""
+        var id = (int)await s.InsertAsync("""
             INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline)
             VALUES (@c, 0, @seed, @now, @now, @d, 0)
             """, ("@c", city.Id), ("@seed", seed), ("@now", now), ("@d", duration));
-        FillGarage(s, services.Content, city, id, seed);
-        Join(s, id, userId, now);
+        await FillGarageAsync(s, services.Content, city, id, seed);
+        await JoinAsync(s, id, userId, now);
         return id;
     }
 
-    public static int CreateLobby(IStoreSession s, GameServices services, CityDef city, int userId)
+    public static async Task<int> CreateLobbyAsync(IStoreSession s, GameServices services, CityDef city, int userId)
     {
         var now = services.Clock.NowSeconds;
         var seed = NewSeed(services);
         var duration = SeededRandom.Range(seed, services.Content.Setting("AUCTION_MIN_SECONDS"), services.Content.Setting("AUCTION_MAX_SECONDS"), 6);
-        var id = (int)s.Insert("""
+        var id = (int)await s.InsertAsync("""
             INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline)
             VALUES (@c, 1, @seed, @now, 0, @d, @deadline)
             """, ("@c", city.Id), ("@seed", seed), ("@now", now), ("@d", duration), ("@deadline", now + services.Content.Setting("MULTI_LOBBY_SECONDS")));
-        FillGarage(s, services.Content, city, id, seed);
-        Join(s, id, userId, now);
+        await FillGarageAsync(s, services.Content, city, id, seed);
+        await JoinAsync(s, id, userId, now);
         return id;
     }
 
-    public static void Join(IStoreSession s, int auctionId, int userId, long now) =>
-        s.Execute("INSERT INTO auction_players (auction_id, user_id, joined_at) VALUES (@a, @u, @now)", ("@a", auctionId), ("@u", userId), ("@now", now));
+    public static Task JoinAsync(IStoreSession s, int auctionId, int userId, long now) =>
+        s.ExecuteAsync("INSERT INTO auction_players (auction_id, user_id, joined_at) VALUES (@a, @u, @now)", ("@a", auctionId), ("@u", userId), ("@now", now));
 
     /// <summary>
-    /// Decides the auction once: the winner keeps paying the dollars held for the bid, every other
-    /// player gets the held dollars back, everyone who bid gains experience. Returns false when it was
-    /// already settled.
+    /// Decides an ended auction once, in its own write: the winner keeps paying the dollars held for the bid, every
+    /// other player gets the held dollars back, everyone who bid gains experience. Returns false when it was already
+    /// settled or has not ended.
     /// </summary>
-    public static bool Settle(IStoreSession s, GameContent content, AuctionState state, long now)
+    public static async Task<bool> SettleAsync(IStoreSession s, GameContent content, int auctionId, long nowMs)
     {
+        // A bid holds the auction's row while it reads and adds to it, so once the row is held here the state read
+        // next has every bid, and a late bid's extension of the end is not missed.
+        await s.LockRowsAsync("auctions", auctionId);
+        var state = await AuctionState.LoadAsync(s, content, auctionId, nowMs);
+        if (state is not { Ended: true, Row.Settled: false })
+            return false;
         var snapshot = state.Snapshot!;
         var winner = snapshot.Highest > 0 ? snapshot.LeaderId : 0;
-        var decided = s.Execute("""
+        // The flag decides, whoever else is settling the same auction on another instance.
+        var decided = await s.ExecuteAsync("""
             UPDATE auctions SET settled = 1, winner_id = @w, price = @p, end_at = @end WHERE id = @id AND settled = 0
-            """, ("@w", winner), ("@p", snapshot.Highest), ("@end", snapshot.EndMs / 1000), ("@id", state.Row.Id));
+            """, ("@w", winner), ("@p", snapshot.Highest), ("@end", snapshot.EndMs / 1000), ("@id", auctionId));
         if (decided == 0)
             return false;
-        foreach (var player in state.Players)
+        var players = state.Players.Select(p => p.UserId).Order().ToArray();
+        await s.LockRowsAsync("users", [.. players.Select(id => (long)id)]);
+        var now = nowMs / 1000;
+        foreach (var userId in players)
         {
-            var total = snapshot.Standings.TryGetValue(player.UserId, out var standing) ? standing.Total : 0;
-            Counters.Add(s, player.UserId, Counters.AuctionsPlayed);
-            if (player.UserId == winner)
+            var total = snapshot.Standings.TryGetValue(userId, out var standing) ? standing.Total : 0;
+            if (userId == winner)
             {
-                Counters.Add(s, player.UserId, Counters.AuctionsWon);
-                Wallet.TryChange(s, now, player.UserId, LedgerReasons.AuctionWon, experience: content.Setting("EXP_AUCTION_WON"), refId: state.Row.Id);
-                Rankings.CountWin(s, player.UserId);
-                continue;
+                await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.AuctionWon, experience: content.Setting("EXP_AUCTION_WON"), refId: auctionId);
+                await Rankings.CountWinAsync(s, userId);
+                await Counters.AddAsync(s, userId, Counters.AuctionsWon);
             }
-            if (total > 0)
-                Wallet.TryChange(s, now, player.UserId, LedgerReasons.BidRefund, dollars: total, refId: state.Row.Id);
-            if (total > 0)
-                Wallet.TryChange(s, now, player.UserId, LedgerReasons.AuctionPlayed, experience: content.Setting("EXP_AUCTION_PLAYED"), refId: state.Row.Id);
+            else if (total > 0)
+            {
+                await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.BidRefund, dollars: total, refId: auctionId);
+                await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.AuctionPlayed, experience: content.Setting("EXP_AUCTION_PLAYED"), refId: auctionId);
+            }
+            await Counters.AddAsync(s, userId, Counters.AuctionsPlayed);
         }
         return true;
     }
 
-    public static HashSet<int> Unlocks(IStoreSession s, int auctionId, int userId) =>
-        [.. s.Query("SELECT item_id FROM auction_unlocks WHERE auction_id = @a AND user_id = @u", r => r.GetInt32(0), ("@a", auctionId), ("@u", userId))];
+    public static async Task<HashSet<int>> UnlocksAsync(IStoreSession s, int auctionId, int userId) =>
+        [.. await s.QueryAsync("SELECT item_id FROM auction_unlocks WHERE auction_id = @a AND user_id = @u", r => r.GetInt32(0), ("@a", auctionId), ("@u", userId))];
 
     /// <summary>The auction as one player sees it: values of the slots hidden from them are not sent.</summary>
     public static AuctionData ToData(AuctionState state, GameServices services, int userId, int level, HashSet<int> unlocks, bool withItems = true)
@@ -178,7 +193,7 @@ public static class AuctionBook
         services.Options.SeedSource?.Invoke() ?? (long)(BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) >> 1);
 
     /// <summary>6 to 10 different items from the city's pool, rarer ones less often, each worth a little more or less than usual.</summary>
-    private static void FillGarage(IStoreSession s, GameContent content, CityDef city, int auctionId, long seed)
+    private static async Task FillGarageAsync(IStoreSession s, GameContent content, CityDef city, int auctionId, long seed)
     {
         var pool = city.Items.Select(id => content.Item(id)!).ToList();
         var count = Math.Min(pool.Count, SeededRandom.Range(seed, 6, 10, 7));
@@ -195,7 +210,7 @@ public static class AuctionBook
             var item = pool[index];
             pool.RemoveAt(index);
             var dollars = Math.Max(1, (int)Math.Round(item.Dollars * (0.8 + 0.4 * SeededRandom.Unit(seed, 9, slot))));
-            s.Execute("INSERT INTO auction_items (auction_id, slot, item_id, dollars) VALUES (@a, @s, @i, @d)",
+            await s.ExecuteAsync("INSERT INTO auction_items (auction_id, slot, item_id, dollars) VALUES (@a, @s, @i, @d)",
                 ("@a", auctionId), ("@s", slot), ("@i", item.Id), ("@d", dollars));
         }
     }

@@ -37,26 +37,26 @@ public sealed class AuctionState
 
     public int Worth => Items.Sum(i => i.Dollars);
 
-    public static AuctionState? Load(IStoreSession s, GameContent content, int auctionId, long nowMs) =>
-        s.Single($"SELECT {AuctionRow.Columns} FROM auctions a WHERE a.id = @id", AuctionRow.Read, ("@id", auctionId)) is { } row
-            ? Of(s, content, row, nowMs)
+    public static async Task<AuctionState?> LoadAsync(IStoreSession s, GameContent content, int auctionId, long nowMs) =>
+        await s.SingleAsync($"SELECT {AuctionRow.Columns} FROM auctions a WHERE a.id = @id", AuctionRow.Read, ("@id", auctionId)) is { } row
+            ? await OfAsync(s, content, row, nowMs)
             : null;
 
-    public static AuctionState Of(IStoreSession s, GameContent content, AuctionRow row, long nowMs)
+    public static async Task<AuctionState> OfAsync(IStoreSession s, GameContent content, AuctionRow row, long nowMs)
     {
         var nowSeconds = nowMs / 1000;
-        var players = s.Query("""
+        var players = await s.QueryAsync("""
             SELECT p.user_id, u.name, p.joined_at, p.meme_id, p.meme_until
             FROM auction_players p JOIN users u ON u.id = p.user_id
             WHERE p.auction_id = @a ORDER BY p.joined_at, p.user_id
             """, r => new AuctionPlayer(r.GetInt32(0), r.GetString(1), r.GetInt64(2), r.GetInt32(3), r.GetInt64(4)), ("@a", row.Id));
-        var items = s.Query("SELECT slot, item_id, dollars FROM auction_items WHERE auction_id = @a ORDER BY slot",
+        var items = await s.QueryAsync("SELECT slot, item_id, dollars FROM auction_items WHERE auction_id = @a ORDER BY slot",
             r => new AuctionItemRow(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), ("@a", row.Id));
         var start = row.EffectiveStart(nowSeconds);
         if (start == 0)
             return new AuctionState(row, players, items, [], null, nowSeconds);
         var bots = MakeBots(content, row, players.Count, items.Sum(i => i.Dollars));
-        var bids = s.Query("SELECT user_id, at_ms, amount FROM bids WHERE auction_id = @a ORDER BY at_ms, id",
+        var bids = await s.QueryAsync("SELECT user_id, at_ms, amount FROM bids WHERE auction_id = @a ORDER BY at_ms, id",
             r => new HumanBid(r.GetInt32(0), r.GetInt64(1), r.GetInt32(2)), ("@a", row.Id));
         var snapshot = AuctionSimulator.Run(row.Seed, start, start + row.Duration, bots, bids, nowMs);
         return new AuctionState(row, players, items, bots, snapshot, nowSeconds);

@@ -23,8 +23,8 @@ public static class Packing
     /// </summary>
     public static long RoundTripSeconds(CarDef car) => (20L * Math.Max(1, car.SpeedTime) + 8) / 9;
 
-    public static int InTransit(IStoreSession s, int userId, long now) =>
-        (int)s.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND available_at > @now", ("@u", userId), ("@now", now));
+    public static async Task<int> InTransitAsync(IStoreSession s, int userId, long now) =>
+        (int)await s.ScalarAsync("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND available_at > @now", ("@u", userId), ("@now", now));
 
     /// <summary>
     /// The request names no auction, so the cart is the one the game has on show: wins are reported one at a
@@ -32,22 +32,22 @@ public static class Packing
     /// chosen item. A sign-in takes the unpacked wins back out of the running until each is reported again
     /// (see <see cref="WinnerCheck.ReportUnpackedWinsAgain"/>).
     /// </summary>
-    private static (int AuctionId, Dictionary<int, int> Cart) CartFor(IStoreSession s, int userId, List<int> chosen)
+    private static async Task<(int AuctionId, Dictionary<int, int> Cart)> CartForAsync(IStoreSession s, int userId, List<int> chosen)
     {
-        var open = s.Query("""
+        var open = await s.QueryAsync("""
             SELECT a.id FROM auctions a JOIN auction_players p ON p.auction_id = a.id AND p.user_id = @u
             WHERE a.settled = 1 AND a.winner_id = @u AND p.reported = 1 AND p.packed = 0 ORDER BY a.end_at, a.id
             """, r => r.GetInt32(0), ("@u", userId));
         foreach (var id in open)
         {
-            var cart = s.Query("SELECT item_id, dollars FROM auction_items WHERE auction_id = @a", r => (Item: r.GetInt32(0), Dollars: r.GetInt32(1)), ("@a", id))
+            var cart = (await s.QueryAsync("SELECT item_id, dollars FROM auction_items WHERE auction_id = @a", r => (Item: r.GetInt32(0), Dollars: r.GetInt32(1)), ("@a", id)))
                 .ToDictionary(i => i.Item, i => i.Dollars);
             if (chosen.All(cart.ContainsKey))
                 return (id, cart);
         }
         if (open.Count > 0)
             throw new ApiException(ErrorCodes.ItemNotInCart);
-        var packedBefore = s.Scalar("""
+        var packedBefore = await s.ScalarAsync("""
             SELECT COUNT(*) FROM auctions a JOIN auction_players p ON p.auction_id = a.id AND p.user_id = @u
             WHERE a.settled = 1 AND a.winner_id = @u AND p.packed = 1
             """, ("@u", userId)) > 0;
@@ -78,28 +78,31 @@ public static class Packing
         if (carId != user.CarId)
             throw new ApiException(ErrorCodes.WrongCar);
         var car = content.Car(user.CarId);
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
+            // The player's packs follow one another: the car's load and the silo's room read here stay true until the goods are in.
+            await s.LockRowsAsync("users", user.Id);
             var now = services.Clock.NowSeconds;
-            var (auctionId, cart) = CartFor(s, user.Id, chosen);
-            s.Execute("UPDATE auction_players SET packed = 1 WHERE auction_id = @a AND user_id = @u", ("@a", auctionId), ("@u", user.Id));
-            if (chosen.Count > car.VehicleLoadCapacity - InTransit(s, user.Id, now))
+            var (auctionId, cart) = await CartForAsync(s, user.Id, chosen);
+            if (await s.ExecuteAsync("UPDATE auction_players SET packed = 1 WHERE auction_id = @a AND user_id = @u AND packed = 0", ("@a", auctionId), ("@u", user.Id)) == 0)
+                throw new ApiException(ErrorCodes.AlreadyPacked);
+            if (chosen.Count > car.VehicleLoadCapacity - await InTransitAsync(s, user.Id, now))
                 throw new ApiException(ErrorCodes.OverCarLoad);
-            if (chosen.Count > Silos.FreeInMain(s, content, user.Id))
+            if (chosen.Count > await Silos.FreeInMainAsync(s, content, user.Id))
                 throw new ApiException(ErrorCodes.WarehouseFull);
-            if (!Wallet.TryChange(s, now, user.Id, LedgerReasons.Gas, dollars: -car.FuelConsumption, refId: auctionId))
+            if (!await Wallet.TryChangeAsync(s, now, user.Id, LedgerReasons.Gas, dollars: -car.FuelConsumption, refId: auctionId))
                 throw new ApiException(ErrorCodes.NoDollars);
             var availableAt = now + RoundTripSeconds(car);
             foreach (var itemId in chosen)
             {
-                var warehouseId = s.Insert("""
+                var warehouseId = await s.InsertAsync("""
                     INSERT INTO warehouse (user_id, item_id, dollars, auction_id, available_at, created_at)
                     VALUES (@u, @i, @d, @a, @avail, @now)
                     """, ("@u", user.Id), ("@i", itemId), ("@d", cart[itemId]), ("@a", auctionId), ("@avail", availableAt), ("@now", now));
-                Wallet.RecordItem(s, now, user.Id, LedgerReasons.ItemPacked, itemId, warehouseId);
+                await Wallet.RecordItemAsync(s, now, user.Id, LedgerReasons.ItemPacked, itemId, warehouseId);
             }
-            Counters.Add(s, user.Id, Counters.ItemsPacked, chosen.Count);
-            return new ResultClass { Pocket = Wallet.Load(s, content, user.Id) };
+            await Counters.AddAsync(s, user.Id, Counters.ItemsPacked, chosen.Count);
+            return new ResultClass { Pocket = await Wallet.LoadAsync(s, content, user.Id) };
         }).ConfigureAwait(false);
     }
 }

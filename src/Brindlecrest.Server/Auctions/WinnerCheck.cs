@@ -21,8 +21,8 @@ public static class WinnerCheck
     /// reply was lost), so the wins still unpacked are reported again, oldest first, each once: the win screen
     /// comes back for every cart the player paid for, and none is packed under another.
     /// </summary>
-    public static void ReportUnpackedWinsAgain(IStoreSession s, int userId) =>
-        s.Execute("""
+    public static Task ReportUnpackedWinsAgainAsync(IStoreSession s, int userId) =>
+        s.ExecuteAsync("""
             UPDATE auction_players SET reported = 0
             WHERE user_id = @u AND reported = 1 AND packed = 0
               AND auction_id IN (SELECT id FROM auctions WHERE settled = 1 AND winner_id = @u)
@@ -33,40 +33,43 @@ public static class WinnerCheck
         var services = c.Services;
         var userId = c.Player.Id;
         // Most checks find nothing decided: they stay one read, no write.
-        var quiet = services.Store.Read(s =>
+        var (quiet, ended) = await services.Store.ReadAsync(async s =>
         {
-            var unreported = AuctionBook.Unreported(s, services.Content, userId, services.Clock.NowMs);
-            return unreported.Any(a => a.Ended) ? null : Build(s, services, userId, null, unreported);
-        });
+            var unreported = await AuctionBook.UnreportedAsync(s, services.Content, userId, services.Clock.NowMs);
+            var ended = unreported.Where(a => a.Ended).ToList();
+            return (ended.Count > 0 ? null : await BuildAsync(s, services, userId, null, unreported), ended);
+        }).ConfigureAwait(false);
         if (quiet is not null)
             return quiet;
-        return await services.Store.WriteAsync(s =>
+        // Each auction is settled in a write of its own, holding only that auction and its players.
+        foreach (var state in ended.Where(a => !a.Row.Settled))
+            await services.Store.WriteAsync(s => AuctionBook.SettleAsync(s, services.Content, state.Row.Id, services.Clock.NowMs)).ConfigureAwait(false);
+        return await services.Store.WriteAsync(async s =>
         {
             var nowMs = services.Clock.NowMs;
-            var ended = AuctionBook.Unreported(s, services.Content, userId, nowMs).Where(a => a.Ended).OrderBy(a => a.EndSeconds).ThenBy(a => a.Row.Id).ToList();
-            foreach (var state in ended)
-                AuctionBook.Settle(s, services.Content, state, nowMs / 1000);
+            var unreported = await AuctionBook.UnreportedAsync(s, services.Content, userId, nowMs);
             AuctionState? report = null;
-            foreach (var state in ended)
+            foreach (var state in unreported.Where(a => a.Ended && a.Row.Settled).OrderBy(a => a.EndSeconds).ThenBy(a => a.Row.Id))
             {
-                // Flipped in the same transaction that reads it: a second check cannot report it again.
-                if (s.Execute("UPDATE auction_players SET reported = 1 WHERE auction_id = @a AND user_id = @u AND reported = 0",
+                // The flag decides: of two checks at once, only one reports the auction.
+                if (await s.ExecuteAsync("UPDATE auction_players SET reported = 1 WHERE auction_id = @a AND user_id = @u AND reported = 0",
                         ("@a", state.Row.Id), ("@u", userId)) == 1)
                 {
                     report = state;
+                    unreported.Remove(state);
                     break;
                 }
             }
-            return Build(s, services, userId, report, AuctionBook.Unreported(s, services.Content, userId, nowMs));
+            return await BuildAsync(s, services, userId, report, unreported);
         }).ConfigureAwait(false);
     }
 
-    private static ResultClass Build(IStoreSession s, GameServices services, int userId, AuctionState? report, List<AuctionState> unreported)
+    private static async Task<ResultClass> BuildAsync(IStoreSession s, GameServices services, int userId, AuctionState? report, List<AuctionState> unreported)
     {
         var content = services.Content;
-        var user = s.Single($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId))!;
+        var user = (await s.SingleAsync($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId)))!;
         var pocket = Wallet.Of(user, content);
-        var bought = CityView.BoughtCities(s, userId);
+        var bought = await CityView.BoughtCitiesAsync(s, userId);
         var nowMs = services.Clock.NowMs;
         var now = nowMs / 1000;
         var car = content.Car(user.CarId);
@@ -74,11 +77,11 @@ public static class WinnerCheck
         {
             Pocket = pocket,
             Cities = CityView.For(content, pocket.Level, bought, AuctionBook.RunningEnds(unreported)),
-            MultiAuctions = MultiAuctions(s, services, userId, pocket.Level, bought, nowMs, unreported),
+            MultiAuctions = await MultiAuctionsAsync(s, services, userId, pocket.Level, bought, nowMs, unreported),
             ServerTime = GameClock.ToWire(now),
-            WarehouseFull = Silos.FreeInMain(s, content, userId) <= 0,
+            WarehouseFull = await Silos.FreeInMainAsync(s, content, userId) <= 0,
             MaxCapacity = car.VehicleLoadCapacity,
-            Capacity = Packing.InTransit(s, userId, now),
+            Capacity = await Packing.InTransitAsync(s, userId, now),
         };
         if (report is null)
             return reply;
@@ -104,19 +107,19 @@ public static class WinnerCheck
     }
 
     /// <summary>Open lobbies in the player's open multiplayer cities, and the player's own multiplayer auctions still running.</summary>
-    private static List<AuctionData> MultiAuctions(IStoreSession s, GameServices services, int userId, int level, HashSet<int> bought, long nowMs, List<AuctionState> unreported)
+    private static async Task<List<AuctionData>> MultiAuctionsAsync(IStoreSession s, GameServices services, int userId, int level, HashSet<int> bought, long nowMs, List<AuctionState> unreported)
     {
         var content = services.Content;
         var cities = content.Cities.Where(c => c.Type == CityType.Multiplayer && CityView.IsOpen(c, level, bought)).Select(c => c.Id).ToHashSet();
         var list = new List<AuctionData>();
         var seen = new HashSet<int>();
-        var lobbies = s.Query($"""
+        var lobbies = await s.QueryAsync($"""
             SELECT {AuctionRow.Columns} FROM auctions a
             WHERE a.multiplayer = 1 AND a.start_at = 0 AND a.lobby_deadline > @now ORDER BY a.id
             """, AuctionRow.Read, ("@now", nowMs / 1000));
         foreach (var row in lobbies.Where(r => cities.Contains(r.CityId)))
         {
-            list.Add(AuctionBook.ToData(AuctionState.Of(s, content, row, nowMs), services, userId, level, [], withItems: false));
+            list.Add(AuctionBook.ToData(await AuctionState.OfAsync(s, content, row, nowMs), services, userId, level, [], withItems: false));
             seen.Add(row.Id);
         }
         foreach (var state in unreported.Where(a => a.Row.Multiplayer && !a.Ended && !seen.Contains(a.Row.Id)))

@@ -24,25 +24,25 @@ public static class AdminChatActions
     ];
 
     /// <summary>The conversations, the one with the newest message first.</summary>
-    private static Task<ResultClass> GetConversations(ApiContext c)
+    private static async Task<ResultClass> GetConversations(ApiContext c)
     {
         if (c.Player.IsAdmin == 0)
             throw new ApiException(ErrorCodes.NotAdmin);
-        var conversations = c.Services.Store.Read(s => s.Query("""
+        var conversations = await c.Services.Store.ReadAsync(s => s.QueryAsync("""
             SELECT a.player_id, u.name FROM admin_messages a JOIN users u ON u.id = a.player_id
             GROUP BY a.player_id, u.name ORDER BY MAX(a.id) DESC LIMIT @n
-            """, r => new AdminMessage { Id = r.GetInt32(0), Name = r.GetString(1) }, ("@n", ChatRules.Shown)));
-        return Task.FromResult<ResultClass>(new ChatMessageResult { Conversations = conversations });
+            """, r => new AdminMessage { Id = r.GetInt32(0), Name = r.GetString(1) }, ("@n", ChatRules.Shown))).ConfigureAwait(false);
+        return new ChatMessageResult { Conversations = conversations };
     }
 
-    private static Task<ResultClass> GetAdminMessages(ApiContext c)
+    private static async Task<ResultClass> GetAdminMessages(ApiContext c)
     {
         var services = c.Services;
         var recipient = c.Query.OptionalInt("recipient_id", OwnConversation, int.MaxValue, OwnConversation);
-        var reply = services.Store.Read(s =>
+        return await services.Store.ReadAsync(async s =>
         {
-            var playerId = Conversation(s, c.Player, recipient);
-            var messages = s.Query("""
+            var playerId = await ConversationAsync(s, c.Player, recipient);
+            var messages = await s.QueryAsync("""
                 SELECT a.id, a.author_id, u.name, a.message, a.created_at
                 FROM admin_messages a JOIN users u ON u.id = a.author_id
                 WHERE a.player_id = @p ORDER BY a.id DESC LIMIT @n
@@ -55,9 +55,8 @@ public static class AdminChatActions
                     CreatedDate = GameClock.ToWire(r.GetInt64(4)),
                 }, ("@p", playerId), ("@n", ChatRules.Shown));
             messages.Reverse();
-            return new MessageResult { Messages = messages };
-        });
-        return Task.FromResult<ResultClass>(reply);
+            return (ResultClass)new MessageResult { Messages = messages };
+        }).ConfigureAwait(false);
     }
 
     private static async Task<ResultClass> SendAdminMessage(ApiContext c)
@@ -66,12 +65,13 @@ public static class AdminChatActions
         var recipient = c.Query.Int("recipient_id", OwnConversation, int.MaxValue);
         var services = c.Services;
         var author = c.Player;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
-            var playerId = Conversation(s, author, recipient);
+            await s.LockRowsAsync("users", author.Id);
+            var playerId = await ConversationAsync(s, author, recipient);
             var now = services.Clock.NowSeconds;
-            ChatRules.ThrowIfTooMany(s, RecentSql, author.Id, now);
-            s.Execute("INSERT INTO admin_messages (player_id, author_id, message, created_at) VALUES (@p, @a, @t, @now)",
+            await ChatRules.ThrowIfTooManyAsync(s, RecentSql, author.Id, now);
+            await s.ExecuteAsync("INSERT INTO admin_messages (player_id, author_id, message, created_at) VALUES (@p, @a, @t, @now)",
                 ("@p", playerId), ("@a", author.Id), ("@t", text), ("@now", now));
             return new ResultClass();
         }).ConfigureAwait(false);
@@ -81,13 +81,13 @@ public static class AdminChatActions
     /// Whose conversation a request means: the caller's own unless an administrator names another player's.
     /// A player naming anyone else is refused, so nothing a player writes reaches another player this way.
     /// </summary>
-    private static int Conversation(IStoreSession s, UserRow caller, int recipient)
+    private static async Task<int> ConversationAsync(IStoreSession s, UserRow caller, int recipient)
     {
         if (recipient == OwnConversation || recipient == caller.Id)
             return caller.Id;
         if (caller.IsAdmin == 0)
             throw new ApiException(ErrorCodes.NotAdmin);
-        if (s.Scalar("SELECT COUNT(*) FROM users WHERE id = @u", ("@u", recipient)) == 0)
+        if (await s.ScalarAsync("SELECT COUNT(*) FROM users WHERE id = @u", ("@u", recipient)) == 0)
             throw new ApiException(ErrorCodes.NoSuchRecipient);
         return recipient;
     }

@@ -22,26 +22,26 @@ public static class ChatActions
     ];
 
     /// <summary>The id of the newest message, which the game's unread count starts from; 0 while the chat is empty.</summary>
-    public static int LastMessageId(IStoreSession s) => (int)s.Scalar("SELECT COALESCE(MAX(id), 0) FROM messages");
+    public static async Task<int> LastMessageIdAsync(IStoreSession s) => (int)await s.ScalarAsync("SELECT COALESCE(MAX(id), 0) FROM messages");
 
     private sealed record Row(int Id, int UserId, string Name, string Text, int ItemId, int Locked, long CreatedAt);
 
     /// <summary>The newest messages, oldest first; a request says whether the reader could give what it asks for.</summary>
-    private static Task<ResultClass> GetMessages(ApiContext c)
+    private static async Task<ResultClass> GetMessages(ApiContext c)
     {
         var services = c.Services;
         var userId = c.Player.Id;
-        var reply = services.Store.Read(s =>
+        return await services.Store.ReadAsync(async s =>
         {
-            var rows = s.Query("""
+            var rows = await s.QueryAsync("""
                 SELECT m.id, m.user_id, u.name, m.message, m.item_id, m.locked, m.created_at
                 FROM messages m JOIN users u ON u.id = m.user_id
                 ORDER BY m.id DESC LIMIT @n
                 """, r => new Row(r.GetInt32(0), r.GetInt32(1), r.GetString(2), r.GetString(3), r.GetInt32(4), r.GetInt32(5), r.GetInt64(6)),
                 ("@n", ChatRules.Shown));
-            var held = rows.Any(r => r.ItemId != PlainMessage) ? Held(s, userId, services.Clock.NowSeconds) : [];
+            var held = rows.Any(r => r.ItemId != PlainMessage) ? await HeldAsync(s, userId, services.Clock.NowSeconds) : [];
             rows.Reverse();
-            return new MessageResult
+            return (ResultClass)new MessageResult
             {
                 Messages = [.. rows.Select(r => new Message
                 {
@@ -57,8 +57,7 @@ public static class ChatActions
                     HaveInWarehouse = held.Contains(r.ItemId) ? 1 : 0,
                 })],
             };
-        });
-        return Task.FromResult<ResultClass>(reply);
+        }).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -76,26 +75,27 @@ public static class ChatActions
         if (isRequest && services.Content.Item(itemId) is null)
             throw new ApiException(ErrorCodes.NoSuchItem);
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
+            await s.LockRowsAsync("users", userId);
             var now = services.Clock.NowSeconds;
-            ChatRules.ThrowIfTooMany(s, RecentSql, userId, now);
+            await ChatRules.ThrowIfTooManyAsync(s, RecentSql, userId, now);
             if (isRequest)
-                Requests.ThrowUnlessMissing(s, services.Content, userId, Wallet.Load(s, services.Content, userId).Level, itemId, now);
-            s.Execute("INSERT INTO messages (user_id, message, item_id, created_at) VALUES (@u, @t, @i, @now)",
+                await Requests.ThrowUnlessMissingAsync(s, services.Content, userId, (await Wallet.LoadAsync(s, services.Content, userId)).Level, itemId, now);
+            await s.ExecuteAsync("INSERT INTO messages (user_id, message, item_id, created_at) VALUES (@u, @t, @i, @now)",
                 ("@u", userId), ("@t", text), ("@i", itemId), ("@now", now));
             return new ResultClass();
         }).ConfigureAwait(false);
     }
 
     /// <summary>The pieces the player may ask for, collection by collection, in the museum's order.</summary>
-    private static Task<ResultClass> GetCollectionMissingItems(ApiContext c)
+    private static async Task<ResultClass> GetCollectionMissingItems(ApiContext c)
     {
         var services = c.Services;
         var content = services.Content;
         var userId = c.Player.Id;
-        var missing = services.Store.Read(s => Requests.Missing(s, content, userId, content.LevelFor(c.Player.Experience)));
-        return Task.FromResult<ResultClass>(new ItemResult { Items = [.. missing.Select(AuctionBook.ItemView)] });
+        var missing = await services.Store.ReadAsync(s => Requests.MissingAsync(s, content, userId, content.LevelFor(c.Player.Experience))).ConfigureAwait(false);
+        return new ItemResult { Items = [.. missing.Select(AuctionBook.ItemView)] };
     }
 
     private static async Task<ResultClass> DonateItem(ApiContext c)
@@ -103,11 +103,11 @@ public static class ChatActions
         var messageId = c.Query.Int("message_id", 1, int.MaxValue);
         var services = c.Services;
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s => Donations.Donate(s, services, userId, messageId)).ConfigureAwait(false);
+        return await services.Store.WriteAsync(s => Donations.DonateAsync(s, services, userId, messageId)).ConfigureAwait(false);
     }
 
     /// <summary>The items the player holds at home, in either silo.</summary>
-    private static HashSet<int> Held(IStoreSession s, int userId, long now) =>
-        [.. s.Query("SELECT DISTINCT item_id FROM warehouse WHERE user_id = @u AND available_at <= @now", r => r.GetInt32(0),
+    private static async Task<HashSet<int>> HeldAsync(IStoreSession s, int userId, long now) =>
+        [.. await s.QueryAsync("SELECT DISTINCT item_id FROM warehouse WHERE user_id = @u AND available_at <= @now", r => r.GetInt32(0),
             ("@u", userId), ("@now", now))];
 }

@@ -45,12 +45,12 @@ public static class ChatRules
     }
 
     /// <summary>
-    /// Refuses a message past the burst limit. Writes run one after another on both stores, so the count and the
-    /// insert that follows it cannot interleave with another send.
+    /// Refuses a message past the burst limit. The caller holds the author's row, so the count and the insert that
+    /// follows it cannot interleave with another send of the same author.
     /// </summary>
-    public static void ThrowIfTooMany(IStoreSession s, string recentSql, int userId, long now)
+    public static async Task ThrowIfTooManyAsync(IStoreSession s, string recentSql, int userId, long now)
     {
-        if (s.Scalar(recentSql, ("@u", userId), ("@since", now - BurstSeconds)) >= BurstMessages)
+        if (await s.ScalarAsync(recentSql, ("@u", userId), ("@since", now - BurstSeconds)) >= BurstMessages)
             throw new ApiException(ErrorCodes.TooManyMessages);
     }
 

@@ -17,40 +17,46 @@ public static class Donations
 {
     private sealed record Request(int Id, int UserId, int ItemId, int Locked);
 
-    public static ResultClass Donate(IStoreSession s, GameServices services, int donorId, int messageId)
+    public static async Task<ResultClass> DonateAsync(IStoreSession s, GameServices services, int donorId, int messageId)
     {
         var content = services.Content;
         var now = services.Clock.NowSeconds;
-        var request = s.Single("SELECT id, user_id, item_id, locked FROM messages WHERE id = @m",
+        var request = await s.SingleAsync("SELECT id, user_id, item_id, locked FROM messages WHERE id = @m",
             r => new Request(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3)), ("@m", messageId))
             ?? throw new ApiException(ErrorCodes.NoSuchMessage);
         if (request.ItemId == ChatActions.PlainMessage)
             throw new ApiException(ErrorCodes.NotARequest);
         if (request.UserId == donorId)
             throw new ApiException(ErrorCodes.OwnRequest);
-        if (request.Locked != 0)
+        // Both players' rows, in id order: the donor's good and the receiver's room read below stay as read until
+        // the good has moved, and two donations between the same players in opposite directions cannot deadlock.
+        // Read again once they are held: a donation that held them first may have served the request meanwhile.
+        await s.LockRowsAsync("users", donorId, request.UserId);
+        if (request.Locked != 0 || await s.ScalarAsync("SELECT locked FROM messages WHERE id = @m", ("@m", messageId)) != 0)
             throw new ApiException(ErrorCodes.AlreadyDonated);
         // The main silo's copy first: the small silo keeps what the donor chose to set aside.
-        var good = s.Single($"""
+        var good = await s.SingleAsync($"""
             SELECT {StoredItem.Columns} FROM warehouse WHERE user_id = @u AND item_id = @i AND available_at <= @now
             ORDER BY locked, available_at, id LIMIT 1
             """, StoredItem.Read, ("@u", donorId), ("@i", request.ItemId), ("@now", now))
             ?? throw new ApiException(ErrorCodes.NotInWarehouse);
-        var silo = SiloWithRoom(s, content, request.UserId) ?? throw new ApiException(ErrorCodes.ReceiverFull);
+        var silo = await SiloWithRoomAsync(s, content, request.UserId) ?? throw new ApiException(ErrorCodes.ReceiverFull);
 
-        if (s.Execute("UPDATE messages SET locked = 1 WHERE id = @m AND locked = 0", ("@m", messageId)) == 0)
+        // The request's flag decides which of two donors gives (the donation's unique message backs it up).
+        if (await s.ExecuteAsync("UPDATE messages SET locked = 1 WHERE id = @m AND locked = 0", ("@m", messageId)) == 0)
             throw new ApiException(ErrorCodes.AlreadyDonated);
-        s.Execute("UPDATE warehouse SET user_id = @r, locked = @l WHERE id = @w AND user_id = @d",
-            ("@r", request.UserId), ("@l", silo), ("@w", good.WarehouseId), ("@d", donorId));
-        s.Execute("""
+        if (await s.ExecuteAsync("UPDATE warehouse SET user_id = @r, locked = @l WHERE id = @w AND user_id = @d",
+                ("@r", request.UserId), ("@l", silo), ("@w", good.WarehouseId), ("@d", donorId)) == 0)
+            throw new ApiException(ErrorCodes.NotInWarehouse);
+        await s.ExecuteAsync("""
             INSERT INTO donations (message_id, donor_id, receiver_id, warehouse_id, item_id, dollars, created_at)
             VALUES (@m, @d, @r, @w, @i, @v, @now)
             """, ("@m", messageId), ("@d", donorId), ("@r", request.UserId), ("@w", good.WarehouseId),
             ("@i", good.ItemId), ("@v", good.Dollars), ("@now", now));
-        Wallet.RecordItem(s, now, donorId, LedgerReasons.ItemDonated, good.ItemId, good.WarehouseId);
-        Wallet.RecordItem(s, now, request.UserId, LedgerReasons.DonationReceived, good.ItemId, good.WarehouseId);
-        Counters.Add(s, donorId, Counters.DonationsGiven);
-        return new ResultClass { Pocket = Wallet.Load(s, content, donorId) };
+        await Wallet.RecordItemAsync(s, now, donorId, LedgerReasons.ItemDonated, good.ItemId, good.WarehouseId);
+        await Wallet.RecordItemAsync(s, now, request.UserId, LedgerReasons.DonationReceived, good.ItemId, good.WarehouseId);
+        await Counters.AddAsync(s, donorId, Counters.DonationsGiven);
+        return new ResultClass { Pocket = await Wallet.LoadAsync(s, content, donorId) };
     }
 
     /// <summary>
@@ -61,9 +67,9 @@ public static class Donations
     {
         try
         {
-            if (services.Store.Read(s => s.Scalar("SELECT COUNT(*) FROM donations WHERE receiver_id = @u AND delivered = 0", ("@u", userId))) == 0)
+            if (await services.Store.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM donations WHERE receiver_id = @u AND delivered = 0", ("@u", userId))).ConfigureAwait(false) == 0)
                 return;
-            pocket.DonationItems = await services.Store.WriteAsync(s => Take(s, services.Content, userId)).ConfigureAwait(false);
+            pocket.DonationItems = await services.Store.WriteAsync(s => TakeAsync(s, services.Content, userId)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -71,16 +77,15 @@ public static class Donations
         }
     }
 
-    /// <summary>The donations not yet announced to the player, oldest first, now marked announced.</summary>
-    public static List<Item> Take(IStoreSession s, GameContent content, int userId)
+    /// <summary>
+    /// The donations not yet announced to the player, oldest first, now marked announced. Marking is what reads
+    /// them: of two wallets built at once, each donation goes into one.
+    /// </summary>
+    public static async Task<List<Item>> TakeAsync(IStoreSession s, GameContent content, int userId)
     {
-        var waiting = s.Query("SELECT id, item_id, dollars FROM donations WHERE receiver_id = @u AND delivered = 0 ORDER BY id",
+        var taken = await s.QueryAsync("UPDATE donations SET delivered = 1 WHERE receiver_id = @u AND delivered = 0 RETURNING id, item_id, dollars",
             r => (Id: r.GetInt32(0), ItemId: r.GetInt32(1), Dollars: r.GetInt32(2)), ("@u", userId));
-        if (waiting.Count == 0)
-            return [];
-        s.Execute("UPDATE donations SET delivered = 1 WHERE receiver_id = @u AND delivered = 0 AND id <= @last",
-            ("@u", userId), ("@last", waiting[^1].Id));
-        return [.. waiting.Select(d => ItemView(content, d.ItemId, d.Dollars, inWarehouse: true))];
+        return [.. taken.OrderBy(d => d.Id).Select(d => ItemView(content, d.ItemId, d.Dollars, inWarehouse: true))];
     }
 
     public static Item ItemView(GameContent content, int itemId, int dollars, bool inWarehouse)
@@ -91,12 +96,12 @@ public static class Donations
         return item;
     }
 
-    private static int? SiloWithRoom(IStoreSession s, GameContent content, int userId)
+    private static async Task<int?> SiloWithRoomAsync(IStoreSession s, GameContent content, int userId)
     {
-        var bought = Silos.SpaceBought(s, userId);
+        var bought = await Silos.SpaceBoughtAsync(s, userId);
         foreach (var silo in new[] { Silos.Small, Silos.Main })
         {
-            if (Silos.Used(s, userId, silo) < Silos.Room(content, silo, bought))
+            if (await Silos.UsedAsync(s, userId, silo) < Silos.Room(content, silo, bought))
                 return silo;
         }
         return null;

@@ -11,11 +11,11 @@ namespace Brindlecrest.Server.Chat;
 /// </summary>
 public static class Requests
 {
-    public static List<ItemDef> Missing(IStoreSession s, GameContent content, int userId, int level)
+    public static async Task<List<ItemDef>> MissingAsync(IStoreSession s, GameContent content, int userId, int level)
     {
-        var collected = Collected(s, userId);
-        var held = Held(s, userId);
-        var asked = Asked(s, userId);
+        var collected = await CollectedAsync(s, userId);
+        var held = await HeldAsync(s, userId);
+        var asked = await AskedAsync(s, userId);
         return [.. content.Collections
             .Where(k => level >= k.AvailableFromLevel && !collected.Contains(k.Id))
             .SelectMany(k => k.Items)
@@ -23,28 +23,28 @@ public static class Requests
             .Select(id => content.Item(id)!)];
     }
 
-    public static void ThrowUnlessMissing(IStoreSession s, GameContent content, int userId, int level, int itemId, long now)
+    public static async Task ThrowUnlessMissingAsync(IStoreSession s, GameContent content, int userId, int level, int itemId, long now)
     {
         var collection = content.CollectionOf(itemId) ?? throw new ApiException(ErrorCodes.NotACollectionItem);
         if (level < collection.AvailableFromLevel)
             throw new ApiException(ErrorCodes.CollectionLocked);
-        if (Collected(s, userId).Contains(collection.Id))
+        if ((await CollectedAsync(s, userId)).Contains(collection.Id))
             throw new ApiException(ErrorCodes.AlreadyCollected);
-        if (Held(s, userId).TryGetValue(itemId, out var arrives))
+        if ((await HeldAsync(s, userId)).TryGetValue(itemId, out var arrives))
             throw new ApiException(arrives <= now ? ErrorCodes.AlreadyInWarehouse : ErrorCodes.ItemOnItsWay);
-        if (Asked(s, userId).Contains(itemId))
+        if ((await AskedAsync(s, userId)).Contains(itemId))
             throw new ApiException(ErrorCodes.AlreadyAsked);
     }
 
-    private static HashSet<int> Collected(IStoreSession s, int userId) =>
-        [.. s.Query("SELECT collection_id FROM user_collections WHERE user_id = @u", r => r.GetInt32(0), ("@u", userId))];
+    private static async Task<HashSet<int>> CollectedAsync(IStoreSession s, int userId) =>
+        [.. await s.QueryAsync("SELECT collection_id FROM user_collections WHERE user_id = @u", r => r.GetInt32(0), ("@u", userId))];
 
     /// <summary>Each item the player holds, in either silo, with the soonest moment one of them is (or was) home.</summary>
-    private static Dictionary<int, long> Held(IStoreSession s, int userId) =>
-        s.Query("SELECT item_id, MIN(available_at) FROM warehouse WHERE user_id = @u GROUP BY item_id",
-            r => (Item: r.GetInt32(0), At: r.GetInt64(1)), ("@u", userId)).ToDictionary(h => h.Item, h => h.At);
+    private static async Task<Dictionary<int, long>> HeldAsync(IStoreSession s, int userId) =>
+        (await s.QueryAsync("SELECT item_id, MIN(available_at) FROM warehouse WHERE user_id = @u GROUP BY item_id",
+            r => (Item: r.GetInt32(0), At: r.GetInt64(1)), ("@u", userId))).ToDictionary(h => h.Item, h => h.At);
 
-    private static HashSet<int> Asked(IStoreSession s, int userId) =>
-        [.. s.Query($"SELECT item_id FROM messages WHERE user_id = @u AND item_id <> {ChatActions.PlainMessage} AND locked = 0",
+    private static async Task<HashSet<int>> AskedAsync(IStoreSession s, int userId) =>
+        [.. await s.QueryAsync($"SELECT item_id FROM messages WHERE user_id = @u AND item_id <> {ChatActions.PlainMessage} AND locked = 0",
             r => r.GetInt32(0), ("@u", userId))];
 }

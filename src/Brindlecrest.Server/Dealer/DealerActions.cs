@@ -16,20 +16,20 @@ public static class DealerActions
     ];
 
     /// <summary>The cars a player has: the start car, every car bought, and the one now driven.</summary>
-    private static HashSet<int> Owned(IStoreSession s, GameContent content, int userId)
+    private static async Task<HashSet<int>> OwnedAsync(IStoreSession s, GameContent content, int userId)
     {
-        var owned = s.Query("SELECT car_id FROM user_cars WHERE user_id = @u", r => r.GetInt32(0), ("@u", userId)).ToHashSet();
+        var owned = (await s.QueryAsync("SELECT car_id FROM user_cars WHERE user_id = @u", r => r.GetInt32(0), ("@u", userId))).ToHashSet();
         owned.Add(content.StartCar.Id);
-        owned.Add((int)s.Scalar("SELECT car_id FROM users WHERE id = @u", ("@u", userId)));
+        owned.Add((int)await s.ScalarAsync("SELECT car_id FROM users WHERE id = @u", ("@u", userId)));
         return owned;
     }
 
-    private static Task<ResultClass> GetCars(ApiContext c)
+    private static async Task<ResultClass> GetCars(ApiContext c)
     {
         var content = c.Services.Content;
         var userId = c.Player.Id;
-        var owned = c.Services.Store.Read(s => Owned(s, content, userId));
-        return Task.FromResult<ResultClass>(new CarsResult { Cars = [.. content.Cars.Select(car => View(car, owned.Contains(car.Id)))] });
+        var owned = await c.Services.Store.ReadAsync(s => OwnedAsync(s, content, userId)).ConfigureAwait(false);
+        return new CarsResult { Cars = [.. content.Cars.Select(car => View(car, owned.Contains(car.Id)))] };
     }
 
     /// <summary>
@@ -44,16 +44,17 @@ public static class DealerActions
         var content = services.Content;
         var car = content.FindCar(carId) ?? throw new ApiException(ErrorCodes.NoSuchCar);
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
-            if (Owned(s, content, userId).Contains(car.Id))
+            await s.LockRowsAsync("users", userId);
+            if ((await OwnedAsync(s, content, userId)).Contains(car.Id))
                 throw new ApiException(ErrorCodes.AlreadyBought);
             var now = services.Clock.NowSeconds;
             if (forGold)
             {
                 if (car.Gold <= 0)
                     throw new ApiException(ErrorCodes.NotForGold);
-                if (!Wallet.TryChange(s, now, userId, LedgerReasons.UnlockCar, gold: -car.Gold, refId: car.Id))
+                if (!await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.UnlockCar, gold: -car.Gold, refId: car.Id))
                     throw new ApiException(ErrorCodes.CantBuy);
             }
             else
@@ -62,15 +63,15 @@ public static class DealerActions
                     throw new ApiException(ErrorCodes.VipOnly);
                 if (car.Dollars <= 0)
                     throw new ApiException(ErrorCodes.NotForDollars);
-                if (Wallet.Load(s, content, userId).Level < car.AvailableFromLevel)
+                if ((await Wallet.LoadAsync(s, content, userId)).Level < car.AvailableFromLevel)
                     throw new ApiException(ErrorCodes.CarLocked);
-                if (!Wallet.TryChange(s, now, userId, LedgerReasons.UnlockCar, dollars: -car.Dollars, refId: car.Id))
+                if (!await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.UnlockCar, dollars: -car.Dollars, refId: car.Id))
                     throw new ApiException(ErrorCodes.NotEnoughtCash);
             }
-            s.Execute("INSERT INTO user_cars (user_id, car_id, bought_at) VALUES (@u, @c, @now)", ("@u", userId), ("@c", car.Id), ("@now", now));
-            Counters.Add(s, userId, Counters.CarsBought);
-            s.Execute("UPDATE users SET car_id = @c WHERE id = @u", ("@c", car.Id), ("@u", userId));
-            return new ResultClass { Pocket = Wallet.Load(s, content, userId) };
+            await s.ExecuteAsync("INSERT INTO user_cars (user_id, car_id, bought_at) VALUES (@u, @c, @now)", ("@u", userId), ("@c", car.Id), ("@now", now));
+            await s.ExecuteAsync("UPDATE users SET car_id = @c WHERE id = @u", ("@c", car.Id), ("@u", userId));
+            await Counters.AddAsync(s, userId, Counters.CarsBought);
+            return new ResultClass { Pocket = await Wallet.LoadAsync(s, content, userId) };
         }).ConfigureAwait(false);
     }
 

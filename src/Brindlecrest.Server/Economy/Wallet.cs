@@ -13,15 +13,15 @@ namespace Brindlecrest.Server.Economy;
 public static class Wallet
 {
     /// <summary>Applies the change, or returns false and changes nothing when a balance would go negative.</summary>
-    public static bool TryChange(IStoreSession s, long now, int userId, string reason, int dollars = 0, int gold = 0, int experience = 0, long? refId = null)
+    public static async Task<bool> TryChangeAsync(IStoreSession s, long now, int userId, string reason, int dollars = 0, int gold = 0, int experience = 0, long? refId = null)
     {
-        var changed = s.Execute("""
+        var changed = await s.ExecuteAsync("""
             UPDATE users SET dollars = dollars + @d, gold = gold + @g, experience = experience + @e, profit = profit + @p
             WHERE id = @u AND dollars + @d >= 0 AND gold + @g >= 0 AND experience + @e >= 0
             """, ("@d", dollars), ("@g", gold), ("@e", experience), ("@p", Rankings.CountsAsProfit(reason) ? dollars : 0), ("@u", userId));
         if (changed == 0)
             return false;
-        s.Execute("""
+        await s.ExecuteAsync("""
             INSERT INTO ledger (user_id, at, reason, dollars, gold, experience, ref_id)
             VALUES (@u, @at, @r, @d, @g, @e, @ref)
             """, ("@u", userId), ("@at", now), ("@r", reason), ("@d", dollars), ("@g", gold), ("@e", experience), ("@ref", refId));
@@ -29,14 +29,14 @@ public static class Wallet
     }
 
     /// <summary>Records an item entering or leaving a player's hands.</summary>
-    public static void RecordItem(IStoreSession s, long now, int userId, string reason, int itemId, long refId) =>
-        s.Execute("""
+    public static Task RecordItemAsync(IStoreSession s, long now, int userId, string reason, int itemId, long refId) =>
+        s.ExecuteAsync("""
             INSERT INTO ledger (user_id, at, reason, item_id, ref_id) VALUES (@u, @at, @r, @i, @ref)
             """, ("@u", userId), ("@at", now), ("@r", reason), ("@i", itemId), ("@ref", refId));
 
-    public static Pocket Load(IStoreSession s, GameContent content, int userId)
+    public static async Task<Pocket> LoadAsync(IStoreSession s, GameContent content, int userId)
     {
-        var row = s.Single($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId))
+        var row = await s.SingleAsync($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId))
             ?? throw new ApiException(ErrorCodes.CantVerify);
         return Of(row, content);
     }

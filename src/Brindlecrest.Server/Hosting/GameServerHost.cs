@@ -59,6 +59,7 @@ public static class GameServerHost
             builder.Configuration.Sources.Clear();
             builder.Configuration.AddInMemoryCollection();
             builder.WebHost.UseUrls(options.Urls);
+            builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.StopTimeout);
             builder.Logging.ClearProviders();
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
             // Request lines carry tokens and password digests: the framework's request logs stay off.
@@ -134,8 +135,14 @@ public sealed class GameServerHandle : IAsyncDisposable
         _stopped = true;
         await _stopping.CancelAsync().ConfigureAwait(false);
         await _housekeeping.ConfigureAwait(false);
+        // Stops accepting at once; requests in flight get the options' stop time-out to finish.
         await _app.StopAsync().ConfigureAwait(false);
-        await _services.PlayTime.FlushAsync(_store).ConfigureAwait(false);
+        // A database that does not answer holds the stop no longer than the requests were allowed.
+        var flush = _services.PlayTime.FlushAsync(_store);
+        if (await Task.WhenAny(flush, Task.Delay(_services.Options.StopTimeout)).ConfigureAwait(false) == flush)
+            await flush.ConfigureAwait(false);
+        else
+            _services.Logger.LogWarning("The play time reported since the last write was not written: the database did not answer in time");
     }
 
     public async ValueTask DisposeAsync()

@@ -62,6 +62,12 @@ public sealed class GameServerOptions
     /// </summary>
     public TimeSpan PlayTimeFlush { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// How long a stop (SIGTERM, Ctrl+C) waits for the requests in flight to finish after the server has stopped
+    /// accepting new ones; past it they are cut off, and the process ends.
+    /// </summary>
+    public TimeSpan StopTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Log at Information and above (the default); false keeps only warnings and errors.</summary>
     public bool VerboseLogging { get; set; } = true;
 

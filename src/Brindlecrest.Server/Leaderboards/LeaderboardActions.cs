@@ -14,19 +14,19 @@ public static class LeaderboardActions
 
     public static IEnumerable<GameAction> All() => [new(Actions.GetLeaderboards, GetLeaderboards)];
 
-    private static Task<ResultClass> GetLeaderboards(ApiContext c)
+    private static async Task<ResultClass> GetLeaderboards(ApiContext c)
     {
         var type = (LeaderboardType)c.Query.Int("type", (int)LeaderboardType.Auction, (int)LeaderboardType.MyRank);
         var services = c.Services;
         var userId = c.Player.Id;
-        var rows = services.Store.Read(s => type switch
+        var rows = await services.Store.ReadAsync(s => type switch
         {
-            LeaderboardType.Auction => Top(s, "auctions_won"),
-            LeaderboardType.Profit => Top(s, "profit"),
-            LeaderboardType.Level => Top(s, "experience"),
-            _ => Around(s, userId),
-        });
-        return Task.FromResult<ResultClass>(new LeaderboardResult
+            LeaderboardType.Auction => TopAsync(s, "auctions_won"),
+            LeaderboardType.Profit => TopAsync(s, "profit"),
+            LeaderboardType.Level => TopAsync(s, "experience"),
+            _ => AroundAsync(s, userId),
+        }).ConfigureAwait(false);
+        return new LeaderboardResult
         {
             Players = [.. rows.Select(r => new LeaderboardPlayer
             {
@@ -37,21 +37,21 @@ public static class LeaderboardActions
                 Gold = r.Player.Gold,
                 Dollars = r.Player.Dollars,
             })],
-        });
+        };
     }
 
     // The column comes from the switch above, never from the request.
-    private static List<(int Place, RankedPlayer Player)> Top(IStoreSession s, string column) =>
-        [.. s.Query($"SELECT {Rankings.Columns} FROM users ORDER BY {column} DESC, id LIMIT @n", Rankings.Read, ("@n", TopRows))
+    private static async Task<List<(int Place, RankedPlayer Player)>> TopAsync(IStoreSession s, string column) =>
+        [.. (await s.QueryAsync($"SELECT {Rankings.Columns} FROM users ORDER BY {column} DESC, id LIMIT @n", Rankings.Read, ("@n", TopRows)))
             .Select((p, k) => (k + 1, p))];
 
-    private static List<(int Place, RankedPlayer Player)> Around(IStoreSession s, int userId)
+    private static async Task<List<(int Place, RankedPlayer Player)>> AroundAsync(IStoreSession s, int userId)
     {
-        var me = s.Single($"SELECT {Rankings.Columns} FROM users WHERE id = @u", Rankings.Read, ("@u", userId))!;
-        var place = Rankings.Position(s, userId, me.Won);
+        var me = (await s.SingleAsync($"SELECT {Rankings.Columns} FROM users WHERE id = @u", Rankings.Read, ("@u", userId)))!;
+        var place = await Rankings.PositionAsync(s, userId, me.Won);
         // Nearest first on each side: the ties next to the player, then the next win count over or under.
-        var above = Nearest(s, me, "auctions_won = @w AND id < @u ORDER BY id DESC", "auctions_won > @w ORDER BY auctions_won, id DESC");
-        var below = Nearest(s, me, "auctions_won = @w AND id > @u ORDER BY id", "auctions_won < @w ORDER BY auctions_won DESC, id");
+        var above = await NearestAsync(s, me, "auctions_won = @w AND id < @u ORDER BY id DESC", "auctions_won > @w ORDER BY auctions_won, id DESC");
+        var below = await NearestAsync(s, me, "auctions_won = @w AND id > @u ORDER BY id", "auctions_won < @w ORDER BY auctions_won DESC, id");
         return
         [
             .. above.Select((p, k) => (place - 1 - k, p)).Reverse(),
@@ -60,12 +60,12 @@ public static class LeaderboardActions
         ];
     }
 
-    private static List<RankedPlayer> Nearest(IStoreSession s, RankedPlayer me, string tied, string beyond)
+    private static async Task<List<RankedPlayer>> NearestAsync(IStoreSession s, RankedPlayer me, string tied, string beyond)
     {
-        var rows = s.Query($"SELECT {Rankings.Columns} FROM users WHERE {tied} LIMIT @n", Rankings.Read,
+        var rows = await s.QueryAsync($"SELECT {Rankings.Columns} FROM users WHERE {tied} LIMIT @n", Rankings.Read,
             ("@w", me.Won), ("@u", me.Id), ("@n", AroundRows));
         if (rows.Count < AroundRows)
-            rows.AddRange(s.Query($"SELECT {Rankings.Columns} FROM users WHERE {beyond} LIMIT @n", Rankings.Read,
+            rows.AddRange(await s.QueryAsync($"SELECT {Rankings.Columns} FROM users WHERE {beyond} LIMIT @n", Rankings.Read,
                 ("@w", me.Won), ("@n", AroundRows - rows.Count)));
         return rows;
     }

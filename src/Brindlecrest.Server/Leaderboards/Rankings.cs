@@ -21,8 +21,8 @@ public static class Rankings
 
     public static bool CountsAsProfit(string reason) => ProfitReasons.Contains(reason);
 
-    public static void CountWin(IStoreSession s, int userId) =>
-        s.Execute("UPDATE users SET auctions_won = auctions_won + 1 WHERE id = @u", ("@u", userId));
+    public static Task<int> CountWinAsync(IStoreSession s, int userId) =>
+        s.ExecuteAsync("UPDATE users SET auctions_won = auctions_won + 1 WHERE id = @u", ("@u", userId));
 
     public static RankedPlayer Read(IDataRecord r) =>
         new(r.GetInt32(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5));
@@ -32,8 +32,8 @@ public static class Rankings
     /// Both are counted from the summaries that the schema's triggers keep (players per win count, and per win
     /// count and id block), plus at most one block of rows, whatever the number of players.
     /// </summary>
-    public static int Position(IStoreSession s, int userId, int won) =>
-        (int)s.Scalar("""
+    public static async Task<int> PositionAsync(IStoreSession s, int userId, int won) =>
+        (int)await s.ScalarAsync("""
             SELECT 1
                 + (SELECT COALESCE(SUM(players), 0) FROM ranking_won WHERE won > @w)
                 + (SELECT COALESCE(SUM(players), 0) FROM ranking_won_blocks WHERE won = @w AND block < @b)

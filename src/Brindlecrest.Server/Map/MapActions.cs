@@ -15,11 +15,12 @@ public static class MapActions
         var content = services.Content;
         var city = content.City(c.Query.Int("city_id", 1, int.MaxValue)) ?? throw new ApiException(ErrorCodes.NoSuchCity);
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
+            await s.LockRowsAsync("users", userId);
             var now = services.Clock.NowSeconds;
             var level = content.LevelFor(c.Player.Experience);
-            var bought = CityView.BoughtCities(s, userId);
+            var bought = await CityView.BoughtCitiesAsync(s, userId);
             if (!CityView.IsOpen(city, level, bought))
             {
                 var price = city.VipOnly != 0
@@ -27,16 +28,16 @@ public static class MapActions
                     : city.CanUnlock == 1 ? content.Setting("UNLOCK_CITY_GOLD") * (city.AvailableFromLevel - level) : -1;
                 if (price < 0 || city.Enable == 0)
                     throw new ApiException(ErrorCodes.CantUnlock);
-                if (!Wallet.TryChange(s, now, userId, LedgerReasons.UnlockCity, gold: -price, refId: city.Id))
+                if (!await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.UnlockCity, gold: -price, refId: city.Id))
                     throw new ApiException(ErrorCodes.CantBuy);
-                s.Execute("INSERT INTO user_cities (user_id, city_id, unlocked_at) VALUES (@u, @c, @now)", ("@u", userId), ("@c", city.Id), ("@now", now));
+                await s.ExecuteAsync("INSERT INTO user_cities (user_id, city_id, unlocked_at) VALUES (@u, @c, @now)", ("@u", userId), ("@c", city.Id), ("@now", now));
                 bought.Add(city.Id);
             }
-            var pocket = Wallet.Load(s, content, userId);
+            var pocket = await Wallet.LoadAsync(s, content, userId);
             return (ResultClass)new CityResult
             {
                 Pocket = pocket,
-                Cities = CityView.For(content, pocket.Level, bought, AuctionBook.RunningEnds(s, services, userId)),
+                Cities = CityView.For(content, pocket.Level, bought, await AuctionBook.RunningEndsAsync(s, services, userId)),
             };
         }).ConfigureAwait(false);
     }

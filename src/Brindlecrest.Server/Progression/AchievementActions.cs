@@ -17,21 +17,20 @@ public static class AchievementActions
         new(Actions.CollectAchievement, CollectAchievement),
     ];
 
-    private static Task<ResultClass> GetAchievements(ApiContext c)
+    private static async Task<ResultClass> GetAchievements(ApiContext c)
     {
         var services = c.Services;
         var userId = c.Player.Id;
-        var reply = services.Store.Read(s =>
+        return await services.Store.ReadAsync(async s =>
         {
-            var counts = Counters.Of(s, userId);
-            var paid = Paid(s, userId);
+            var counts = await Counters.OfAsync(s, userId);
+            var paid = await PaidAsync(s, userId);
             var next = services.Content.Achievements
                 .Where(a => !paid.Contains(a.Id))
                 .GroupBy(a => a.Counter)
                 .Select(track => track.OrderBy(a => a.Value).First());
-            return new AchievementResult { Achievements = [.. next.Select(a => View(a, counts[a.Counter]))] };
-        });
-        return Task.FromResult<ResultClass>(reply);
+            return (ResultClass)new AchievementResult { Achievements = [.. next.Select(a => View(a, counts[a.Counter]))] };
+        }).ConfigureAwait(false);
     }
 
     private static async Task<ResultClass> CollectAchievement(ApiContext c)
@@ -40,23 +39,24 @@ public static class AchievementActions
         var achievement = services.Content.Achievement(c.Query.Int("achievement_id", 1, int.MaxValue))
             ?? throw new ApiException(ErrorCodes.NoSuchAchievement);
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
             var now = services.Clock.NowSeconds;
-            if (Counters.Of(s, userId)[achievement.Counter] < achievement.Value)
+            if ((await Counters.OfAsync(s, userId))[achievement.Counter] < achievement.Value)
                 throw new ApiException(ErrorCodes.NotAchieved);
-            if (s.Execute("""
+            // The key decides: of claims arriving together on any instance, one adds the row and is paid.
+            if (await s.ExecuteAsync("""
                     INSERT INTO user_achievements (user_id, achievement_id, claimed_at) VALUES (@u, @a, @now)
                     ON CONFLICT (user_id, achievement_id) DO NOTHING
                     """, ("@u", userId), ("@a", achievement.Id), ("@now", now)) == 0)
                 throw new ApiException(ErrorCodes.AlreadyReceived);
-            Wallet.TryChange(s, now, userId, LedgerReasons.Achievement, dollars: achievement.Dollars, gold: achievement.Gold, refId: achievement.Id);
-            return new ResultClass { Pocket = Wallet.Load(s, services.Content, userId) };
+            await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.Achievement, dollars: achievement.Dollars, gold: achievement.Gold, refId: achievement.Id);
+            return new ResultClass { Pocket = await Wallet.LoadAsync(s, services.Content, userId) };
         }).ConfigureAwait(false);
     }
 
-    private static HashSet<int> Paid(IStoreSession s, int userId) =>
-        [.. s.Query("SELECT achievement_id FROM user_achievements WHERE user_id = @u", r => r.GetInt32(0), ("@u", userId))];
+    private static async Task<HashSet<int>> PaidAsync(IStoreSession s, int userId) =>
+        [.. await s.QueryAsync("SELECT achievement_id FROM user_achievements WHERE user_id = @u", r => r.GetInt32(0), ("@u", userId))];
 
     private static Achievement View(AchievementDef a, long count) => new()
     {

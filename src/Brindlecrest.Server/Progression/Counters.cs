@@ -21,22 +21,22 @@ public static class Counters
     public static readonly IReadOnlyList<string> All =
         [AuctionsPlayed, AuctionsWon, ItemsPacked, DollarsCashed, CollectionsCompleted, DonationsGiven, CarsBought, DaysPlayed];
 
-    public static void Add(IStoreSession s, int userId, string counter, long amount = 1)
+    public static async Task AddAsync(IStoreSession s, int userId, string counter, long amount = 1)
     {
         // The column comes from the fixed list above, never from a request.
         if (!All.Contains(counter) || counter == DaysPlayed)
             throw new ArgumentException("not a counter that adds up: " + counter, nameof(counter));
         if (amount <= 0)
             return;
-        s.Execute($"""
+        await s.ExecuteAsync($"""
             INSERT INTO user_counters (user_id, {counter}) VALUES (@u, @n)
             ON CONFLICT (user_id) DO UPDATE SET {counter} = user_counters.{counter} + excluded.{counter}
             """, ("@u", userId), ("@n", amount));
     }
 
     /// <summary>Counts the day of <paramref name="unixSeconds"/> (server clock, UTC) as played, once.</summary>
-    public static void PlayedOn(IStoreSession s, int userId, long unixSeconds) =>
-        s.Execute("""
+    public static Task<int> PlayedOnAsync(IStoreSession s, int userId, long unixSeconds) =>
+        s.ExecuteAsync("""
             INSERT INTO user_counters (user_id, days_played, last_play_day) VALUES (@u, 1, @day)
             ON CONFLICT (user_id) DO UPDATE SET days_played = user_counters.days_played + 1, last_play_day = excluded.last_play_day
             WHERE user_counters.last_play_day < excluded.last_play_day
@@ -45,9 +45,9 @@ public static class Counters
     public static long Day(long unixSeconds) => unixSeconds / 86_400;
 
     /// <summary>The player's counters by name; all zero for a player who has done nothing yet.</summary>
-    public static Dictionary<string, long> Of(IStoreSession s, int userId)
+    public static async Task<Dictionary<string, long>> OfAsync(IStoreSession s, int userId)
     {
-        var row = s.Single($"SELECT {string.Join(", ", All)} FROM user_counters WHERE user_id = @u",
+        var row = await s.SingleAsync($"SELECT {string.Join(", ", All)} FROM user_counters WHERE user_id = @u",
             r => All.Select((_, i) => r.GetInt64(i)).ToArray(), ("@u", userId));
         return All.Select((name, i) => (name, row?[i] ?? 0)).ToDictionary(x => x.name, x => x.Item2);
     }

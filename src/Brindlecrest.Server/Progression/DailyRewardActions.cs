@@ -20,16 +20,16 @@ public static class DailyRewardActions
         var services = c.Services;
         var content = services.Content;
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
             var now = services.Clock.NowSeconds;
             // Moved on in the same transaction that pays: of claims arriving together, only the first finds it due.
-            if (s.Execute("UPDATE users SET next_daily_reward = @next WHERE id = @u AND next_daily_reward <= @now",
+            if (await s.ExecuteAsync("UPDATE users SET next_daily_reward = @next WHERE id = @u AND next_daily_reward <= @now",
                     ("@next", now + content.Setting("DAILY_PRIZE_INTERVAL_SECONDS")), ("@u", userId), ("@now", now)) == 0)
                 throw new ApiException(ErrorCodes.DailyRewardNotDue);
-            var amount = Amount(content, Wallet.Load(s, content, userId).Level);
-            Wallet.TryChange(s, now, userId, LedgerReasons.DailyReward, dollars: amount);
-            return new DailyPrizeResult { Prize = amount, Pocket = Wallet.Load(s, content, userId) };
+            var amount = Amount(content, (await Wallet.LoadAsync(s, content, userId)).Level);
+            await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.DailyReward, dollars: amount);
+            return (ResultClass)new DailyPrizeResult { Prize = amount, Pocket = await Wallet.LoadAsync(s, content, userId) };
         }).ConfigureAwait(false);
     }
 }

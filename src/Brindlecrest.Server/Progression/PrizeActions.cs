@@ -19,18 +19,18 @@ public static class PrizeActions
         new(Actions.ReceivePrize, ReceivePrize),
     ];
 
-    private static Task<ResultClass> GetPrize(ApiContext c)
+    private static async Task<ResultClass> GetPrize(ApiContext c)
     {
         var services = c.Services;
         var content = services.Content;
         var userId = c.Player.Id;
-        var reply = services.Store.Read(s =>
+        return await services.Store.ReadAsync(async s =>
         {
-            var level = Wallet.Load(s, content, userId).Level;
-            if (content.LevelPrize(level) is not { } prize || Taken(s, userId, level))
+            var level = (await Wallet.LoadAsync(s, content, userId)).Level;
+            if (content.LevelPrize(level) is not { } prize || await TakenAsync(s, userId, level))
                 return new PrizeResult();
-            var bought = CityView.BoughtCities(s, userId);
-            return new PrizeResult
+            var bought = await CityView.BoughtCitiesAsync(s, userId);
+            return (ResultClass)new PrizeResult
             {
                 Prize = new PrizeData
                 {
@@ -41,8 +41,7 @@ public static class PrizeActions
                     Prizes = [.. prize.Prizes.Where(p => !AlreadyOpen(content, p, level, bought)).Select(View)],
                 },
             };
-        });
-        return Task.FromResult<ResultClass>(reply);
+        }).ConfigureAwait(false);
     }
 
     private static async Task<ResultClass> ReceivePrize(ApiContext c)
@@ -51,39 +50,39 @@ public static class PrizeActions
         var content = services.Content;
         var (level, prize) = content.Prize(c.Query.Int("prize_id", 1, int.MaxValue)) ?? throw new ApiException(ErrorCodes.NoSuchPrize);
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
             var now = services.Clock.NowSeconds;
-            var playerLevel = Wallet.Load(s, content, userId).Level;
+            var playerLevel = (await Wallet.LoadAsync(s, content, userId)).Level;
             if (playerLevel < level.Level)
                 throw new ApiException(ErrorCodes.LevelNotReached);
             // The level is the key: of two choices of one level, or one choice sent twice, only the first is taken.
-            if (s.Execute("""
+            if (await s.ExecuteAsync("""
                     INSERT INTO user_level_prizes (user_id, level, prize_id, taken_at) VALUES (@u, @l, @p, @now)
                     ON CONFLICT (user_id, level) DO NOTHING
                     """, ("@u", userId), ("@l", level.Level), ("@p", prize.Id), ("@now", now)) == 0)
                 throw new ApiException(ErrorCodes.AlreadyReceived);
             // Refused, the level's other choice is still there to take.
-            if (AlreadyOpen(content, prize, playerLevel, CityView.BoughtCities(s, userId)))
+            if (AlreadyOpen(content, prize, playerLevel, await CityView.BoughtCitiesAsync(s, userId)))
                 throw new ApiException(ErrorCodes.CityAlreadyOpen);
             switch (prize.Type)
             {
                 case PrizeTypes.Dollars:
-                    Wallet.TryChange(s, now, userId, LedgerReasons.LevelPrize, dollars: prize.Value, refId: prize.Id);
+                    await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.LevelPrize, dollars: prize.Value, refId: prize.Id);
                     break;
                 case PrizeTypes.Gold:
-                    Wallet.TryChange(s, now, userId, LedgerReasons.LevelPrize, gold: prize.Value, refId: prize.Id);
+                    await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.LevelPrize, gold: prize.Value, refId: prize.Id);
                     break;
                 case PrizeTypes.UnlockCity:
-                    s.Execute("INSERT INTO user_cities (user_id, city_id, unlocked_at) VALUES (@u, @c, @now)", ("@u", userId), ("@c", prize.Value), ("@now", now));
+                    await s.ExecuteAsync("INSERT INTO user_cities (user_id, city_id, unlocked_at) VALUES (@u, @c, @now)", ("@u", userId), ("@c", prize.Value), ("@now", now));
                     break;
             }
-            return new ResultClass { Pocket = Wallet.Load(s, content, userId) };
+            return new ResultClass { Pocket = await Wallet.LoadAsync(s, content, userId) };
         }).ConfigureAwait(false);
     }
 
-    private static bool Taken(IStoreSession s, int userId, int level) =>
-        s.Scalar("SELECT COUNT(*) FROM user_level_prizes WHERE user_id = @u AND level = @l", ("@u", userId), ("@l", level)) > 0;
+    private static async Task<bool> TakenAsync(IStoreSession s, int userId, int level) =>
+        await s.ScalarAsync("SELECT COUNT(*) FROM user_level_prizes WHERE user_id = @u AND level = @l", ("@u", userId), ("@l", level)) > 0;
 
     /// <summary>A city prize for a place the player can already play in is worth nothing, so it is not offered.</summary>
     private static bool AlreadyOpen(GameContent content, PrizeDef prize, int level, HashSet<int> bought) =>

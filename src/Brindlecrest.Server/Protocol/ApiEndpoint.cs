@@ -34,7 +34,7 @@ public sealed class ApiEndpoint
             var context = new ApiContext(_services, query, AttemptLimiter.AddressKey(http.Connection.RemoteIpAddress));
             if (gameAction.Authenticated)
             {
-                context.User = Authenticate(query);
+                context.User = await AuthenticateAsync(query).ConfigureAwait(false);
                 _services.PlayTime.Report(context.User.Id, gameTime);
             }
             reply = await gameAction.Handler(context).ConfigureAwait(false);
@@ -62,13 +62,13 @@ public sealed class ApiEndpoint
         return Json.WriteAsync(http.Response.BodyWriter, reply);
     }
 
-    private UserRow Authenticate(QueryParameters query)
+    private async Task<UserRow> AuthenticateAsync(QueryParameters query)
     {
         if (!query.Has(ActionDefinition.UserIdKey) || !query.Has(ActionDefinition.TokenKey))
             throw new ApiException(ErrorCodes.CantVerify);
         var userId = query.Int(ActionDefinition.UserIdKey, 1, int.MaxValue);
         var token = query.Text(ActionDefinition.TokenKey, Tokens.MaxLength);
-        var user = _services.Store.Read(s => s.Single($"SELECT {UserRow.Columns} FROM users WHERE id = @id", UserRow.Read, ("@id", userId)));
+        var user = await _services.Store.ReadAsync(s => s.SingleAsync($"SELECT {UserRow.Columns} FROM users WHERE id = @id", UserRow.Read, ("@id", userId))).ConfigureAwait(false);
         if (user?.TokenHash is not { } stored || !CryptographicOperations.FixedTimeEquals(stored, Tokens.Hash(token)))
             throw new ApiException(ErrorCodes.CantVerify);
         return user;

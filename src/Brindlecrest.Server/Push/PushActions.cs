@@ -26,13 +26,13 @@ public static class PushActions
             throw new ApiException(ErrorCodes.WrongSecret);
         var services = c.Services;
         var now = services.Clock.NowSeconds;
-        await services.Store.WriteAsync(s =>
+        await services.Store.WriteAsync(async s =>
         {
-            services.Attempts.Take(s, AttemptLimiter.Push, "", c.RemoteAddress,
+            await services.Attempts.TakeAsync(s, AttemptLimiter.Push, "", c.RemoteAddress,
                 new AttemptLimit(AttemptScope.Address, services.Options.PushRegistrationsPerAddressPerHour, Window));
             // A login that carried this push id before the registration arrived has already named the player.
-            var userId = pushId.Length == 0 ? 0 : s.Scalar("SELECT COALESCE(MAX(id), 0) FROM users WHERE push_id = @p", ("@p", pushId));
-            return s.Execute("""
+            var userId = pushId.Length == 0 ? 0 : await s.ScalarAsync("SELECT COALESCE(MAX(id), 0) FROM users WHERE push_id = @p", ("@p", pushId));
+            return await s.ExecuteAsync("""
                 INSERT INTO push_devices (device_unique_id, push_unique_id, app_name, device_info, email, is_test_user, user_id, updated_at)
                 VALUES (@d, @p, @a, @i, @e, @t, @u, @now)
                 ON CONFLICT (device_unique_id) DO UPDATE SET push_unique_id = excluded.push_unique_id, app_name = excluded.app_name,
@@ -48,11 +48,11 @@ public static class PushActions
     /// After a login, guest login or registration that carried a push id: the registrations with that id, and the
     /// device's own registration made before its push id was known, now belong to the player.
     /// </summary>
-    public static void LinkPlayer(IStoreSession s, int userId, string pushId, string deviceId)
+    public static async Task LinkPlayerAsync(IStoreSession s, int userId, string pushId, string deviceId)
     {
         if (pushId.Length == 0)
             return;
-        s.Execute("""
+        await s.ExecuteAsync("""
             UPDATE push_devices SET user_id = @u,
                 push_unique_id = CASE WHEN push_unique_id = '' THEN @p ELSE push_unique_id END
             WHERE push_unique_id = @p OR (device_unique_id = @d AND push_unique_id = '')

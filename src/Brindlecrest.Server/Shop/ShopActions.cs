@@ -23,35 +23,34 @@ public static class ShopActions
 
     private sealed record Owned(int UpgradeId, bool Unlocked, bool Bought);
 
-    private static Dictionary<int, Owned> OwnedUpgrades(IStoreSession s, int userId) =>
-        s.Query("SELECT upgrade_id, unlocked_at, bought_at FROM user_shop_upgrades WHERE user_id = @u",
-            r => new Owned(r.GetInt32(0), r.GetInt64(1) > 0, r.GetInt64(2) > 0), ("@u", userId)).ToDictionary(o => o.UpgradeId);
+    private static async Task<Dictionary<int, Owned>> OwnedUpgradesAsync(IStoreSession s, int userId) =>
+        (await s.QueryAsync("SELECT upgrade_id, unlocked_at, bought_at FROM user_shop_upgrades WHERE user_id = @u",
+            r => new Owned(r.GetInt32(0), r.GetInt64(1) > 0, r.GetInt64(2) > 0), ("@u", userId))).ToDictionary(o => o.UpgradeId);
 
     /// <summary>The percentage of the stock's goods one cashing sells.</summary>
     private static int SharePercent(GameContent content, IReadOnlyDictionary<int, Owned> owned) =>
         Math.Min(100, content.Setting("CASH_BASE_PERCENT")
             + content.ShopUpgrades.Where(u => owned.GetValueOrDefault(u.Id)?.Bought == true).Sum(u => u.PercentBonus));
 
-    private static long NextCashAt(IStoreSession s, int userId) =>
-        s.Scalar("SELECT next_cash_at FROM users WHERE id = @u", ("@u", userId));
+    private static Task<long> NextCashAtAsync(IStoreSession s, int userId) =>
+        s.ScalarAsync("SELECT next_cash_at FROM users WHERE id = @u", ("@u", userId));
 
-    private static Task<ResultClass> GetShop(ApiContext c)
+    private static async Task<ResultClass> GetShop(ApiContext c)
     {
         var services = c.Services;
         var content = services.Content;
         var userId = c.Player.Id;
-        var reply = services.Store.Read(s =>
+        return await services.Store.ReadAsync(async s =>
         {
-            var owned = OwnedUpgrades(s, userId);
-            return new ShopResult
+            var owned = await OwnedUpgradesAsync(s, userId);
+            return (ResultClass)new ShopResult
             {
                 Upgrades = [.. content.ShopUpgrades.Select(u => View(u, owned.GetValueOrDefault(u.Id)))],
                 MinSingleCash = content.Setting("MIN_SINGLE_CASH"),
-                ItemsInStore = Silos.Stock(s, userId, services.Clock.NowSeconds).Sum(i => i.Dollars),
-                NextCashTime = GameClock.ToWire(NextCashAt(s, userId)),
+                ItemsInStore = (await Silos.StockAsync(s, userId, services.Clock.NowSeconds)).Sum(i => i.Dollars),
+                NextCashTime = GameClock.ToWire(await NextCashAtAsync(s, userId)),
             };
-        });
-        return Task.FromResult<ResultClass>(reply);
+        }).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -64,13 +63,15 @@ public static class ShopActions
         var services = c.Services;
         var content = services.Content;
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
+            // The player's cashings follow one another: the stock and the due time read here are the ones sold and moved on.
+            await s.LockRowsAsync("users", userId);
             var now = services.Clock.NowSeconds;
-            var stock = Silos.Stock(s, userId, now);
+            var stock = await Silos.StockAsync(s, userId, now);
             if (stock.Count == 0)
                 throw new ApiException(ErrorCodes.NothingToCash);
-            var due = now >= NextCashAt(s, userId);
+            var due = now >= await NextCashAtAsync(s, userId);
             if (type == CashType.Normal)
             {
                 if (!due)
@@ -82,20 +83,20 @@ public static class ShopActions
             {
                 if (due)
                     throw new ApiException(ErrorCodes.CashIsDue);
-                if (!Wallet.TryChange(s, now, userId, LedgerReasons.ShopCashPaid, gold: -content.Setting("CASH_PAID_GOLD")))
+                if (!await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.ShopCashPaid, gold: -content.Setting("CASH_PAID_GOLD")))
                     throw new ApiException(ErrorCodes.NoGold);
             }
-            var share = SharePercent(content, OwnedUpgrades(s, userId));
+            var share = SharePercent(content, await OwnedUpgradesAsync(s, userId));
             var sold = stock.Take((stock.Count * share + 99) / 100).ToList();
             foreach (var item in sold)
             {
-                s.Execute("DELETE FROM warehouse WHERE id = @w", ("@w", item.WarehouseId));
-                Wallet.RecordItem(s, now, userId, LedgerReasons.ItemSold, item.ItemId, item.WarehouseId);
+                await s.ExecuteAsync("DELETE FROM warehouse WHERE id = @w", ("@w", item.WarehouseId));
+                await Wallet.RecordItemAsync(s, now, userId, LedgerReasons.ItemSold, item.ItemId, item.WarehouseId);
             }
-            Wallet.TryChange(s, now, userId, LedgerReasons.ShopCash, dollars: sold.Sum(i => i.Dollars));
-            Counters.Add(s, userId, Counters.DollarsCashed, sold.Sum(i => (long)i.Dollars));
-            s.Execute("UPDATE users SET next_cash_at = @next WHERE id = @u", ("@next", now + content.Setting("CASH_INTERVAL_SECONDS")), ("@u", userId));
-            return new ResultClass { Pocket = Wallet.Load(s, content, userId) };
+            await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.ShopCash, dollars: sold.Sum(i => i.Dollars));
+            await Counters.AddAsync(s, userId, Counters.DollarsCashed, sold.Sum(i => (long)i.Dollars));
+            await s.ExecuteAsync("UPDATE users SET next_cash_at = @next WHERE id = @u", ("@next", now + content.Setting("CASH_INTERVAL_SECONDS")), ("@u", userId));
+            return new ResultClass { Pocket = await Wallet.LoadAsync(s, content, userId) };
         }).ConfigureAwait(false);
     }
 
@@ -108,24 +109,25 @@ public static class ShopActions
         var services = c.Services;
         var content = services.Content;
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
+            await s.LockRowsAsync("users", userId);
             var now = services.Clock.NowSeconds;
-            var owned = OwnedUpgrades(s, userId).GetValueOrDefault(upgrade.Id);
+            var owned = (await OwnedUpgradesAsync(s, userId)).GetValueOrDefault(upgrade.Id);
             if (owned?.Bought == true)
                 throw new ApiException(ErrorCodes.AlreadyBought);
-            if (Wallet.Load(s, content, userId).Level < upgrade.AvailableFromLevel && owned?.Unlocked != true)
+            if ((await Wallet.LoadAsync(s, content, userId)).Level < upgrade.AvailableFromLevel && owned?.Unlocked != true)
                 throw new ApiException(ErrorCodes.UpgradeLocked);
             var paid = payment == PaymentType.Dollars
-                ? Wallet.TryChange(s, now, userId, LedgerReasons.BuyShopUpgrade, dollars: -upgrade.Dollars, refId: upgrade.Id)
-                : Wallet.TryChange(s, now, userId, LedgerReasons.BuyShopUpgrade, gold: -upgrade.Gold, refId: upgrade.Id);
+                ? await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.BuyShopUpgrade, dollars: -upgrade.Dollars, refId: upgrade.Id)
+                : await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.BuyShopUpgrade, gold: -upgrade.Gold, refId: upgrade.Id);
             if (!paid)
                 throw new ApiException(payment == PaymentType.Dollars ? ErrorCodes.NoDollars : ErrorCodes.NoGold);
-            s.Execute("""
+            await s.ExecuteAsync("""
                 INSERT INTO user_shop_upgrades (user_id, upgrade_id, bought_at) VALUES (@u, @id, @now)
                 ON CONFLICT (user_id, upgrade_id) DO UPDATE SET bought_at = excluded.bought_at
                 """, ("@u", userId), ("@id", upgrade.Id), ("@now", now));
-            return new ResultClass { Pocket = Wallet.Load(s, content, userId) };
+            return new ResultClass { Pocket = await Wallet.LoadAsync(s, content, userId) };
         }).ConfigureAwait(false);
     }
 
@@ -136,23 +138,24 @@ public static class ShopActions
         var services = c.Services;
         var content = services.Content;
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
+            await s.LockRowsAsync("users", userId);
             var now = services.Clock.NowSeconds;
-            var owned = OwnedUpgrades(s, userId).GetValueOrDefault(upgrade.Id);
+            var owned = (await OwnedUpgradesAsync(s, userId)).GetValueOrDefault(upgrade.Id);
             if (owned?.Bought == true)
                 throw new ApiException(ErrorCodes.AlreadyBought);
-            var level = Wallet.Load(s, content, userId).Level;
+            var level = (await Wallet.LoadAsync(s, content, userId)).Level;
             if (owned?.Unlocked == true || level >= upgrade.AvailableFromLevel)
                 throw new ApiException(ErrorCodes.AlreadyUnlocked);
             var price = content.Setting("UNLOCK_SHOP_GOLD") * (upgrade.AvailableFromLevel - level);
-            if (!Wallet.TryChange(s, now, userId, LedgerReasons.UnlockShopUpgrade, gold: -price, refId: upgrade.Id))
+            if (!await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.UnlockShopUpgrade, gold: -price, refId: upgrade.Id))
                 throw new ApiException(ErrorCodes.NoGold);
-            s.Execute("""
+            await s.ExecuteAsync("""
                 INSERT INTO user_shop_upgrades (user_id, upgrade_id, unlocked_at) VALUES (@u, @id, @now)
                 ON CONFLICT (user_id, upgrade_id) DO UPDATE SET unlocked_at = excluded.unlocked_at
                 """, ("@u", userId), ("@id", upgrade.Id), ("@now", now));
-            return new ResultClass { Pocket = Wallet.Load(s, content, userId) };
+            return new ResultClass { Pocket = await Wallet.LoadAsync(s, content, userId) };
         }).ConfigureAwait(false);
     }
 

@@ -5,26 +5,42 @@ namespace Brindlecrest.Server.Storage;
 /// <summary>The database behind the game. Every change runs inside one write transaction.</summary>
 public interface IGameStore : IDisposable
 {
-    /// <summary>Creates or upgrades the schema.</summary>
+    /// <summary>Creates or upgrades the schema (at start-up, before any request).</summary>
     void Migrate();
 
     /// <summary>Runs read-only work on a consistent snapshot.</summary>
-    T Read<T>(Func<IStoreSession, T> work);
+    Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work);
 
-    /// <summary>Runs work in one write transaction: committed when it returns, rolled back when it throws.</summary>
-    Task<T> WriteAsync<T>(Func<IStoreSession, T> work);
+    /// <summary>
+    /// Runs work in one write transaction: committed when it returns, rolled back when it throws. The work may run
+    /// more than once (a transaction that lost a race is run again on a fresh view), so it changes nothing but the database.
+    /// </summary>
+    Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work);
 }
 
 /// <summary>Parameterised SQL inside one connection (and transaction, for writes).</summary>
 public interface IStoreSession
 {
-    int Execute(string sql, params (string Name, object? Value)[] args);
+    Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args);
 
-    long Insert(string sql, params (string Name, object? Value)[] args);
+    Task<long> InsertAsync(string sql, params (string Name, object? Value)[] args);
 
-    long Scalar(string sql, params (string Name, object? Value)[] args);
+    Task<long> ScalarAsync(string sql, params (string Name, object? Value)[] args);
 
-    List<T> Query<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args);
+    Task<List<T>> QueryAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args);
 
-    T? Single<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args) where T : class;
+    Task<T?> SingleAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args) where T : class;
+
+    /// <summary>
+    /// Holds the rows of <paramref name="table"/> with these ids until the transaction ends, taken in id order so
+    /// that two writers holding several rows never wait on each other in a ring. Where writes run one at a time
+    /// anyway, nothing needs holding. The table name comes from code, never from a request.
+    /// </summary>
+    Task LockRowsAsync(string table, params long[] ids);
+
+    /// <summary>
+    /// Holds a named lock until the transaction ends, for check-then-change steps on something that has no row of
+    /// its own to hold (an address's attempts, a city's open lobby).
+    /// </summary>
+    Task LockKeyAsync(string key);
 }

@@ -22,27 +22,27 @@ public static class Silos
     public const int Main = 0;
     public const int Small = 1;
 
-    public static int SpaceBought(IStoreSession s, int userId) =>
-        (int)s.Scalar("SELECT space_bought FROM users WHERE id = @u", ("@u", userId));
+    public static async Task<int> SpaceBoughtAsync(IStoreSession s, int userId) =>
+        (int)await s.ScalarAsync("SELECT space_bought FROM users WHERE id = @u", ("@u", userId));
 
     /// <summary>The main silo grows with each space purchase; the small one keeps its size.</summary>
     public static int Room(GameContent content, int silo, int spaceBought) => silo == Small
         ? content.Setting("WAREHOUSE_SMALL_PLACES")
         : content.Setting("WAREHOUSE_MAIN_PLACES") + content.SpaceSteps.Take(spaceBought).Sum(step => step.Places);
 
-    public static int Used(IStoreSession s, int userId, int silo) =>
-        (int)s.Scalar("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND locked = @l", ("@u", userId), ("@l", silo));
+    public static async Task<int> UsedAsync(IStoreSession s, int userId, int silo) =>
+        (int)await s.ScalarAsync("SELECT COUNT(*) FROM warehouse WHERE user_id = @u AND locked = @l", ("@u", userId), ("@l", silo));
 
-    public static int FreeInMain(IStoreSession s, GameContent content, int userId) =>
-        Room(content, Main, SpaceBought(s, userId)) - Used(s, userId, Main);
+    public static async Task<int> FreeInMainAsync(IStoreSession s, GameContent content, int userId) =>
+        Room(content, Main, await SpaceBoughtAsync(s, userId)) - await UsedAsync(s, userId, Main);
 
     /// <summary>A silo's goods in the order they arrive (the order the shop sells them in).</summary>
-    public static List<StoredItem> Items(IStoreSession s, int userId, int silo) =>
-        s.Query($"SELECT {StoredItem.Columns} FROM warehouse WHERE user_id = @u AND locked = @l ORDER BY available_at, id",
+    public static Task<List<StoredItem>> ItemsAsync(IStoreSession s, int userId, int silo) =>
+        s.QueryAsync($"SELECT {StoredItem.Columns} FROM warehouse WHERE user_id = @u AND locked = @l ORDER BY available_at, id",
             StoredItem.Read, ("@u", userId), ("@l", silo));
 
     /// <summary>The shop's stock: the goods of the main silo that have arrived.</summary>
-    public static List<StoredItem> Stock(IStoreSession s, int userId, long now) =>
-        s.Query($"SELECT {StoredItem.Columns} FROM warehouse WHERE user_id = @u AND locked = 0 AND available_at <= @now ORDER BY available_at, id",
+    public static Task<List<StoredItem>> StockAsync(IStoreSession s, int userId, long now) =>
+        s.QueryAsync($"SELECT {StoredItem.Columns} FROM warehouse WHERE user_id = @u AND locked = 0 AND available_at <= @now ORDER BY available_at, id",
             StoredItem.Read, ("@u", userId), ("@now", now));
 }

@@ -15,22 +15,21 @@ public static class WarehouseActions
         new(Actions.BuySpace, BuySpace),
     ];
 
-    private static Task<ResultClass> GetWarehouse(ApiContext c)
+    private static async Task<ResultClass> GetWarehouse(ApiContext c)
     {
         var silo = c.Query.Int("locked", Silos.Main, Silos.Small);
         var services = c.Services;
         var userId = c.Player.Id;
-        var reply = services.Store.Read(s =>
+        return await services.Store.ReadAsync(async s =>
         {
-            var items = Silos.Items(s, userId, silo);
-            return new WarehouseResult
+            var items = await Silos.ItemsAsync(s, userId, silo);
+            return (ResultClass)new WarehouseResult
             {
                 Items = [.. items.Select(i => View(services.Content, i))],
                 Capacity = items.Count,
-                MaxCapacity = Silos.Room(services.Content, silo, Silos.SpaceBought(s, userId)),
+                MaxCapacity = Silos.Room(services.Content, silo, await Silos.SpaceBoughtAsync(s, userId)),
             };
-        });
-        return Task.FromResult<ResultClass>(reply);
+        }).ConfigureAwait(false);
     }
 
     /// <summary>Moves an arrived good to the other silo; the request names no direction.</summary>
@@ -39,25 +38,26 @@ public static class WarehouseActions
         var warehouseId = c.Query.Int("warehouse_id", 1, int.MaxValue);
         var services = c.Services;
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
-            var item = s.Single($"SELECT {StoredItem.Columns} FROM warehouse WHERE id = @w AND user_id = @u",
+            await s.LockRowsAsync("users", userId);
+            var item = await s.SingleAsync($"SELECT {StoredItem.Columns} FROM warehouse WHERE id = @w AND user_id = @u",
                 StoredItem.Read, ("@w", warehouseId), ("@u", userId)) ?? throw new ApiException(ErrorCodes.NotInWarehouse);
             if (item.AvailableAt > services.Clock.NowSeconds)
                 throw new ApiException(ErrorCodes.ItemOnItsWay);
             var to = item.Silo == Silos.Main ? Silos.Small : Silos.Main;
-            if (Silos.Used(s, userId, to) >= Silos.Room(services.Content, to, Silos.SpaceBought(s, userId)))
+            if (await Silos.UsedAsync(s, userId, to) >= Silos.Room(services.Content, to, await Silos.SpaceBoughtAsync(s, userId)))
                 throw new ApiException(ErrorCodes.NoMoreSpace);
-            s.Execute("UPDATE warehouse SET locked = @to WHERE id = @w", ("@to", to), ("@w", warehouseId));
+            await s.ExecuteAsync("UPDATE warehouse SET locked = @to WHERE id = @w", ("@to", to), ("@w", warehouseId));
             return new ResultClass();
         }).ConfigureAwait(false);
     }
 
-    private static Task<ResultClass> GetSpace(ApiContext c)
+    private static async Task<ResultClass> GetSpace(ApiContext c)
     {
         var userId = c.Player.Id;
-        var space = c.Services.Store.Read(s => Silos.SpaceBought(s, userId));
-        return Task.FromResult<ResultClass>(new WarehouseSpaceResult { Space = space });
+        var space = await c.Services.Store.ReadAsync(s => Silos.SpaceBoughtAsync(s, userId)).ConfigureAwait(false);
+        return new WarehouseSpaceResult { Space = space };
     }
 
     private static async Task<ResultClass> BuySpace(ApiContext c)
@@ -65,15 +65,16 @@ public static class WarehouseActions
         var services = c.Services;
         var content = services.Content;
         var userId = c.Player.Id;
-        return await services.Store.WriteAsync(s =>
+        return await services.Store.WriteAsync(async s =>
         {
-            var bought = Silos.SpaceBought(s, userId);
+            await s.LockRowsAsync("users", userId);
+            var bought = await Silos.SpaceBoughtAsync(s, userId);
             if (bought >= content.SpaceSteps.Count)
                 throw new ApiException(ErrorCodes.AllSpaceBought);
-            if (!Wallet.TryChange(s, services.Clock.NowSeconds, userId, LedgerReasons.BuySpace, dollars: -content.SpaceSteps[bought].Dollars, refId: bought + 1))
+            if (!await Wallet.TryChangeAsync(s, services.Clock.NowSeconds, userId, LedgerReasons.BuySpace, dollars: -content.SpaceSteps[bought].Dollars, refId: bought + 1))
                 throw new ApiException(ErrorCodes.NoDollars);
-            s.Execute("UPDATE users SET space_bought = @n WHERE id = @u", ("@n", bought + 1), ("@u", userId));
-            return (ResultClass)new WarehouseSpaceResult { Space = bought + 1, Pocket = Wallet.Load(s, content, userId) };
+            await s.ExecuteAsync("UPDATE users SET space_bought = @n WHERE id = @u", ("@n", bought + 1), ("@u", userId));
+            return (ResultClass)new WarehouseSpaceResult { Space = bought + 1, Pocket = await Wallet.LoadAsync(s, content, userId) };
         }).ConfigureAwait(false);
     }
 

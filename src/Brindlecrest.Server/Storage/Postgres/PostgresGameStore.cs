@@ -6,21 +6,36 @@ using Npgsql;
 namespace Brindlecrest.Server.Storage.Postgres;
 
 /// <summary>
-/// PostgreSQL, for running several server instances on one database. Reads see one snapshot; writes
-/// take a transaction-scoped advisory lock first, so writes from all instances follow one another
-/// just as they do on SQLite and the handlers' check-then-change steps stay race-free.
+/// PostgreSQL, for running several server instances on one database. Reads see one snapshot; writes run at READ
+/// COMMITTED and hold only the rows they change: a conditional update decides whether a change may happen, and a
+/// handler that reads before it writes holds the rows it reads first (<see cref="IStoreSession.LockRowsAsync"/>).
+/// A transaction that loses a race the database reports (a serialisation failure, a deadlock, or a unique key
+/// another writer took first) is run again from the start, and then sees the winner's rows, as it would have had it
+/// come second. Commands are prepared on each connection once they repeat.
 /// </summary>
-public sealed class PostgresGameStore(string connectionString) : IGameStore
+public sealed class PostgresGameStore : IGameStore
 {
     private const string MigrationPrefix = "Migrations.Postgres.";
-    private const long WriteLock = 0x6272696E646C65; // "brindle"
-    private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(connectionString);
+    private const long MigrationLock = 0x6272696E646C65; // "brindle"
+    private const int MaxAttempts = 4;
+    private readonly NpgsqlDataSource _source;
+
+    public PostgresGameStore(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The handlers run a few dozen statements over and over: prepared once per connection, each later run skips parsing and planning.
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 256;
+        // Sessions set nothing that would need resetting, and a reset would drop the prepared statements.
+        builder.NoResetOnClose = true;
+        _source = NpgsqlDataSource.Create(builder.ConnectionString);
+    }
 
     public void Migrate()
     {
         using var connection = _source.OpenConnection();
         using var tx = connection.BeginTransaction();
-        Exec(connection, tx, "SELECT pg_advisory_xact_lock(@k)", ("@k", WriteLock));
+        Exec(connection, tx, "SELECT pg_advisory_xact_lock(@k)", ("@k", MigrationLock));
         Exec(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at BIGINT NOT NULL)");
         var assembly = Assembly.GetExecutingAssembly();
         var scripts = assembly.GetManifestResourceNames()
@@ -42,23 +57,33 @@ public sealed class PostgresGameStore(string connectionString) : IGameStore
         tx.Commit();
     }
 
-    public T Read<T>(Func<IStoreSession, T> work)
+    public async Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work)
     {
-        using var connection = _source.OpenConnection();
-        using var tx = connection.BeginTransaction(IsolationLevel.RepeatableRead);
-        var result = work(new Session(connection, tx));
-        tx.Commit();
+        await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
+        await using var tx = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead).ConfigureAwait(false);
+        var result = await work(new Session(connection, tx)).ConfigureAwait(false);
+        await tx.CommitAsync().ConfigureAwait(false);
         return result;
     }
 
-    public async Task<T> WriteAsync<T>(Func<IStoreSession, T> work)
+    public async Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
-        await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
-        Exec(connection, tx, "SELECT pg_advisory_xact_lock(@k)", ("@k", WriteLock));
-        var result = work(new Session(connection, tx));
-        await tx.CommitAsync().ConfigureAwait(false);
-        return result;
+        for (var attempt = 1; ; attempt++)
+        {
+            await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
+            try
+            {
+                var result = await work(new Session(connection, tx)).ConfigureAwait(false);
+                await tx.CommitAsync().ConfigureAwait(false);
+                return result;
+            }
+            catch (PostgresException e) when (attempt < MaxAttempts && e.SqlState is PostgresErrorCodes.SerializationFailure
+                or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation)
+            {
+                await tx.RollbackAsync().ConfigureAwait(false);
+            }
+        }
     }
 
     public void Dispose() => _source.Dispose();
@@ -73,41 +98,48 @@ public sealed class PostgresGameStore(string connectionString) : IGameStore
 
     private sealed class Session(NpgsqlConnection connection, NpgsqlTransaction tx) : IStoreSession
     {
-        public int Execute(string sql, params (string Name, object? Value)[] args)
+        public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
         {
-            using var command = Command(sql, args);
-            return command.ExecuteNonQuery();
+            await using var command = Command(sql, args);
+            return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
         }
 
-        public long Insert(string sql, params (string Name, object? Value)[] args)
+        public async Task<long> InsertAsync(string sql, params (string Name, object? Value)[] args)
         {
-            using var command = Command(sql + " RETURNING id", args);
-            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            await using var command = Command(sql + " RETURNING id", args);
+            return Convert.ToInt64(await command.ExecuteScalarAsync().ConfigureAwait(false), CultureInfo.InvariantCulture);
         }
 
-        public long Scalar(string sql, params (string Name, object? Value)[] args)
+        public async Task<long> ScalarAsync(string sql, params (string Name, object? Value)[] args)
         {
-            using var command = Command(sql, args);
-            var value = command.ExecuteScalar();
+            await using var command = Command(sql, args);
+            var value = await command.ExecuteScalarAsync().ConfigureAwait(false);
             return value is null or DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
         }
 
-        public List<T> Query<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args)
+        public async Task<List<T>> QueryAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args)
         {
-            using var command = Command(sql, args);
-            using var reader = command.ExecuteReader();
+            await using var command = Command(sql, args);
+            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
             var rows = new List<T>();
-            while (reader.Read())
+            while (await reader.ReadAsync().ConfigureAwait(false))
                 rows.Add(map(reader));
             return rows;
         }
 
-        public T? Single<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args) where T : class
+        public async Task<T?> SingleAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args) where T : class
         {
-            using var command = Command(sql, args);
-            using var reader = command.ExecuteReader();
-            return reader.Read() ? map(reader) : null;
+            await using var command = Command(sql, args);
+            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            return await reader.ReadAsync().ConfigureAwait(false) ? map(reader) : null;
         }
+
+        // NO KEY UPDATE: the holder may change the row's columns but not its id, so inserts that refer to the row
+        // (a bid, a player joining) do not wait for it.
+        public Task LockRowsAsync(string table, params long[] ids) =>
+            ExecuteAsync($"SELECT id FROM {table} WHERE id = ANY(@ids) ORDER BY id FOR NO KEY UPDATE", ("@ids", ids));
+
+        public Task LockKeyAsync(string key) => ExecuteAsync("SELECT pg_advisory_xact_lock(hashtextextended(@k, 0))", ("@k", key));
 
         private NpgsqlCommand Command(string sql, (string Name, object? Value)[] args)
         {

@@ -14,6 +14,7 @@ namespace Brindlecrest.Server.Storage.Sqlite;
 /// flush per batch instead of one per write is what lets bids keep up under load.
 /// Connections keep their settings applied and their statements prepared, since preparing the same
 /// few statements again on every poll is most of the cost of a read.
+/// The session's calls are synchronous underneath (SQLite has no asynchronous I/O): each returns a finished task.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -21,6 +22,7 @@ public sealed class SqliteGameStore : IGameStore
     private readonly string _connectionString;
     private const int MaxBatch = 256;
     private const int MaxIdleReaders = 64;
+    private static readonly TimeSpan WriterStopWait = TimeSpan.FromSeconds(2);
     private readonly ConcurrentBag<PooledConnection> _idle = [];
     private readonly BlockingCollection<WriteJob> _writes = [];
     private readonly Thread _writerThread;
@@ -73,12 +75,12 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    public T Read<T>(Func<IStoreSession, T> work)
+    public async Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         var pooled = _idle.TryTake(out var idle) ? idle : new PooledConnection(Open());
         try
         {
-            return Run(pooled, work);
+            return await Run(pooled, work).ConfigureAwait(false);
         }
         finally
         {
@@ -90,7 +92,7 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    public Task<T> WriteAsync<T>(Func<IStoreSession, T> work)
+    public Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         var job = new WriteJob<T>(work);
         _writes.Add(job);
@@ -100,8 +102,10 @@ public sealed class SqliteGameStore : IGameStore
     public void Dispose()
     {
         _writes.CompleteAdding();
-        _writerThread.Join();
-        _writes.Dispose();
+        // A writer stuck on another process's lock of the file (waiting out the busy time-out) does not hold up the
+        // stop: it is left to end with the process, its queue still open under it.
+        if (_writerThread.Join(WriterStopWait))
+            _writes.Dispose();
         while (_idle.TryTake(out var pooled))
             pooled.Dispose();
     }
@@ -152,13 +156,13 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private static T Run<T>(PooledConnection pooled, Func<IStoreSession, T> work)
+    private static async Task<T> Run<T>(PooledConnection pooled, Func<IStoreSession, Task<T>> work)
     {
         // Plain BEGIN/COMMIT on prepared commands: a transaction object would prepare them afresh every time.
         pooled.Command("BEGIN").ExecuteNonQuery();
         try
         {
-            var result = work(new Session(pooled));
+            var result = await work(new Session(pooled)).ConfigureAwait(false);
             pooled.Command("COMMIT").ExecuteNonQuery();
             return result;
         }
@@ -180,7 +184,7 @@ public sealed class SqliteGameStore : IGameStore
         public abstract void Fail(Exception e);
     }
 
-    private sealed class WriteJob<T>(Func<IStoreSession, T> work) : WriteJob
+    private sealed class WriteJob<T>(Func<IStoreSession, Task<T>> work) : WriteJob
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
@@ -192,7 +196,9 @@ public sealed class SqliteGameStore : IGameStore
         {
             try
             {
-                _result = work(session);
+                // Every call of the session finishes before it returns, so the work's task is complete here: this
+                // takes its result on the writer's own thread and never waits.
+                _result = work(session).GetAwaiter().GetResult();
                 return true;
             }
             catch (Exception e) when (e is not SqliteException { SqliteErrorCode: 10 or 13 })
@@ -279,31 +285,36 @@ public sealed class SqliteGameStore : IGameStore
 
     private sealed class Session(PooledConnection pooled) : IStoreSession
     {
-        public int Execute(string sql, params (string Name, object? Value)[] args) => Command(sql, args).ExecuteNonQuery();
+        public Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args) => Task.FromResult(Command(sql, args).ExecuteNonQuery());
 
-        public long Insert(string sql, params (string Name, object? Value)[] args) =>
-            Convert.ToInt64(Command(sql + " RETURNING id", args).ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        public Task<long> InsertAsync(string sql, params (string Name, object? Value)[] args) =>
+            Task.FromResult(Convert.ToInt64(Command(sql + " RETURNING id", args).ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
 
-        public long Scalar(string sql, params (string Name, object? Value)[] args)
+        public Task<long> ScalarAsync(string sql, params (string Name, object? Value)[] args)
         {
             var value = Command(sql, args).ExecuteScalar();
-            return value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+            return Task.FromResult(value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        public List<T> Query<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args)
+        public Task<List<T>> QueryAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args)
         {
             using var reader = Command(sql, args).ExecuteReader();
             var rows = new List<T>();
             while (reader.Read())
                 rows.Add(map(reader));
-            return rows;
+            return Task.FromResult(rows);
         }
 
-        public T? Single<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args) where T : class
+        public Task<T?> SingleAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args) where T : class
         {
             using var reader = Command(sql, args).ExecuteReader();
-            return reader.Read() ? map(reader) : null;
+            return Task.FromResult(reader.Read() ? map(reader) : null);
         }
+
+        // One writer at a time holds the whole file: there is nothing finer to hold.
+        public Task LockRowsAsync(string table, params long[] ids) => Task.CompletedTask;
+
+        public Task LockKeyAsync(string key) => Task.CompletedTask;
 
         private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
         {
