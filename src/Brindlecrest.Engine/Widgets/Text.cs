@@ -21,6 +21,8 @@ public enum TextOverflow
     Overflow,
     /// <summary>Only lines that fit the rect's height are drawn.</summary>
     Truncate,
+    /// <summary>One line; when it is wider than the rect it is cut behind "…" (a name in a small banner).</summary>
+    Ellipsis,
 }
 
 /// <summary>A label: wraps to its rect's width, aligns in nine ways, understands &lt;b&gt; when rich.</summary>
@@ -33,6 +35,11 @@ public sealed class Text : Graphic, ILayoutSource
     private (string Value, Vector2 Size, float FontSize, float Min, float Max, bool Wrap, bool Rich, bool Bold, FontAsset? Font, IFontMetrics Metrics) _fitKey;
     private float _fitSize = -1;
     private string _value = "";
+    private List<TextLine>? _cut;
+    private (List<TextLine>? Lines, float Width) _cutKey;
+
+    /// <summary>What ends a line cut to fit.</summary>
+    public const string Ellipsis = "…";
 
     private sealed class LineCache
     {
@@ -133,7 +140,34 @@ public sealed class Text : Graphic, ILayoutSource
             }
             size = _fitSize;
         }
-        return Lines(size, r.Width, Wrap);
+        var laid = Lines(size, r.Width, Wrap && Overflow != TextOverflow.Ellipsis);
+        return Overflow == TextOverflow.Ellipsis ? Cut(laid, size, r.Width) : laid;
+    }
+
+    // The first line, shortened letter by letter until it and the ellipsis fit; styling inside it is dropped.
+    private List<TextLine> Cut(List<TextLine> lines, float size, float width)
+    {
+        if (lines.Count == 0 || (lines.Count == 1 && lines[0].Width <= width + 0.01f))
+            return lines;
+        if (_cut != null && _cutKey == (lines, width))
+            return _cut;
+        var first = lines[0];
+        var plain = string.Concat(first.Runs.Select(run => run.Text));
+        bool bold = Bold || first.Runs.Any(run => run.Bold);
+        int low = 0, high = plain.Length;
+        while (low < high)
+        {
+            int mid = (low + high + 1) / 2;
+            if (Metrics.MeasureWidth(Font, plain[..mid].TrimEnd() + Ellipsis, size, bold) <= width + 0.01f)
+                low = mid;
+            else
+                high = mid - 1;
+        }
+        var shown = plain[..low].TrimEnd() + Ellipsis;
+        var w = Metrics.MeasureWidth(Font, shown, size, bold);
+        _cut = [new TextLine([new TextRun(shown, bold, first.Runs.Count > 0 ? first.Runs[0].Color : null, 0, w)], w)];
+        _cutKey = (lines, width);
+        return _cut;
     }
 
     private List<TextLine> Lines(float size, float width, bool wrap) => _wrapped.Get(this, size, width, wrap);
