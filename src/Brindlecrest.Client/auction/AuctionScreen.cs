@@ -21,7 +21,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     /// <summary>The bid button's label while the player leads: a bid now would only raise the player's own price.</summary>
     public const string YouLead = "auction_screen_you_lead";
 
-    /// <summary>The bid button's label otherwise, followed by the amount a press bids.</summary>
+    /// <summary>The bid button's label otherwise, followed by what the player's bid becomes with a press.</summary>
     public const string BidLabel = "auction_screen_bid_btn";
 
     /// <summary>The bid button's icon while the player leads, and otherwise.</summary>
@@ -107,7 +107,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
         if (leader != null)
             view.Winner.Set(leader);
         view.BidPicture.Color = total == mine ? Color.Green : Color.Red;
-        ShowLead(PlayerLeads(total, mine, users), getBidValue(total));
+        ShowLead(PlayerLeads(total, mine, users), mine + getBidValue(total));
         var items = data.items ?? [];
         for (int i = 0; i < view.Slots.Count; i++)
         {
@@ -162,13 +162,14 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     }
 
     // The server takes no bid from the leader, so while the player leads the bid buttons rest and the big one says why.
-    private void ShowLead(bool leads, int step)
+    // The label names the player's bid once the press is taken: their own bid with the step added.
+    private void ShowLead(bool leads, int bidAfter)
     {
         Leads = leads;
         view.BidBtn.Interactable = !leads;
         view.Dollar10Btn.Interactable = !leads;
         view.Dollar100Btn.Interactable = !leads;
-        view.BidText.Value = leads ? UiKit.Label(YouLead) : UiKit.Label(BidLabel) + " $" + Decimal(step);
+        view.BidText.Value = leads ? UiKit.Label(YouLead) : UiKit.Label(BidLabel) + " $" + Decimal(bidAfter);
         view.BidIcon.Picture = Resources.Picture(leads ? LeadPicture : BidPicture);
     }
 

@@ -164,7 +164,7 @@ public sealed class AuctionScreenTests : IDisposable
 
         Assert.Equal(leads, Screen.Leads);
         // The state reads from the label and the icon as well as from the colour; the label names the bid a press makes.
-        Assert.Equal(leads ? "You lead" : "BID! $" + AuctionScreen.getBidValue(total), _auction.Text("BottomPanel/BidBtn/Text"));
+        Assert.Equal(leads ? "You lead" : "BID! $" + (mine + AuctionScreen.getBidValue(total)), _auction.Text("BottomPanel/BidBtn/Text"));
         Assert.Equal(leads ? AuctionScreen.LeadPicture : AuctionScreen.BidPicture,
             Client.Node(AuctionScreenLayout.BidBtnPath + "/" + AuctionScreenLayout.BidIcon).Require<Image>().Picture!.Name);
         Assert.All(new[] { AuctionScreenLayout.BidBtnPath, AuctionScreenLayout.Dollar10BtnPath, AuctionScreenLayout.Dollar100BtnPath },
@@ -185,7 +185,7 @@ public sealed class AuctionScreenTests : IDisposable
 
         Poll(StateReply(serverTime: Seconds(1), total: 75, mine: 50, users: [Bidder(42, "Ada", 50), Bidder(-1, "Bot", 75)]));
         Assert.False(Screen.Leads);
-        Assert.NotEqual("You lead", label.Value);
+        Assert.Equal("BID! $75", label.Value);
         Client.Click(AuctionScreenLayout.BidBtnPath);
         Assert.Equal("25", Client.Script.RequestsFor("bid_auction").Single()["bid"]);
     }
