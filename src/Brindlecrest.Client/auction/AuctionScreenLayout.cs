@@ -84,7 +84,7 @@ public static class AuctionScreenLayout
 
     private static (Image CityImage, AuctionItem[] Slots, AvatarItem Winner) BuildGarage(Node main)
     {
-        var garage = UiKit.Panel(Garage, main).Place(new Vector2(0, 0.5f), 1250, 720, 30, 0);
+        var garage = Tall(UiKit.Panel(Garage, main), 0, 1250, 30);
         var grid = UiKit.Node("Grid", garage);
         grid.Rect.Stretch(22, 22, 22, 118);
         UiKit.Picture(grid, "UI/garage_interior").PreserveAspect = false;
@@ -155,10 +155,12 @@ public static class AuctionScreenLayout
 
     private static (Node Avatars, Node Template, AuctionPanel[] Boxes, Button Back, Button Items) SidePanel(Node main)
     {
-        var side = UiKit.Panel(Panel, main).Place(new Vector2(1, 0.5f), 590, 720, -30, 0);
+        var side = Tall(UiKit.Panel(Panel, main), 1, 590, -30);
         UiKit.LabelText("Title", side, "auction_screen_bidders_title", 38, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 540, 56, 0, -16);
 
-        var avatars = UiKit.Node("Avatars", side).Place(UiKit.Top, 560, 316, 0, -74);
+        // The bidders take whatever height the window leaves between the title and the value boxes.
+        var avatars = UiKit.Node("Avatars", side);
+        avatars.Rect.Stretch(15, BoxesBottom + BoxesHeight + 12, 15, 74);
         UiKit.Picture(avatars, "UI/panel_inner", sliced: true);
         var row = avatars.AddComponent<GridLayoutGroup>();
         row.CellSize = new Vector2(104, 150);
@@ -171,7 +173,7 @@ public static class AuctionScreenLayout
         var template = Avatar("AvatarTemplate", side, 88, 22);
         template.Place(UiKit.Centre, 104, 150);
 
-        var boxes = UiKit.Node("AuctionPanel", side).Place(UiKit.Top, 560, 212, 0, -402);
+        var boxes = UiKit.Node("AuctionPanel", side).Place(UiKit.Bottom, 560, BoxesHeight, 0, BoxesBottom);
         AuctionPanel[] values =
         [
             Box(boxes, "BidPanel", "auction_screen_bid_panel", "Pocket/dollar", 0, 0),
@@ -185,6 +187,21 @@ public static class AuctionScreenLayout
         var items = UiKit.Button(ItemBtn, side, "blue", "auction_screen_items_btn", 30);
         items.Node.Place(new Vector2(1, 0), 280, 80, -20, 18);
         return (avatars, template, values, back, items);
+    }
+
+    private const float BoxesHeight = 212;
+    private const float BoxesBottom = 106;
+
+    // The garage and the side panel run the full height between the top bar and the bidding strip, so a taller
+    // window (4:3, 16:10) gives them room instead of leaving bands above and below.
+    private static Node Tall(Node node, float side, float width, float x)
+    {
+        node.Rect.AnchorMin = new Vector2(side, 0);
+        node.Rect.AnchorMax = new Vector2(side, 1);
+        node.Rect.Pivot = new Vector2(side, 0.5f);
+        node.Rect.SizeDelta = new Vector2(width, -10);
+        node.Rect.AnchoredPosition = new Vector2(x, 0);
+        return node;
     }
 
     /// <summary>A value box: caption, icon and the value under "Text".</summary>

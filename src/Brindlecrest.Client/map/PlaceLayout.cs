@@ -54,6 +54,12 @@ public static class PlaceLayout
     /// <summary>The countdown pill's scale, for the same reason as <see cref="LabelScale"/>.</summary>
     public const float TimerScale = 1.4f;
 
+    /// <summary>The countdown pill's width before its scale; scaled, with its watch poking out on the left, it is the widest part of a place.</summary>
+    public const float TimerWidth = 262f;
+
+    /// <summary>How far a place's parts reach left and right of its centre, in map pixels.</summary>
+    public static float HalfReach => MathF.Max(Size * 0.9f, (TimerWidth / 2 + 12) * TimerScale);
+
     /// <summary>The localisation keys of what the player reads under each place.</summary>
     private static readonly Dictionary<CityPlaceIdx, string> Labels = new()
     {
@@ -165,7 +171,7 @@ public static class PlaceLayout
     {
         var timer = new Node(TimerItem, place);
         // Scaled up like the name plaque, growing upwards from where the small pill's foot was.
-        timer.Rect.Place(new Vector2(0.5f, 1f), new Vector2(262, 60), new Vector2(0, 50 + 60 * (TimerScale - 1)));
+        timer.Rect.Place(new Vector2(0.5f, 1f), new Vector2(TimerWidth, 60), new Vector2(0, 50 + 60 * (TimerScale - 1)));
         timer.LocalScale = new Vector3(TimerScale, TimerScale, 1);
         var pill = Picture(timer, "UI/counter_bg");
         pill.Type = ImageType.Sliced;
