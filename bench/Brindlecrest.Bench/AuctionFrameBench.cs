@@ -17,6 +17,8 @@ internal static class AuctionFrameBench
 {
     private const int Bidders = 10;
     private const int Items = 10;
+    // A minute of play: sixty polls, so the reply path is compiled at its final tier before measuring; with a few
+    // seconds only, the polls measured ran partly unoptimised code and the figures were of start-up, not of play.
     private const int WarmupFrames = 3600;
     private const int MeasuredFrames = 1800;
     private const double BudgetMs = 1000.0 / 60.0;
