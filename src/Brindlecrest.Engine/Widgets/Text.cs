@@ -38,9 +38,6 @@ public sealed class Text : Graphic, ILayoutSource
     private List<TextLine>? _cut;
     private (List<TextLine>? Lines, float Width) _cutKey;
 
-    /// <summary>What ends a line cut to fit.</summary>
-    public const string Ellipsis = "…";
-
     private sealed class LineCache
     {
         private List<TextLine>? _lines;
@@ -57,6 +54,9 @@ public sealed class Text : Graphic, ILayoutSource
             return _lines;
         }
     }
+
+    /// <summary>What ends a line cut to fit.</summary>
+    public const string Ellipsis = "…";
 
     public Text()
     {
@@ -85,6 +85,9 @@ public sealed class Text : Graphic, ILayoutSource
     public bool RichText { get; set; } = true;
 
     public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+
+    // A text cut behind an ellipsis keeps to one line.
+    private bool Wraps => Wrap && Overflow != TextOverflow.Ellipsis;
 
     /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the rect.</summary>
     public bool BestFit { get; set; }
@@ -123,14 +126,14 @@ public sealed class Text : Graphic, ILayoutSource
         if (BestFit)
         {
             var max = MaxFontSize > 0 ? MaxFontSize : FontSize;
-            var key = (Value, r.Size, FontSize, MinFontSize, max, Wrap, RichText, Bold, Font, Metrics);
+            var key = (Value, r.Size, FontSize, MinFontSize, max, Wraps, RichText, Bold, Font, Metrics);
             if (key != _fitKey || _fitSize < 0)
             {
                 _fitKey = key;
                 _fitSize = MinFontSize;
                 for (var s = max; s > MinFontSize; s -= 1f)
                 {
-                    var lines = Lines(s, r.Width, Wrap);
+                    var lines = Lines(s, r.Width, Wraps);
                     if (lines.Count * Metrics.LineHeight(Font, s) <= r.Height && lines.All(l => l.Width <= r.Width + 0.01f))
                     {
                         _fitSize = s;
@@ -140,11 +143,11 @@ public sealed class Text : Graphic, ILayoutSource
             }
             size = _fitSize;
         }
-        var laid = Lines(size, r.Width, Wrap && Overflow != TextOverflow.Ellipsis);
+        var laid = Lines(size, r.Width, Wraps);
         return Overflow == TextOverflow.Ellipsis ? Cut(laid, size, r.Width) : laid;
     }
 
-    // The first line, shortened letter by letter until it and the ellipsis fit; styling inside it is dropped.
+    // The longest start of the first line that fits with the ellipsis after it; styling inside it is dropped.
     private List<TextLine> Cut(List<TextLine> lines, float size, float width)
     {
         if (lines.Count == 0 || (lines.Count == 1 && lines[0].Width <= width + 0.01f))
