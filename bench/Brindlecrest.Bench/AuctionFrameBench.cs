@@ -10,14 +10,16 @@ namespace Brindlecrest.Bench;
 
 /// <summary>
 /// Frame cost of a busy auction, headless: the whole game scene with the auction screen open on ten bidders and
-/// ten items, polling once a second and redrawing every answer (bidders row destroyed and cloned again, slots,
+/// ten items, polling once a second and redrawing every answer (bidder rows written over in place, slots,
 /// boxes, countdown), the bid button pulsing and the pointer moving.
 /// </summary>
 internal static class AuctionFrameBench
 {
     private const int Bidders = 10;
     private const int Items = 10;
-    private const int WarmupFrames = 240;
+    // A minute of play: sixty polls, so the reply path is compiled at its final tier before measuring; with a few
+    // seconds only, the polls measured ran partly unoptimised code and the figures were of start-up, not of play.
+    private const int WarmupFrames = 3600;
     private const int MeasuredFrames = 1800;
     private const double BudgetMs = 1000.0 / 60.0;
     private static readonly DateTime Start = new(2026, 12, 23, 12, 0, 0);
@@ -54,21 +56,29 @@ internal static class AuctionFrameBench
             Frame(loop, i);
         int pollsBefore = polls;
         var times = new double[MeasuredFrames];
+        var cpuTimes = new double[MeasuredFrames];
+        var pollFrames = new List<double>();
+        var otherFrames = new List<double>();
         var process = Process.GetCurrentProcess();
         var cpuStart = process.TotalProcessorTime;
         var bytesStart = GC.GetAllocatedBytesForCurrentThread();
         var clock = new Stopwatch();
         for (var i = 0; i < MeasuredFrames; i++)
         {
+            int pollsNow = polls;
+            var cpuBefore = ThreadClock.Milliseconds();
             clock.Restart();
             Frame(loop, WarmupFrames + i);
             times[i] = clock.Elapsed.TotalMilliseconds;
+            cpuTimes[i] = ThreadClock.Milliseconds() - cpuBefore;
+            (polls != pollsNow ? pollFrames : otherFrames).Add(times[i]);
         }
         process.Refresh();
         var cpuMs = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames;
         var kbPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytesStart) / 1024.0 / MeasuredFrames;
 
         Array.Sort(times);
+        Array.Sort(cpuTimes);
         var mean = times.Average();
         var p50 = times[MeasuredFrames / 2];
         var p99 = times[(int)(MeasuredFrames * 0.99) - 1];
@@ -76,6 +86,8 @@ internal static class AuctionFrameBench
         Console.WriteLine($"Auction screen, headless 1280x720: {Bidders} bidders, {Items} items, {polls - pollsBefore} polls redrawn, {renderer.CommandCount} draw commands per frame");
         Console.WriteLine($"{MeasuredFrames} frames after {WarmupFrames} warm-up frames");
         Console.WriteLine($"  mean {F(mean)} ms   p50 {F(p50)} ms   p99 {F(p99)} ms   max {F(times[^1])} ms   process CPU {F(cpuMs)} ms/frame");
+        Console.WriteLine($"  thread CPU per frame: p50 {F(cpuTimes[MeasuredFrames / 2])} ms   p99 {F(cpuTimes[(int)(MeasuredFrames * 0.99) - 1])} ms   max {F(cpuTimes[^1])} ms (time the frame ran on a core, waits for one left out)");
+        Console.WriteLine($"  frames that take a poll's answer: mean {F(pollFrames.Average())} ms, max {F(pollFrames.Max())} ms; the others: mean {F(otherFrames.Average())} ms");
         Console.WriteLine($"  allocated {F(kbPerFrame)} KB/frame");
         Console.WriteLine($"  budget {F(BudgetMs)} ms (60 fps): mean uses {F(mean / BudgetMs * 100)} %, p99 uses {F(p99 / BudgetMs * 100)} %, max uses {F(times[^1] / BudgetMs * 100)} %");
     }

@@ -5,6 +5,13 @@ if (args.Contains("tutorial"))
     return;
 }
 
+// "auction" runs the busy auction's frame figures alone.
+if (args.Contains("auction"))
+{
+    Brindlecrest.Bench.AuctionFrameBench.Run();
+    return;
+}
+
 Brindlecrest.Bench.FrameBench.Run();
 Console.WriteLine();
 Brindlecrest.Bench.PathSearchBench.Run();

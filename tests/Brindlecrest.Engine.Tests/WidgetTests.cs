@@ -294,6 +294,31 @@ public class WidgetTests
         Assert.Equal(["one", "two"], ((RecordingRenderer)loop.Renderer).Texts.Select(t => t.Text));
     }
 
+    // At 0.5 em a letter of 20 px is 10 px wide: 100 px hold ten letters, the ellipsis counted; a space before it goes.
+    [Theory]
+    [InlineData("Ada", "Ada")]
+    [InlineData("Tenletters", "Tenletters")]
+    [InlineData("Flea Market Fran", "Flea Mark…")]
+    [InlineData("Flea Mar Fran", "Flea Mar…")]
+    [InlineData("Two\nlines", "Two…")]
+    public void A_cut_line_ends_in_an_ellipsis_and_fits_its_rect(string value, string shown)
+    {
+        var loop = new GameLoop();
+        var node = new Node("Name", loop.Scene.UiRoot);
+        node.Rect.Place(new Vector2(0, 1), new Vector2(100, 40));
+        var text = node.AddComponent<Text>();
+        text.FontSize = 20;
+        text.Wrap = false;
+        text.Overflow = TextOverflow.Ellipsis;
+        text.Value = value.Replace("\\n", "\n");
+        loop.Tick(0.016f);
+
+        var drawn = ((RecordingRenderer)loop.Renderer).Texts.Single();
+        Assert.Equal(shown, drawn.Text);
+        Assert.Equal(20, drawn.Size);
+        Assert.True(loop.FontMetrics.MeasureWidth(null, drawn.Text, 20, false) <= 100);
+    }
+
     [Fact]
     public void Bold_text_stays_bold_whatever_value_it_gets()
     {

@@ -16,7 +16,8 @@ namespace Brindlecrest.AssetBuilder;
 ///   { "image": "Map/usa", "width", "height": picture size in pixels,
 ///     "scale": picture pixels per atlas unit, "offsetX", "offsetY": picture pixel of the atlas origin,
 ///     "badgeSize": diameter in picture pixels that a place's badge may take without touching another's,
-///     "places": [ { "idx": slot number, "name": slot name, "x", "y": centre in picture pixels } ] }
+///     "places": [ { "idx": slot number, "name": slot name, "x", "y": centre in picture pixels } ],
+///     "compass": { "x", "y": centre in picture pixels, "size": diameter in picture pixels } }
 ///   Picture pixels count from the top-left corner, y downwards.
 ///
 /// assets/Map/roads.json — the map car's walkable grid over the same picture:
@@ -179,6 +180,12 @@ public static class MapStage
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            var compass = frame.ToMap(Decorations.CompassAtlas);
+            json.WriteStartObject("compass");
+            json.WriteNumber("x", Math.Round(compass.X));
+            json.WriteNumber("y", Math.Round(compass.Y));
+            json.WriteNumber("size", Decorations.CompassSize);
+            json.WriteEndObject();
             json.WriteEndObject();
         });
     }

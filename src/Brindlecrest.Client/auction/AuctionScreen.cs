@@ -21,8 +21,12 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     /// <summary>The bid button's label while the player leads: a bid now would only raise the player's own price.</summary>
     public const string YouLead = "auction_screen_you_lead";
 
-    /// <summary>The bid button's label otherwise.</summary>
+    /// <summary>The bid button's label otherwise, followed by what the player's bid becomes with a press.</summary>
     public const string BidLabel = "auction_screen_bid_btn";
+
+    /// <summary>The bid button's icon while the player leads, and otherwise.</summary>
+    public const string LeadPicture = "Items/crown";
+    public const string BidPicture = "Items/hammer";
 
     /// <summary>The nodes the layout built for this screen.</summary>
     internal AuctionScreenLayout.View view = null!;
@@ -30,6 +34,8 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     private AuctionReply? _auctionResult;
     private City? _city;
     private float _timer = PollSeconds;
+    private readonly Dictionary<int, AvatarItem> _rows = [];
+    private readonly HashSet<int> _present = [];
 
     /// <summary>The state on show.</summary>
     public AuctionReply? State => _auctionResult;
@@ -101,7 +107,7 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
         if (leader != null)
             view.Winner.Set(leader);
         view.BidPicture.Color = total == mine ? Color.Green : Color.Red;
-        ShowLead(PlayerLeads(total, mine, users));
+        ShowLead(PlayerLeads(total, mine, users), mine + getBidValue(total));
         var items = data.items ?? [];
         for (int i = 0; i < view.Slots.Count; i++)
         {
@@ -110,12 +116,38 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
             else
                 view.Slots[i].Clear();
         }
-        view.Avatars.DestroyChildren();
-        foreach (var user in users)
+        ShowBidders(users);
+    }
+
+    // A poll comes every second with the same bidders mostly, so rows are kept and written over: a row is cloned
+    // when its bidder joins and removed when the bidder leaves, and the rest follow the state's order.
+    private void ShowBidders(List<AuctionUser> users)
+    {
+        _present.Clear();
+        for (int i = 0; i < users.Count; i++)
         {
-            var avatar = Node.Clone(view.AvatarTemplate, view.Avatars);
-            avatar.SetActive(true);
-            avatar.Require<AvatarItem>().Set(user);
+            var user = users[i];
+            if (!_present.Add(user.id))
+                continue;
+            if (!_rows.TryGetValue(user.id, out var row))
+            {
+                var avatar = Node.Clone(view.AvatarTemplate, view.Avatars);
+                avatar.SetActive(true);
+                row = avatar.Require<AvatarItem>();
+                _rows.Add(user.id, row);
+            }
+            row.Set(user);
+            if (row.Node.SiblingIndex != _present.Count - 1)
+                row.Node.SiblingIndex = _present.Count - 1;
+        }
+        if (_rows.Count == _present.Count)
+            return;
+        foreach (var (id, row) in _rows.ToArray())
+        {
+            if (_present.Contains(id))
+                continue;
+            Node.Destroy(row.Node);
+            _rows.Remove(id);
         }
     }
 
@@ -130,13 +162,15 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
     }
 
     // The server takes no bid from the leader, so while the player leads the bid buttons rest and the big one says why.
-    private void ShowLead(bool leads)
+    // The label names the player's bid once the press is taken: their own bid with the step added.
+    private void ShowLead(bool leads, int bidAfter)
     {
         Leads = leads;
         view.BidBtn.Interactable = !leads;
         view.Dollar10Btn.Interactable = !leads;
         view.Dollar100Btn.Interactable = !leads;
-        view.BidText.Value = UiKit.Label(leads ? YouLead : BidLabel);
+        view.BidText.Value = leads ? UiKit.Label(YouLead) : UiKit.Label(BidLabel) + " $" + Decimal(bidAfter);
+        view.BidIcon.Picture = Resources.Picture(leads ? LeadPicture : BidPicture);
     }
 
     protected override void Update(float dt)

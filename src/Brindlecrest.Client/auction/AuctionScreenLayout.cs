@@ -24,6 +24,7 @@ public static class AuctionScreenLayout
     public const string Dollar10Btn = "Dollar10Btn";
     public const string Dollar100Btn = "Dollar100Btn";
     public const string MemeBtn = "MemeBtn";
+    public const string BidIcon = "Icon";
     public const string CounterName = "AuctionCounter";
 
     /// <summary>Full paths from the scene root, for scripts and tests.</summary>
@@ -46,7 +47,7 @@ public static class AuctionScreenLayout
     public sealed record View(
         Image CityImage, IReadOnlyList<AuctionItem> Slots, AvatarItem Winner, Node Avatars, Node AvatarTemplate,
         AuctionPanel BidPanel, AuctionPanel BuyersPanel, AuctionPanel TimeLeftPanel, AuctionPanel NextBidPanel, AuctionPanel HighestBid,
-        Button BidBtn, Image BidPicture, Text BidText, Button Dollar10Btn, Button Dollar100Btn, Button MemeBtn, Button BackBtn, Button ItemBtn);
+        Button BidBtn, Image BidPicture, Image BidIcon, Text BidText, Button Dollar10Btn, Button Dollar100Btn, Button MemeBtn, Button BackBtn, Button ItemBtn);
 
     private static readonly Color Night = Color.FromHex("#1D3557");
     private static readonly Color Gold = Color.FromHex("#FFD166");
@@ -67,7 +68,7 @@ public static class AuctionScreenLayout
         var component = screen.AddComponent<AuctionScreen>();
         component.view = new View(cityImage, slots, winner, side.Avatars, side.Template,
             side.Boxes[0], side.Boxes[1], side.Boxes[2], side.Boxes[3], bottom.Highest,
-            bottom.Bid, bottom.BidPicture, bottom.BidText, bottom.Dollar10, bottom.Dollar100, bottom.Meme, side.Back, side.Items);
+            bottom.Bid, bottom.BidPicture, bottom.BidIcon, bottom.BidText, bottom.Dollar10, bottom.Dollar100, bottom.Meme, side.Back, side.Items);
         return screen;
     }
 
@@ -83,7 +84,7 @@ public static class AuctionScreenLayout
 
     private static (Image CityImage, AuctionItem[] Slots, AvatarItem Winner) BuildGarage(Node main)
     {
-        var garage = UiKit.Panel(Garage, main).Place(new Vector2(0, 0.5f), 1250, 720, 30, 0);
+        var garage = Tall(UiKit.Panel(Garage, main), 0, 1250, 30);
         var grid = UiKit.Node("Grid", garage);
         grid.Rect.Stretch(22, 22, 22, 118);
         UiKit.Picture(grid, "UI/garage_interior").PreserveAspect = false;
@@ -134,7 +135,7 @@ public static class AuctionScreenLayout
         var value = UiKit.Text("Text", banner, "?", 30, Color.White, bold: false);
         value.Bold = true;
         value.BestFit = true;
-        value.MinFontSize = 16;
+        value.MinFontSize = UiKit.SmallestText;
         value.Node.Rect.Stretch(12, 6, 12, 8);
         var levelText = UiKit.Text("LevelText", slot, "", 22, Color.White);
         levelText.Node.Place(UiKit.Bottom, 182, 28, 0, 64);
@@ -154,10 +155,12 @@ public static class AuctionScreenLayout
 
     private static (Node Avatars, Node Template, AuctionPanel[] Boxes, Button Back, Button Items) SidePanel(Node main)
     {
-        var side = UiKit.Panel(Panel, main).Place(new Vector2(1, 0.5f), 590, 720, -30, 0);
+        var side = Tall(UiKit.Panel(Panel, main), 1, 590, -30);
         UiKit.LabelText("Title", side, "auction_screen_bidders_title", 38, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 540, 56, 0, -16);
 
-        var avatars = UiKit.Node("Avatars", side).Place(UiKit.Top, 560, 316, 0, -74);
+        // The bidders take whatever height the window leaves between the title and the value boxes.
+        var avatars = UiKit.Node("Avatars", side);
+        avatars.Rect.Stretch(15, BoxesBottom + BoxesHeight + 12, 15, 74);
         UiKit.Picture(avatars, "UI/panel_inner", sliced: true);
         var row = avatars.AddComponent<GridLayoutGroup>();
         row.CellSize = new Vector2(104, 150);
@@ -167,10 +170,10 @@ public static class AuctionScreenLayout
         row.ChildAlignment = ChildAlignment.MiddleCenter;
         row.Padding = new Padding(4, 4, 4, 4);
 
-        var template = Avatar("AvatarTemplate", side, 88, 18);
+        var template = Avatar("AvatarTemplate", side, 88, 22);
         template.Place(UiKit.Centre, 104, 150);
 
-        var boxes = UiKit.Node("AuctionPanel", side).Place(UiKit.Top, 560, 212, 0, -402);
+        var boxes = UiKit.Node("AuctionPanel", side).Place(UiKit.Bottom, 560, BoxesHeight, 0, BoxesBottom);
         AuctionPanel[] values =
         [
             Box(boxes, "BidPanel", "auction_screen_bid_panel", "Pocket/dollar", 0, 0),
@@ -184,6 +187,21 @@ public static class AuctionScreenLayout
         var items = UiKit.Button(ItemBtn, side, "blue", "auction_screen_items_btn", 30);
         items.Node.Place(new Vector2(1, 0), 280, 80, -20, 18);
         return (avatars, template, values, back, items);
+    }
+
+    private const float BoxesHeight = 212;
+    private const float BoxesBottom = 106;
+
+    // The garage and the side panel run the full height between the top bar and the bidding strip, so a taller
+    // window (4:3, 16:10) gives them room instead of leaving bands above and below.
+    private static Node Tall(Node node, float side, float width, float x)
+    {
+        node.Rect.AnchorMin = new Vector2(side, 0);
+        node.Rect.AnchorMax = new Vector2(side, 1);
+        node.Rect.Pivot = new Vector2(side, 0.5f);
+        node.Rect.SizeDelta = new Vector2(width, -10);
+        node.Rect.AnchoredPosition = new Vector2(x, 0);
+        return node;
     }
 
     /// <summary>A value box: caption, icon and the value under "Text".</summary>
@@ -208,20 +226,21 @@ public static class AuctionScreenLayout
         UiKit.Picture(image, "Avatars/human").RaycastTarget = false;
         var banner = UiKit.Node("TextBanner", image).Place(UiKit.Bottom, picture * 1.25f, nameSize * 1.9f, 0, -nameSize * 1.5f);
         UiKit.Picture(banner, "UI/counter_bg", sliced: true);
-        var label = UiKit.Text("Text", banner, "", nameSize, Color.White);
+        // A name keeps a readable size and is cut short rather than shrunk; names are players' own text, drawn as typed.
+        var label = UiKit.Text("Text", banner, "", Math.Max(nameSize, UiKit.SmallestText), Color.White);
         label.Bold = true;
-        label.BestFit = true;
-        label.MinFontSize = 10;
         label.Wrap = false;
-        label.Node.Rect.Stretch(8, 2, 8, 2);
+        label.Overflow = TextOverflow.Ellipsis;
+        label.RichText = false;
+        label.Node.Rect.Stretch(6, 2, 6, 2);
 
         var box = UiKit.Node("Box", avatar).Place(new Vector2(1, 1), picture * 0.8f, nameSize * 1.8f, 6, 0);
         UiKit.Picture(box, "UI/value_banner", sliced: true);
         box.Require<Image>().Color = Color.FromHex("#2A9D8F");
-        var bid = UiKit.Text("Text", box, "", nameSize * 1.1f, Color.White);
+        var bid = UiKit.Text("Text", box, "", Math.Max(nameSize * 1.1f, UiKit.SmallestText + 2), Color.White);
         bid.Bold = true;
         bid.BestFit = true;
-        bid.MinFontSize = 10;
+        bid.MinFontSize = UiKit.SmallestText;
         bid.Wrap = false;
         bid.Node.Rect.Stretch(6, 2, 6, 2);
 
@@ -245,7 +264,7 @@ public static class AuctionScreenLayout
         return pictures;
     }
 
-    private static (AuctionPanel Highest, Button Bid, Image BidPicture, Text BidText, Button Dollar10, Button Dollar100, Button Meme) BuildBottomPanel(Node screen)
+    private static (AuctionPanel Highest, Button Bid, Image BidPicture, Image BidIcon, Text BidText, Button Dollar10, Button Dollar100, Button Meme) BuildBottomPanel(Node screen)
     {
         var bottom = UiKit.Node(BottomPanel, screen);
         bottom.Rect.AnchorMin = Vector2.Zero;
@@ -278,18 +297,24 @@ public static class AuctionScreenLayout
         bidButton.TargetGraphic = picture;
         // While the player leads the button is switched off but stays its clear green: it reads "you lead", not "broken".
         bidButton.DisabledColor = new Color(0.9f, 0.9f, 0.9f, 1f);
-        // The label sits on a dark plate so it reads in any colour on the green or red button.
-        var plate = UiKit.Node("Plate", bid).Place(UiKit.Centre, 300, 96, 0, 4);
+        // The label sits on a dark plate so it reads in any colour on the green or red button; the icon beside it
+        // (a crown while the player leads, a hammer otherwise) tells the state without the colour.
+        var plate = UiKit.Node("Plate", bid).Place(UiKit.Centre, 470, 112, 0, 2);
         var plateImage = UiKit.Picture(plate, "UI/counter_bg", sliced: true);
         plateImage.RaycastTarget = false;
         plateImage.Color = new Color(0, 0, 0, 0.45f);
-        var label = UiKit.Text("Text", bid, UiKit.Label(AuctionScreen.BidLabel), 64, Color.White);
+        var icon = UiKit.Picture(UiKit.Node(BidIcon, bid).Place(new Vector2(0, 0.5f), 96, 96, 36, 2), AuctionScreen.BidPicture);
+        icon.RaycastTarget = false;
+        var label = UiKit.Text("Text", bid, UiKit.Label(AuctionScreen.BidLabel), 60, Color.White);
         label.Bold = true;
+        label.BestFit = true;
+        label.MinFontSize = 36;
+        label.Wrap = false;
         label.RaycastTarget = false;
-        label.Node.Rect.Stretch(0, 4, 0, 4);
+        label.Node.Rect.Stretch(140, 14, 36, 14);
 
         var meme = UiKit.IconButton(MemeBtn, bottom, "UI/icon_meme");
         meme.Node.Place(new Vector2(1, 0.5f), 140, 140, -40, 0);
-        return (highestPanel, bidButton, picture, label, dollar10, dollar100, meme);
+        return (highestPanel, bidButton, picture, icon, label, dollar10, dollar100, meme);
     }
 }

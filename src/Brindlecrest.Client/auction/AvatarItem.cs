@@ -46,7 +46,8 @@ public sealed class AvatarItem : Component
             long n = -(long)user.id;
             _image.Picture = Picture(n < bot.Length && n != HumanPicture ? (int)n : 0);
         }
-        _text.Value = user.name ?? "";
+        // A player's name is shown as typed: markup in it is letters, not styling.
+        _text.Value = PlayerText.Plain(user.name);
         if (_memeTransform is { } meme)
             ShowMeme(meme, user);
         _box.SetActive(user.bids != 0);
@@ -59,8 +60,11 @@ public sealed class AvatarItem : Component
         // A meme number the picker does not have is not shown rather than shown with a stale picture.
         bool known = user.meme_id == -1 || (user.meme_id >= 0 && user.meme_id < sprites.Length);
         bool now = TimeManager.HasInstance && user.meme_date > TimeManager.Instance.serverTime;
-        meme.SetActive(now && known);
-        Tilt();
+        bool shown = now && known;
+        // A sticker is slapped on once: it keeps its slant while it stays up through the polls.
+        if (shown && !meme.ActiveSelf)
+            Tilt();
+        meme.SetActive(shown);
         if (user.meme_id != -1 && known && _memeIcon != null)
             _memeIcon.Picture = sprites[user.meme_id];
     }

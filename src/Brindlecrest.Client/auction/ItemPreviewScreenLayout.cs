@@ -4,7 +4,7 @@ using Brindlecrest.Engine;
 
 namespace Brindlecrest.Client.Auction;
 
-/// <summary>The item preview: the item (or the garage cover over it) in a panel, the reveal button, and the level hint beneath.</summary>
+/// <summary>The item preview: the item (or the garage cover over it) in a panel, the level hint beneath it, and the reveal button.</summary>
 public static class ItemPreviewScreenLayout
 {
     public const string Name = "ItemPreviewScreen";
@@ -26,7 +26,7 @@ public static class ItemPreviewScreenLayout
     {
         var screen = UiKit.Fill(Name, parent);
         UiKit.Tint(screen, UiKit.Shade);
-        var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 620, 660, 0, 70);
+        var panel = UiKit.Panel(Panel, screen, "UI/panel_popup").Place(UiKit.Centre, 620, 780, 0, 0);
         UiKit.LabelText("Title", panel, "item_preview_screen_title", 42, UiKit.Ink, bold: true).Node.Place(UiKit.Top, 520, 70, 0, -30);
         var frame = UiKit.Node("Frame", panel).Place(UiKit.Top, 400, 400, 0, -100);
         UiKit.Picture(frame, "UI/slot", sliced: true);
@@ -47,9 +47,12 @@ public static class ItemPreviewScreenLayout
         var back = UiKit.IconButton(BackBtn, panel, "UI/close");
         back.Node.Place(new Vector2(1, 1), 96, 96, 20, 20);
 
-        var hint = UiKit.Text("Text", screen, "", 34, Color.White, bold: false);
+        // The hint belongs to the dialog: it sits between the item and the button, wrapped to the panel.
+        var hint = UiKit.Text("Text", panel, "", 30, UiKit.SoftInk, bold: false);
         hint.Bold = true;
-        hint.Node.Place(UiKit.Centre, 1300, 80, 0, -302);
+        hint.BestFit = true;
+        hint.MinFontSize = UiKit.SmallestText;
+        hint.Node.Place(UiKit.Top, 540, 112, 0, -506);
 
         var component = screen.AddComponent<ItemPreviewScreen>();
         component.has_animation = true;

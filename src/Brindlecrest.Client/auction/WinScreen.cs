@@ -3,6 +3,7 @@ using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Economy;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Engine;
+using Brindlecrest.Engine.Resources;
 
 namespace Brindlecrest.Client.Auction;
 
@@ -19,6 +20,10 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
     public const string YesButton = "popup_yes_btn";
     public const string CarFull = "win_screen_car_full";
     public const string CarOnTheRoad = "win_screen_car_on_the_road";
+
+    /// <summary>The mark beside the balance: a tick for a gain, a cross for a loss.</summary>
+    public const string GainPicture = "UI/checkmark";
+    public const string LossPicture = "UI/close";
 
     /// <summary>Items whose slot pulses once ticked.</summary>
     public static readonly IReadOnlySet<int> PulsingItems = new HashSet<int> { 727, 728 };
@@ -235,6 +240,7 @@ public class WinScreen : Singleton<WinScreen>, IPausesWinnerCheck
     {
         view.SumText.Value = Label("win_screen_sum_text") + " $" + Number(figure);
         view.SumText.Color = figure > 0 ? Color.Green : Color.Red;
+        view.SumIcon.Picture = Resources.Picture(figure > 0 ? GainPicture : LossPicture);
     }
 
     private static string Label(string key) => Services.Platform.Localisation.Get(key);

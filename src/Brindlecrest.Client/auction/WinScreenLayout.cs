@@ -33,7 +33,7 @@ public static class WinScreenLayout
     /// <summary>What the win screen works with.</summary>
     public sealed record View(
         Text TitleText, IReadOnlyList<SlotItem> Slots, Button OkeyBtn, Button GoldBtn, Text AuctionCostText, Text GasText,
-        Text ProfitText, Text SumText, Text CapacityText, Text DetailText, Text CarFullText);
+        Text ProfitText, Text SumText, Image SumIcon, Text CapacityText, Text DetailText, Text CarFullText);
 
     public static Node Build(Node parent)
     {
@@ -82,9 +82,14 @@ public static class WinScreenLayout
         var bar = sum.Require<Image>();
         bar.Color = new Color(0.32f, 0.3f, 0.34f);
         bar.RaycastTarget = false;
+        // A tick for a gain and a cross for a loss, so the balance does not rest on its colour alone.
+        var sumIcon = UiKit.Picture(UiKit.Node("SumIcon", sum).Place(new Vector2(0, 0.5f), 60, 60, 14, 0), WinScreen.GainPicture);
+        sumIcon.RaycastTarget = false;
         var sumText = UiKit.Text("SumText", texts, "", 40, Color.Green, TextAlign.MiddleCenter);
         sumText.Bold = true;
-        sumText.Node.Place(new Vector2(1, 1), 380, 84, -70, -580);
+        sumText.BestFit = true;
+        sumText.MinFontSize = UiKit.SmallestText;
+        sumText.Node.Place(new Vector2(1, 1), 306, 84, -70, -580);
 
         var ok = UiKit.Button(OkeyBtn, texts, "green", "win_screen_pack_btn", 44);
         ok.Node.Place(new Vector2(1, 0), 420, 120, -50, 34);
@@ -94,7 +99,7 @@ public static class WinScreenLayout
 
         var component = screen.AddComponent<WinScreen>();
         component.has_animation = true;
-        component.view = new View(title, slotItems, ok, gold, auctionCost, gas, profit, sumText, capacity, detail, carFull);
+        component.view = new View(title, slotItems, ok, gold, auctionCost, gas, profit, sumText, sumIcon, capacity, detail, carFull);
         return screen;
     }
 

@@ -12,13 +12,17 @@ public class PocketAnimationItem : Component
     public Picture? expSprite;
     private Image _image = null!;
 
+    /// <summary>How far a piece turns either way: coins and notes spin, a piece with letters on it only tilts.</summary>
+    public const int FullTurn = 250;
+    public const int LetteredTilt = 15;
+
     protected override void OnCreate()
     {
         _image = Node.Require<Image>();
         var random = GameLoop.Require().Random;
         var start = (float)(random.NextDouble() * 0.2);
         Node.LocalScale = new Vector3(start, start, 1f);
-        Node.LocalRotation = random.Next(-250, 250);
+        Node.LocalRotation = random.Next(-FullTurn, FullTurn);
     }
 
     public void Set(PocketAnimationType type, float time)
@@ -29,14 +33,18 @@ public class PocketAnimationItem : Component
             PocketAnimationType.Exp => expSprite,
             _ => dollarSprite,
         };
-        // Coins and notes jingle as they land in the bar; experience stars land quietly.
-        Fly(PocketAnimation.Instance.PlaceOf(type), time, jingle: type != PocketAnimationType.Exp);
+        // Coins and notes jingle as they land in the bar; experience stars land quietly, and as they carry the
+        // letters "XP" they only tilt, so that they never read upside down.
+        bool star = type == PocketAnimationType.Exp;
+        if (star)
+            Node.LocalRotation = GameLoop.Require().Random.Next(-LetteredTilt, LetteredTilt + 1);
+        Fly(PocketAnimation.Instance.PlaceOf(type), time, jingle: !star, turn: star ? LetteredTilt : FullTurn);
     }
 
     public void SetCustom(Picture image, Node position, float time)
     {
         _image.Picture = image;
-        Fly(position, time, jingle: false);
+        Fly(position, time, jingle: false, turn: FullTurn);
     }
 
     public void Kill() => Node.Destroy(Node);
@@ -48,11 +56,11 @@ public class PocketAnimationItem : Component
         return from + delta;
     }
 
-    private void Fly(Node target, float time, bool jingle)
+    private void Fly(Node target, float time, bool jingle, int turn)
     {
         var random = GameLoop.Require().Random;
         Node.TweenScale(1f, time + 1.5f);
-        Node.TweenRotate(ShortestTurn(Node.LocalRotation, random.Next(-250, 250)), 5f);
+        Node.TweenRotate(ShortestTurn(Node.LocalRotation, random.Next(-turn, turn)), 5f);
         var r = (float)(random.NextDouble() * 3.0 - 1.0);
         // A target on the map lies in another space than the UI piece: its place is carried over through the screen.
         var end = Node.Scene?.PositionForTree(target, Node) ?? target.Position;

@@ -54,7 +54,7 @@ public static class CloudInfoScreenLayout
         text.Font = Resources.Font;
         text.FontSize = 26;
         text.BestFit = true;
-        text.MinFontSize = 14;
+        text.MinFontSize = UiKit.SmallestText;
         text.MaxFontSize = 26;
         text.Color = Ink;
         text.Alignment = TextAlign.MiddleCenter;

@@ -43,6 +43,9 @@ public sealed class CloudItem : Component
     [NotCloned]
     public Sequence? mySequence { get; private set; }
 
+    [NotCloned]
+    private Action? _restore;
+
     public string Text => _prepared ? _descText.Value : "";
 
     public Direction Direction => _direction;
@@ -145,9 +148,15 @@ public sealed class CloudItem : Component
         if (parentTransform is { } target)
         {
             if (name == Pulse)
+            {
+                _restore = () => target.LocalScale = Vector3.One;
                 sequence.Append(target.TweenScale(0.75f, 1f)).Append(target.TweenScale(1f, 1f)).SetLoops(6);
+            }
             else if (name == Blink && element is { } picture)
+            {
+                _restore = () => picture.Color = Color.White;
                 sequence.Append(picture.TweenColor(Color.Gray, 1f)).Append(picture.TweenColor(Color.White, 1f)).SetLoops(6);
+            }
         }
     }
 
@@ -162,6 +171,10 @@ public sealed class CloudItem : Component
     {
         if (parentTransform is { } target)
             Tweens.Kill(target);
+        // Stopped half way, a pulse would leave the place shrunk (its name too small to read) and a blink would
+        // leave it grey: the target gets back the look the animation returns to.
+        _restore?.Invoke();
+        _restore = null;
         mySequence?.Kill();
         Untie();
         Node.Destroy(Node);

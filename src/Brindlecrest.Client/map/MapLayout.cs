@@ -22,6 +22,9 @@ public static class MapLayout
     public const string Cities = "CitiesManager";
     public const string Pack = "Pack";
 
+    /// <summary>An empty node over the compass rose painted in the sea, so that framing keeps it in view.</summary>
+    public const string Compass = "Compass";
+
     /// <summary>The places' parent from the scene root: each place is "Map/CitiesManager/&lt;slot&gt;".</summary>
     public const string CitiesPath = Name + "/" + Cities;
 
@@ -64,22 +67,43 @@ public static class MapLayout
         foreach (var (slot, pixel) in ReadSlots())
             PlaceLayout.Build(cities, slot, new Vector2(pixel.X - mapSize.X / 2, mapSize.Y / 2 - pixel.Y));
 
+        if (ReadCompass() is { } rose)
+        {
+            var compass = new Node(Compass, map);
+            compass.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(rose.Size, rose.Size),
+                new Vector2(rose.Pixel.X - mapSize.X / 2, mapSize.Y / 2 - rose.Pixel.Y));
+        }
+
         cities.AddComponent<CitiesManager>().pack = pack;
         map.AddComponent<MapFraming>();
         map.SetActive(true);
         return map;
     }
 
+    /// <summary>The compass rose's centre in map pixels (y down) and its diameter; null when the picture has none.</summary>
+    public static (Vector2 Pixel, float Size)? ReadCompass()
+    {
+        using var doc = ReadPlacesFile();
+        if (doc == null || !doc.RootElement.TryGetProperty("compass", out var rose))
+            return null;
+        return (new Vector2(rose.GetProperty("x").GetSingle(), rose.GetProperty("y").GetSingle()), rose.GetProperty("size").GetSingle());
+    }
+
+    private static JsonDocument? ReadPlacesFile()
+    {
+        var file = Resources.Library.AssetsDir is { } dir ? Path.Combine(dir, PlacesFile) : null;
+        return file != null && File.Exists(file) ? JsonDocument.Parse(File.ReadAllText(file)) : null;
+    }
+
     /// <summary>The slots and their map-pixel positions (y down, as on the picture).</summary>
     public static List<(CityPlaceIdx Slot, Vector2 Pixel)> ReadSlots()
     {
-        var file = Resources.Library.AssetsDir is { } dir ? Path.Combine(dir, PlacesFile) : null;
-        if (file == null || !File.Exists(file))
+        using var doc = ReadPlacesFile();
+        if (doc == null)
         {
             EngineLog.Error($"{PlacesFile} is missing: the map has no places.");
             return [];
         }
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
         var slots = new List<(CityPlaceIdx, Vector2)>();
         foreach (var place in doc.RootElement.GetProperty("places").EnumerateArray())
         {

@@ -51,6 +51,15 @@ public static class PlaceLayout
 
     private static readonly Color TimerShade = new(0.32f, 0.24f, 0.2f);
 
+    /// <summary>The countdown pill's scale, for the same reason as <see cref="LabelScale"/>.</summary>
+    public const float TimerScale = 1.4f;
+
+    /// <summary>The countdown pill's width before its scale; scaled, with its watch poking out on the left, it is the widest part of a place.</summary>
+    public const float TimerWidth = 262f;
+
+    /// <summary>How far a place's parts reach left and right of its centre, in map pixels.</summary>
+    public static float HalfReach => MathF.Max(Size * 0.9f, (TimerWidth / 2 + 12) * TimerScale);
+
     /// <summary>The localisation keys of what the player reads under each place.</summary>
     private static readonly Dictionary<CityPlaceIdx, string> Labels = new()
     {
@@ -105,16 +114,20 @@ public static class PlaceLayout
         return item;
     }
 
-    // A heap of boxes in front of the garage; the badge counts them once they no longer all show.
+    /// <summary>A package icon's size in map pixels: about 17 px at 1280×720 with the whole map in view.</summary>
+    public const float PackageSize = 60f;
+
+    // A heap of boxes in front of the garage, standing on the name plaque rather than behind it; the badge counts
+    // them once they no longer all show.
     private static PackageItem BuildPackages(Node place)
     {
         var packages = new Node(Packages, place);
-        packages.Rect.Place(new Vector2(0.5f, 0f), new Vector2(184, 84), new Vector2(0, 6));
+        packages.Rect.Place(new Vector2(0.5f, 0f), new Vector2(240, 110), new Vector2(0, 34));
         var grid = packages.AddComponent<GridLayoutGroup>();
         grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 7;
-        grid.CellSize = new Vector2(40, 40);
-        grid.Spacing = new Vector2(-16, -18);
+        grid.ConstraintCount = 6;
+        grid.CellSize = new Vector2(PackageSize, PackageSize);
+        grid.Spacing = new Vector2(-24, -32);
         grid.ChildAlignment = ChildAlignment.LowerCenter;
         return packages.AddComponent<PackageItem>();
     }
@@ -157,7 +170,9 @@ public static class PlaceLayout
     private static TimerItem BuildTimer(Node place)
     {
         var timer = new Node(TimerItem, place);
-        timer.Rect.Place(new Vector2(0.5f, 1f), new Vector2(262, 60), new Vector2(0, 50));
+        // Scaled up like the name plaque, growing upwards from where the small pill's foot was.
+        timer.Rect.Place(new Vector2(0.5f, 1f), new Vector2(TimerWidth, 60), new Vector2(0, 50 + 60 * (TimerScale - 1)));
+        timer.LocalScale = new Vector3(TimerScale, TimerScale, 1);
         var pill = Picture(timer, "UI/counter_bg");
         pill.Type = ImageType.Sliced;
         pill.PreserveAspect = false;
@@ -189,15 +204,15 @@ public static class PlaceLayout
         var picture = Picture(lockNode, "UI/lock");
         // The level sits on a round tag at the lock's corner, clear of the keyhole; the coin covers the tag.
         var level = new Node(LockText, lockNode);
-        level.Rect.Place(new Vector2(1f, 0f), new Vector2(70, 70), new Vector2(22, -6));
+        level.Rect.Place(new Vector2(1f, 0f), new Vector2(84, 84), new Vector2(26, -10));
         Picture(level, "UI/badge");
         var number = level.AddComponent<Text>();
-        number.FontSize = 44;
+        number.FontSize = 54;
         number.Color = Color.White;
         number.Alignment = TextAlign.MiddleCenter;
         number.Font = Resources.Font.Bold ?? Resources.Font;
         var gold = new Node(GoldImage, lockNode);
-        gold.Rect.Place(new Vector2(1f, 0f), new Vector2(80, 80), new Vector2(27, -11));
+        gold.Rect.Place(new Vector2(1f, 0f), new Vector2(94, 94), new Vector2(31, -15));
         var coin = Picture(gold, "UI/gold_coin");
         var item = lockNode.AddComponent<LockItem>();
         item.view = new LockView(picture, number, coin);
@@ -209,9 +224,9 @@ public static class PlaceLayout
     private static PackagesView BuildPackageBadge(Node place)
     {
         var badge = new Node(PackageItem, place);
-        badge.Rect.Place(new Vector2(0f, 0f), new Vector2(62, 62), new Vector2(-8, 58));
+        badge.Rect.Place(new Vector2(0f, 0f), new Vector2(80, 80), new Vector2(-20, 70));
         Picture(badge, "UI/badge");
-        var count = Words(Text, badge, "0", 30, Color.White, bold: true);
+        var count = Words(Text, badge, "0", 52, Color.White, bold: true);
         count.Node.Rect.Stretch(0, 2, 0, 0);
         badge.SetActive(false);
         return new PackagesView(badge, count);

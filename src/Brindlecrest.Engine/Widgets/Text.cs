@@ -21,6 +21,8 @@ public enum TextOverflow
     Overflow,
     /// <summary>Only lines that fit the rect's height are drawn.</summary>
     Truncate,
+    /// <summary>One line; when it is wider than the rect it is cut behind "…" (a name in a small banner).</summary>
+    Ellipsis,
 }
 
 /// <summary>A label: wraps to its rect's width, aligns in nine ways, understands &lt;b&gt; when rich.</summary>
@@ -33,6 +35,8 @@ public sealed class Text : Graphic, ILayoutSource
     private (string Value, Vector2 Size, float FontSize, float Min, float Max, bool Wrap, bool Rich, bool Bold, FontAsset? Font, IFontMetrics Metrics) _fitKey;
     private float _fitSize = -1;
     private string _value = "";
+    private List<TextLine>? _cut;
+    private (List<TextLine>? Lines, float Width) _cutKey;
 
     private sealed class LineCache
     {
@@ -50,6 +54,9 @@ public sealed class Text : Graphic, ILayoutSource
             return _lines;
         }
     }
+
+    /// <summary>What ends a line cut to fit.</summary>
+    public const string Ellipsis = "…";
 
     public Text()
     {
@@ -78,6 +85,9 @@ public sealed class Text : Graphic, ILayoutSource
     public bool RichText { get; set; } = true;
 
     public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+
+    // A text cut behind an ellipsis keeps to one line.
+    private bool Wraps => Wrap && Overflow != TextOverflow.Ellipsis;
 
     /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the rect.</summary>
     public bool BestFit { get; set; }
@@ -116,14 +126,14 @@ public sealed class Text : Graphic, ILayoutSource
         if (BestFit)
         {
             var max = MaxFontSize > 0 ? MaxFontSize : FontSize;
-            var key = (Value, r.Size, FontSize, MinFontSize, max, Wrap, RichText, Bold, Font, Metrics);
+            var key = (Value, r.Size, FontSize, MinFontSize, max, Wraps, RichText, Bold, Font, Metrics);
             if (key != _fitKey || _fitSize < 0)
             {
                 _fitKey = key;
                 _fitSize = MinFontSize;
                 for (var s = max; s > MinFontSize; s -= 1f)
                 {
-                    var lines = Lines(s, r.Width, Wrap);
+                    var lines = Lines(s, r.Width, Wraps);
                     if (lines.Count * Metrics.LineHeight(Font, s) <= r.Height && lines.All(l => l.Width <= r.Width + 0.01f))
                     {
                         _fitSize = s;
@@ -133,7 +143,34 @@ public sealed class Text : Graphic, ILayoutSource
             }
             size = _fitSize;
         }
-        return Lines(size, r.Width, Wrap);
+        var laid = Lines(size, r.Width, Wraps);
+        return Overflow == TextOverflow.Ellipsis ? Cut(laid, size, r.Width) : laid;
+    }
+
+    // The longest start of the first line that fits with the ellipsis after it; styling inside it is dropped.
+    private List<TextLine> Cut(List<TextLine> lines, float size, float width)
+    {
+        if (lines.Count == 0 || (lines.Count == 1 && lines[0].Width <= width + 0.01f))
+            return lines;
+        if (_cut != null && _cutKey == (lines, width))
+            return _cut;
+        var first = lines[0];
+        var plain = string.Concat(first.Runs.Select(run => run.Text));
+        bool bold = Bold || first.Runs.Any(run => run.Bold);
+        int low = 0, high = plain.Length;
+        while (low < high)
+        {
+            int mid = (low + high + 1) / 2;
+            if (Metrics.MeasureWidth(Font, plain[..mid].TrimEnd() + Ellipsis, size, bold) <= width + 0.01f)
+                low = mid;
+            else
+                high = mid - 1;
+        }
+        var shown = plain[..low].TrimEnd() + Ellipsis;
+        var w = Metrics.MeasureWidth(Font, shown, size, bold);
+        _cut = [new TextLine([new TextRun(shown, bold, first.Runs.Count > 0 ? first.Runs[0].Color : null, 0, w)], w)];
+        _cutKey = (lines, width);
+        return _cut;
     }
 
     private List<TextLine> Lines(float size, float width, bool wrap) => _wrapped.Get(this, size, width, wrap);

@@ -163,7 +163,10 @@ public sealed class AuctionScreenTests : IDisposable
         _auction.Open(StateReply(total: total, mine: mine, users: users));
 
         Assert.Equal(leads, Screen.Leads);
-        Assert.Equal(leads, _auction.Text("BottomPanel/BidBtn/Text") == "You lead");
+        // The state reads from the label and the icon as well as from the colour; the label names the bid a press makes.
+        Assert.Equal(leads ? "You lead" : "BID! $" + (mine + AuctionScreen.getBidValue(total)), _auction.Text("BottomPanel/BidBtn/Text"));
+        Assert.Equal(leads ? AuctionScreen.LeadPicture : AuctionScreen.BidPicture,
+            Client.Node(AuctionScreenLayout.BidBtnPath + "/" + AuctionScreenLayout.BidIcon).Require<Image>().Picture!.Name);
         Assert.All(new[] { AuctionScreenLayout.BidBtnPath, AuctionScreenLayout.Dollar10BtnPath, AuctionScreenLayout.Dollar100BtnPath },
             path => Assert.Equal(!leads, Client.Node(path).GetComponent<Button>()!.Interactable));
         // The leader's button stays green, as the leader's always is.
@@ -182,7 +185,7 @@ public sealed class AuctionScreenTests : IDisposable
 
         Poll(StateReply(serverTime: Seconds(1), total: 75, mine: 50, users: [Bidder(42, "Ada", 50), Bidder(-1, "Bot", 75)]));
         Assert.False(Screen.Leads);
-        Assert.NotEqual("You lead", label.Value);
+        Assert.Equal("BID! $75", label.Value);
         Client.Click(AuctionScreenLayout.BidBtnPath);
         Assert.Equal("25", Client.Script.RequestsFor("bid_auction").Single()["bid"]);
     }
@@ -249,12 +252,42 @@ public sealed class AuctionScreenTests : IDisposable
     }
 
     [Fact]
-    public void Bidders_row_is_rebuilt_at_every_state()
+    public void Bidders_keep_their_rows_across_polls_and_only_joins_and_leaves_change_the_row()
     {
-        _auction.Open(Busy());
-        Poll(StateReply(serverTime: Seconds(1), users: [Bidder(42, "Ada", 0), Bidder(-1, "Bot", 3)]));
+        _auction.Open(StateReply(users: [Bidder(42, "Ada", 10), Bidder(-1, "Bot", 20, memeId: 2, memeDate: Seconds(30)), Bidder(-2, "Cid", 5)]));
         Client.Frames(1);
-        Assert.Equal(2, Screen.Avatars.ChildCount);
+        Node Row(int id) => Screen.Avatars.Children.Single(c => !c.IsDestroyed && c.Require<AvatarItem>().auctionUser!.id == id);
+        var (ada, bot) = (Row(42), Row(-1));
+        var tilt = bot.Find("Meme")!.LocalRotation;
+
+        // Cid leaves, Dee joins, Bot moves to the front with a new bid; the meme stays up through the polls.
+        for (int second = 1; second <= 3; second++)
+            Poll(StateReply(serverTime: Seconds(second), users: [Bidder(-1, "Bot", 30 + second, memeId: 2, memeDate: Seconds(30)), Bidder(42, "Ada", 10), Bidder(-3, "Dee", 7)]));
+        Client.Frames(1);
+
+        var rows = Screen.Avatars.Children.Where(c => !c.IsDestroyed).ToList();
+        Assert.Equal(3, Screen.Avatars.ChildCount);
+        Assert.Equal([-1, 42, -3], rows.Select(r => r.Require<AvatarItem>().auctionUser!.id));
+        Assert.Same(bot, rows[0]);
+        Assert.Same(ada, rows[1]);
+        Assert.Equal("33", bot.Find("Box/Text")!.Require<Text>().Value);
+        Assert.Equal(tilt, bot.Find("Meme")!.LocalRotation);
+        Assert.All(rows, r => Assert.Equal(AvatarTemplateName, r.Name));
+    }
+
+    private const string AvatarTemplateName = "AvatarTemplate";
+
+    [Theory]
+    [InlineData("<b>Boss</b>")]
+    [InlineData("<color=#FF0000>Red</color>")]
+    [InlineData("A &lt; B")]
+    public void A_bidder_name_with_markup_shows_as_typed(string name)
+    {
+        _auction.Open(StateReply(users: [Bidder(-1, System.Text.Json.JsonEncodedText.Encode(name).ToString(), 20)]));
+        var label = Screen.Avatars.Children.Single(c => !c.IsDestroyed).Find("Image/TextBanner/Text")!.Require<Text>();
+        Assert.Equal(name, label.PlainText);
+        Client.Frames(1);
+        Assert.All(label.Layout(out _).SelectMany(l => l.Runs), run => Assert.Null(run.Color));
     }
 
     [Theory]

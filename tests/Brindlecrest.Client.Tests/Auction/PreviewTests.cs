@@ -45,6 +45,26 @@ public sealed class PreviewTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void The_level_hint_is_drawn_inside_the_dialog_clear_of_its_button(int width, int height)
+    {
+        Client.Loop.Resize(width, height);
+        _auction.Screen.Slots[3].OnClick();
+        Client.SettlePanels();
+
+        var scene = Client.Loop.Scene;
+        var text = Client.Node(Preview + "Panel/Text").Require<Text>();
+        var panel = scene.ScreenRect(Client.Node(Preview + "Panel"));
+        var lines = text.Layout(out var size).Count;
+        var hint = scene.ScreenRect(text.Node);
+        Assert.True(hint.XMin >= panel.XMin && hint.XMax <= panel.XMax && hint.YMin >= panel.YMin && hint.YMax <= panel.YMax, $"hint {hint} outside {panel}");
+        Assert.False(hint.Overlaps(scene.ScreenRect(Client.Node(Preview + "Panel/BuyBtn"))));
+        // All its lines fit its rect, so none spills out of the dialog onto the auction's buttons.
+        Assert.True(lines * Client.Loop.FontMetrics.LineHeight(text.Font, size) <= text.Node.Rect.Size.Y + 0.5f, $"{lines} lines at {size}");
+    }
+
+    [Theory]
     [InlineData(3, "?")]
     [InlineData(1, "$80")]
     public void Revealing_a_slot_uncovers_it_and_shows_a_value_only_once_it_is_known(int slot, string label)

@@ -55,6 +55,9 @@ public sealed class WinScreenTests : IDisposable
         Tick(ticked);
         Assert.Equal(balance, Label("SumText").Value);
         Assert.Equal(green ? Color.Green : Color.Red, Label("SumText").Color);
+        // Gain or loss reads from the mark's shape as well as from the colour.
+        Assert.Equal(green ? WinScreen.GainPicture : WinScreen.LossPicture,
+            Client.Node(Texts + "SumBar/SumIcon").Require<Image>().Picture!.Name);
     }
 
     [Fact]

@@ -147,17 +147,24 @@ public sealed class InfoCloudTests
     }
 
     [Fact]
-    public void A_pulse_hidden_half_way_leaves_the_target_at_the_scale_it_had()
+    public void A_pulse_or_blink_hidden_half_way_stops_and_gives_the_target_back_its_rest_look()
     {
-        var scene = new CloudScene();
-        var cloud = scene.Show("pulse", timer: -1, animation: CloudItem.Pulse);
-        scene.Run(0.5f);
-        var scale = scene.Target.Node.LocalScale.X;
-        Assert.InRange(scale, 0.76f, 0.99f);
-
+        // Left where it stood, a pulse would keep the place and its name shrunk for good, and a blink would keep it grey.
+        var pulse = new CloudScene();
+        var cloud = pulse.Show("pulse", timer: -1, animation: CloudItem.Pulse);
+        pulse.Run(0.5f);
+        Assert.InRange(pulse.Target.Node.LocalScale.X, 0.76f, 0.99f);
         cloud.Hide();
-        scene.Run(1);
-        Assert.Equal(scale, scene.Target.Node.LocalScale.X);
+        pulse.Run(1);
+        Assert.False(Tweens.IsTweening(pulse.Target.Node));
+        Assert.Equal(1f, pulse.Target.Node.LocalScale.X);
+
+        var blink = new CloudScene();
+        var grey = blink.Show("blink", timer: -1, animation: CloudItem.Blink);
+        blink.Run(0.5f);
+        grey.Hide();
+        blink.Run(1);
+        Assert.Equal(Color.White, blink.Target.Node.GetComponent<Image>()!.Color);
     }
 
     [Fact]

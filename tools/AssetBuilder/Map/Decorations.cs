@@ -70,6 +70,10 @@ public static class Decorations
         }
     }
 
+    /// <summary>Where the compass rose stands on the atlas plane, and its size in picture pixels.</summary>
+    public static readonly Point2 CompassAtlas = new(925, 505);
+    public const double CompassSize = 300;
+
     public static void PaintSea(SKCanvas canvas, MapScene scene, SeededRandom random)
     {
         var atlasSpots = new (double X, double Y, double Size, bool Left)[]
@@ -83,8 +87,7 @@ public static class Decorations
             var at = scene.Frame.ToMap(new Point2(x, y));
             if (scene.Mask.WaterAround(at.X, at.Y, size)) Boat(canvas, at, size, left);
         }
-        var compass = scene.Frame.ToMap(new Point2(925, 505));
-        Compass(canvas, compass, 300);
+        Compass(canvas, scene.Frame.ToMap(CompassAtlas), CompassSize);
     }
 
     // Alaska is an inset, scaled and moved away from its real place: spread its landmarks over the inset's box.

@@ -12,6 +12,12 @@ public static class UiKit
     public static readonly Color Cream = Color.FromHex("#FFF6E4");
     public static readonly Color Shade = new(0.08f, 0.06f, 0.12f, 0.55f);
 
+    /// <summary>
+    /// The smallest type a player must read, in reference pixels: 14 window pixels at 1280×720, where one reference
+    /// pixel is two thirds of a window pixel. Texts that shrink to fit stop here.
+    /// </summary>
+    public const float SmallestText = 21f;
+
     public static Vector2 Top => new(0.5f, 1f);
     public static Vector2 Centre => new(0.5f, 0.5f);
     public static Vector2 Bottom => new(0.5f, 0f);
