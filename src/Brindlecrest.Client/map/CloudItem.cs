@@ -26,6 +26,7 @@ public sealed class CloudItem : Component
     private Action<CloudItem>? _action;
     private float _timer = DefaultLifetime;
     private Button? _tiedButton;
+    private Toggle? _tiedToggle;
     private bool _prepared;
 
     /// <summary>The element the cloud is attached to.</summary>
@@ -105,6 +106,12 @@ public sealed class CloudItem : Component
             // A listener added while a tap is being handled is not called for that tap: the tie starts with the next one.
             button.OnClick.AddListener(OnTargetTap);
             _tiedButton = button;
+        }
+        else if (parentObject.GetComponent<Toggle>() is { } toggle)
+        {
+            // A switch is tapped to turn it on: ticking it is the tap; unticking, or code resetting it, is not.
+            toggle.OnValueChanged.AddListener(OnTargetSwitch);
+            _tiedToggle = toggle;
         }
         element = parentObject.GetComponent<Image>();
         Node.LocalScale = Vector3.One;
@@ -197,6 +204,12 @@ public sealed class CloudItem : Component
 
     private void OnTargetTap() => _action?.Invoke(this);
 
+    private void OnTargetSwitch(bool on)
+    {
+        if (on)
+            OnTargetTap();
+    }
+
     // A cloud on a place of the map keeps the size it has in the UI on screen, whatever the zoom, so that its
     // text stays readable; in the UI its scale stays 1.
     private void KeepReadable(Node target)
@@ -216,5 +229,7 @@ public sealed class CloudItem : Component
     {
         _tiedButton?.OnClick.RemoveListener(OnTargetTap);
         _tiedButton = null;
+        _tiedToggle?.OnValueChanged.RemoveListener(OnTargetSwitch);
+        _tiedToggle = null;
     }
 }

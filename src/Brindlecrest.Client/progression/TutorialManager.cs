@@ -23,11 +23,25 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     private int _tutorialStage = 1;
 
+    // The clouds this manager put up, latest last; a cloud gone or hidden with its screen is dropped when asked.
+    private readonly List<CloudItem> _clouds = [];
+
     /// <summary>The target registry of this scene: tag to element.</summary>
     public IReadOnlyDictionary<string, Node> tags => RegistryOf(Node.Scene);
 
     /// <summary>The current stage number.</summary>
     public int Stage => _tutorialStage;
+
+    /// <summary>The elements the tutorial's clouds point at now, on screen: the latest cloud first.</summary>
+    public IReadOnlyList<Node> PointedAt
+    {
+        get
+        {
+            _clouds.RemoveAll(c => c.IsDestroyed || c.parentTransform is not { IsDestroyed: false });
+            return [.. _clouds.Where(c => c.Node.ActiveInHierarchy && c.parentTransform!.ActiveInHierarchy)
+                .Select(c => c.parentTransform!).Reverse()];
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -79,13 +93,15 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         // A target already carrying its cloud keeps the animation the cloud started.
         if (target.Find(CloudInfoScreen.CloudName) == null)
             Tweens.Kill(target);
-        CloudInfoScreen.Instance.Show(new CloudOptions(next.description ?? "", next.direction, target)
+        var cloud = CloudInfoScreen.Instance.Show(new CloudOptions(next.description ?? "", next.direction, target)
         {
             Timer = next.timer,
             ChangeSibling = next.change_sibling != 0,
             Animation = next.animation,
             Action = cloud => StageDone(next, cloud),
         });
+        _clouds.Remove(cloud);
+        _clouds.Add(cloud);
     }
 
     private void StageDone(TutorialStage stage, CloudItem cloud)

@@ -49,6 +49,14 @@ public static class ScriptParser
                 };
                 return step with { Kind = kind, Path = path, Seconds = limit };
             }
+            case "click-tutorial" or "waitfor-tutorial":
+                return step with { Kind = command == "click-tutorial" ? StepKind.ClickTutorial : StepKind.WaitForTutorial, Seconds = TimeOut(rest) ?? throw Fail("the time-out must be a positive number of seconds") };
+            case "follow-tutorial":
+            {
+                var (path, seconds) = SplitFirst(rest);
+                if (path.Length == 0) throw Fail("follow-tutorial needs the node path it follows the clouds to");
+                return step with { Kind = StepKind.FollowTutorial, Path = path, Seconds = TimeOut(seconds) ?? throw Fail("the time-out must be a positive number of seconds") };
+            }
             case "click" or "assert-active" or "assert-on" or "assert-off":
                 if (rest.Length == 0 || rest.Contains(' ')) throw Fail($"{command} needs one node path");
                 var pathKind = command switch
@@ -89,6 +97,14 @@ public static class ScriptParser
             default:
                 throw Fail($"unknown step '{command}'");
         }
+    }
+
+    // Seconds to wait, the default when left out; null when not a positive number.
+    private static double? TimeOut(string text)
+    {
+        if (text.Length == 0)
+            return DefaultWaitForSeconds;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var limit) && limit > 0 ? limit : null;
     }
 
     private static (string Head, string Tail) SplitFirst(string text)
