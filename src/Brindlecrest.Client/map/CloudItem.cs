@@ -190,7 +190,7 @@ public sealed class CloudItem : Component
             return;
         KeepReadable(target);
         KeepClearOfTopBar(target);
-        Node.Position = target.Position + offset;
+        Node.Position = CentreOf(target) + offset;
         var size = Node.Rect.Size * new Vector2(Node.LossyScale.X, Node.LossyScale.Y);
         offset = _side switch
         {
@@ -203,6 +203,16 @@ public sealed class CloudItem : Component
     }
 
     private void OnTargetTap() => _action?.Invoke(this);
+
+    // The middle of the element as drawn: a slot or button laid out from a corner has its pivot there, not in the middle.
+    private static Vector3 CentreOf(Node target)
+    {
+        var position = target.Position;
+        if (!target.HasRect)
+            return position;
+        var centre = target.TransformPoint(target.Rect.Rect.Center);
+        return new Vector3(centre, position.Z);
+    }
 
     private void OnTargetSwitch(bool on)
     {

@@ -23,8 +23,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     private int _tutorialStage = 1;
 
-    // The clouds this manager put up, latest last; a cloud gone or hidden with its screen is dropped when asked.
-    private readonly List<CloudItem> _clouds = [];
+    // The clouds this manager put up with their stage numbers, latest last; a cloud gone is dropped when asked.
+    private readonly List<(CloudItem Cloud, int Stage)> _clouds = [];
 
     /// <summary>The target registry of this scene: tag to element.</summary>
     public IReadOnlyDictionary<string, Node> tags => RegistryOf(Node.Scene);
@@ -37,8 +37,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     {
         get
         {
-            _clouds.RemoveAll(c => c.IsDestroyed || c.parentTransform is not { IsDestroyed: false });
-            return [.. _clouds.Where(c => c.Node.ActiveInHierarchy && c.parentTransform!.ActiveInHierarchy)
+            _clouds.RemoveAll(c => c.Cloud.IsDestroyed || c.Cloud.parentTransform is not { IsDestroyed: false });
+            return [.. _clouds.Select(c => c.Cloud).Where(c => c.Node.ActiveInHierarchy && c.parentTransform!.ActiveInHierarchy)
                 .Select(c => c.parentTransform!).Reverse()];
         }
     }
@@ -100,13 +100,20 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             Animation = next.animation,
             Action = cloud => StageDone(next, cloud),
         });
-        _clouds.Remove(cloud);
-        _clouds.Add(cloud);
+        _clouds.RemoveAll(c => c.Cloud == cloud);
+        _clouds.Add((cloud, next.stage));
     }
 
+    // The tapped cloud closes, and so do the others of its number, though their screens are closed now: a hint
+    // of a stage already done must not come back with its screen.
     private void StageDone(TutorialStage stage, CloudItem cloud)
     {
         SetStage(stage.stage + 1);
+        foreach (var (other, _) in _clouds.Where(c => c.Stage == stage.stage && c.Cloud != cloud).ToList())
+        {
+            if (!other.IsDestroyed)
+                other.Hide();
+        }
         if (!cloud.IsDestroyed)
             cloud.Hide();
     }

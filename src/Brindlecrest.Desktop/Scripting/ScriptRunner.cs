@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brindlecrest.Engine;
 
 namespace Brindlecrest.Desktop.Scripting;
@@ -152,18 +153,25 @@ public sealed class ScriptRunner
             case StepKind.AssertActive:
                 Require(step.Path!);
                 return true;
+            case StepKind.AssertInactive:
+                var nodes = Matches(step.Path!).ToList();
+                if (nodes.Count == 0)
+                    throw new ScriptException(Describe(step.Path!));
+                if (nodes.Any(n => n.ActiveInHierarchy))
+                    throw new ScriptException($"{step.Path} is active");
+                return true;
             case StepKind.AssertOn or StepKind.AssertOff:
                 if (Require(step.Path!).GetComponent<Toggle>() is not { } toggle)
                     throw new ScriptException($"{step.Path} is not a switch");
                 if (toggle.IsOn != (step.Kind == StepKind.AssertOn))
                     throw new ScriptException($"{step.Path} is {(toggle.IsOn ? "on" : "off")}");
                 return true;
-            case StepKind.AssertText:
+            case StepKind.AssertText or StepKind.AssertContains:
                 var text = TextOf(Require(step.Path!));
                 if (text == null)
                     throw new ScriptException($"{step.Path} shows no text");
-                if (text != step.Text)
-                    throw new ScriptException($"expected \"{step.Text}\", the text is \"{text}\"");
+                if (step.Kind == StepKind.AssertText ? text != step.Text : !text.Contains(step.Text!, StringComparison.Ordinal))
+                    throw new ScriptException($"expected {(step.Kind == StepKind.AssertText ? "" : "a text holding ")}\"{step.Text}\", the text is \"{text}\"");
                 return true;
             default:
                 throw new ScriptException("cannot run this step");
@@ -243,7 +251,8 @@ public sealed class ScriptRunner
             return true;
         if (_waited >= step.Seconds)
             throw new ScriptException($"{step.Path} did not show after {step.Seconds:0.##} s and {_clicks} clicks where the clouds pointed ({DescribeClouds()})");
-        if (_sinceClick >= FollowPauseSeconds && ReadyTutorialTarget() is { } target)
+        // Stillness is watched through the pause too.
+        if (ReadyTutorialTarget() is { } target && _sinceClick >= FollowPauseSeconds)
         {
             PressAt(target);
             _pressed = true;
@@ -305,10 +314,19 @@ public sealed class ScriptRunner
         return null;
     }
 
+    // Each element a cloud points at, and why a click cannot go there now.
     private string DescribeClouds()
     {
         var targets = _pointedAt();
-        return targets.Count == 0 ? "no cloud is shown" : "clouds on " + string.Join(", ", targets.Select(t => t.Path));
+        return targets.Count == 0 ? "no cloud is shown" : "clouds on " + string.Join(", ", targets.Select(t => t.Path + WhyNotClickable(t)));
+    }
+
+    private string WhyNotClickable(Node target)
+    {
+        if (WidgetOf(target) is not { IsActiveAndEnabled: true, IsInteractable: true })
+            return " (not usable)";
+        var hit = _loop.Input.Raycast(_loop.Scene.ScreenRect(target).Center);
+        return hit == null || WidgetOf(hit.Node) != WidgetOf(target) ? $" (covered by {hit?.Node.Path ?? "nothing"})" : "";
     }
 
     // The pointer travels the offset in even steps over a few frames, as a hand drags, held or not.
@@ -355,7 +373,15 @@ public sealed class ScriptRunner
         Matches(path).FirstOrDefault(n => n.ActiveInHierarchy) ?? throw new ScriptException(Describe(path));
 
     // Every node the path names, following each child of a repeated name, from the node Find would give onwards.
+    // A part "Name[k]" takes only the k-th child of that name (from 0), for a list of clones.
     private IEnumerable<Node> Matches(string path)
+    {
+        if (path.Contains('['))
+            return Indexed(path);
+        return Repeated(path);
+    }
+
+    private IEnumerable<Node> Repeated(string path)
     {
         if (_loop.Scene.Find(path) is not { } first)
             yield break;
@@ -372,6 +398,26 @@ public sealed class ScriptRunner
             if (node != first)
                 yield return node;
         }
+    }
+
+    private List<Node> Indexed(string path)
+    {
+        var parts = path.Trim('/').Split('/');
+        var level = _loop.Scene.Find(parts[0]) is { } root ? new List<Node> { root } : [];
+        foreach (var part in parts.Skip(1))
+        {
+            var open = part.IndexOf('[');
+            var name = open < 0 ? part : part[..open];
+            int? index = open >= 0 && part.EndsWith(']') && int.TryParse(part[(open + 1)..^1], NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : null;
+            if (open >= 0 && index == null)
+                throw new ScriptException($"{part}: the index must be a number in brackets");
+            level = [.. level.SelectMany(n =>
+            {
+                var named = n.Children.Where(c => c.Name == name && !c.IsDestroyed);
+                return index is { } i ? named.Skip(i).Take(1) : named;
+            })];
+        }
+        return level;
     }
 
     // Names the first missing part of the path, so a typo is easy to spot.
