@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Brindlecrest.Client.Account;
 using Brindlecrest.Client.Core;
+using Brindlecrest.Client.Economy;
 using Microsoft.Data.Sqlite;
 using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.Formats.Gif;
@@ -68,7 +69,8 @@ public sealed partial class FirstMinutesTests(ITestOutputHelper output) : IDispo
             {Lead("shop")}
             {Lead("warehouse")}
             {Lead("arriving")}
-            {Lead("shop-again")}
+            waitfor-still {ShopScreenLayout.PanelPath}/{ShopScreenLayout.NoItems} 20
+            screenshot {Frame("on-the-road")}
             {Lead("cash", 180)}
             wait 90
             screenshot {Frame("cashed")}

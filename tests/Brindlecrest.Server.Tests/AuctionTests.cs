@@ -160,7 +160,8 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         {
             var bids = await Bids(player, auctionId);
             int total = bids.GetProperty("total").GetInt32(), mine = bids.GetProperty("my_bids").GetInt32();
-            if ((mine < total || total == 0) && (await Bid(player, auctionId, BidStep.For(total))).Result() == "OK")
+            // Level with the highest bid, the one who got there first leads; the server refuses a bid from the leader.
+            if (mine <= total && (await Bid(player, auctionId, BidStep.For(total))).Result() == "OK")
                 taps++;
             _server.Time.Advance(TimeSpan.FromSeconds(1));
         }
@@ -169,6 +170,9 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         Assert.Equal(player.Id, won.GetProperty("auction").GetProperty("winner_user_id").GetInt32());
         Assert.True(taps > 1, "the computer bidders never outbid the newcomer: nothing was taught");
         Assert.InRange(won.GetProperty("my_bids").GetInt32(), 1, CheapestLoad(auctionId) / 2);
+        // The five slots the tutorial ticks hold a cashing's worth, so the lesson can end at the shop.
+        Assert.True(_server.Scalar("SELECT SUM(dollars) FROM (SELECT dollars FROM auction_items WHERE auction_id = @a ORDER BY slot LIMIT 5) AS ticked",
+            ("@a", auctionId)) >= 100);
 
         // The next garage is fought for as usual: the bidders go past what the newcomer's first ones would.
         var (again, nextId, _) = await Join("newcomer", 0);

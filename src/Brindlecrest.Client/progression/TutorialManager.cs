@@ -64,8 +64,18 @@ public sealed class TutorialManager : Singleton<TutorialManager>
                 stage.target = target;
     }
 
-    /// <summary>Back to the first stage, for a new level or a new account.</summary>
-    public void Reset() => SetStage(1);
+    /// <summary>Back to the first stage, for a new level or a new account; the hints on show belong to the old one.</summary>
+    public void Reset()
+    {
+        SetStage(1);
+        foreach (var (cloud, _) in _clouds)
+        {
+            if (!cloud.IsDestroyed)
+                cloud.Hide();
+        }
+        _clouds.Clear();
+        activeTutorials.Clear();
+    }
 
     private void SetStage(int stage)
     {

@@ -23,6 +23,7 @@ public static class TutorialTargets
         WinScreenLayout.OkeyBtnPath,
         ShopScreenLayout.WarehouseBtnPath,
         ShopScreenLayout.CashBtnPath,
+        ShopScreenLayout.PanelPath + "/" + ShopScreenLayout.NoItems,
         WarehouseScreenLayout.BackBtnPath,
         TopBarScreenLayout.PanelPath + "/" + TopBarScreenLayout.AchivmentsBtn,
         TopBarScreenLayout.ChatBtnPath,

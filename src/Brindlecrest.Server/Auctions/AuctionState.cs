@@ -69,8 +69,11 @@ public sealed class AuctionState
     /// gain players, so every reading of this auction gives the same answer.
     /// </summary>
     private static bool IsNewcomersFirst(IStoreSession s, AuctionRow row, List<AuctionPlayer> players) =>
-        !row.Multiplayer && players.Count == 1
-        && s.Scalar("SELECT COUNT(*) FROM auction_players WHERE user_id = @u AND auction_id < @a", ("@u", players[0].UserId), ("@a", row.Id)) == 0;
+        !row.Multiplayer && players.Count == 1 && IsNewcomer(s, players[0].UserId, row.Id);
+
+    /// <summary>Whether the player joined no auction before the one numbered <paramref name="auctionId"/>.</summary>
+    public static bool IsNewcomer(IStoreSession s, int userId, int auctionId) =>
+        s.Scalar("SELECT COUNT(*) FROM auction_players WHERE user_id = @u AND auction_id < @a", ("@u", userId), ("@a", auctionId)) == 0;
 
     /// <summary>The share of a first car-load's worth the computer bidders go to in a newcomer's first auction.</summary>
     public const double NewcomerValuationShare = 0.25;

@@ -184,6 +184,20 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void A_level_up_takes_the_old_levels_clouds_down_and_shows_the_new_levels_first()
+    {
+        using var f = Start(1, Stage("Map_CitiesManager_Chicago"), Stage("Map_CitiesManager_Dallas", from: 2, to: 2));
+        f.Client.Frames(4);
+        Assert.NotNull(CloudOn(f, Chicago));
+
+        f.Script.Reply("get_prize", """{"Result":"OK"}""");
+        UserManager.Instance.SetPocket(ProgressionFixture.Pocket(2));
+        f.Client.Frames(4);
+        Assert.Null(CloudOn(f, Chicago));
+        Assert.NotNull(CloudOn(f, Dallas));
+    }
+
+    [Fact]
     public void An_accepted_login_hands_its_stages_over_with_their_targets()
     {
         using var f = new ProgressionFixture(level: 1);
