@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Brindlecrest.Client.Account;
@@ -76,19 +75,24 @@ public sealed partial class FirstMinutesTests(ITestOutputHelper output) : IDispo
             screenshot {Frame("cashed")}
             """);
 
-        var clock = Stopwatch.StartNew();
-        var run = DesktopProcess.RunWithin(TimeSpan.FromMinutes(12), DataDir, "--script", script, "--server-content", ContentWithoutCollections());
-        clock.Stop();
+        var content = ContentWithoutCollections();
+        var launched = DateTime.UtcNow;
+        var run = DesktopProcess.RunWithin(TimeSpan.FromMinutes(12), DataDir, "--script", script, "--server-content", content);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
-        var gameSeconds = double.Parse(GameTime().Match(run.Output).Groups[1].Value, CultureInfo.InvariantCulture);
-        output.WriteLine($"launch to the first cashing: {gameSeconds:0.0} s of game time, {clock.Elapsed.TotalSeconds:0.0} s of wall time");
-        Assert.True(gameSeconds < FiveMinutes.TotalSeconds, $"the first cashing came after {gameSeconds:0.0} s of game time");
+        // The game's frames run at a fixed sixtieth of a second, slower than the clock on a starved display; the auction,
+        // the car and the shop keep the server's clock, which is what a player's minutes are.
+        var frameSeconds = double.Parse(GameTime().Match(run.Output).Groups[1].Value, CultureInfo.InvariantCulture);
         foreach (var frame in _frames)
             Assert.True(Screenshot.Inspect(frame).DistinctColours > 50, $"{frame} looks blank");
 
         // The lesson pays: what the garage brought home is worth more than the auction cost, and the shop sold some of it.
         using var db = new SqliteConnection($"Data Source={Path.Combine(DataDir, "brindlecrest.db")};Mode=ReadOnly;Pooling=False");
         db.Open();
+        var played = Scalar(db, "SELECT MAX(at) FROM ledger WHERE reason = 'shop_cash'") - Scalar(db, "SELECT created_at FROM users");
+        output.WriteLine($"from the guest login to the first cashing: {played} s on the game's clock; " +
+            $"launch to the cash button's click {(File.GetLastWriteTimeUtc(_frames[^2]) - launched).TotalSeconds:0.0} s of wall time; " +
+            $"the whole script {frameSeconds:0.0} s of frame time");
+        Assert.True(played < FiveMinutes.TotalSeconds, $"the first cashing came {played} s after the login");
         var price = Scalar(db, "SELECT price FROM auctions WHERE winner_id > 0");
         var cashed = Scalar(db, "SELECT SUM(dollars) FROM ledger WHERE reason = 'shop_cash'");
         var brought = cashed + Scalar(db, "SELECT COALESCE(SUM(dollars), 0) FROM warehouse");
@@ -100,6 +104,8 @@ public sealed partial class FirstMinutesTests(ITestOutputHelper output) : IDispo
         var gif = Path.Combine(DesktopProcess.RepositoryRoot(), "docs", "first-minutes.gif");
         Record(_frames, gif);
         output.WriteLine($"{gif}: {new FileInfo(gif).Length / 1024} KiB");
+        using var recorded = Image.Load(gif);
+        Assert.Equal(_frames.Count, recorded.Frames.Count);
     }
 
     // The game's own content but for the museum: a garage holding a piece of a collection stops the packing of fewer
