@@ -113,6 +113,9 @@ public sealed class TutorialTests
         });
         f.Client.Seconds(1);
         Assert.Equal([f.Client.Node(slot0)], TutorialManager.Instance.PointedAt);
+        // A slot is laid out from its corner; the cloud still hangs from its middle.
+        var scene = f.Client.Loop.Scene;
+        Assert.Equal(scene.ScreenRect(f.Client.Node(slot0)).Center.X, scene.ScreenRect(CloudOn(f, slot0)!.Node).Center.X, 1f);
         f.Client.Click(slot0);
         f.Client.Frames(6);
         Assert.Equal(2, TutorialManager.Instance.Stage);
