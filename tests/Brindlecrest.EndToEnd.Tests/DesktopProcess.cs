@@ -35,10 +35,14 @@ internal static class DesktopProcess
         return file;
     }
 
-    public static Outcome Run(string dataDir, params string[] args) => RunWithin(TimeSpan.FromMinutes(5), dataDir, args);
+    public static Outcome Run(string dataDir, params string[] args) => Run(dataDir, new Dictionary<string, string>(), args);
 
-    /// <summary>As <see cref="Run"/>, for a script that plays longer than most.</summary>
-    public static Outcome RunWithin(TimeSpan limit, string dataDir, params string[] args)
+    /// <summary>As <see cref="Run(string, string[])"/>, with these environment variables set for the game.</summary>
+    public static Outcome Run(string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunWithin(TimeSpan.FromMinutes(5), dataDir, environment, args);
+
+    /// <summary>As <see cref="Run(string, IReadOnlyDictionary{string, string}, string[])"/>, for a script that plays longer than most.</summary>
+    public static Outcome RunWithin(TimeSpan limit, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Brindlecrest"))
         {
@@ -47,6 +51,8 @@ internal static class DesktopProcess
         };
         // English unless a test chooses otherwise, whatever the machine's language.
         start.Environment["LC_ALL"] = "C.UTF-8";
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
         foreach (var arg in args)

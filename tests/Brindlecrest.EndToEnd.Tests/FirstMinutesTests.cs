@@ -77,7 +77,7 @@ public sealed partial class FirstMinutesTests(ITestOutputHelper output) : IDispo
 
         var content = ContentWithoutCollections();
         var launched = DateTime.UtcNow;
-        var run = DesktopProcess.RunWithin(TimeSpan.FromMinutes(12), DataDir, "--script", script, "--server-content", content);
+        var run = DesktopProcess.RunWithin(TimeSpan.FromMinutes(12), DataDir, new Dictionary<string, string>(), "--script", script, "--server-content", content);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
         // The game's frames run at a fixed sixtieth of a second, slower than the clock on a starved display; the auction,
         // the car and the shop keep the server's clock, which is what a player's minutes are.

@@ -109,17 +109,17 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
     [StoreFact]
     public async Task Concurrent_bids_beyond_the_funds_succeed_exactly_as_far_as_the_money_goes()
     {
-        var (player, auctionId, _) = await JoinAsRegular("rich-then-poor", 50);
+        var (player, auctionId, _) = await JoinAsRegular("rich-then-poor", 20);
         // The computer bidders are past all the player has, so none of the player's bids takes the lead.
         _server.Time.Advance(TimeSpan.FromSeconds(25));
-        Assert.True((await Bids(player, auctionId)).GetProperty("total").GetInt32() > 50);
+        Assert.True((await Bids(player, auctionId)).GetProperty("total").GetInt32() > 20);
         var replies = await Task.WhenAll(Enumerable.Range(0, 25).Select(_ => Bid(player, auctionId, 5)));
-        Assert.Equal(10, replies.Count(r => r.Result() == "OK"));
+        Assert.Equal(4, replies.Count(r => r.Result() == "OK"));
         Assert.All(replies.Where(r => r.Result() != "OK"), r => r.AssertError("NO_DOLLARS"));
         Assert.Equal(0, Dollars(player));
         Assert.Equal(0, LedgerDollars(player));
-        Assert.Equal(50, _server.Scalar("SELECT SUM(amount) FROM bids WHERE user_id = @u", ("@u", player.Id)));
-        Assert.Equal(50, (await Bids(player, auctionId)).GetProperty("my_bids").GetInt32());
+        Assert.Equal(20, _server.Scalar("SELECT SUM(amount) FROM bids WHERE user_id = @u", ("@u", player.Id)));
+        Assert.Equal(20, (await Bids(player, auctionId)).GetProperty("my_bids").GetInt32());
     }
 
     [StoreFact]

@@ -30,7 +30,7 @@ public abstract class DealerTests(StoreFixture store)
             c.EnumerateObject().Select(p => p.Name)));
         Assert.Equal([1, 0, 0, 0, 0, 0, 0, 0], cars.Select(c => c.GetProperty("unlocked").GetInt32()));
 
-        await server.Grant(player, 1_500, experience: 121);
+        await server.Grant(player, 6_300, experience: 121);
         var bought = await Unlock(server, player, Taxi, forGold: 0);
         bought.AssertOk();
         Assert.Equal(300, bought.GetProperty("Pocket").GetProperty("dollars").GetInt32());
@@ -42,7 +42,7 @@ public abstract class DealerTests(StoreFixture store)
         Assert.Equal((Taxi, 6, 28), (user.GetProperty("car_id").GetInt32(), user.GetProperty("vehicle_load_capacity").GetInt32(), user.GetProperty("speed_time").GetInt32()));
         player = new Player(player.Id, user.GetProperty("token").GetString()!);
         Assert.Equal(6, (await server.Call(player, "check_winner")).GetProperty("max_capacity").GetInt32());
-        Assert.Equal(1, server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'unlock_car' AND dollars = -1200 AND ref_id = 2", ("@u", player.Id)));
+        Assert.Equal(1, server.Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = 'unlock_car' AND dollars = -6000 AND ref_id = 2", ("@u", player.Id)));
         Assert.Equal(1, server.Scalar("SELECT cars_bought FROM user_counters WHERE user_id = @u", ("@u", player.Id)));
         server.AssertLedgerAddsUp(player);
     }
@@ -76,7 +76,7 @@ public abstract class DealerTests(StoreFixture store)
     {
         await using var server = await TestServer.StartAsync(store, seed: 42);
         var player = await server.Guest("mover");
-        await server.Grant(player, 10_000, experience: 121);
+        await server.Grant(player, 15_000, experience: 121);
         var auction = (await server.Call(player, "start_auction", ("city_id", "1"))).GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32();
         (await server.Call(player, "bid_auction", ("auction_id", Text(auction)), ("bid", "5000"))).AssertOk();
         server.Time.Advance(TimeSpan.FromSeconds(200));
@@ -91,7 +91,7 @@ public abstract class DealerTests(StoreFixture store)
         var packedAt = server.Services.Clock.Now;
         var packed = await server.Call(player, "pack_items", [("car_id", Text(Taxi)), ("is_paid", "0"), .. six]);
         packed.AssertOk();
-        Assert.Equal(5_000 - 1_200 - 18, packed.GetProperty("Pocket").GetProperty("dollars").GetInt32());
+        Assert.Equal(10_000 - 6_000 - 18, packed.GetProperty("Pocket").GetProperty("dollars").GetInt32());
         // The taxi's trip time is 28 s a leg: home 63 s after packing.
         var due = packedAt.AddSeconds(63).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
         Assert.All((await server.Silo(player, 0)).GetProperty("items").EnumerateArray(), i => Assert.Equal(due, i.GetProperty("available_date").GetString()));

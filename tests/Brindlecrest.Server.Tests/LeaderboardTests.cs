@@ -50,7 +50,7 @@ public abstract class LeaderboardTests(StoreFixture store)
 
         // A row carries the player's wins, level (from experience), gold and dollars.
         var top = byWins[0];
-        Assert.Equal((5, 22, 2, 20), (top.GetProperty("won").GetInt32(), top.GetProperty("level").GetInt32(),
+        Assert.Equal((5, 13, 2, 20), (top.GetProperty("won").GetInt32(), top.GetProperty("level").GetInt32(),
             top.GetProperty("gold").GetInt32(), top.GetProperty("dollars").GetInt32()));
         // The same request gives the same order.
         Assert.Equal(Places(byWins, seeded), Places(await Board(server, seeded[3].Player, Auction), seeded));

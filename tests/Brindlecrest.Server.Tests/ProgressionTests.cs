@@ -162,7 +162,7 @@ public abstract class ProgressionTests(StoreFixture store)
         var offer = (await server.Call(player, "get_prize")).GetProperty("prize");
         Assert.Equal(3, offer.GetProperty("level").GetInt32());
         Assert.Equal(
-            [(31, "DOLLARS", 750), (32, "GOLD", 8), (33, "UNLOCK_CITY", 6)],
+            [(31, "DOLLARS", 180), (32, "GOLD", 8), (33, "UNLOCK_CITY", 6)],
             offer.GetProperty("prizes").EnumerateArray().Select(p => (p.GetProperty("id").GetInt32(), p.GetProperty("type").GetString(), p.GetProperty("value").GetInt32())));
 
         (await server.Call(player, "receive_prize", ("prize_id", "33"))).AssertOk();
@@ -175,7 +175,7 @@ public abstract class ProgressionTests(StoreFixture store)
 
         var skipped = await server.Call(player, "receive_prize", ("prize_id", "21"));
         skipped.AssertOk();
-        Assert.Equal(500, PocketDollars(skipped));
+        Assert.Equal(120, PocketDollars(skipped));
         server.AssertLedgerAddsUp(player);
     }
 
@@ -234,7 +234,7 @@ public abstract class ProgressionTests(StoreFixture store)
         // Started and skipped: the wallet shown is the one it would have paid, and after five minutes nothing is paid.
         var watch = await server.Call(player, "watch_ads");
         watch.AssertOk();
-        Assert.Equal(150, PocketDollars(watch));
+        Assert.Equal(100, PocketDollars(watch));
         Assert.Equal(0, server.Dollars(player));
         server.Time.Advance(TimeSpan.FromSeconds(301));
         (await server.Call(player, "ads_finished")).AssertError("NO_ADVERT_HELD");
@@ -245,9 +245,9 @@ public abstract class ProgressionTests(StoreFixture store)
         server.Time.Advance(TimeSpan.FromSeconds(20));
         var paid = await server.Call(player, "ads_finished");
         paid.AssertOk();
-        Assert.Equal(150, PocketDollars(paid));
+        Assert.Equal(100, PocketDollars(paid));
         (await server.Call(player, "ads_finished")).AssertError("NO_ADVERT_HELD");
-        Assert.Equal(150, server.Dollars(player));
+        Assert.Equal(100, server.Dollars(player));
 
         var due = server.Services.Clock.Now.AddMinutes(10);
         Assert.Equal(Wire(due), (await server.Call(player, "get_cinema")).GetProperty("next_cinema_ad").GetString());
@@ -272,7 +272,7 @@ public abstract class ProgressionTests(StoreFixture store)
         (await server.Call(player, "watch_ads")).AssertError("NO_MORE_ADS");
         var tomorrow = server.Services.Clock.Now.Date.AddDays(1);
         Assert.Equal(Wire(tomorrow), (await server.Call(player, "get_cinema")).GetProperty("next_cinema_ad").GetString());
-        Assert.Equal(1_500, server.Dollars(player));
+        Assert.Equal(1_000, server.Dollars(player));
 
         server.Time.Advance(tomorrow - server.Services.Clock.Now);
         (await server.Call(player, "watch_ads")).AssertOk();

@@ -8,7 +8,7 @@ namespace Brindlecrest.Server.Tests;
 public abstract class ShopTests(StoreFixture store)
 {
     private const int Main = 0, Small = 1;
-    private const int Level22 = 3240;
+    private const int Level22 = 9278;
 
     private static readonly int[] Values = [101, 102, 103, 104, 105, 106, 107, 108, 109, 110];
 

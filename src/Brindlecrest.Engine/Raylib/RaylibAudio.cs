@@ -39,6 +39,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         {
             loaded = Rl.LoadSound(sound.File);
             _loaded[sound.File] = loaded;
+            EngineLog.Debug($"sound: {Path.GetFileName(sound.File)}");
         }
         if (!Rl.IsSoundValid(loaded))
         {
@@ -64,6 +65,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         Rl.SetMusicVolume(stream, volume);
         Rl.PlayMusicStream(stream);
         _music = stream;
+        EngineLog.Debug($"music: {Path.GetFileName(music.File)}");
     }
 
     public void SetMusicVolume(float volume)

@@ -92,7 +92,8 @@ public sealed class AuctionState
 
     /// <summary>
     /// The computer bidders follow from the seed. A multiplayer auction that started short of players
-    /// gets enough of them to fill the table, and always at least one more than the table needs.
+    /// gets enough of them to fill the table, and always at least one more than the table needs. Each values the
+    /// garage at BOT_VALUE_MIN to BOT_VALUE_MAX percent of its worth.
     /// </summary>
     public static List<Bot> MakeBots(GameContent content, AuctionRow row, int humans, int worth)
     {
@@ -101,6 +102,7 @@ public sealed class AuctionState
             count = Math.Clamp(Math.Max(count, content.Setting("MULTI_PLAYERS") + 1 - humans), 1, 10);
         var ids = Enumerable.Range(1, 10).OrderBy(i => SeededRandom.Mix(row.Seed, 2, i)).Take(count).ToList();
         var names = content.BotNames;
+        double valueMin = content.Setting("BOT_VALUE_MIN"), valueMax = content.Setting("BOT_VALUE_MAX");
         var bots = new List<Bot>(count);
         var usedNames = new HashSet<int>();
         for (var k = 0; k < count; k++)
@@ -108,7 +110,7 @@ public sealed class AuctionState
             var nameIndex = SeededRandom.Range(row.Seed, 0, names.Count - 1, 3, k);
             while (!usedNames.Add(nameIndex))
                 nameIndex = (nameIndex + 1) % names.Count;
-            var valuation = (int)(worth * (0.5 + 0.5 * SeededRandom.Unit(row.Seed, 4, k)));
+            var valuation = (int)(worth * (valueMin + (valueMax - valueMin) * SeededRandom.Unit(row.Seed, 4, k)) / 100);
             var eagerness = 0.12 + 0.18 * SeededRandom.Unit(row.Seed, 5, k);
             bots.Add(new Bot(-ids[k], names[nameIndex], valuation, eagerness));
         }

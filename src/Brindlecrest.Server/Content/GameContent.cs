@@ -226,6 +226,8 @@ public sealed class GameContent
         if (Setting("CASH_BASE_PERCENT") is < 1 or > 100 || Setting("CASH_INTERVAL_SECONDS") < 1 || Setting("CASH_PAID_GOLD") < 0
             || Setting("MIN_SINGLE_CASH") < 0 || Setting("WAREHOUSE_MAIN_PLACES") < 1 || Setting("WAREHOUSE_SMALL_PLACES") < 1)
             throw new InvalidDataException("content needs the shop's cashing settings and both silos' sizes");
+        if (Setting("BOT_VALUE_MIN") < 1 || Setting("BOT_VALUE_MAX") < Setting("BOT_VALUE_MIN"))
+            throw new InvalidDataException("content needs the computer bidders' valuation range, BOT_VALUE_MIN to BOT_VALUE_MAX percent of a garage's worth");
         ProgressionContent.Check(this);
         _prizeById = LevelPrizes.SelectMany(l => l.Prizes.Select(p => (Level: l, Prize: p))).ToDictionary(x => x.Prize.Id);
         _achievementById = Achievements.ToDictionary(a => a.Id);

@@ -64,7 +64,7 @@ public sealed class CinemaRealServerTests : IAsyncDisposable
         client.UntilReal(() => client.ShownPopup == "Extra dollars", "the reward");
         // One advert's reward (the content's CINEMA_AD_DOLLARS), not two: the skipped one was never paid.
         int paid = Dollars - before;
-        Assert.Equal(150, paid);
+        Assert.Equal(100, paid);
         client.SettlePanels();
         client.PressOk();
 
