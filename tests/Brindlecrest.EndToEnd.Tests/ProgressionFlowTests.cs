@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Brindlecrest.Client.Progression;
 using Brindlecrest.Server;
 using Microsoft.Data.Sqlite;
@@ -29,6 +30,12 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
     private readonly string _dir = Directory.CreateTempSubdirectory("brindlecrest-progression-").FullName;
     private GameServerHandle _server = null!;
 
+    // The game's content, whose numbers the economy tunes: the rewards expected are read from it.
+    private static readonly JsonNode Content =
+        JsonNode.Parse(File.ReadAllText(Path.Combine(DesktopProcess.RepositoryRoot(), "src", "Brindlecrest.Server", "Content", "content.json")))!;
+
+    private static int Setting(string name) => (int)Content["settings"]![name]!;
+
     private string Database => Path.Combine(_dir, "game.db");
 
     private string Api => _server.BaseUrl + "/api";
@@ -47,8 +54,13 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
         string map = DesktopProcess.Shot("progression-map.png"), levelUp = DesktopProcess.Shot("progression-level-up.png"),
             opened = DesktopProcess.Shot("progression-city-opened.png"), list = DesktopProcess.Shot("progression-achievements.png"),
             claimed = DesktopProcess.Shot("progression-achievement-claimed.png");
+        // The first achievement of the list, reached by the counters set below; its reward and the bonus come from the content.
+        var achievement = Content["achievements"]!.AsArray().First()!;
+        var reward = (int)achievement["dollars"]!;
+        var wallet = Setting("START_BONUS_DOLLARS") + reward;
         var ada = await Register("ada@example.com", "Ada");
-        Execute("INSERT INTO user_counters (user_id, auctions_played) VALUES (@u, 5) ON CONFLICT (user_id) DO UPDATE SET auctions_played = 5", ("@u", ada));
+        Execute($"INSERT INTO user_counters (user_id, {achievement["counter"]}) VALUES (@u, @n) ON CONFLICT (user_id) DO UPDATE SET {achievement["counter"]} = @n",
+            ("@u", ada), ("@n", (int)achievement["value"]!));
 
         var run = Task.Run(() => Play("ada", $"""
             {LogIn("ada@example.com", welcome: true)}
@@ -66,11 +78,11 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
             click {Top.PanelPath}/{Top.AchivmentsBtn}
             waitfor-enabled {FirstAchievement}/{Ach.ClaimBtn} 20
             waitfor-still {FirstAchievement}/{Ach.ClaimBtn} 20
-            assert-text {FirstAchievement}/{Ach.DescText} "Play 5 auctions"
+            assert-text {FirstAchievement}/{Ach.DescText} "{achievement["desc"]}"
             screenshot {list}
             click {FirstAchievement}/{Ach.ClaimBtn}
             wait 180
-            assert-text {Top.DollarTextPath} 1500
+            assert-text {Top.DollarTextPath} {wallet}
             screenshot {claimed}
             """));
         // Levels reached before a login are not announced: the experience comes while the player is on the map.
@@ -82,7 +94,7 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
         foreach (var shot in new[] { map, levelUp, opened, list, claimed })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM user_cities WHERE user_id = @u AND city_id = 6", ("@u", ada)));
-        Assert.Equal(500, Scalar("SELECT SUM(dollars) FROM ledger WHERE user_id = @u AND reason = 'achievement'", ("@u", ada)));
+        Assert.Equal(reward, Scalar("SELECT SUM(dollars) FROM ledger WHERE user_id = @u AND reason = 'achievement'", ("@u", ada)));
     }
 
     [Fact]
@@ -90,6 +102,7 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
     {
         string prize = DesktopProcess.Shot("progression-daily-prize.png"), received = DesktopProcess.Shot("progression-daily-received.png"),
             named = DesktopProcess.Shot("progression-name-bought.png"), ranked = DesktopProcess.Shot("progression-name-ranked.png");
+        var daily = Setting("DAILY_PRIZE_DOLLARS");
         var bob = await Register("bob@example.com", "Bob");
         await Call("receive_start_bonus", bob);
         Execute("UPDATE users SET next_daily_reward = @t WHERE id = @u", ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60), ("@u", bob));
@@ -100,12 +113,12 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
             screenshot {prize}
             click {DailyPrizeScreenLayout.PrizePath}
             waitfor-still {Popup.YesBtnPath} 20
-            assert-text {Popup.PanelPath}/Text "You received $250"
+            assert-text {Popup.PanelPath}/Text "You received ${daily}"
             assert-inactive {DailyPrizeScreenLayout.PanelPath}
             screenshot {received}
             click {Popup.YesBtnPath}
             wait 120
-            assert-text {Top.DollarTextPath} 1250
+            assert-text {Top.DollarTextPath} {Setting("START_BONUS_DOLLARS") + daily}
             click {Top.SettingsBtnPath}
             waitfor-still {Settings}/ProfilePanel/ChangeNameBtn 20
             click {Settings}/ProfilePanel/ChangeNameBtn
@@ -128,7 +141,7 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
         Assert.True(outcome.ExitCode == 0, Describe(outcome));
         foreach (var shot in new[] { prize, received, named, ranked })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
-        Assert.Equal(250, Scalar("SELECT SUM(dollars) FROM ledger WHERE user_id = @u AND reason = 'daily_reward'", ("@u", bob)));
+        Assert.Equal(daily, Scalar("SELECT SUM(dollars) FROM ledger WHERE user_id = @u AND reason = 'daily_reward'", ("@u", bob)));
         Assert.Equal(0, Scalar("SELECT gold FROM users WHERE id = @u", ("@u", bob)));
     }
 
