@@ -123,7 +123,8 @@ public static class Program
 
     private static int RunScript(RaylibWindow window, GameLoop loop, IReadOnlyList<ScriptStep> steps, string file)
     {
-        var runner = new ScriptRunner(steps, loop, window.RequestScreenshot);
+        var runner = new ScriptRunner(steps, loop, window.RequestScreenshot,
+            () => Client.Progression.TutorialManager.HasInstance ? Client.Progression.TutorialManager.Instance.PointedAt : []);
         var dt = 0f;
         while (!runner.Finished)
         {
@@ -137,7 +138,8 @@ public static class Program
         }
         if (runner.Failure != null)
             return Fail($"{Path.GetFileName(file)} failed at {runner.Failure}");
-        Console.WriteLine($"{Path.GetFileName(file)}: {steps.Count} steps passed.");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{Path.GetFileName(file)}: {steps.Count} steps passed in {loop.UnscaledTime:0.0} s of game time."));
         return 0;
     }
 

@@ -38,7 +38,11 @@ internal static class DesktopProcess
     public static Outcome Run(string dataDir, params string[] args) => Run(dataDir, new Dictionary<string, string>(), args);
 
     /// <summary>As <see cref="Run(string, string[])"/>, with these environment variables set for the game.</summary>
-    public static Outcome Run(string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Outcome Run(string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunWithin(TimeSpan.FromMinutes(5), dataDir, environment, args);
+
+    /// <summary>As <see cref="Run(string, IReadOnlyDictionary{string, string}, string[])"/>, for a script that plays longer than most.</summary>
+    public static Outcome RunWithin(TimeSpan limit, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Brindlecrest"))
         {
@@ -59,10 +63,10 @@ internal static class DesktopProcess
         var error = process.StandardError.ReadToEndAsync();
         // A bound so a hung window fails the test instead of hanging the run; generous, because software
         // OpenGL on a busy machine can run a long script at a few frames per second.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not exit within five minutes.");
+            throw new TimeoutException($"The game did not exit within {limit.TotalMinutes:0.#} minutes.");
         }
         return new Outcome(process.ExitCode, output.Result, error.Result);
     }

@@ -61,6 +61,12 @@ public class ScriptParserTests
     [InlineData("move 10", "move needs the pixels across and down")]
     [InlineData("move left 5", "move needs the pixels across and down")]
     [InlineData("release now", "release takes nothing more")]
+    [InlineData("click-tutorial soon", "time-out must be a positive number")]
+    [InlineData("waitfor-tutorial 0", "time-out must be a positive number")]
+    [InlineData("follow-tutorial", "follow-tutorial needs the node path")]
+    [InlineData("follow-tutorial A/B -3", "time-out must be a positive number")]
+    [InlineData("assert-inactive", "assert-inactive needs one node path")]
+    [InlineData("assert-contains A/B", "assert-contains needs a text")]
     public void Mistakes_name_the_line_and_the_reason(string line, string expected)
     {
         var error = Assert.Throws<ScriptException>(() => ScriptParser.Parse("# first\n" + line));

@@ -38,13 +38,13 @@ public class ScriptRunnerTests
         _late.SetActive(false);
     }
 
-    private string? Run(string script, float dt = 1 / 60f, int maxFrames = 1000)
+    private string? Run(string script, float dt = 1 / 60f, int maxFrames = 1000, Func<IReadOnlyList<Node>>? pointedAt = null)
     {
         var runner = new ScriptRunner(ScriptParser.Parse(script), _loop, (file, done) =>
         {
             _screenshots.Add(file);
             _loop.Post(() => done(_screenshotError));
-        });
+        }, pointedAt);
         for (var frame = 0; !runner.Finished; frame++)
         {
             Assert.True(frame < maxFrames, "the script did not finish");
@@ -205,6 +205,66 @@ public class ScriptRunnerTests
 
         Assert.Null(Run("click Map/Boston\nclick World/Map/Boston"));
         Assert.Equal(2, clicks);
+    }
+
+    private (Node Node, Func<int> Clicks) CountingButton(string name, float y, float x = 0)
+    {
+        var node = new Node(name, _loop.Scene.Find("Form")!);
+        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(x, y));
+        node.AddComponent<Image>();
+        var clicks = 0;
+        node.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        return (node, () => clicks);
+    }
+
+    [Fact]
+    public void Tutorial_steps_click_only_an_element_a_cloud_points_at_that_is_usable_uncovered_and_still()
+    {
+        var (covered, coveredClicks) = CountingButton("Covered", -300);
+        var (go, goClicks) = CountingButton("Go", 100);
+        _loop.Scene.Find("Form/Cover")!.SetAsLastSibling();
+        IReadOnlyList<Node> clouds = [covered, go];
+        // Flying in: the click waits for the element to keep still.
+        go.LocalPosition = new Vector3(0, 400, 0);
+        go.TweenLocalMove(new Vector3(0, 100, 0), 0.5f);
+
+        Assert.Null(Run("waitfor-tutorial 2\nclick-tutorial 2", pointedAt: () => clouds));
+        Assert.Equal((0, 1), (coveredClicks(), goClicks()));
+
+        go.GetComponent<Button>()!.Interactable = false;
+        Assert.Equal("line 1: click-tutorial 1: no tutorial cloud pointed at anything to click after 1 s (clouds on UI/Form/Covered (covered by UI/Form/Cover), UI/Form/Go (not usable))",
+            Run("click-tutorial 1", dt: 0.25f, maxFrames: 10, pointedAt: () => clouds));
+        Assert.EndsWith("(no cloud is shown)", Run("click-tutorial 1", dt: 0.25f, maxFrames: 10));
+    }
+
+    [Fact]
+    public void Following_the_tutorial_clicks_at_a_players_pace_until_the_awaited_node_shows()
+    {
+        var (bid, clicks) = CountingButton("Bid", 100);
+        bid.GetComponent<Button>()!.OnClick.AddListener(() => _late.SetActive(clicks() == 3));
+
+        Assert.Null(Run("follow-tutorial Form/Late 10", dt: 0.25f, pointedAt: () => [bid]));
+        Assert.Equal(3, clicks());
+        // Three clicks, each after the pause that lets a bid's answer arrive first.
+        Assert.InRange(_loop.Time, 2 * ScriptRunner.FollowPauseSeconds, 3 * ScriptRunner.FollowPauseSeconds + 1);
+
+        _late.SetActive(false);
+        Assert.Equal("line 1: follow-tutorial Form/Late 2: Form/Late did not show after 2 s and 0 clicks where the clouds pointed (no cloud is shown)",
+            Run("follow-tutorial Form/Late 2", dt: 0.25f, maxFrames: 20));
+    }
+
+    [Fact]
+    public void An_index_picks_one_clone_of_a_list_and_assert_inactive_checks_every_match()
+    {
+        var (_, first) = CountingButton("Row", 100);
+        var (_, second) = CountingButton("Row", 100, 400);
+        _greeting.Value = "Hello Zoe";
+
+        Assert.Null(Run("click Form/Row[1]\nassert-inactive Form/Late\nassert-contains Form/Greeting \"lo Z\""));
+        Assert.Equal((0, 1), (first(), second()));
+        Assert.Equal("line 1: assert-inactive Form/Row: Form/Row is active", Run("assert-inactive Form/Row"));
+        Assert.Equal("line 1: assert-contains Form/Greeting Bye: expected a text holding \"Bye\", the text is \"Hello Zoe\"", Run("assert-contains Form/Greeting Bye"));
+        Assert.Equal("line 1: click Form/Row[2]: no node \"Row[2]\" under Form (looking for Form/Row[2])", Run("click Form/Row[2]"));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Brindlecrest.Protocol;
+using Brindlecrest.Server.Auctions;
 
 namespace Brindlecrest.Server.Tests;
 
@@ -19,6 +21,14 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         reply.AssertOk();
         var data = reply.GetProperty("auctionData");
         return (player, data.GetProperty("auction").GetProperty("id").GetInt32(), data);
+    }
+
+    // A player past their first auction, which gentler computer bidders teach: the second one has the usual bidders.
+    private async Task<(Player Player, int AuctionId, JsonElement Data)> JoinAsRegular(string device, int dollars)
+    {
+        await Join(device, 0);
+        _server.Time.Advance(PastAnyEnd);
+        return await Join(device, dollars);
     }
 
     private Task<JsonElement> Bid(Player player, int auctionId, int amount) =>
@@ -99,7 +109,7 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
     [StoreFact]
     public async Task Concurrent_bids_beyond_the_funds_succeed_exactly_as_far_as_the_money_goes()
     {
-        var (player, auctionId, _) = await Join("rich-then-poor", 20);
+        var (player, auctionId, _) = await JoinAsRegular("rich-then-poor", 20);
         // The computer bidders are past all the player has, so none of the player's bids takes the lead.
         _server.Time.Advance(TimeSpan.FromSeconds(25));
         Assert.True((await Bids(player, auctionId)).GetProperty("total").GetInt32() > 20);
@@ -115,7 +125,7 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
     [StoreFact]
     public async Task The_leader_cannot_raise_their_own_bid_until_someone_overtakes_them()
     {
-        var (player, auctionId, _) = await Join("leader", 1_000);
+        var (player, auctionId, _) = await JoinAsRegular("leader", 1_000);
         (await Bid(player, auctionId, 10)).AssertOk();
         var racing = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => Bid(player, auctionId, 10)));
         Assert.All(racing, r => r.AssertError("ALREADY_LEADING"));
@@ -134,6 +144,42 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         (await Bid(player, auctionId, behind + 5)).AssertOk();
         (await Bid(player, auctionId, 5)).AssertError("ALREADY_LEADING");
         Assert.Equal(990 - behind - 5, await Dollars(player));
+    }
+
+    // What a car of the first kind carries at the least: the garage's cheapest goods, as many as it takes.
+    private Task<long> CheapestLoad(int auctionId) => _server.Scalar(
+        "SELECT SUM(dollars) FROM (SELECT dollars FROM auction_items WHERE auction_id = @a ORDER BY dollars LIMIT 5) AS cheapest", ("@a", auctionId));
+
+    [StoreFact]
+    public async Task A_newcomer_who_bids_whenever_outbid_wins_the_first_auction_for_less_than_any_car_load_and_only_the_first()
+    {
+        var (player, auctionId, _) = await Join("newcomer", 1_000);
+        var taps = 0;
+        // Past the longest auction with its longest extension, one look a second, a bid whenever behind.
+        for (var second = 0; second < 160; second++)
+        {
+            var bids = await Bids(player, auctionId);
+            int total = bids.GetProperty("total").GetInt32(), mine = bids.GetProperty("my_bids").GetInt32();
+            // Level with the highest bid, the one who got there first leads; the server refuses a bid from the leader.
+            if (mine <= total && (await Bid(player, auctionId, BidStep.For(total))).Result() == "OK")
+                taps++;
+            _server.Time.Advance(TimeSpan.FromSeconds(1));
+        }
+        _server.Time.Advance(PastAnyEnd);
+        var won = await _server.Call(player, "check_winner");
+        Assert.Equal(player.Id, won.GetProperty("auction").GetProperty("winner_user_id").GetInt32());
+        Assert.True(taps > 1, "the computer bidders never outbid the newcomer: nothing was taught");
+        Assert.InRange(won.GetProperty("my_bids").GetInt32(), 1, await CheapestLoad(auctionId) / 2);
+        // The five slots the tutorial ticks hold a cashing's worth, so the lesson can end at the shop.
+        Assert.True(await _server.Scalar("SELECT SUM(dollars) FROM (SELECT dollars FROM auction_items WHERE auction_id = @a ORDER BY slot LIMIT 5) AS ticked",
+            ("@a", auctionId)) >= 100);
+
+        // The next garage is fought for as usual: the bidders go past what the newcomer's first ones would.
+        var (again, nextId, _) = await Join("newcomer", 0);
+        _server.Time.Advance(PastAnyEnd);
+        var next = await Bids(again, nextId);
+        Assert.True(next.GetProperty("total").GetInt32() > await CheapestLoad(nextId) * AuctionState.NewcomerValuationShare,
+            $"the second auction ended at {next.GetProperty("total")}");
     }
 
     [StoreFact]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Brindlecrest.Server.Auctions;
 using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Progression;
 
@@ -84,6 +85,27 @@ public sealed class ContentTests
         Assert.Equal("ShopScreen_Panel_CashBtn", newcomer[^1]);
         Assert.Contains("Panel_TextGroup_OkeyBtn", newcomer);
         Assert.Contains("ShopScreen_Panel_WarehouseBtn", newcomer);
+    }
+
+    // The tutorial ticks a newcomer's first garage slot by slot into the first car and ends at the shop's first cashing.
+    [Fact]
+    public void A_newcomers_first_garage_fills_the_first_car_with_a_cashings_worth_in_the_slots_the_tutorial_ticks()
+    {
+        var chicago = Content.City(1)!;
+        var load = Content.StartCar.VehicleLoadCapacity;
+        var ticked = Content.Tutorial.Count(t => t.FromLevel == 1 && t.Tag!.StartsWith("Panel_ItemSlots_Slot", StringComparison.Ordinal));
+        Assert.Equal(load, ticked);
+        var shortOnes = 0;
+        for (long seed = 1; seed <= 200; seed++)
+        {
+            if (AuctionBook.DrawGarage(Content, chicago, seed).Take(load).Sum(g => g.Dollars) < Content.Setting("MIN_SINGLE_CASH"))
+                shortOnes++;
+            var first = AuctionBook.DrawGarage(Content, chicago, AuctionBook.NewcomerSeed(Content, chicago, seed));
+            Assert.True(first.Count >= load, $"seed {seed}: {first.Count} goods");
+            Assert.True(first.Take(load).Sum(g => g.Dollars) >= Content.Setting("MIN_SINGLE_CASH"), $"seed {seed}");
+        }
+        // Drawn as any other garage, many would not.
+        Assert.True(shortOnes > 0);
     }
 
     public static TheoryData<string, Action<JsonNode>> BrokenContent => new()

@@ -23,10 +23,12 @@ public static class EconomyChecks
             var hours = Math.Max(p.Last.HoursPlayed, 0.01);
             if (p.Earned / hours > MaxEarnedPerHour)
                 faults.Add(Say($"{p.Name} runs away: earns ${p.Earned / hours:#,0} an hour played"));
-            if (p.Goods > 0 && p.TradeMargin > MaxTradeMargin * p.Goods)
+            // A player's first auction is the tutorial's lesson, against computer bidders who drop out early: it tells
+            // nothing of the market, so a player who won only that one has won nothing.
+            if (p.AuctionsWon > 1 && p.Goods > 0 && p.TradeMargin > MaxTradeMargin * p.Goods)
                 faults.Add(Say($"{p.Name} runs away: keeps {(double)p.TradeMargin / p.Goods:0%} of what its goods are worth"));
-            if (p.AuctionsWon == 0)
-                faults.Add(Say($"{p.Name} stalls: won no auction in {p.AuctionsPlayed}"));
+            if (p.AuctionsWon <= 1)
+                faults.Add(Say($"{p.Name} stalls: won no auction past the first in {p.AuctionsPlayed}"));
             if (p.Earned <= 0)
                 faults.Add(Say($"{p.Name} stalls: earned ${p.Earned:#,0}"));
         }

@@ -29,8 +29,13 @@ public sealed class ShopScreen : Singleton<ShopScreen>, IPausesWinnerCheck, IHid
 
     internal ShopScreenLayout.View view = null!;
 
+    /// <summary>How often an empty shop left open asks again, to see goods arrive while the player waits.</summary>
+    public const float EmptyStoreRecheckSeconds = 5f;
+
     private readonly RetryPacer _retry = new();
     private ShopResult? _shopResult;
+    // Counts down to the next look while the shop is open with nothing in store; 0 when no look is due.
+    private float _lookAgain;
 
     /// <summary>The last shop reply that could be read, whatever its Result.</summary>
     public ShopResult? Result => _shopResult;
@@ -60,6 +65,7 @@ public sealed class ShopScreen : Singleton<ShopScreen>, IPausesWinnerCheck, IHid
     public override void Show(bool state, bool is_back)
     {
         base.Show(state, is_back);
+        _lookAgain = 0;
         if (!state)
             return;
         Refresh();
@@ -84,6 +90,8 @@ public sealed class ShopScreen : Singleton<ShopScreen>, IPausesWinnerCheck, IHid
         _shopResult = reply;
         if (reply.upgrades is not { Count: > 0 })
             return;
+        // The goods the car is bringing count once they are home; a newcomer waits here for their first ones.
+        _lookAgain = reply.items_in_store == 0 ? EmptyStoreRecheckSeconds : 0;
         view.ItemInStoreText.Value = Label(ItemsInStoreKey) + " $" + Number(reply.items_in_store);
         view.ItemInStoreText.Node.SetActive(true);
         view.SingleCashText.Value = Label(SingleCashKey) + Number(reply.min_single_cash);
@@ -119,6 +127,11 @@ public sealed class ShopScreen : Singleton<ShopScreen>, IPausesWinnerCheck, IHid
     protected override void Update(float dt)
     {
         _retry.Tick(dt);
+        if (_lookAgain > 0 && (_lookAgain -= dt) <= 0)
+        {
+            _lookAgain = 0;
+            Refresh();
+        }
         var shop = _shopResult;
         if (shop == null || !view.NextCashTime.Node.ActiveSelf)
             return;

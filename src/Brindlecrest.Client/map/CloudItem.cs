@@ -26,6 +26,7 @@ public sealed class CloudItem : Component
     private Action<CloudItem>? _action;
     private float _timer = DefaultLifetime;
     private Button? _tiedButton;
+    private Toggle? _tiedToggle;
     private bool _prepared;
 
     /// <summary>The element the cloud is attached to.</summary>
@@ -108,6 +109,12 @@ public sealed class CloudItem : Component
             // A listener added while a tap is being handled is not called for that tap: the tie starts with the next one.
             button.OnClick.AddListener(OnTargetTap);
             _tiedButton = button;
+        }
+        else if (parentObject.GetComponent<Toggle>() is { } toggle)
+        {
+            // A switch is tapped to turn it on: ticking it is the tap; unticking, or code resetting it, is not.
+            toggle.OnValueChanged.AddListener(OnTargetSwitch);
+            _tiedToggle = toggle;
         }
         element = parentObject.GetComponent<Image>();
         Node.LocalScale = Vector3.One;
@@ -196,7 +203,7 @@ public sealed class CloudItem : Component
             return;
         KeepReadable(target);
         KeepClearOfTopBar(target);
-        Node.Position = target.Position + offset;
+        Node.Position = CentreOf(target) + offset;
         var size = Node.Rect.Size * new Vector2(Node.LossyScale.X, Node.LossyScale.Y);
         offset = _side switch
         {
@@ -209,6 +216,22 @@ public sealed class CloudItem : Component
     }
 
     private void OnTargetTap() => _action?.Invoke(this);
+
+    // The middle of the element as drawn: a slot or button laid out from a corner has its pivot there, not in the middle.
+    private static Vector3 CentreOf(Node target)
+    {
+        var position = target.Position;
+        if (!target.HasRect)
+            return position;
+        var centre = target.TransformPoint(target.Rect.Rect.Center);
+        return new Vector3(centre, position.Z);
+    }
+
+    private void OnTargetSwitch(bool on)
+    {
+        if (on)
+            OnTargetTap();
+    }
 
     // A cloud on a place of the map keeps the size it has in the UI on screen, whatever the zoom, so that its
     // text stays readable; in the UI its scale stays 1.
@@ -229,5 +252,7 @@ public sealed class CloudItem : Component
     {
         _tiedButton?.OnClick.RemoveListener(OnTargetTap);
         _tiedButton = null;
+        _tiedToggle?.OnValueChanged.RemoveListener(OnTargetSwitch);
+        _tiedToggle = null;
     }
 }

@@ -23,11 +23,25 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     private int _tutorialStage = 1;
 
+    // The clouds this manager put up with their stage numbers, latest last; a cloud gone is dropped when asked.
+    private readonly List<(CloudItem Cloud, int Stage)> _clouds = [];
+
     /// <summary>The target registry of this scene: tag to element.</summary>
     public IReadOnlyDictionary<string, Node> tags => RegistryOf(Node.Scene);
 
     /// <summary>The current stage number.</summary>
     public int Stage => _tutorialStage;
+
+    /// <summary>The elements the tutorial's clouds point at now, on screen: the latest cloud first.</summary>
+    public IReadOnlyList<Node> PointedAt
+    {
+        get
+        {
+            _clouds.RemoveAll(c => c.Cloud.IsDestroyed || c.Cloud.parentTransform is not { IsDestroyed: false });
+            return [.. _clouds.Select(c => c.Cloud).Where(c => c.Node.ActiveInHierarchy && c.parentTransform!.ActiveInHierarchy)
+                .Select(c => c.parentTransform!).Reverse()];
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -50,8 +64,18 @@ public sealed class TutorialManager : Singleton<TutorialManager>
                 stage.target = target;
     }
 
-    /// <summary>Back to the first stage, for a new level or a new account.</summary>
-    public void Reset() => SetStage(1);
+    /// <summary>Back to the first stage, for a new level or a new account; the hints on show belong to the old one.</summary>
+    public void Reset()
+    {
+        SetStage(1);
+        foreach (var (cloud, _) in _clouds)
+        {
+            if (!cloud.IsDestroyed)
+                cloud.Hide();
+        }
+        _clouds.Clear();
+        activeTutorials.Clear();
+    }
 
     private void SetStage(int stage)
     {
@@ -79,18 +103,27 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         // A target already carrying its cloud keeps the animation the cloud started.
         if (target.Find(CloudInfoScreen.CloudName) == null)
             Tweens.Kill(target);
-        CloudInfoScreen.Instance.Show(new CloudOptions(next.description ?? "", next.direction, target)
+        var cloud = CloudInfoScreen.Instance.Show(new CloudOptions(next.description ?? "", next.direction, target)
         {
             Timer = next.timer,
             ChangeSibling = next.change_sibling != 0,
             Animation = next.animation,
             Action = cloud => StageDone(next, cloud),
         });
+        _clouds.RemoveAll(c => c.Cloud == cloud);
+        _clouds.Add((cloud, next.stage));
     }
 
+    // The tapped cloud closes, and so do the others of its number, though their screens are closed now: a hint
+    // of a stage already done must not come back with its screen.
     private void StageDone(TutorialStage stage, CloudItem cloud)
     {
         SetStage(stage.stage + 1);
+        foreach (var (other, _) in _clouds.Where(c => c.Stage == stage.stage && c.Cloud != cloud).ToList())
+        {
+            if (!other.IsDestroyed)
+                other.Hide();
+        }
         if (!cloud.IsDestroyed)
             cloud.Hide();
     }

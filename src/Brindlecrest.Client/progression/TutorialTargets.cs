@@ -9,16 +9,25 @@ namespace Brindlecrest.Client.Progression;
 /// <summary>The elements the tutorial can point at: every map place and the controls its hints lead through.</summary>
 public static class TutorialTargets
 {
+    /// <summary>
+    /// The bid button's label: a cloud on it is tied to no button, so it stays through the auction however often the
+    /// player bids, and goes with the auction screen.
+    /// </summary>
+    public const string BidLabelPath = AuctionScreenLayout.BidBtnPath + "/Text";
+
     public static readonly string[] ScreenPaths =
     [
         CityScreenLayout.JoinBtnPath,
         AuctionScreenLayout.BidBtnPath,
+        BidLabelPath,
         WinScreenLayout.OkeyBtnPath,
         ShopScreenLayout.WarehouseBtnPath,
         ShopScreenLayout.CashBtnPath,
+        ShopScreenLayout.PanelPath + "/" + ShopScreenLayout.NoItems,
         WarehouseScreenLayout.BackBtnPath,
         TopBarScreenLayout.PanelPath + "/" + TopBarScreenLayout.AchivmentsBtn,
         TopBarScreenLayout.ChatBtnPath,
+        .. Enumerable.Range(0, WinScreenLayout.Slots).Select(WinScreenLayout.SlotPath),
     ];
 
     /// <summary>

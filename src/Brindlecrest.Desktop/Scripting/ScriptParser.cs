@@ -49,12 +49,21 @@ public static class ScriptParser
                 };
                 return step with { Kind = kind, Path = path, Seconds = limit };
             }
-            case "click" or "assert-active" or "assert-on" or "assert-off":
+            case "click-tutorial" or "waitfor-tutorial":
+                return step with { Kind = command == "click-tutorial" ? StepKind.ClickTutorial : StepKind.WaitForTutorial, Seconds = TimeOut(rest) ?? throw Fail("the time-out must be a positive number of seconds") };
+            case "follow-tutorial":
+            {
+                var (path, seconds) = SplitFirst(rest);
+                if (path.Length == 0) throw Fail("follow-tutorial needs the node path it follows the clouds to");
+                return step with { Kind = StepKind.FollowTutorial, Path = path, Seconds = TimeOut(seconds) ?? throw Fail("the time-out must be a positive number of seconds") };
+            }
+            case "click" or "assert-active" or "assert-inactive" or "assert-on" or "assert-off":
                 if (rest.Length == 0 || rest.Contains(' ')) throw Fail($"{command} needs one node path");
                 var pathKind = command switch
                 {
                     "click" => StepKind.Click,
                     "assert-active" => StepKind.AssertActive,
+                    "assert-inactive" => StepKind.AssertInactive,
                     "assert-on" => StepKind.AssertOn,
                     _ => StepKind.AssertOff,
                 };
@@ -73,12 +82,18 @@ public static class ScriptParser
             case "release":
                 if (rest.Length != 0) throw Fail("release takes nothing more");
                 return step with { Kind = StepKind.Release };
-            case "type" or "assert-text":
+            case "type" or "assert-text" or "assert-contains":
             {
                 var (path, value) = SplitFirst(rest);
                 if (path.Length == 0) throw Fail($"{command} needs a node path and a text");
-                if (command == "type" && value.Length == 0) throw Fail("type needs a text to type");
-                return step with { Kind = command == "type" ? StepKind.Type : StepKind.AssertText, Path = path, Text = Unquote(value) };
+                if (command != "assert-text" && value.Length == 0) throw Fail($"{command} needs a text");
+                var kind = command switch
+                {
+                    "type" => StepKind.Type,
+                    "assert-text" => StepKind.AssertText,
+                    _ => StepKind.AssertContains,
+                };
+                return step with { Kind = kind, Path = path, Text = Unquote(value) };
             }
             case "key":
                 if (!ScriptKeys.IsKnown(rest)) throw Fail($"unknown key '{rest}' (known: {string.Join(", ", ScriptKeys.Names)})");
@@ -89,6 +104,14 @@ public static class ScriptParser
             default:
                 throw Fail($"unknown step '{command}'");
         }
+    }
+
+    // Seconds to wait, the default when left out; null when not a positive number.
+    private static double? TimeOut(string text)
+    {
+        if (text.Length == 0)
+            return DefaultWaitForSeconds;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var limit) && limit > 0 ? limit : null;
     }
 
     private static (string Head, string Tail) SplitFirst(string text)

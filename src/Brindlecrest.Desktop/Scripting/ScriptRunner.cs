@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brindlecrest.Engine;
 
 namespace Brindlecrest.Desktop.Scripting;
@@ -18,16 +19,37 @@ public sealed class ScriptRunner
     private bool _screenshotPending;
     private bool _injected;
     private System.Numerics.Vector2 _moveFrom;
+    private readonly Func<IReadOnlyList<Node>> _pointedAt;
+    // The element a tutorial step is about to click, and how many frames its centre has kept still.
+    private Node? _candidate;
+    private System.Numerics.Vector2 _candidateCentre;
+    private int _stillFrames;
+    private long _sampledFrame = -1;
+    private bool _pressed;
+    private double _sinceClick;
+    private int _clicks;
 
     /// <summary>Frames a move takes.</summary>
     public const int MoveFrames = 6;
 
+    /// <summary>Frames a tutorial target's centre must keep still before it is clicked: a panel flying in carries it.</summary>
+    public const int StillFrames = 3;
+
+    /// <summary>
+    /// Seconds between two clicks when following the tutorial: about a player's pace, and time for the answer to a
+    /// bid to arrive before the next one is made.
+    /// </summary>
+    public const double FollowPauseSeconds = 1.5;
+
     /// <param name="screenshot">Saves the next frame to a file and reports null or the failure.</param>
-    public ScriptRunner(IReadOnlyList<ScriptStep> steps, GameLoop loop, Action<string, Action<string?>> screenshot)
+    /// <param name="pointedAt">The elements the tutorial's clouds point at now.</param>
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps, GameLoop loop, Action<string, Action<string?>> screenshot,
+        Func<IReadOnlyList<Node>>? pointedAt = null)
     {
         _steps = steps;
         _loop = loop;
         _screenshot = screenshot;
+        _pointedAt = pointedAt ?? (() => []);
     }
 
     /// <summary>Every step ran (and the frame after the last input), or one failed.</summary>
@@ -93,6 +115,10 @@ public sealed class ScriptRunner
                 return false;
             case StepKind.Click:
                 return Click(step.Path!);
+            case StepKind.ClickTutorial or StepKind.WaitForTutorial:
+                return ClickTutorial(step, dt);
+            case StepKind.FollowTutorial:
+                return FollowTutorial(step, dt);
             case StepKind.Press:
                 _loop.Input.PointerMove(_loop.Scene.ScreenRect(Require(step.Path!)).Center);
                 _loop.Input.PointerDown();
@@ -127,18 +153,25 @@ public sealed class ScriptRunner
             case StepKind.AssertActive:
                 Require(step.Path!);
                 return true;
+            case StepKind.AssertInactive:
+                var nodes = Matches(step.Path!).ToList();
+                if (nodes.Count == 0)
+                    throw new ScriptException(Describe(step.Path!));
+                if (nodes.Any(n => n.ActiveInHierarchy))
+                    throw new ScriptException($"{step.Path} is active");
+                return true;
             case StepKind.AssertOn or StepKind.AssertOff:
                 if (Require(step.Path!).GetComponent<Toggle>() is not { } toggle)
                     throw new ScriptException($"{step.Path} is not a switch");
                 if (toggle.IsOn != (step.Kind == StepKind.AssertOn))
                     throw new ScriptException($"{step.Path} is {(toggle.IsOn ? "on" : "off")}");
                 return true;
-            case StepKind.AssertText:
+            case StepKind.AssertText or StepKind.AssertContains:
                 var text = TextOf(Require(step.Path!));
                 if (text == null)
                     throw new ScriptException($"{step.Path} shows no text");
-                if (text != step.Text)
-                    throw new ScriptException($"expected \"{step.Text}\", the text is \"{text}\"");
+                if (step.Kind == StepKind.AssertText ? text != step.Text : !text.Contains(step.Text!, StringComparison.Ordinal))
+                    throw new ScriptException($"expected {(step.Kind == StepKind.AssertText ? "" : "a text holding ")}\"{step.Text}\", the text is \"{text}\"");
                 return true;
             default:
                 throw new ScriptException("cannot run this step");
@@ -161,6 +194,139 @@ public sealed class ScriptRunner
         _phase = 2;
         _injected = true;
         return true;
+    }
+
+    // Waits for a cloud on an element that takes the click now, and clicks its centre (or only waits).
+    private bool ClickTutorial(ScriptStep step, float dt)
+    {
+        if (_phase == 0)
+        {
+            _phase = 1;
+            _waited = 0;
+        }
+        else if (_phase == 1)
+            _waited += dt;
+        if (_phase == 2)
+        {
+            _loop.Input.PointerUp();
+            _injected = true;
+            return true;
+        }
+        if (ReadyTutorialTarget() is { } target)
+        {
+            if (step.Kind == StepKind.WaitForTutorial)
+                return true;
+            PressAt(target);
+            _phase = 2;
+            return false;
+        }
+        if (_waited >= step.Seconds)
+            throw new ScriptException($"no tutorial cloud pointed at anything to click after {step.Seconds:0.##} s ({DescribeClouds()})");
+        return false;
+    }
+
+    // Clicks wherever the clouds point, at a player's pace, until the node of the path shows.
+    private bool FollowTutorial(ScriptStep step, float dt)
+    {
+        if (_phase++ == 0)
+        {
+            _waited = 0;
+            _sinceClick = FollowPauseSeconds;
+            _clicks = 0;
+        }
+        else
+        {
+            _waited += dt;
+            _sinceClick += dt;
+        }
+        if (_pressed)
+        {
+            _loop.Input.PointerUp();
+            _pressed = false;
+            _sinceClick = 0;
+            _clicks++;
+            return false;
+        }
+        if (Matches(step.Path!).Any(n => n.ActiveInHierarchy))
+            return true;
+        if (_waited >= step.Seconds)
+            throw new ScriptException($"{step.Path} did not show after {step.Seconds:0.##} s and {_clicks} clicks where the clouds pointed ({DescribeClouds()})");
+        // Stillness is watched through the pause too.
+        if (ReadyTutorialTarget() is { } target && _sinceClick >= FollowPauseSeconds)
+        {
+            PressAt(target);
+            _pressed = true;
+        }
+        return false;
+    }
+
+    private void PressAt(Node target)
+    {
+        _loop.Input.PointerMove(_loop.Scene.ScreenRect(target).Center);
+        _loop.Input.PointerDown();
+        _candidate = null;
+    }
+
+    // An element a cloud points at that a click at its centre reaches and that takes it, once it has kept still.
+    private Node? ReadyTutorialTarget()
+    {
+        var target = _pointedAt().FirstOrDefault(TakesClickAtCentre);
+        if (target == null)
+        {
+            _candidate = null;
+            return null;
+        }
+        var centre = _loop.Scene.ScreenRect(target).Center;
+        if (target != _candidate || System.Numerics.Vector2.Distance(centre, _candidateCentre) > 1f)
+        {
+            _candidate = target;
+            _candidateCentre = centre;
+            _stillFrames = 0;
+            _sampledFrame = _loop.FrameCount;
+            return null;
+        }
+        if (_loop.FrameCount != _sampledFrame)
+        {
+            _sampledFrame = _loop.FrameCount;
+            _stillFrames++;
+        }
+        return _stillFrames >= StillFrames ? target : null;
+    }
+
+    // The widget that would take a click at the element's centre is the element's own (or its label's button's),
+    // and it is usable now: nothing covers it and it is not switched off.
+    private bool TakesClickAtCentre(Node target)
+    {
+        var own = WidgetOf(target);
+        if (own is not { IsActiveAndEnabled: true, IsInteractable: true })
+            return false;
+        var hit = _loop.Input.Raycast(_loop.Scene.ScreenRect(target).Center);
+        return hit != null && WidgetOf(hit.Node) == own;
+    }
+
+    private static Selectable? WidgetOf(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<Selectable>() is { } widget)
+                return widget;
+        }
+        return null;
+    }
+
+    // Each element a cloud points at, and why a click cannot go there now.
+    private string DescribeClouds()
+    {
+        var targets = _pointedAt();
+        return targets.Count == 0 ? "no cloud is shown" : "clouds on " + string.Join(", ", targets.Select(t => t.Path + WhyNotClickable(t)));
+    }
+
+    private string WhyNotClickable(Node target)
+    {
+        if (WidgetOf(target) is not { IsActiveAndEnabled: true, IsInteractable: true })
+            return " (not usable)";
+        var hit = _loop.Input.Raycast(_loop.Scene.ScreenRect(target).Center);
+        return hit == null || WidgetOf(hit.Node) != WidgetOf(target) ? $" (covered by {hit?.Node.Path ?? "nothing"})" : "";
     }
 
     // The pointer travels the offset in even steps over a few frames, as a hand drags, held or not.
@@ -207,7 +373,15 @@ public sealed class ScriptRunner
         Matches(path).FirstOrDefault(n => n.ActiveInHierarchy) ?? throw new ScriptException(Describe(path));
 
     // Every node the path names, following each child of a repeated name, from the node Find would give onwards.
+    // A part "Name[k]" takes only the k-th child of that name (from 0), for a list of clones.
     private IEnumerable<Node> Matches(string path)
+    {
+        if (path.Contains('['))
+            return Indexed(path);
+        return Repeated(path);
+    }
+
+    private IEnumerable<Node> Repeated(string path)
     {
         if (_loop.Scene.Find(path) is not { } first)
             yield break;
@@ -224,6 +398,26 @@ public sealed class ScriptRunner
             if (node != first)
                 yield return node;
         }
+    }
+
+    private List<Node> Indexed(string path)
+    {
+        var parts = path.Trim('/').Split('/');
+        var level = _loop.Scene.Find(parts[0]) is { } root ? new List<Node> { root } : [];
+        foreach (var part in parts.Skip(1))
+        {
+            var open = part.IndexOf('[');
+            var name = open < 0 ? part : part[..open];
+            int? index = open >= 0 && part.EndsWith(']') && int.TryParse(part[(open + 1)..^1], NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : null;
+            if (open >= 0 && index == null)
+                throw new ScriptException($"{part}: the index must be a number in brackets");
+            level = [.. level.SelectMany(n =>
+            {
+                var named = n.Children.Where(c => c.Name == name && !c.IsDestroyed);
+                return index is { } i ? named.Skip(i).Take(1) : named;
+            })];
+        }
+        return level;
     }
 
     // Names the first missing part of the path, so a typo is easy to spot.

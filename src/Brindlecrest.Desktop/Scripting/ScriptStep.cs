@@ -1,6 +1,6 @@
 namespace Brindlecrest.Desktop.Scripting;
 
-public enum StepKind { Wait, WaitFor, WaitForEnabled, WaitForStill, Click, Press, Move, Release, Type, Key, Screenshot, AssertActive, AssertText, AssertOn, AssertOff }
+public enum StepKind { Wait, WaitFor, WaitForEnabled, WaitForStill, Click, Press, Move, Release, Type, Key, Screenshot, AssertActive, AssertInactive, AssertText, AssertContains, AssertOn, AssertOff, ClickTutorial, WaitForTutorial, FollowTutorial }
 
 /// <summary>
 /// One line of an automation script. Argument is the frame count, key name or file; Text the typed or expected text;

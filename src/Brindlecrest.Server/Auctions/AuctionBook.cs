@@ -13,6 +13,9 @@ public static class AuctionBook
 {
     public const int HiddenSlotLevelStep = 7;
 
+    // Draws of a newcomer's first garage: enough for any city whose goods can fill a car with a cashing's worth at all.
+    private const int NewcomerDraws = 200;
+
     /// <summary>The player's auctions whose outcome has not been reported to them yet.</summary>
     public static async Task<List<AuctionState>> UnreportedAsync(IStoreSession s, GameContent content, int userId, long nowMs)
     {
@@ -42,6 +45,8 @@ public static class AuctionBook
     {
         var now = services.Clock.NowSeconds;
         var seed = NewSeed(services);
+        if (await AuctionState.IsNewcomerAsync(s, userId, int.MaxValue))
+            seed = NewcomerSeed(services.Content, city, seed);
         var duration = SeededRandom.Range(seed, services.Content.Setting("AUCTION_MIN_SECONDS"), services.Content.Setting("AUCTION_MAX_SECONDS"), 6);
         var id = (int)await s.InsertAsync("""
             INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline)
@@ -195,8 +200,18 @@ public static class AuctionBook
     /// <summary>6 to 10 different items from the city's pool, rarer ones less often, each worth a little more or less than usual.</summary>
     private static async Task FillGarageAsync(IStoreSession s, GameContent content, CityDef city, int auctionId, long seed)
     {
+        var goods = DrawGarage(content, city, seed);
+        for (var slot = 0; slot < goods.Count; slot++)
+            await s.ExecuteAsync("INSERT INTO auction_items (auction_id, slot, item_id, dollars) VALUES (@a, @s, @i, @d)",
+                ("@a", auctionId), ("@s", slot), ("@i", goods[slot].ItemId), ("@d", goods[slot].Dollars));
+    }
+
+    /// <summary>The garage's goods in slot order, as the seed draws them from the city's items.</summary>
+    public static List<(int ItemId, int Dollars)> DrawGarage(GameContent content, CityDef city, long seed)
+    {
         var pool = city.Items.Select(id => content.Item(id)!).ToList();
         var count = Math.Min(pool.Count, SeededRandom.Range(seed, 6, 10, 7));
+        var goods = new List<(int, int)>(count);
         for (var slot = 0; slot < count; slot++)
         {
             var total = pool.Sum(i => (long)i.FrequencyAppearance);
@@ -209,9 +224,21 @@ public static class AuctionBook
             }
             var item = pool[index];
             pool.RemoveAt(index);
-            var dollars = Math.Max(1, (int)Math.Round(item.Dollars * (0.8 + 0.4 * SeededRandom.Unit(seed, 9, slot))));
-            await s.ExecuteAsync("INSERT INTO auction_items (auction_id, slot, item_id, dollars) VALUES (@a, @s, @i, @d)",
-                ("@a", auctionId), ("@s", slot), ("@i", item.Id), ("@d", dollars));
+            goods.Add((item.Id, Math.Max(1, (int)Math.Round(item.Dollars * (0.8 + 0.4 * SeededRandom.Unit(seed, 9, slot))))));
         }
+        return goods;
+    }
+
+    /// <summary>
+    /// A newcomer's first garage, drawn again from the next seeds until the goods of its first car-load (the slots the
+    /// tutorial has ticked) are worth a cashing: the lesson ends at the shop's first cashing.
+    /// </summary>
+    public static long NewcomerSeed(GameContent content, CityDef city, long seed)
+    {
+        var load = content.StartCar.VehicleLoadCapacity;
+        var least = content.Setting("MIN_SINGLE_CASH");
+        for (var attempt = 1; attempt <= NewcomerDraws && DrawGarage(content, city, seed).Take(load).Sum(g => g.Dollars) < least; attempt++)
+            seed = (long)SeededRandom.Mix(seed, 10, attempt);
+        return seed;
     }
 }

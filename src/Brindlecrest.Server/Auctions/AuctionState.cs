@@ -56,10 +56,40 @@ public sealed class AuctionState
         if (start == 0)
             return new AuctionState(row, players, items, [], null, nowSeconds);
         var bots = MakeBots(content, row, players.Count, items.Sum(i => i.Dollars));
+        if (await IsNewcomersFirstAsync(s, row, players))
+            bots = ForNewcomer(content, bots, items);
         var bids = await s.QueryAsync("SELECT user_id, at_ms, amount FROM bids WHERE auction_id = @a ORDER BY at_ms, id",
             r => new HumanBid(r.GetInt32(0), r.GetInt64(1), r.GetInt32(2)), ("@a", row.Id));
         var snapshot = AuctionSimulator.Run(row.Seed, start, start + row.Duration, bots, bids, nowMs);
         return new AuctionState(row, players, items, bots, snapshot, nowSeconds);
+    }
+
+    /// <summary>
+    /// A player's very first auction, alone in a single-player city: the tutorial's lesson. Earlier auctions never
+    /// gain players, so every reading of this auction gives the same answer.
+    /// </summary>
+    private static async Task<bool> IsNewcomersFirstAsync(IStoreSession s, AuctionRow row, List<AuctionPlayer> players) =>
+        !row.Multiplayer && players.Count == 1 && await IsNewcomerAsync(s, players[0].UserId, row.Id);
+
+    /// <summary>Whether the player joined no auction before the one numbered <paramref name="auctionId"/>.</summary>
+    /// Asks for one earlier row at most, so the cost does not grow with the player's history.
+    public static async Task<bool> IsNewcomerAsync(IStoreSession s, int userId, int auctionId) =>
+        await s.ScalarAsync("SELECT COUNT(*) FROM (SELECT 1 FROM auction_players WHERE user_id = @u AND auction_id < @a LIMIT 1) earlier",
+            ("@u", userId), ("@a", auctionId)) == 0;
+
+    /// <summary>The share of a first car-load's worth the computer bidders go to in a newcomer's first auction.</summary>
+    public const double NewcomerValuationShare = 0.25;
+
+    /// <summary>
+    /// In a newcomer's first auction the computer bidders drop out early: none goes past a quarter of what the
+    /// garage's cheapest first car-load is worth, so a newcomer who bids whenever outbid wins, and any load packed
+    /// is worth more than the price.
+    /// </summary>
+    public static List<Bot> ForNewcomer(GameContent content, List<Bot> bots, List<AuctionItemRow> items)
+    {
+        var load = items.Select(i => i.Dollars).Order().Take(content.StartCar.VehicleLoadCapacity).Sum();
+        var cap = (int)(load * NewcomerValuationShare);
+        return [.. bots.Select(b => b with { Valuation = Math.Min(b.Valuation, cap) })];
     }
 
     /// <summary>

@@ -76,6 +76,32 @@ public sealed class ShopScreenTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_shop_left_open_looks_again_until_the_goods_have_come_home_and_a_closed_one_asks_nothing()
+    {
+        var empty = Shop(0, 100, TimeSpan.FromMinutes(-1), Parking());
+        foreach (var reply in new[] { empty, empty, Shop(250, 100, TimeSpan.FromMinutes(-1), Parking()), empty })
+            _f.Script.Reply("get_shop_upgrades", reply);
+        int Asked() => _f.Sent("get_shop_upgrades").Count;
+        ShopScreen.Instance.Show(true, false);
+
+        Client.Seconds(1);
+        Assert.Equal((1, "1000"), (Asked(), Shown()));
+        Client.Seconds(ShopScreen.EmptyStoreRecheckSeconds);
+        Assert.Equal((2, "1000"), (Asked(), Shown()));
+        Client.Seconds(ShopScreen.EmptyStoreRecheckSeconds);
+        Assert.Equal((3, "0100"), (Asked(), Shown()));
+        Assert.NotNull(Cloud);
+        Client.Seconds(3 * ShopScreen.EmptyStoreRecheckSeconds);
+        Assert.Equal(3, Asked());
+
+        ShopScreen.Instance.Show(true, false);
+        Client.Seconds(1);
+        ShopScreen.Instance.Back();
+        Client.Seconds(3 * ShopScreen.EmptyStoreRecheckSeconds);
+        Assert.Equal(4, Asked());
+    }
+
+    [Fact]
     public void An_ok_reply_without_upgrades_changes_nothing_but_the_stored_record()
     {
         Open(Shop(1500, 1000, TimeSpan.FromMinutes(-1)));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brindlecrest.Client.Account;
+using Brindlecrest.Client.Auction;
 using Brindlecrest.Client.Core;
 using Brindlecrest.Client.Map;
 using Brindlecrest.Client.Progression;
@@ -81,6 +82,53 @@ public sealed class TutorialTests
         Assert.NotNull(CloudOn(f, MapLayout.CitiesPath + "/Shop"));
     }
 
+    // The first auction's lesson: the bid cloud sits on the button's label, tied to no button, so bidding again and
+    // again keeps it; the win screen's cloud of the same number moves on with a tick and takes the bid cloud with it.
+    [Fact]
+    public void The_bid_cloud_outlasts_every_bid_a_tick_ends_its_stage_and_the_clouds_on_show_are_told()
+    {
+        const string label = TutorialTargets.BidLabelPath;
+        var slot0 = WinScreenLayout.SlotPath(0);
+        using var f = Start(1, Stage("BottomPanel_BidBtn_Text", 1), Stage("Panel_ItemSlots_Slot0", 1), Stage("Panel_ItemSlots_Slot1", 2));
+        f.Client.Node(AuctionScreenLayout.ScreenPath).SetActive(true);
+        f.Client.Frames(4);
+        Assert.Equal([f.Client.Node(label)], TutorialManager.Instance.PointedAt);
+
+        for (var bid = 0; bid < 3; bid++)
+        {
+            f.Script.Reply("bid_auction", """{"Result":"OK"}""");
+            f.Client.Click(AuctionScreenLayout.BidBtnPath);
+            f.Client.Frames(3);
+        }
+        Assert.Equal(3, f.Sent("bid_auction").Count);
+        Assert.Equal(1, TutorialManager.Instance.Stage);
+        Assert.NotNull(CloudOn(f, label));
+
+        f.Client.Node(AuctionScreenLayout.ScreenPath).SetActive(false);
+        WinScreen.Instance.Show(true, new AuctionCartResult
+        {
+            car = new CarCart { car_id = 1, fuel_consumption = 15 },
+            items = [.. Enumerable.Range(1, 6).Select(i => new Item { id = i, dollars = 10 * i, image_name = "cup" })],
+            max_capacity = 5,
+        });
+        f.Client.Seconds(1);
+        Assert.Equal([f.Client.Node(slot0)], TutorialManager.Instance.PointedAt);
+        // A slot is laid out from its corner; the cloud still hangs from its middle.
+        var scene = f.Client.Loop.Scene;
+        Assert.Equal(scene.ScreenRect(f.Client.Node(slot0)).Center.X, scene.ScreenRect(CloudOn(f, slot0)!.Node).Center.X, 1f);
+        f.Client.Click(slot0);
+        f.Client.Frames(6);
+        Assert.Equal(2, TutorialManager.Instance.Stage);
+        Assert.Null(CloudOn(f, slot0));
+        Assert.Null(CloudOn(f, label));
+        Assert.Equal([f.Client.Node(WinScreenLayout.SlotPath(1))], TutorialManager.Instance.PointedAt);
+
+        // Unticking is no tap: the stage stays.
+        f.Client.Click(slot0);
+        f.Client.Frames(2);
+        Assert.Equal(2, TutorialManager.Instance.Stage);
+    }
+
     [Fact]
     public void Each_stage_is_offered_once_per_pass_and_a_lapsed_cloud_comes_back()
     {
@@ -136,6 +184,20 @@ public sealed class TutorialTests
         f.Client.Frames(2);
         Assert.Equal(1, TutorialManager.Instance.Stage);
         Assert.Equal(1, Services.Platform.Preferences.GetInt(TutorialManager.StageKey));
+    }
+
+    [Fact]
+    public void A_level_up_takes_the_old_levels_clouds_down_and_shows_the_new_levels_first()
+    {
+        using var f = Start(1, Stage("Map_CitiesManager_Chicago"), Stage("Map_CitiesManager_Dallas", from: 2, to: 2));
+        f.Client.Frames(4);
+        Assert.NotNull(CloudOn(f, Chicago));
+
+        f.Script.Reply("get_prize", """{"Result":"OK"}""");
+        UserManager.Instance.SetPocket(ProgressionFixture.Pocket(2));
+        f.Client.Frames(4);
+        Assert.Null(CloudOn(f, Chicago));
+        Assert.NotNull(CloudOn(f, Dallas));
     }
 
     [Fact]
