@@ -53,6 +53,10 @@ public static class Program
         if (assetsDir == null)
             return Fail(assetsError!);
 
+        // The map behind every screen takes longest to load: its decoding starts first and runs beside the rest.
+        var resources = new ResourceLibrary(assetsDir);
+        RaylibWindow.Prepare(resources.Picture(Client.Map.MapLayout.MapPicture));
+
         IReadOnlyList<ScriptStep>? script = null;
         if (options.ScriptFile is { } scriptFile)
         {
@@ -74,13 +78,13 @@ public static class Program
             ?? (options.ServerUrl == null ? EmbeddedServer.NewPushKey() : "");
         using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(options.DataDir, pushKey, options.ServerContentFile) : null;
         var serverUrl = options.ServerUrl ?? embedded!.ApiUrl;
+        LaunchClock.Mark("server started");
 
         var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight);
         // The folder of tables: the player's language is picked from it (a preference, else the system's).
         var localisation = Path.Combine(assetsDir, "localisation");
         using var platform = new PlatformServices(options.DataDir, FrameDispatch.For(loop), serverUrl,
             Directory.Exists(localisation) ? localisation : null);
-        var resources = new ResourceLibrary(assetsDir);
         Resources.Library = resources;
 
         // A size asked for on the command line is taken as it is; one remembered from a bigger screen is fitted to this one.
@@ -90,12 +94,15 @@ public static class Program
             fitToMonitor: options.WindowSize == null && remembered != null);
         // The logo's shield, without its wordmark.
         RaylibWindow.SetIcon(Path.Combine(assetsDir, "UI", "logo.png"), widthShare: 0.95f);
+        LaunchClock.Mark("window open");
         var unattended = script != null || options.ScreenshotFile != null;
         window.ReadRealInput = script == null;
         window.PauseInBackground = !unattended;
         window.FixedFrameTime = unattended ? 1f / loop.TargetFrameRate : null;
         Client.Game.Build(new EngineContext(loop, platform, resources, serverUrl), pushKey,
             Client.Core.GameLinks.Load(Path.Combine(assetsDir, "settings", "links.json")));
+        LaunchClock.Mark("scene built");
+        window.FrameShown += LaunchClock.FirstFrame;
 
         // Ctrl+C in the terminal or a session logout ends the game like the window's close button,
         // so everything above is disposed in order (the server stops, the logs are flushed).

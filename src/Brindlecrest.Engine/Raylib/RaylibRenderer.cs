@@ -12,6 +12,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private readonly Stack<Rectangle> _clips = new();
     private string? _screenshotFile;
     private Action<string?>? _screenshotDone;
+    private int _width, _height;
 
     /// <summary>Saves the next frame as a PNG just before it is shown; <paramref name="done"/> gets null or the error.</summary>
     public void RequestScreenshot(string file, Action<string?> done)
@@ -27,6 +28,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRaylib(clear));
         _clips.Clear();
+        (_width, _height) = (width, height);
     }
 
     public void DrawQuad(in QuadCommand quad)
@@ -36,6 +38,12 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         if (quad.Picture == null)
         {
             Rl.DrawRectanglePro(dest, quad.Origin, quad.Rotation, tint);
+            return;
+        }
+        if (quad.Picture is FilePicture { File: { } file } large && PicturePyramid.IsLarge(large.Width, large.Height)
+            && textures.Tiled(file) is { } tiled)
+        {
+            tiled.Draw(tiled.Pyramid!, quad, _clips.Count > 0 ? _clips.Peek() : new Rectangle(0, 0, _width, _height));
             return;
         }
         var texture = TextureOf(quad.Picture);
@@ -120,6 +128,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
             done(SaveScreen(file));
         }
         Rl.EndDrawing();
+        textures.EndFrame();
     }
 
     private static string? SaveScreen(string file)
@@ -165,7 +174,10 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     {
         if (picture.Handle is Texture2D ready)
             return ready;
-        var texture = picture is FilePicture file ? textures.Get(file.File) : textures.Placeholder;
+        // A large picture reaches here only when it cannot be decoded.
+        var texture = picture is FilePicture file && !PicturePyramid.IsLarge(file.Width, file.Height)
+            ? textures.Get(file.File)
+            : textures.Placeholder;
         picture.Handle = texture;
         return texture;
     }

@@ -8,6 +8,7 @@ namespace Brindlecrest.Engine.Raylib;
 internal sealed class RaylibTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _byFile = [];
+    private readonly Dictionary<string, TiledTexture> _tiled = [];
     private readonly Action<string> _log;
     private Texture2D? _placeholder;
 
@@ -34,6 +35,28 @@ internal sealed class RaylibTextures : IDisposable
         return texture;
     }
 
+    /// <summary>
+    /// The tiles of a picture too big for one texture (<see cref="PicturePyramid.IsLarge"/>); null when its file
+    /// cannot be decoded (logged once), and it draws as the placeholder.
+    /// </summary>
+    public TiledTexture? Tiled(string file)
+    {
+        if (!_tiled.TryGetValue(file, out var tiled))
+        {
+            _tiled[file] = tiled = new TiledTexture(PicturePyramid.Prepare(file));
+            if (tiled.Pyramid == null)
+                _log($"Picture file {file} cannot be decoded; showing a placeholder.");
+        }
+        return tiled.Pyramid == null ? null : tiled;
+    }
+
+    /// <summary>After each frame: tiled pictures let go of tiles out of view past their budget.</summary>
+    public void EndFrame()
+    {
+        foreach (var tiled in _tiled.Values)
+            tiled.EndFrame();
+    }
+
     /// <summary>A neutral grey checker with a question mark: visibly "something is missing here".</summary>
     public Texture2D Placeholder => _placeholder ??= MakePlaceholder();
 
@@ -58,6 +81,9 @@ internal sealed class RaylibTextures : IDisposable
                 Rl.UnloadTexture(texture);
         }
         _byFile.Clear();
+        foreach (var tiled in _tiled.Values)
+            tiled.Dispose();
+        _tiled.Clear();
         if (_placeholder is { } placeholder)
             Rl.UnloadTexture(placeholder);
         _placeholder = null;

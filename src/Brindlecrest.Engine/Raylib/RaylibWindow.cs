@@ -122,6 +122,20 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
         Rl.UnloadImage(image);
     }
 
+    /// <summary>
+    /// Starts decoding a picture too big for one texture (the map) on a worker thread, so that the start-up's other
+    /// work runs meanwhile instead of the first frame waiting for it. Other pictures load quickly on first draw.
+    /// </summary>
+    public static void Prepare(Picture picture)
+    {
+        if (picture is FilePicture { File: { } file } large && PicturePyramid.IsLarge(large.Width, large.Height))
+        {
+            // Before any Raylib call, so that the decoder's messages go to the log too.
+            RaylibLog.Install();
+            _ = PicturePyramid.Prepare(file);
+        }
+    }
+
     private static void FitToMonitor(int width, int height)
     {
         var monitor = Rl.GetCurrentMonitor();
@@ -133,6 +147,9 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
 
     /// <summary>Saves the next frame as a PNG; <paramref name="done"/> gets null, or why it failed.</summary>
     public void RequestScreenshot(string file, Action<string?> done) => _renderer.RequestScreenshot(file, done);
+
+    /// <summary>After each frame is drawn and presented.</summary>
+    public event Action? FrameShown;
 
     /// <summary>Runs one frame: window state, input, then the game loop's tick with the real frame time.</summary>
     public void RunFrame()
@@ -154,6 +171,7 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
         if (ReadRealInput)
             FeedInput();
         _loop.Tick(paused ? 0 : FixedFrameTime ?? Rl.GetFrameTime());
+        FrameShown?.Invoke();
     }
 
     private void FeedInput()
