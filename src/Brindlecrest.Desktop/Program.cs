@@ -102,7 +102,7 @@ public static class Program
         Client.Game.Build(new EngineContext(loop, platform, resources, serverUrl), pushKey,
             Client.Core.GameLinks.Load(Path.Combine(assetsDir, "settings", "links.json")));
         LaunchClock.Mark("scene built");
-        window.FrameShown += LaunchClock.FirstFrame;
+        window.FrameShown += LaunchClock.FrameShown;
 
         // Ctrl+C in the terminal or a session logout ends the game like the window's close button,
         // so everything above is disposed in order (the server stops, the logs are flushed).

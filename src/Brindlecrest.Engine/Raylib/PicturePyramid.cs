@@ -81,6 +81,7 @@ internal sealed class PicturePyramid
         finally
         {
             Rl.UnloadImage(image);
+            NativeHeap.Trim();
         }
     }
 

@@ -2,17 +2,31 @@ using System.Numerics;
 using Brindlecrest.Engine.Resources;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using RFont = Raylib_cs.Font;
 using Rl = Raylib_cs.Raylib;
 
 namespace Brindlecrest.Engine.Raylib;
 
-/// <summary>Draws the engine's frame with Raylib: pictures (plain, flipped, nine-sliced), texts, nested clips.</summary>
+/// <summary>
+/// Draws the engine's frame with Raylib: pictures (plain, flipped, nine-sliced, tiled), texts, nested clips. The
+/// frame's commands are kept until its end, then sent reordered by texture where no overlap forbids it (see
+/// <see cref="DrawBatcher"/>), after the pictures shown for the first time are decoded side by side.
+/// </summary>
 internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts, ModelViewRenderer models, Func<float> uiScale) : IRenderer
 {
+    // Plain rectangles draw with Raylib's blank texture; clips are barriers and need no key.
+    private static readonly object Blank = new();
+
     private readonly Stack<Rectangle> _clips = new();
+    private readonly List<Command> _commands = [];
+    private readonly List<int> _order = [];
+    private readonly HashSet<string> _firstShown = new(StringComparer.Ordinal);
+    private readonly Dictionary<uint, object> _fontKeys = [];
+    private readonly DrawBatcher _batcher = new();
     private string? _screenshotFile;
     private Action<string?>? _screenshotDone;
     private int _width, _height;
+    private Rectangle _visible;
 
     /// <summary>Saves the next frame as a PNG just before it is shown; <paramref name="done"/> gets null or the error.</summary>
     public void RequestScreenshot(string file, Action<string?> done)
@@ -28,10 +42,101 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRaylib(clear));
         _clips.Clear();
+        _commands.Clear();
         (_width, _height) = (width, height);
     }
 
+    /// <summary>Runs of one texture (and clip changes) in the last frame sent: about its draw calls, give or take the tiles of large pictures.</summary>
+    public int LastFrameRuns { get; private set; }
+
     public void DrawQuad(in QuadCommand quad)
+    {
+        object key = Blank;
+        if (quad.Picture is FilePicture { File: { } file } picture)
+        {
+            if (PicturePyramid.IsLarge(picture.Width, picture.Height))
+                key = textures.Tiled(file) as object ?? textures;
+            else
+            {
+                key = file;
+                if (picture.Handle == null)
+                    _firstShown.Add(file);
+            }
+        }
+        else if (quad.Picture != null)
+            key = quad.Picture;
+        Queue(new Command(CommandKind.Quad, quad, default, default), key, quad.Bounds);
+    }
+
+    public void DrawText(in TextCommand text)
+    {
+        var face = fonts.Face(text.Font, text.Bold);
+        if (!_fontKeys.TryGetValue(face.Texture.Id, out var key))
+            _fontKeys[face.Texture.Id] = key = new object();
+        Queue(new Command(CommandKind.Text, default, text, default), key, TextBounds(face, text));
+    }
+
+    private void Queue(in Command command, object key, RectF bounds)
+    {
+        _commands.Add(command);
+        // A pixel more on each side: a quad's edge pixels are where rounding decides.
+        _batcher.Add(_commands.Count - 1, key, new RectF(bounds.X - 1, bounds.Y - 1, bounds.Width + 2, bounds.Height + 2));
+    }
+
+    // Where the run's glyph quads land, as Raylib places them: each glyph at its offset less the font's padding,
+    // the pen moving by its advance. One line only; a line break (never sent) would count as a glyph.
+    private static unsafe RectF TextBounds(RFont face, in TextCommand text)
+    {
+        var scale = text.Size / face.BaseSize;
+        var pad = face.GlyphPadding;
+        float pen = 0, xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (var rune in text.Text.EnumerateRunes())
+        {
+            var i = Rl.GetGlyphIndex(face, rune.Value);
+            var glyph = face.Glyphs[i];
+            var rec = face.Recs[i];
+            xMin = MathF.Min(xMin, pen + (glyph.OffsetX - pad) * scale);
+            xMax = MathF.Max(xMax, pen + (glyph.OffsetX + rec.Width + pad) * scale);
+            yMin = MathF.Min(yMin, (glyph.OffsetY - pad) * scale);
+            yMax = MathF.Max(yMax, (glyph.OffsetY + rec.Height + pad) * scale);
+            pen += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale;
+        }
+        if (xMin > xMax)
+            return new RectF(text.Position.X, text.Position.Y, 0, 0);
+        var local = new RectF(xMin, yMin, xMax - xMin, yMax - yMin);
+        if (text.Rotation == 0)
+            return local with { X = text.Position.X + local.X, Y = text.Position.Y + local.Y };
+        var turn = Matrix3x2.CreateRotation(text.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(text.Position);
+        Span<Vector2> corners =
+        [
+            Vector2.Transform(local.Min, turn), Vector2.Transform(local.Max, turn),
+            Vector2.Transform(new Vector2(local.XMin, local.YMax), turn), Vector2.Transform(new Vector2(local.XMax, local.YMin), turn),
+        ];
+        return RectF.Bounds(corners);
+    }
+
+    private void Send(in Command command)
+    {
+        switch (command.Kind)
+        {
+            case CommandKind.Quad:
+                Quad(command.Quad);
+                break;
+            case CommandKind.Text:
+                Text(command.Text, fonts);
+                break;
+            case CommandKind.Clip when command.Clip is { } clip:
+                _visible = clip;
+                Rl.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                break;
+            case CommandKind.Clip:
+                _visible = new Rectangle(0, 0, _width, _height);
+                Rl.EndScissorMode();
+                break;
+        }
+    }
+
+    private void Quad(in QuadCommand quad)
     {
         var tint = ToRaylib(quad.Tint);
         var dest = new Rectangle(quad.Dest.X, quad.Dest.Y, quad.Dest.Width, quad.Dest.Height);
@@ -43,7 +148,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         if (quad.Picture is FilePicture { File: { } file } large && PicturePyramid.IsLarge(large.Width, large.Height)
             && textures.Tiled(file) is { } tiled)
         {
-            tiled.Draw(tiled.Pyramid!, quad, _clips.Count > 0 ? _clips.Peek() : new Rectangle(0, 0, _width, _height));
+            tiled.Draw(tiled.Pyramid!, quad, _visible);
             return;
         }
         var texture = TextureOf(quad.Picture);
@@ -92,7 +197,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         Rlgl.PopMatrix();
     }
 
-    public void DrawText(in TextCommand text)
+    private static void Text(in TextCommand text, RaylibFonts fonts)
     {
         Rl.DrawTextPro(fonts.Face(text.Font, text.Bold), text.Text, text.Position, Vector2.Zero, text.Rotation, text.Size, 0, ToRaylib(text.Color));
     }
@@ -103,14 +208,20 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         if (_clips.Count > 0)
             rect = Intersect(rect, _clips.Peek());
         _clips.Push(rect);
-        ApplyClip();
+        QueueClip();
     }
 
     public void PopClip()
     {
         if (_clips.Count > 0)
             _clips.Pop();
-        ApplyClip();
+        QueueClip();
+    }
+
+    private void QueueClip()
+    {
+        _commands.Add(new Command(CommandKind.Clip, default, default, _clips.Count > 0 ? _clips.Peek() : null));
+        _batcher.AddBarrier(_commands.Count - 1);
     }
 
     public void EndFrame()
@@ -118,8 +229,17 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         if (_clips.Count > 0)
         {
             _clips.Clear();
-            Rl.EndScissorMode();
+            QueueClip();
         }
+        textures.Preload(_firstShown);
+        _firstShown.Clear();
+        LastFrameRuns = _batcher.RunCount;
+        _batcher.Drain(_order);
+        _visible = new Rectangle(0, 0, _width, _height);
+        foreach (var i in _order)
+            Send(_commands[i]);
+        _order.Clear();
+        _commands.Clear();
         if (_screenshotFile is { } file)
         {
             _screenshotFile = null;
@@ -150,17 +270,6 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         return saved ? null : $"cannot write {file}";
     }
 
-    private void ApplyClip()
-    {
-        if (_clips.Count == 0)
-        {
-            Rl.EndScissorMode();
-            return;
-        }
-        var r = _clips.Peek();
-        Rl.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-    }
-
     private static Rectangle Intersect(Rectangle a, Rectangle b)
     {
         var x = MathF.Max(a.X, b.X);
@@ -183,4 +292,14 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     }
 
     public static RColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private enum CommandKind
+    {
+        Quad,
+        Text,
+        Clip,
+    }
+
+    /// <summary>One queued command: a quad, a text, or the clip from here on (null: none).</summary>
+    private readonly record struct Command(CommandKind Kind, QuadCommand Quad, TextCommand Text, Rectangle? Clip);
 }

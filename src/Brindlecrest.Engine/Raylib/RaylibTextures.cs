@@ -20,7 +20,37 @@ internal sealed class RaylibTextures : IDisposable
             return Placeholder;
         if (_byFile.TryGetValue(file, out var texture))
             return texture;
-        texture = Rl.LoadTexture(file);
+        texture = Upload(file, Rl.LoadImage(file));
+        _byFile[file] = texture;
+        return texture;
+    }
+
+    /// <summary>
+    /// Decodes the files not yet loaded side by side on worker threads, then makes their textures: a screen opening
+    /// with many new pictures waits for the slowest decoding rather than for all of them in a row.
+    /// </summary>
+    public void Preload(IReadOnlyCollection<string> files)
+    {
+        var missing = files.Where(f => !_byFile.ContainsKey(f)).ToArray();
+        if (missing.Length == 0)
+            return;
+        if (missing.Length == 1)
+        {
+            Get(missing[0]);
+            return;
+        }
+        var images = new Raylib_cs.Image[missing.Length];
+        Parallel.For(0, missing.Length, i => images[i] = Rl.LoadImage(missing[i]));
+        for (var i = 0; i < missing.Length; i++)
+            _byFile[missing[i]] = Upload(missing[i], images[i]);
+        NativeHeap.Trim();
+    }
+
+    // Makes the texture of a decoded image and lets go of the image.
+    private Texture2D Upload(string file, Raylib_cs.Image image)
+    {
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
         if (!Rl.IsTextureValid(texture))
         {
             _log($"Picture file {file} cannot be decoded; showing a placeholder.");
@@ -31,7 +61,6 @@ internal sealed class RaylibTextures : IDisposable
             Rl.GenTextureMipmaps(ref texture);
             Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
-        _byFile[file] = texture;
         return texture;
     }
 

@@ -148,6 +148,9 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
     /// <summary>Saves the next frame as a PNG; <paramref name="done"/> gets null, or why it failed.</summary>
     public void RequestScreenshot(string file, Action<string?> done) => _renderer.RequestScreenshot(file, done);
 
+    /// <summary>Runs of one texture in the last frame: about the draw calls it took.</summary>
+    public int LastFrameDrawRuns => _renderer.LastFrameRuns;
+
     /// <summary>After each frame is drawn and presented.</summary>
     public event Action? FrameShown;
 
