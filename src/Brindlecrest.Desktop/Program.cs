@@ -12,6 +12,9 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
+    // The share of the logo's height, from its left edge, that holds its shield.
+    private const float IconShare = 0.95f;
+
     public static int Main(string[] args)
     {
         var (options, error) = CommandLine.Parse(args);
@@ -53,6 +56,11 @@ public static class Program
         if (assetsDir == null)
             return Fail(assetsError!);
 
+        // The logo's shield, without its wordmark.
+        var logo = Path.Combine(assetsDir, "UI", "logo.png");
+        if (options.IconFile is { } iconFile)
+            return RaylibWindow.WriteIcon(logo, IconShare, 256, iconFile) ? 0 : Fail($"The icon could not be written to {iconFile}.");
+
         // The map behind every screen takes longest to load: its decoding starts first and runs beside the rest.
         var resources = new ResourceLibrary(assetsDir);
         RaylibWindow.Prepare(resources.Picture(Client.Map.MapLayout.MapPicture));
@@ -92,8 +100,7 @@ public static class Program
         var (width, height) = options.WindowSize ?? remembered ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
         using var window = new RaylibWindow(loop, resources, width: width, height: height,
             fitToMonitor: options.WindowSize == null && remembered != null);
-        // The logo's shield, without its wordmark.
-        RaylibWindow.SetIcon(Path.Combine(assetsDir, "UI", "logo.png"), widthShare: 0.95f);
+        RaylibWindow.SetIcon(logo, IconShare);
         LaunchClock.Mark("window open");
         var unattended = script != null || options.ScreenshotFile != null;
         window.ReadRealInput = script == null;

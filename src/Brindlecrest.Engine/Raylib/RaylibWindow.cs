@@ -108,18 +108,36 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
     /// </summary>
     public static void SetIcon(string? file, float widthShare = 1f)
     {
-        if (file == null || !File.Exists(file))
+        if (IconImage(file, widthShare, 128) is not { } image)
             return;
+        Rl.SetWindowIcon(image);
+        Rl.UnloadImage(image);
+    }
+
+    /// <summary>Writes the icon <see cref="SetIcon"/> makes as a PNG of <paramref name="size"/> pixels (for menus); false when it cannot.</summary>
+    public static bool WriteIcon(string? file, float widthShare, int size, string pngFile)
+    {
+        RaylibLog.Install();
+        if (IconImage(file, widthShare, size) is not { } image)
+            return false;
+        var written = Rl.ExportImage(image, pngFile);
+        Rl.UnloadImage(image);
+        return written;
+    }
+
+    private static Raylib_cs.Image? IconImage(string? file, float widthShare, int size)
+    {
+        if (file == null || !File.Exists(file))
+            return null;
         var image = Rl.LoadImage(file);
         if (image.Width <= 0)
-            return;
+            return null;
         var side = Math.Min(image.Width, image.Height);
         var width = (int)(side * Math.Clamp(widthShare, 0.1f, 1f));
         Rl.ImageCrop(ref image, new Rectangle(0, 0, width, side));
         Rl.ImageResizeCanvas(ref image, side, side, (side - width) / 2, 0, new Raylib_cs.Color(0, 0, 0, 0));
-        Rl.ImageResize(ref image, 128, 128);
-        Rl.SetWindowIcon(image);
-        Rl.UnloadImage(image);
+        Rl.ImageResize(ref image, size, size);
+        return image;
     }
 
     /// <summary>
