@@ -85,24 +85,10 @@ internal sealed class PicturePyramid
         }
     }
 
-    // Each output pixel is the rounded mean of its 2×2 block, as a texture's mipmap levels are made.
     private static unsafe byte* Halve(byte* src, int width, int height)
     {
-        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
-        var dst = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
-        Parallel.For(0, h, y =>
-        {
-            var y0 = Math.Min(2 * y, height - 1) * width * 4;
-            var y1 = Math.Min(2 * y + 1, height - 1) * width * 4;
-            var row = dst + (long)y * w * 4;
-            for (var x = 0; x < w; x++)
-            {
-                var x0 = Math.Min(2 * x, width - 1) * 4;
-                var x1 = Math.Min(2 * x + 1, width - 1) * 4;
-                for (var c = 0; c < 4; c++)
-                    row[x * 4 + c] = (byte)((src[y0 + x0 + c] + src[y0 + x1 + c] + src[y1 + x0 + c] + src[y1 + x1 + c] + 2) >> 2);
-            }
-        });
+        var dst = (byte*)NativeMemory.Alloc((nuint)(Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4));
+        MipChain.Halve(src, width, height, 4, dst);
         return dst;
     }
 

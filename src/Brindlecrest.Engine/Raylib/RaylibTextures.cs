@@ -49,19 +49,12 @@ internal sealed class RaylibTextures : IDisposable
     // Makes the texture of a decoded image and lets go of the image.
     private Texture2D Upload(string file, Raylib_cs.Image image)
     {
-        var texture = Rl.LoadTextureFromImage(image);
+        var texture = MipChain.Upload(image);
         Rl.UnloadImage(image);
-        if (!Rl.IsTextureValid(texture))
-        {
-            _log($"Picture file {file} cannot be decoded; showing a placeholder.");
-            texture = Placeholder;
-        }
-        else
-        {
-            Rl.GenTextureMipmaps(ref texture);
-            Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
-        return texture;
+        if (Rl.IsTextureValid(texture))
+            return texture;
+        _log($"Picture file {file} cannot be decoded; showing a placeholder.");
+        return Placeholder;
     }
 
     /// <summary>

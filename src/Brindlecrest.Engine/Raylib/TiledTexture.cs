@@ -124,9 +124,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            var texture = Rl.LoadTextureFromImage(image);
-            Rl.GenTextureMipmaps(ref texture);
-            Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+            var texture = MipChain.Upload(image);
             return texture;
         }
         finally
