@@ -84,24 +84,24 @@ public static class Program
         // the server: given for a remote one, made for this launch for the embedded one.
         var pushKey = options.PushKey ?? Environment.GetEnvironmentVariable(CommandLine.PushKeyVariable)
             ?? (options.ServerUrl == null ? EmbeddedServer.NewPushKey() : "");
-        using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(options.DataDir, pushKey, options.ServerContentFile) : null;
+        // The embedded server starts on a worker thread while the window opens: each takes a few hundred milliseconds.
+        // Until the log file opens with the platform services, after both, the log's lines are held for it.
+        PrivateFolder.Ensure(options.DataDir);
+        var early = new EarlyLog();
+        var starting = options.ServerUrl == null
+            ? Task.Run(() => EmbeddedServer.Start(options.DataDir, pushKey, options.ServerContentFile))
+            : null;
+        var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight);
+        using var window = OpenWindow(options, loop, resources, logo, starting, early);
+        using var embedded = starting?.GetAwaiter().GetResult();
         var serverUrl = options.ServerUrl ?? embedded!.ApiUrl;
         LaunchClock.Mark("server started");
 
-        var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight);
         // The folder of tables: the player's language is picked from it (a preference, else the system's).
         var localisation = Path.Combine(assetsDir, "localisation");
-        using var platform = new PlatformServices(options.DataDir, FrameDispatch.For(loop), serverUrl,
-            Directory.Exists(localisation) ? localisation : null);
+        using var platform = early.Release(() => new PlatformServices(options.DataDir, FrameDispatch.For(loop), serverUrl,
+            Directory.Exists(localisation) ? localisation : null));
         Resources.Library = resources;
-
-        // A size asked for on the command line is taken as it is; one remembered from a bigger screen is fitted to this one.
-        var remembered = Client.Core.OptionsManager.RememberedWindowSize(platform.Preferences);
-        var (width, height) = options.WindowSize ?? remembered ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
-        using var window = new RaylibWindow(loop, resources, width: width, height: height,
-            fitToMonitor: options.WindowSize == null && remembered != null);
-        RaylibWindow.SetIcon(logo, IconShare);
-        LaunchClock.Mark("window open");
         var unattended = script != null || options.ScreenshotFile != null;
         window.ReadRealInput = script == null;
         window.PauseInBackground = !unattended;
@@ -123,6 +123,30 @@ public static class Program
         while (!Closing)
             window.RunFrame();
         return 0;
+    }
+
+    /// <summary>The game's window; when it cannot open, the server starting meanwhile is stopped and the held log lines are let out.</summary>
+    private static RaylibWindow OpenWindow(LaunchOptions options, GameLoop loop, ResourceLibrary resources, string logo,
+        Task<EmbeddedServer>? starting, EarlyLog early)
+    {
+        try
+        {
+            // A size asked for on the command line is taken as it is; one remembered from a bigger screen is fitted to this
+            // one. Read from its own store: the platform services, which keep the preferences, open after the window.
+            var remembered = Client.Core.OptionsManager.RememberedWindowSize(new PreferencesStore(options.DataDir));
+            var (width, height) = options.WindowSize ?? remembered ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+            var window = new RaylibWindow(loop, resources, width: width, height: height,
+                fitToMonitor: options.WindowSize == null && remembered != null);
+            RaylibWindow.SetIcon(logo, IconShare);
+            LaunchClock.Mark("window open");
+            return window;
+        }
+        catch
+        {
+            starting?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion).Wait();
+            early.Dispose();
+            throw;
+        }
     }
 
     private static volatile bool _stopRequested;
