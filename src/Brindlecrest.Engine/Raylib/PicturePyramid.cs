@@ -27,12 +27,16 @@ internal sealed class PicturePyramid
 
     private static readonly ConcurrentDictionary<string, Lazy<Task<PicturePyramid?>>> Started = new(StringComparer.Ordinal);
 
-    private PicturePyramid(int width, int height, Level[] levels)
+    private PicturePyramid(int width, int height, bool opaque, Level[] levels)
     {
         Width = width;
         Height = height;
+        Opaque = opaque;
         Levels = levels;
     }
+
+    /// <summary>Every pixel is fully opaque: whatever lies under the picture does not show through.</summary>
+    public bool Opaque { get; }
 
     public int Width { get; }
 
@@ -74,15 +78,28 @@ internal sealed class PicturePyramid
             }
             if (owned != null)
                 NativeMemory.Free(owned);
+            var opaque = AllOpaque((byte*)image.Data, (long)image.Width * image.Height);
             EngineLog.Debug($"{file}: {levels.Sum(l => l.Tiles.Length)} tiles in {levels.Count} levels, " +
-                $"{levels.Sum(l => l.Tiles.Sum(t => (long)t.PackedBytes)) >> 10} KB packed, in {clock.ElapsedMilliseconds} ms.");
-            return new PicturePyramid(image.Width, image.Height, [.. levels]);
+                $"{levels.Sum(l => l.Tiles.Sum(t => (long)t.PackedBytes)) >> 10} KB packed, {(opaque ? "opaque" : "with transparency")}, " +
+                $"in {clock.ElapsedMilliseconds} ms.");
+            return new PicturePyramid(image.Width, image.Height, opaque, [.. levels]);
         }
         finally
         {
             Rl.UnloadImage(image);
             NativeHeap.Trim();
         }
+    }
+
+    /// <summary>Whether every one of <paramref name="count"/> RGBA pixels has full alpha.</summary>
+    public static unsafe bool AllOpaque(byte* rgba, long count)
+    {
+        for (long i = 3; i < count * 4; i += 4)
+        {
+            if (rgba[i] != 255)
+                return false;
+        }
+        return true;
     }
 
     private static unsafe byte* Halve(byte* src, int width, int height)

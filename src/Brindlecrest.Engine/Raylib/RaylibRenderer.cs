@@ -20,6 +20,8 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private readonly Stack<Rectangle> _clips = new();
     private readonly List<Command> _commands = [];
     private readonly List<int> _order = [];
+    private readonly List<RectF> _bounds = [];
+    private readonly List<RectF> _covers = [];
     private readonly HashSet<string> _firstShown = new(StringComparer.Ordinal);
     private readonly Dictionary<uint, object> _fontKeys = [];
     private readonly DrawBatcher _batcher = new();
@@ -43,6 +45,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         Rl.ClearBackground(ToRaylib(clear));
         _clips.Clear();
         _commands.Clear();
+        _bounds.Clear();
         (_width, _height) = (width, height);
     }
 
@@ -80,7 +83,9 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     {
         _commands.Add(command);
         // A pixel more on each side: a quad's edge pixels are where rounding decides.
-        _batcher.Add(_commands.Count - 1, key, new RectF(bounds.X - 1, bounds.Y - 1, bounds.Width + 2, bounds.Height + 2));
+        bounds = new RectF(bounds.X - 1, bounds.Y - 1, bounds.Width + 2, bounds.Height + 2);
+        _bounds.Add(bounds);
+        _batcher.Add(_commands.Count - 1, key, bounds);
     }
 
     // Where the run's glyph quads land, as Raylib places them: each glyph at its offset less the font's padding,
@@ -113,6 +118,80 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
             Vector2.Transform(new Vector2(local.XMin, local.YMax), turn), Vector2.Transform(new Vector2(local.XMax, local.YMin), turn),
         ];
         return RectF.Bounds(corners);
+    }
+
+    /// <summary>
+    /// Leaves out (marks -1 in the order) the draws that an opaque picture sent later hides completely, such as the
+    /// sea strip under the map: on software OpenGL every covered pixel costs as much as a shown one. Only draws
+    /// outside any clip count as covers, and only large ones, so the check stays short.
+    /// </summary>
+    private void Occlude()
+    {
+        _covers.Clear();
+        var screen = new RectF(0, 0, _width, _height);
+        // Walking back, a clip command says whether the draws before it (up to the previous one) were clipped.
+        var clipped = PreviousClip(_order.Count) != null;
+        for (var n = _order.Count - 1; n >= 0; n--)
+        {
+            var i = _order[n];
+            var command = _commands[i];
+            if (command.Kind == CommandKind.Clip)
+            {
+                clipped = PreviousClip(n) != null;
+                continue;
+            }
+            var bounds = _bounds[i].Intersect(screen);
+            if (bounds.Width <= 0 || bounds.Height <= 0 || Covered(bounds))
+            {
+                _order[n] = -1;
+                continue;
+            }
+            if (!clipped && command.Kind == CommandKind.Quad && IsOpaque(command.Quad))
+            {
+                // The quad's own area, without the pixel of margin its bounds carry.
+                var own = _bounds[i];
+                var cover = new RectF(own.X + 1, own.Y + 1, own.Width - 2, own.Height - 2).Intersect(screen);
+                if (cover.Width * cover.Height >= screen.Width * screen.Height / 4)
+                    _covers.Add(cover);
+            }
+        }
+    }
+
+    // The clip in force just before position n of the order: the last clip command before it, else none.
+    private Rectangle? PreviousClip(int n)
+    {
+        for (var k = n - 1; k >= 0; k--)
+        {
+            if (_order[k] >= 0 && _commands[_order[k]].Kind == CommandKind.Clip)
+                return _commands[_order[k]].Clip;
+        }
+        return null;
+    }
+
+    private bool Covered(RectF bounds)
+    {
+        foreach (var cover in _covers)
+        {
+            if (bounds.X >= cover.X && bounds.Y >= cover.Y && bounds.XMax <= cover.XMax && bounds.YMax <= cover.YMax)
+                return true;
+        }
+        return false;
+    }
+
+    // A quad that hides everything under its rectangle: unturned, fully opaque tint, a picture without transparency
+    // (or a plain colour), drawn whole rather than nine-sliced.
+    private bool IsOpaque(in QuadCommand quad)
+    {
+        if (quad.Rotation != 0 || quad.Tint.A8 != 255 || quad.NineSlice)
+            return false;
+        return quad.Picture switch
+        {
+            null => true,
+            FilePicture { File: { } file } picture when PicturePyramid.IsLarge(picture.Width, picture.Height) =>
+                textures.Tiled(file)?.Pyramid?.Opaque == true,
+            FilePicture { File: { } file } => textures.IsOpaque(file),
+            _ => false,
+        };
     }
 
     private void Send(in Command command)
@@ -148,7 +227,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         if (quad.Picture is FilePicture { File: { } file } large && PicturePyramid.IsLarge(large.Width, large.Height)
             && textures.Tiled(file) is { } tiled)
         {
-            tiled.Draw(tiled.Pyramid!, quad, _visible);
+            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height);
             return;
         }
         var texture = TextureOf(quad.Picture);
@@ -221,6 +300,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private void QueueClip()
     {
         _commands.Add(new Command(CommandKind.Clip, default, default, _clips.Count > 0 ? _clips.Peek() : null));
+        _bounds.Add(default);
         _batcher.AddBarrier(_commands.Count - 1);
     }
 
@@ -236,10 +316,15 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         LastFrameRuns = _batcher.RunCount;
         _batcher.Drain(_order);
         _visible = new Rectangle(0, 0, _width, _height);
+        Occlude();
         foreach (var i in _order)
-            Send(_commands[i]);
+        {
+            if (i >= 0)
+                Send(_commands[i]);
+        }
         _order.Clear();
         _commands.Clear();
+        _bounds.Clear();
         if (_screenshotFile is { } file)
         {
             _screenshotFile = null;

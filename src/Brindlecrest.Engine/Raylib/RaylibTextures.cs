@@ -9,6 +9,7 @@ internal sealed class RaylibTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _byFile = [];
     private readonly Dictionary<string, TiledTexture> _tiled = [];
+    private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private Texture2D? _placeholder;
 
@@ -47,8 +48,16 @@ internal sealed class RaylibTextures : IDisposable
     }
 
     // Makes the texture of a decoded image and lets go of the image.
-    private Texture2D Upload(string file, Raylib_cs.Image image)
+    private unsafe Texture2D Upload(string file, Raylib_cs.Image image)
     {
+        var opaque = image.Data != null && image.Format switch
+        {
+            PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR8G8B8 => true,
+            PixelFormat.UncompressedR8G8B8A8 => PicturePyramid.AllOpaque((byte*)image.Data, (long)image.Width * image.Height),
+            _ => false,
+        };
+        if (opaque)
+            _opaque.Add(file);
         var texture = MipChain.Upload(image);
         Rl.UnloadImage(image);
         if (Rl.IsTextureValid(texture))
@@ -56,6 +65,9 @@ internal sealed class RaylibTextures : IDisposable
         _log($"Picture file {file} cannot be decoded; showing a placeholder.");
         return Placeholder;
     }
+
+    /// <summary>Whether the loaded picture of <paramref name="file"/> has no transparent pixel at all.</summary>
+    public bool IsOpaque(string file) => _opaque.Contains(file);
 
     /// <summary>
     /// The tiles of a picture too big for one texture (<see cref="PicturePyramid.IsLarge"/>); null when its file

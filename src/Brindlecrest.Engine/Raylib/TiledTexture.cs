@@ -16,7 +16,21 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
     /// <summary>Texture bytes kept for tiles out of view, so panning back and zooming out do not remake them.</summary>
     public const long ResidentBudget = 32L << 20;
 
+    // OpenGL's names for the framebuffer targets and the colour buffer.
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+    private const int Nearest = 0x2600;
+
+    private static bool _blit = OperatingSystem.IsLinux();
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static extern void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
+
     private readonly Dictionary<PicturePyramid.Tile, Resident> _resident = [];
+    private RenderTexture2D? _still;
+    private QuadCommand _stillQuad;
+    private QuadCommand? _lastQuad;
     private long _frame;
     private long _bytes;
 
@@ -27,10 +41,111 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
     public int ResidentTiles => _resident.Count;
 
     /// <summary>
+    /// Draws the quad as <see cref="DrawTiles"/> does. An opaque picture that stays where it is on an unclipped screen
+    /// (the map while the camera rests) is drawn once into a texture of the screen's size, which later frames copy
+    /// pixel for pixel: filtering the picture anew costs software OpenGL several milliseconds a frame.
+    /// </summary>
+    public void Draw(PicturePyramid pyramid, in QuadCommand quad, Rectangle visible, int screenWidth, int screenHeight)
+    {
+        var whole = visible.X <= 0 && visible.Y <= 0 && visible.Width >= screenWidth && visible.Height >= screenHeight;
+        if (!pyramid.Opaque || quad.Tint.A8 != 255 || !whole)
+        {
+            _lastQuad = null;
+            DrawTiles(pyramid, quad, visible);
+            return;
+        }
+        var screen = new Rectangle(0, 0, screenWidth, screenHeight);
+        if (_still is { } still && still.Texture.Width == screenWidth && still.Texture.Height == screenHeight && quad == _stillQuad)
+        {
+            Copy(still, quad);
+            return;
+        }
+        // A quad that moved since the last frame draws directly: only one that stays is worth keeping.
+        if (quad != _lastQuad)
+        {
+            _lastQuad = quad;
+            DrawTiles(pyramid, quad, visible);
+            return;
+        }
+        still = StillTexture(screenWidth, screenHeight);
+        Rl.BeginTextureMode(still);
+        Rl.ClearBackground(new RColor(0, 0, 0, 0));
+        DrawTiles(pyramid, quad, screen);
+        Rl.EndTextureMode();
+        _stillQuad = quad;
+        Copy(still, quad);
+    }
+
+    // The kept frame, one texel to a pixel. When the picture covers the whole screen, the kept pixels replace the
+    // screen's in one framebuffer copy (what was drawn before is hidden anyway); else they are drawn over it, blended,
+    // so the screen shows where the picture does not reach (it is stored upside down, as render textures are).
+    private static void Copy(RenderTexture2D still, in QuadCommand quad)
+    {
+        int width = still.Texture.Width, height = still.Texture.Height;
+        var bounds = quad.Bounds;
+        if (bounds.X <= 0 && bounds.Y <= 0 && bounds.XMax >= width && bounds.YMax >= height && _blit)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(ReadFramebuffer, still.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            try
+            {
+                GlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No OpenGL library of that name to call directly (not Linux): the blended copy below does it.
+                _blit = false;
+            }
+            finally
+            {
+                Rlgl.DisableFramebuffer();
+            }
+        }
+        Rl.DrawTexturePro(still.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RColor.White);
+    }
+
+    // A colour target without a depth buffer, which 2D drawing does not use, remade when the screen's size changes.
+    private unsafe RenderTexture2D StillTexture(int width, int height)
+    {
+        if (_still is { } old)
+        {
+            if (old.Texture.Width == width && old.Texture.Height == height)
+                return old;
+            UnloadStill();
+        }
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        Rl.SetTextureFilter(target.Texture, TextureFilter.Point);
+        _still = target;
+        return target;
+    }
+
+    private void UnloadStill()
+    {
+        if (_still is not { } still)
+            return;
+        Rlgl.UnloadTexture(still.Texture.Id);
+        Rlgl.UnloadFramebuffer(still.Id);
+        _still = null;
+    }
+
+    /// <summary>
     /// Draws the quad's source region of the picture into its destination (rotated about its origin); tiles wholly
     /// outside <paramref name="visible"/> are skipped when the quad is not rotated.
     /// </summary>
-    public void Draw(PicturePyramid pyramid, in QuadCommand quad, Rectangle visible)
+    private void DrawTiles(PicturePyramid pyramid, in QuadCommand quad, Rectangle visible)
     {
         var src = quad.Source;
         if (src.Width <= 0 || src.Height <= 0)
@@ -145,6 +260,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
 
     public void Dispose()
     {
+        UnloadStill();
         foreach (var (tile, resident) in _resident.ToList())
             Unload(tile, resident);
     }
