@@ -64,6 +64,7 @@ internal static unsafe class MipChain
         }
         var texture = Rl.LoadTextureFromImage(chain);
         Free(chain);
+        NativeHeap.TrimSoon();
         if (Rl.IsTextureValid(texture))
             Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;

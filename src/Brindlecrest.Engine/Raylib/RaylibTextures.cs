@@ -44,7 +44,6 @@ internal sealed class RaylibTextures : IDisposable
         Parallel.For(0, missing.Length, i => images[i] = Rl.LoadImage(missing[i]));
         for (var i = 0; i < missing.Length; i++)
             _byFile[missing[i]] = Upload(missing[i], images[i]);
-        NativeHeap.Trim();
     }
 
     // Makes the texture of a decoded image and lets go of the image.
@@ -89,6 +88,7 @@ internal sealed class RaylibTextures : IDisposable
     {
         foreach (var tiled in _tiled.Values)
             tiled.EndFrame();
+        NativeHeap.TrimIfAsked();
     }
 
     /// <summary>A neutral grey checker with a question mark: visibly "something is missing here".</summary>
