@@ -34,7 +34,7 @@ internal static unsafe class MipChain
             if (w == 1 && h == 1)
                 break;
         }
-        var data = (byte*)NativeMemory.Alloc((nuint)total);
+        var data = (byte*)NativeHeap.AllocLarge((long)total);
         Buffer.MemoryCopy(image.Data, data, total, image.Width * image.Height * channels);
         var level = data;
         for (int w = image.Width, h = image.Height; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
@@ -46,7 +46,7 @@ internal static unsafe class MipChain
         return new Raylib_cs.Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
     }
 
-    public static void Free(Raylib_cs.Image image) => NativeMemory.Free(image.Data);
+    public static void Free(Raylib_cs.Image image) => NativeHeap.FreeLarge(image.Data);
 
     /// <summary>A texture with mipmaps and trilinear filtering from a decoded image; the image stays the caller's.</summary>
     public static Texture2D Upload(Raylib_cs.Image image)

@@ -3,35 +3,47 @@ using System.Runtime.InteropServices;
 namespace Brindlecrest.Engine.Raylib;
 
 /// <summary>
-/// Keeps the C heap from holding on to memory the pictures no longer use. Decoded pictures and mipmap chains are
-/// buffers of megabytes, made and freed by the dozen; glibc's allocator would raise its threshold for giving such
-/// blocks their own mapping after the first is freed, then serve the rest from its heap, where freed blocks stay
-/// resident between live ones: about 25 MB on the map.
+/// Keeps the C heap from holding on to memory the pictures no longer use. Tiles and mipmap chains are buffers of
+/// megabytes, made and freed by the dozen. Through malloc, each one freed would raise glibc's threshold for giving a
+/// block its own mapping, and later blocks of the driver's would come from its heap, where freed ones stay resident
+/// between live ones. These buffers are mapped and unmapped directly instead (on Linux), and the heap is trimmed after
+/// frames that let go of decoded pictures.
 /// </summary>
 internal static partial class NativeHeap
 {
-    // mallopt's parameter for the size from which a block gets its own mapping (freed: returned at once).
-    private const int MmapThreshold = -3;
+    private const int Header = 16;
+    private const int ProtReadWrite = 0x1 | 0x2;
+    private const int MapPrivateAnonymous = 0x02 | 0x20;
 
     private static bool _asked;
-    private static bool _configured;
 
-    /// <summary>Fixes the threshold at glibc's own starting value, 128 KiB, so it never rises (Linux with glibc only).</summary>
-    public static void KeepLargeBlocksApart()
+    /// <summary>A block of <paramref name="size"/> bytes for pixels; give it back with <see cref="FreeLarge"/>.</summary>
+    public static unsafe byte* AllocLarge(long size)
     {
-        if (_configured || !OperatingSystem.IsLinux())
-            return;
-        _configured = true;
-        try
+        var total = (nuint)(size + Header);
+        byte* block;
+        if (OperatingSystem.IsLinux())
         {
-            _ = MallOpt(MmapThreshold, 128 * 1024);
+            block = (byte*)Mmap(null, total, ProtReadWrite, MapPrivateAnonymous, -1, 0);
+            if (block == (byte*)-1)
+                throw new OutOfMemoryException($"Cannot map {size} bytes for pixels.");
         }
-        catch (EntryPointNotFoundException)
-        {
-        }
+        else
+            block = (byte*)NativeMemory.Alloc(total);
+        *(long*)block = (long)total;
+        return block + Header;
     }
 
-    /// <summary>Asks for a <see cref="Trim"/> at the end of the frame (after a texture's CPU copy is let go).</summary>
+    public static unsafe void FreeLarge(void* pixels)
+    {
+        var block = (byte*)pixels - Header;
+        if (OperatingSystem.IsLinux())
+            _ = Munmap(block, (nuint)(*(long*)block));
+        else
+            NativeMemory.Free(block);
+    }
+
+    /// <summary>Asks for a <see cref="Trim"/> at the end of the frame (after a decoded picture is let go).</summary>
     public static void TrimSoon() => _asked = true;
 
     /// <summary>Trims when asked to since the last time: once a frame at most.</summary>
@@ -57,8 +69,11 @@ internal static partial class NativeHeap
         }
     }
 
-    [LibraryImport("libc", EntryPoint = "mallopt")]
-    private static partial int MallOpt(int parameter, int value);
+    [LibraryImport("libc", EntryPoint = "mmap")]
+    private static unsafe partial void* Mmap(void* address, nuint length, int protection, int flags, int fd, nint offset);
+
+    [LibraryImport("libc", EntryPoint = "munmap")]
+    private static unsafe partial int Munmap(void* address, nuint length);
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);

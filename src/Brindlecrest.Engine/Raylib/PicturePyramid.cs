@@ -71,13 +71,13 @@ internal sealed class PicturePyramid
                     break;
                 var half = Halve(pixels, width, height);
                 if (owned != null)
-                    NativeMemory.Free(owned);
+                    NativeHeap.FreeLarge(owned);
                 pixels = owned = half;
                 width = Math.Max(1, width / 2);
                 height = Math.Max(1, height / 2);
             }
             if (owned != null)
-                NativeMemory.Free(owned);
+                NativeHeap.FreeLarge(owned);
             var opaque = AllOpaque((byte*)image.Data, (long)image.Width * image.Height);
             EngineLog.Debug($"{file}: {levels.Sum(l => l.Tiles.Length)} tiles in {levels.Count} levels, " +
                 $"{levels.Sum(l => l.Tiles.Sum(t => (long)t.PackedBytes)) >> 10} KB packed, {(opaque ? "opaque" : "with transparency")}, " +
@@ -104,7 +104,7 @@ internal sealed class PicturePyramid
 
     private static unsafe byte* Halve(byte* src, int width, int height)
     {
-        var dst = (byte*)NativeMemory.Alloc((nuint)(Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4));
+        var dst = (byte*)NativeHeap.AllocLarge((long)(Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4));
         MipChain.Halve(src, width, height, 4, dst);
         return dst;
     }
@@ -121,7 +121,7 @@ internal sealed class PicturePyramid
             int tw = w + 2 * Gutter, th = h + 2 * Gutter;
             // Native scratch memory: a few megabytes per tile would otherwise pile up on the managed heap.
             var size = tw * th * 4;
-            var raw = (byte*)NativeMemory.Alloc((nuint)size);
+            var raw = (byte*)NativeHeap.AllocLarge((long)size);
             try
             {
                 for (var y = 0; y < th; y++)
@@ -143,7 +143,7 @@ internal sealed class PicturePyramid
             }
             finally
             {
-                NativeMemory.Free(raw);
+                NativeHeap.FreeLarge(raw);
             }
         });
         return new Level(width, height, columns, tiles);

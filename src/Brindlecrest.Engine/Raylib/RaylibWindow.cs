@@ -39,7 +39,6 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
         if (DisplayProbe.Problem() is { } problem)
             throw new InvalidOperationException($"No window can be opened: {problem}.");
         RaylibLog.Install();
-        NativeHeap.KeepLargeBlocksApart();
         // No multisampling: the UI is textured quads that gain nothing from it, and on software OpenGL
         // (Xvfb, virtual machines) 4x MSAA made a bare frame seven times slower in the render benchmark.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
@@ -151,7 +150,6 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
         {
             // Before any Raylib call, so that the decoder's messages go to the log too.
             RaylibLog.Install();
-            NativeHeap.KeepLargeBlocksApart();
             _ = PicturePyramid.Prepare(file);
         }
     }

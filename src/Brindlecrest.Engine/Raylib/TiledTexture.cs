@@ -227,7 +227,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
 
     private static unsafe Texture2D Upload(PicturePyramid.Tile tile)
     {
-        var pixels = (byte*)NativeMemory.Alloc((nuint)tile.ByteCount);
+        var pixels = (byte*)NativeHeap.AllocLarge((long)tile.ByteCount);
         try
         {
             tile.Unpack(new Span<byte>(pixels, tile.ByteCount));
@@ -244,7 +244,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
         }
         finally
         {
-            NativeMemory.Free(pixels);
+            NativeHeap.FreeLarge(pixels);
         }
     }
 
