@@ -147,16 +147,22 @@ internal static class DealerBench
         return values[values.Count / 2];
     }
 
-    /// <summary>Frames per second over <paramref name="frames"/> frames, after 60 to settle.</summary>
-    public static (double Fps, double MsPerFrame) Measure(RaylibWindow window, int frames)
+    /// <summary>
+    /// Frames per second over <paramref name="frames"/> frames, after 60 to settle, and the process's CPU time per frame
+    /// (software OpenGL's raster threads included): on a busy machine the wall clock says little, the CPU time more.
+    /// </summary>
+    public static (double Fps, double MsPerFrame, double CpuMsPerFrame) Measure(RaylibWindow window, int frames)
     {
         for (var i = 0; i < 60; i++)
             window.RunFrame();
+        using var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
             window.RunFrame();
         var seconds = clock.Elapsed.TotalSeconds;
-        return (frames / seconds, seconds * 1000 / frames);
+        process.Refresh();
+        return (frames / seconds, seconds * 1000 / frames, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames);
     }
 
     private static (long Resident, long Managed) Memory()

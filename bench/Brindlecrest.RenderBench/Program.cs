@@ -23,6 +23,7 @@ using var window = new RaylibWindow(loop, resources, vsync: false) { PauseInBack
 var bare = DealerBench.Measure(window, Frames);
 BuildBusyMap(loop.Scene, resources);
 var busy = DealerBench.Measure(window, Frames);
+var runs = window.LastFrameDrawRuns;
 
 // The same busy frame with a renderer that only counts commands: the engine's own share of the frame.
 var windowRenderer = loop.Renderer;
@@ -36,9 +37,10 @@ loop.Renderer = windowRenderer;
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
     Rendering, {Frames} frames each, {RaylibWindow.DefaultWidth}x{RaylibWindow.DefaultHeight}, uncapped:
-      bare window (clear only):  {bare.Fps,8:0} fps  {bare.MsPerFrame,6:0.00} ms/frame
-      busy map frame:            {busy.Fps,8:0} fps  {busy.MsPerFrame,6:0.00} ms/frame
+      bare window (clear only):  {bare.Fps,8:0} fps  {bare.MsPerFrame,6:0.00} ms/frame  {bare.CpuMsPerFrame,6:0.00} ms CPU/frame
+      busy map frame:            {busy.Fps,8:0} fps  {busy.MsPerFrame,6:0.00} ms/frame  {busy.CpuMsPerFrame,6:0.00} ms CPU/frame
       busy / bare frame time:    {busy.MsPerFrame / bare.MsPerFrame,8:0.0}x   (60 fps budget: 16.67 ms/frame)
+      bare / busy frames per second: {busy.Fps / bare.Fps,6:0.00}   ({runs} runs of one texture: about the draw calls)
       of which the engine (tick, layout, {commands} draw commands, no drawing): {engineMs:0.00} ms/frame
     """));
 }

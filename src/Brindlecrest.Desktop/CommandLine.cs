@@ -12,6 +12,7 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
     public string? ScriptFile { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
+    public string? IconFile { get; init; }
     public bool Verbose { get; init; }
     public bool Help { get; init; }
 }
@@ -39,7 +40,9 @@ public static class CommandLine
                                  when the game last closed, else 1280x720)
           --script FILE          run a UI automation script against the window, then exit
                                  (0 when every step passed, 1 when one failed)
-          --verbose              also write the debug lines (game clock, map car trips) to the log
+          --verbose              also write the debug lines (game clock, map car trips, start-up
+                                 times, memory) to the log
+          --write-icon FILE      write the game's icon as a 256x256 PNG (for menus), then exit
         """;
 
     public static string DefaultDataDir()
@@ -111,6 +114,10 @@ public static class CommandLine
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240 || w > 7680 || h > 4320)
                         return (null, $"--window needs a size such as 1024x768 (320x240 to 7680x4320), got '{size}'.");
                     options = options with { WindowSize = (w, h) };
+                    break;
+                case "--write-icon":
+                    if (Value() is not { } icon) return Missing(arg, "a file name");
+                    options = options with { IconFile = Path.GetFullPath(icon) };
                     break;
                 case "--script":
                     if (Value() is not { } script) return Missing(arg, "a file");

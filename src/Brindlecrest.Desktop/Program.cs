@@ -12,6 +12,9 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
+    // The share of the logo's height, from its left edge, that holds its shield.
+    private const float IconShare = 0.95f;
+
     public static int Main(string[] args)
     {
         var (options, error) = CommandLine.Parse(args);
@@ -53,6 +56,15 @@ public static class Program
         if (assetsDir == null)
             return Fail(assetsError!);
 
+        // The logo's shield, without its wordmark.
+        var logo = Path.Combine(assetsDir, "UI", "logo.png");
+        if (options.IconFile is { } iconFile)
+            return RaylibWindow.WriteIcon(logo, IconShare, 256, iconFile) ? 0 : Fail($"The icon could not be written to {iconFile}.");
+
+        // The map behind every screen takes longest to load: its decoding starts first and runs beside the rest.
+        var resources = new ResourceLibrary(assetsDir);
+        RaylibWindow.Prepare(resources.Picture(Client.Map.MapLayout.MapPicture));
+
         IReadOnlyList<ScriptStep>? script = null;
         if (options.ScriptFile is { } scriptFile)
         {
@@ -72,30 +84,32 @@ public static class Program
         // the server: given for a remote one, made for this launch for the embedded one.
         var pushKey = options.PushKey ?? Environment.GetEnvironmentVariable(CommandLine.PushKeyVariable)
             ?? (options.ServerUrl == null ? EmbeddedServer.NewPushKey() : "");
-        using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(options.DataDir, pushKey, options.ServerContentFile) : null;
-        var serverUrl = options.ServerUrl ?? embedded!.ApiUrl;
-
+        // The embedded server starts on a worker thread while the window opens: each takes a few hundred milliseconds.
+        // Until the log file opens with the platform services, after both, the log's lines are held for it.
+        PrivateFolder.Ensure(options.DataDir);
+        var early = new EarlyLog();
+        var starting = options.ServerUrl == null
+            ? Task.Run(() => EmbeddedServer.Start(options.DataDir, pushKey, options.ServerContentFile))
+            : null;
         var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight);
+        using var window = OpenWindow(options, loop, resources, logo, starting, early);
+        using var embedded = starting?.GetAwaiter().GetResult();
+        var serverUrl = options.ServerUrl ?? embedded!.ApiUrl;
+        LaunchClock.Mark("server started");
+
         // The folder of tables: the player's language is picked from it (a preference, else the system's).
         var localisation = Path.Combine(assetsDir, "localisation");
-        using var platform = new PlatformServices(options.DataDir, FrameDispatch.For(loop), serverUrl,
-            Directory.Exists(localisation) ? localisation : null);
-        var resources = new ResourceLibrary(assetsDir);
+        using var platform = early.Release(() => new PlatformServices(options.DataDir, FrameDispatch.For(loop), serverUrl,
+            Directory.Exists(localisation) ? localisation : null));
         Resources.Library = resources;
-
-        // A size asked for on the command line is taken as it is; one remembered from a bigger screen is fitted to this one.
-        var remembered = Client.Core.OptionsManager.RememberedWindowSize(platform.Preferences);
-        var (width, height) = options.WindowSize ?? remembered ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
-        using var window = new RaylibWindow(loop, resources, width: width, height: height,
-            fitToMonitor: options.WindowSize == null && remembered != null);
-        // The logo's shield, without its wordmark.
-        RaylibWindow.SetIcon(Path.Combine(assetsDir, "UI", "logo.png"), widthShare: 0.95f);
         var unattended = script != null || options.ScreenshotFile != null;
         window.ReadRealInput = script == null;
         window.PauseInBackground = !unattended;
         window.FixedFrameTime = unattended ? 1f / loop.TargetFrameRate : null;
         Client.Game.Build(new EngineContext(loop, platform, resources, serverUrl), pushKey,
             Client.Core.GameLinks.Load(Path.Combine(assetsDir, "settings", "links.json")));
+        LaunchClock.Mark("scene built");
+        window.FrameShown += LaunchClock.FrameShown;
 
         // Ctrl+C in the terminal or a session logout ends the game like the window's close button,
         // so everything above is disposed in order (the server stops, the logs are flushed).
@@ -109,6 +123,30 @@ public static class Program
         while (!Closing)
             window.RunFrame();
         return 0;
+    }
+
+    /// <summary>The game's window; when it cannot open, the server starting meanwhile is stopped and the held log lines are let out.</summary>
+    private static RaylibWindow OpenWindow(LaunchOptions options, GameLoop loop, ResourceLibrary resources, string logo,
+        Task<EmbeddedServer>? starting, EarlyLog early)
+    {
+        try
+        {
+            // A size asked for on the command line is taken as it is; one remembered from a bigger screen is fitted to this
+            // one. Read from its own store: the platform services, which keep the preferences, open after the window.
+            var remembered = Client.Core.OptionsManager.RememberedWindowSize(new PreferencesStore(options.DataDir));
+            var (width, height) = options.WindowSize ?? remembered ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+            var window = new RaylibWindow(loop, resources, width: width, height: height,
+                fitToMonitor: options.WindowSize == null && remembered != null);
+            RaylibWindow.SetIcon(logo, IconShare);
+            LaunchClock.Mark("window open");
+            return window;
+        }
+        catch
+        {
+            starting?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion).Wait();
+            early.Dispose();
+            throw;
+        }
     }
 
     private static volatile bool _stopRequested;

@@ -30,6 +30,8 @@ public static class MapLayout
 
     public const string PlacesFile = "Map/places.json";
 
+    public const string MapPicture = "Map/usa";
+
     /// <summary>
     /// The map picture's sea strip stretched far beyond its sides, behind it, so the sea the camera shows
     /// past the picture's edges keeps the picture's colours. The strip is taller than the map by its margin at each end.
@@ -48,7 +50,7 @@ public static class MapLayout
 
     public static Node Build(Scene scene)
     {
-        var picture = Resources.Picture("Map/usa");
+        var picture = Resources.Picture(MapPicture);
         BuildSea(scene, picture);
         var map = new Node(Name, scene.WorldRoot);
         // Built switched off, so that every component is created once its fields are set.

@@ -94,8 +94,15 @@ internal sealed class RaylibFonts : IDisposable
             return Rl.GetFontDefault();
         }
         var font = Rl.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
-        Rl.GenTextureMipmaps(ref font.Texture);
-        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // The glyph sheet again with mipmaps made on the CPU (see MipChain): quicker at start-up on software OpenGL.
+        var sheet = Rl.LoadImageFromTexture(font.Texture);
+        var texture = MipChain.Upload(sheet);
+        Rl.UnloadImage(sheet);
+        if (Rl.IsTextureValid(texture))
+        {
+            Rl.UnloadTexture(font.Texture);
+            font.Texture = texture;
+        }
         return font;
     }
 

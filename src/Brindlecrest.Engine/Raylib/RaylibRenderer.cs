@@ -2,16 +2,33 @@ using System.Numerics;
 using Brindlecrest.Engine.Resources;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using RFont = Raylib_cs.Font;
 using Rl = Raylib_cs.Raylib;
 
 namespace Brindlecrest.Engine.Raylib;
 
-/// <summary>Draws the engine's frame with Raylib: pictures (plain, flipped, nine-sliced), texts, nested clips.</summary>
+/// <summary>
+/// Draws the engine's frame with Raylib: pictures (plain, flipped, nine-sliced, tiled), texts, nested clips. The
+/// frame's commands are kept until its end, then sent reordered by texture where no overlap forbids it (see
+/// <see cref="DrawBatcher"/>), after the pictures shown for the first time are decoded side by side.
+/// </summary>
 internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts, ModelViewRenderer models, Func<float> uiScale) : IRenderer
 {
+    // Plain rectangles draw with Raylib's blank texture; clips are barriers and need no key.
+    private static readonly object Blank = new();
+
     private readonly Stack<Rectangle> _clips = new();
+    private readonly List<Command> _commands = [];
+    private readonly List<int> _order = [];
+    private readonly List<RectF> _bounds = [];
+    private readonly List<RectF> _covers = [];
+    private readonly HashSet<string> _firstShown = new(StringComparer.Ordinal);
+    private readonly Dictionary<uint, object> _fontKeys = [];
+    private readonly DrawBatcher _batcher = new();
     private string? _screenshotFile;
     private Action<string?>? _screenshotDone;
+    private int _width, _height;
+    private Rectangle _visible;
 
     /// <summary>Saves the next frame as a PNG just before it is shown; <paramref name="done"/> gets null or the error.</summary>
     public void RequestScreenshot(string file, Action<string?> done)
@@ -27,15 +44,190 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRaylib(clear));
         _clips.Clear();
+        _commands.Clear();
+        _bounds.Clear();
+        (_width, _height) = (width, height);
     }
 
+    /// <summary>Runs of one texture (and clip changes) in the last frame sent: about its draw calls, give or take the tiles of large pictures.</summary>
+    public int LastFrameRuns { get; private set; }
+
     public void DrawQuad(in QuadCommand quad)
+    {
+        object key = Blank;
+        if (quad.Picture is FilePicture { File: { } file } picture)
+        {
+            if (PicturePyramid.IsLarge(picture.Width, picture.Height))
+                key = textures.Tiled(file) as object ?? textures;
+            else
+            {
+                key = file;
+                if (picture.Handle == null)
+                    _firstShown.Add(file);
+            }
+        }
+        else if (quad.Picture != null)
+            key = quad.Picture;
+        Queue(new Command(CommandKind.Quad, quad, default, default), key, quad.Bounds);
+    }
+
+    public void DrawText(in TextCommand text)
+    {
+        var face = fonts.Face(text.Font, text.Bold);
+        if (!_fontKeys.TryGetValue(face.Texture.Id, out var key))
+            _fontKeys[face.Texture.Id] = key = new object();
+        Queue(new Command(CommandKind.Text, default, text, default), key, TextBounds(face, text));
+    }
+
+    private void Queue(in Command command, object key, RectF bounds)
+    {
+        _commands.Add(command);
+        // A pixel more on each side: a quad's edge pixels are where rounding decides.
+        bounds = new RectF(bounds.X - 1, bounds.Y - 1, bounds.Width + 2, bounds.Height + 2);
+        _bounds.Add(bounds);
+        _batcher.Add(_commands.Count - 1, key, bounds);
+    }
+
+    // Where the run's glyph quads land, as Raylib places them: each glyph at its offset less the font's padding,
+    // the pen moving by its advance. One line only; a line break (never sent) would count as a glyph.
+    private static unsafe RectF TextBounds(RFont face, in TextCommand text)
+    {
+        var scale = text.Size / face.BaseSize;
+        var pad = face.GlyphPadding;
+        float pen = 0, xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (var rune in text.Text.EnumerateRunes())
+        {
+            var i = Rl.GetGlyphIndex(face, rune.Value);
+            var glyph = face.Glyphs[i];
+            var rec = face.Recs[i];
+            xMin = MathF.Min(xMin, pen + (glyph.OffsetX - pad) * scale);
+            xMax = MathF.Max(xMax, pen + (glyph.OffsetX + rec.Width + pad) * scale);
+            yMin = MathF.Min(yMin, (glyph.OffsetY - pad) * scale);
+            yMax = MathF.Max(yMax, (glyph.OffsetY + rec.Height + pad) * scale);
+            pen += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale;
+        }
+        if (xMin > xMax)
+            return new RectF(text.Position.X, text.Position.Y, 0, 0);
+        var local = new RectF(xMin, yMin, xMax - xMin, yMax - yMin);
+        if (text.Rotation == 0)
+            return local with { X = text.Position.X + local.X, Y = text.Position.Y + local.Y };
+        var turn = Matrix3x2.CreateRotation(text.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(text.Position);
+        Span<Vector2> corners =
+        [
+            Vector2.Transform(local.Min, turn), Vector2.Transform(local.Max, turn),
+            Vector2.Transform(new Vector2(local.XMin, local.YMax), turn), Vector2.Transform(new Vector2(local.XMax, local.YMin), turn),
+        ];
+        return RectF.Bounds(corners);
+    }
+
+    /// <summary>
+    /// Leaves out (marks -1 in the order) the draws that an opaque picture sent later hides completely, such as the
+    /// sea strip under the map: on software OpenGL every covered pixel costs as much as a shown one. Only draws
+    /// outside any clip count as covers, and only large ones, so the check stays short.
+    /// </summary>
+    private void Occlude()
+    {
+        _covers.Clear();
+        var screen = new RectF(0, 0, _width, _height);
+        // Walking back, a clip command says whether the draws before it (up to the previous one) were clipped.
+        var clipped = PreviousClip(_order.Count) != null;
+        for (var n = _order.Count - 1; n >= 0; n--)
+        {
+            var i = _order[n];
+            var command = _commands[i];
+            if (command.Kind == CommandKind.Clip)
+            {
+                clipped = PreviousClip(n) != null;
+                continue;
+            }
+            var bounds = _bounds[i].Intersect(screen);
+            if (bounds.Width <= 0 || bounds.Height <= 0 || Covered(bounds))
+            {
+                _order[n] = -1;
+                continue;
+            }
+            if (!clipped && command.Kind == CommandKind.Quad && IsOpaque(command.Quad))
+            {
+                // The quad's own area, without the pixel of margin its bounds carry.
+                var own = _bounds[i];
+                var cover = new RectF(own.X + 1, own.Y + 1, own.Width - 2, own.Height - 2).Intersect(screen);
+                if (cover.Width * cover.Height >= screen.Width * screen.Height / 4)
+                    _covers.Add(cover);
+            }
+        }
+    }
+
+    // The clip in force just before position n of the order: the last clip command before it, else none.
+    private Rectangle? PreviousClip(int n)
+    {
+        for (var k = n - 1; k >= 0; k--)
+        {
+            if (_order[k] >= 0 && _commands[_order[k]].Kind == CommandKind.Clip)
+                return _commands[_order[k]].Clip;
+        }
+        return null;
+    }
+
+    private bool Covered(RectF bounds)
+    {
+        foreach (var cover in _covers)
+        {
+            if (bounds.X >= cover.X && bounds.Y >= cover.Y && bounds.XMax <= cover.XMax && bounds.YMax <= cover.YMax)
+                return true;
+        }
+        return false;
+    }
+
+    // A quad that hides everything under its rectangle: unturned, fully opaque tint, a picture without transparency
+    // (or a plain colour), drawn whole rather than nine-sliced.
+    private bool IsOpaque(in QuadCommand quad)
+    {
+        if (quad.Rotation != 0 || quad.Tint.A8 != 255 || quad.NineSlice)
+            return false;
+        return quad.Picture switch
+        {
+            null => true,
+            FilePicture { File: { } file } picture when PicturePyramid.IsLarge(picture.Width, picture.Height) =>
+                textures.Tiled(file)?.Pyramid?.Opaque == true,
+            FilePicture { File: { } file } => textures.IsOpaque(file),
+            _ => false,
+        };
+    }
+
+    private void Send(in Command command)
+    {
+        switch (command.Kind)
+        {
+            case CommandKind.Quad:
+                Quad(command.Quad);
+                break;
+            case CommandKind.Text:
+                Text(command.Text, fonts);
+                break;
+            case CommandKind.Clip when command.Clip is { } clip:
+                _visible = clip;
+                Rl.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                break;
+            case CommandKind.Clip:
+                _visible = new Rectangle(0, 0, _width, _height);
+                Rl.EndScissorMode();
+                break;
+        }
+    }
+
+    private void Quad(in QuadCommand quad)
     {
         var tint = ToRaylib(quad.Tint);
         var dest = new Rectangle(quad.Dest.X, quad.Dest.Y, quad.Dest.Width, quad.Dest.Height);
         if (quad.Picture == null)
         {
             Rl.DrawRectanglePro(dest, quad.Origin, quad.Rotation, tint);
+            return;
+        }
+        if (quad.Picture is FilePicture { File: { } file } large && PicturePyramid.IsLarge(large.Width, large.Height)
+            && textures.Tiled(file) is { } tiled)
+        {
+            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height);
             return;
         }
         var texture = TextureOf(quad.Picture);
@@ -84,7 +276,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         Rlgl.PopMatrix();
     }
 
-    public void DrawText(in TextCommand text)
+    private static void Text(in TextCommand text, RaylibFonts fonts)
     {
         Rl.DrawTextPro(fonts.Face(text.Font, text.Bold), text.Text, text.Position, Vector2.Zero, text.Rotation, text.Size, 0, ToRaylib(text.Color));
     }
@@ -95,14 +287,21 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         if (_clips.Count > 0)
             rect = Intersect(rect, _clips.Peek());
         _clips.Push(rect);
-        ApplyClip();
+        QueueClip();
     }
 
     public void PopClip()
     {
         if (_clips.Count > 0)
             _clips.Pop();
-        ApplyClip();
+        QueueClip();
+    }
+
+    private void QueueClip()
+    {
+        _commands.Add(new Command(CommandKind.Clip, default, default, _clips.Count > 0 ? _clips.Peek() : null));
+        _bounds.Add(default);
+        _batcher.AddBarrier(_commands.Count - 1);
     }
 
     public void EndFrame()
@@ -110,8 +309,22 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         if (_clips.Count > 0)
         {
             _clips.Clear();
-            Rl.EndScissorMode();
+            QueueClip();
         }
+        textures.Preload(_firstShown);
+        _firstShown.Clear();
+        LastFrameRuns = _batcher.RunCount;
+        _batcher.Drain(_order);
+        _visible = new Rectangle(0, 0, _width, _height);
+        Occlude();
+        foreach (var i in _order)
+        {
+            if (i >= 0)
+                Send(_commands[i]);
+        }
+        _order.Clear();
+        _commands.Clear();
+        _bounds.Clear();
         if (_screenshotFile is { } file)
         {
             _screenshotFile = null;
@@ -120,6 +333,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
             done(SaveScreen(file));
         }
         Rl.EndDrawing();
+        textures.EndFrame();
     }
 
     private static string? SaveScreen(string file)
@@ -141,17 +355,6 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         return saved ? null : $"cannot write {file}";
     }
 
-    private void ApplyClip()
-    {
-        if (_clips.Count == 0)
-        {
-            Rl.EndScissorMode();
-            return;
-        }
-        var r = _clips.Peek();
-        Rl.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-    }
-
     private static Rectangle Intersect(Rectangle a, Rectangle b)
     {
         var x = MathF.Max(a.X, b.X);
@@ -165,10 +368,23 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     {
         if (picture.Handle is Texture2D ready)
             return ready;
-        var texture = picture is FilePicture file ? textures.Get(file.File) : textures.Placeholder;
+        // A large picture reaches here only when it cannot be decoded.
+        var texture = picture is FilePicture file && !PicturePyramid.IsLarge(file.Width, file.Height)
+            ? textures.Get(file.File)
+            : textures.Placeholder;
         picture.Handle = texture;
         return texture;
     }
 
     public static RColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private enum CommandKind
+    {
+        Quad,
+        Text,
+        Clip,
+    }
+
+    /// <summary>One queued command: a quad, a text, or the clip from here on (null: none).</summary>
+    private readonly record struct Command(CommandKind Kind, QuadCommand Quad, TextCommand Text, Rectangle? Clip);
 }

@@ -8,6 +8,8 @@ namespace Brindlecrest.Engine.Raylib;
 internal sealed class RaylibTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _byFile = [];
+    private readonly Dictionary<string, TiledTexture> _tiled = [];
+    private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private Texture2D? _placeholder;
 
@@ -19,19 +21,74 @@ internal sealed class RaylibTextures : IDisposable
             return Placeholder;
         if (_byFile.TryGetValue(file, out var texture))
             return texture;
-        texture = Rl.LoadTexture(file);
-        if (!Rl.IsTextureValid(texture))
-        {
-            _log($"Picture file {file} cannot be decoded; showing a placeholder.");
-            texture = Placeholder;
-        }
-        else
-        {
-            Rl.GenTextureMipmaps(ref texture);
-            Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
+        texture = Upload(file, Rl.LoadImage(file));
         _byFile[file] = texture;
         return texture;
+    }
+
+    /// <summary>
+    /// Decodes the files not yet loaded side by side on worker threads, then makes their textures: a screen opening
+    /// with many new pictures waits for the slowest decoding rather than for all of them in a row.
+    /// </summary>
+    public void Preload(IReadOnlyCollection<string> files)
+    {
+        var missing = files.Where(f => !_byFile.ContainsKey(f)).ToArray();
+        if (missing.Length == 0)
+            return;
+        if (missing.Length == 1)
+        {
+            Get(missing[0]);
+            return;
+        }
+        var images = new Raylib_cs.Image[missing.Length];
+        Parallel.For(0, missing.Length, i => images[i] = Rl.LoadImage(missing[i]));
+        for (var i = 0; i < missing.Length; i++)
+            _byFile[missing[i]] = Upload(missing[i], images[i]);
+    }
+
+    // Makes the texture of a decoded image and lets go of the image.
+    private unsafe Texture2D Upload(string file, Raylib_cs.Image image)
+    {
+        var opaque = image.Data != null && image.Format switch
+        {
+            PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR8G8B8 => true,
+            PixelFormat.UncompressedR8G8B8A8 => PicturePyramid.AllOpaque((byte*)image.Data, (long)image.Width * image.Height),
+            _ => false,
+        };
+        if (opaque)
+            _opaque.Add(file);
+        var texture = MipChain.Upload(image);
+        Rl.UnloadImage(image);
+        if (Rl.IsTextureValid(texture))
+            return texture;
+        _log($"Picture file {file} cannot be decoded; showing a placeholder.");
+        return Placeholder;
+    }
+
+    /// <summary>Whether the loaded picture of <paramref name="file"/> has no transparent pixel at all.</summary>
+    public bool IsOpaque(string file) => _opaque.Contains(file);
+
+    /// <summary>
+    /// The tiles of a picture too big for one texture (<see cref="PicturePyramid.IsLarge"/>); null when its file
+    /// cannot be decoded (logged once), and it draws as the placeholder.
+    /// </summary>
+    public TiledTexture? Tiled(string file)
+    {
+        if (!_tiled.TryGetValue(file, out var tiled))
+        {
+            _tiled[file] = tiled = new TiledTexture(PicturePyramid.Prepare(file));
+            if (tiled.Pyramid == null)
+                _log($"Picture file {file} cannot be decoded; showing a placeholder.");
+        }
+        return tiled.Pyramid == null ? null : tiled;
+    }
+
+    /// <summary>After each frame: tiled pictures let go of tiles out of view past their budget.</summary>
+    public void EndFrame()
+    {
+        foreach (var tiled in _tiled.Values)
+            tiled.EndFrame();
+        NativeHeap.TrimIfAsked();
     }
 
     /// <summary>A neutral grey checker with a question mark: visibly "something is missing here".</summary>
@@ -58,6 +115,9 @@ internal sealed class RaylibTextures : IDisposable
                 Rl.UnloadTexture(texture);
         }
         _byFile.Clear();
+        foreach (var tiled in _tiled.Values)
+            tiled.Dispose();
+        _tiled.Clear();
         if (_placeholder is { } placeholder)
             Rl.UnloadTexture(placeholder);
         _placeholder = null;

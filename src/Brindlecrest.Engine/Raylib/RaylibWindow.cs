@@ -108,18 +108,50 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
     /// </summary>
     public static void SetIcon(string? file, float widthShare = 1f)
     {
-        if (file == null || !File.Exists(file))
+        if (IconImage(file, widthShare, 128) is not { } image)
             return;
+        Rl.SetWindowIcon(image);
+        Rl.UnloadImage(image);
+    }
+
+    /// <summary>Writes the icon <see cref="SetIcon"/> makes as a PNG of <paramref name="size"/> pixels (for menus); false when it cannot.</summary>
+    public static bool WriteIcon(string? file, float widthShare, int size, string pngFile)
+    {
+        RaylibLog.Install();
+        if (IconImage(file, widthShare, size) is not { } image)
+            return false;
+        var written = Rl.ExportImage(image, pngFile);
+        Rl.UnloadImage(image);
+        return written;
+    }
+
+    private static Raylib_cs.Image? IconImage(string? file, float widthShare, int size)
+    {
+        if (file == null || !File.Exists(file))
+            return null;
         var image = Rl.LoadImage(file);
         if (image.Width <= 0)
-            return;
+            return null;
         var side = Math.Min(image.Width, image.Height);
         var width = (int)(side * Math.Clamp(widthShare, 0.1f, 1f));
         Rl.ImageCrop(ref image, new Rectangle(0, 0, width, side));
         Rl.ImageResizeCanvas(ref image, side, side, (side - width) / 2, 0, new Raylib_cs.Color(0, 0, 0, 0));
-        Rl.ImageResize(ref image, 128, 128);
-        Rl.SetWindowIcon(image);
-        Rl.UnloadImage(image);
+        Rl.ImageResize(ref image, size, size);
+        return image;
+    }
+
+    /// <summary>
+    /// Starts decoding a picture too big for one texture (the map) on a worker thread, so that the start-up's other
+    /// work runs meanwhile instead of the first frame waiting for it. Other pictures load quickly on first draw.
+    /// </summary>
+    public static void Prepare(Picture picture)
+    {
+        if (picture is FilePicture { File: { } file } large && PicturePyramid.IsLarge(large.Width, large.Height))
+        {
+            // Before any Raylib call, so that the decoder's messages go to the log too.
+            RaylibLog.Install();
+            _ = PicturePyramid.Prepare(file);
+        }
     }
 
     private static void FitToMonitor(int width, int height)
@@ -133,6 +165,12 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
 
     /// <summary>Saves the next frame as a PNG; <paramref name="done"/> gets null, or why it failed.</summary>
     public void RequestScreenshot(string file, Action<string?> done) => _renderer.RequestScreenshot(file, done);
+
+    /// <summary>Runs of one texture in the last frame: about the draw calls it took.</summary>
+    public int LastFrameDrawRuns => _renderer.LastFrameRuns;
+
+    /// <summary>After each frame is drawn and presented.</summary>
+    public event Action? FrameShown;
 
     /// <summary>Runs one frame: window state, input, then the game loop's tick with the real frame time.</summary>
     public void RunFrame()
@@ -154,6 +192,7 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
         if (ReadRealInput)
             FeedInput();
         _loop.Tick(paused ? 0 : FixedFrameTime ?? Rl.GetFrameTime());
+        FrameShown?.Invoke();
     }
 
     private void FeedInput()
