@@ -28,4 +28,6 @@ awk '/^(Passed|Failed)! +- Failed:/ { gsub(",", ""); failed += $4; passed += $6 
 if [ "$status" -ne 0 ] && ! grep -q '^Failed! ' "$log"; then
   echo "dotnet test failed (exit $status) with no failed test reported: a test run broke off; see above."
 fi
+# The installer's checks: where the files land, the menu entry, uninstalling (seconds, no display needed).
+packaging/check-install.sh || status=$?
 exit "$status"
