@@ -1,199 +1,348 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
+using System.Text;
 using System.Text.Json;
 
 namespace Brindlecrest.LoadGen;
 
 /// <summary>
-/// Open-loop load: every request is sent at its scheduled moment whether or not earlier ones have
-/// been answered, and its latency is counted from that moment, so a slow server cannot hide its
-/// slowness by slowing the clients down.
+/// Open-loop load: every player's polls are due at fixed moments, sent then whether or not earlier ones have been
+/// answered, and timed from that moment (see <see cref="Latencies"/>), so a slow server cannot hide its slowness by
+/// slowing the clients down.
 /// </summary>
 public sealed class LoadRun(LoadSettings settings)
 {
     // Refusals a real client meets in normal play; anything else is a failure.
-    private static readonly HashSet<string> GameRefusals = ["NO_DOLLARS", "AUCTION_ENDED", "AUCTION_NOT_STARTED", "OVER_CAR_LOAD", "WAREHOUSE_FULL", "ALREADY_PACKED"];
-    private readonly Latencies _latencies = new();
-    private readonly string _runId = Guid.NewGuid().ToString("N")[..8];
-    private readonly HttpClient _http = new(new SocketsHttpHandler
-    {
-        MaxConnectionsPerServer = 4096,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(10),
-        AutomaticDecompression = DecompressionMethods.None,
-    })
-    { Timeout = TimeSpan.FromSeconds(30) };
-
+    private static readonly HashSet<string> GameRefusals = ["OK", "NO_DOLLARS", "AUCTION_ENDED", "AUCTION_NOT_STARTED", "OVER_CAR_LOAD", "WAREHOUSE_FULL", "ALREADY_PACKED", "ALREADY_LEADING"];
     private const string OkPrefix = "{\"Result\":\"OK\"";
-    private long _failures;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly string _runId = Guid.NewGuid().ToString("N")[..8];
+    private readonly ConcurrentDictionary<string, int> _signUpFailures = new(StringComparer.Ordinal);
+    private Latencies _latencies = null!;
+    private Connections _connections = null!;
+    private List<string> _urls = [];
+
+    private double Now => _clock.Elapsed.TotalMilliseconds;
+
+    public static bool IsFailure(string outcome) => !GameRefusals.Contains(outcome);
 
     public async Task<int> RunAsync()
     {
-        Console.WriteLine($"{settings.Players} players against {settings.BaseUrl}: logging in");
-        var players = new SimPlayer[settings.Players];
-        var login = Stopwatch.StartNew();
-        await Parallel.ForEachAsync(Enumerable.Range(0, settings.Players), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, _) =>
-            players[i] = await SignUp(i));
-        Console.WriteLine($"Logged in and joined auctions in {login.Elapsed.TotalSeconds:F1} s; {settings.WarmupSeconds} s warm-up, then {settings.DurationSeconds} s measured");
+        using var servers = new ServerProcesses();
+        _urls = settings.StartInstances > 0 ? await servers.StartAsync(settings.StartInstances, settings.StoreArguments) : settings.BaseUrls;
+        servers.Pids.AddRange(settings.ServerPids);
+        servers.FindListeners(_urls);
+        Console.WriteLine($"{settings.Players} players over {string.Join(", ", _urls)}, {(settings.ConnectionPerPlayer ? "one connection per player" : "one shared connection pool")}; " +
+            (servers.Pids.Count > 0 ? $"measuring server process {string.Join(", ", servers.Pids)}" : "no server process found: no CPU or memory figures"));
+        using var connections = _connections = new Connections(settings.Players, settings.ConnectionPerPlayer);
 
-        var total = TimeSpan.FromSeconds(settings.WarmupSeconds + settings.DurationSeconds);
-        var clock = Stopwatch.StartNew();
-        var dispatcher = new Thread(() => Dispatch(players, clock, total)) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
+        var health = await HealthPhase(servers);
+        var idleBytes = servers.ResidentBytes();
+
+        var players = await SignUpAll();
+        var playing = players.Where(p => p is not null).Cast<SimPlayer>().ToArray();
+        Console.WriteLine($"{playing.Length} signed up and joined auctions" + (_signUpFailures.IsEmpty ? "" : $"; failed sign-ups: {Describe(_signUpFailures)}"));
+        if (playing.Length == 0)
+            return 1;
+
+        _latencies = new Latencies(() => Now);
+        var start = Now + 100;
+        var from = start + settings.WarmupSeconds * 1000.0;
+        var to = from + settings.MeasuredSeconds * 1000.0;
+        _latencies.Window(from, to);
+        var dispatcher = new Thread(() => Dispatch(playing, start, to)) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
         dispatcher.Start();
-        await Task.Delay(TimeSpan.FromSeconds(settings.WarmupSeconds));
-        _latencies.Measuring = true;
-        var measured = Stopwatch.StartNew();
-        await Task.Delay(TimeSpan.FromSeconds(settings.DurationSeconds));
-        _latencies.Measuring = false;
-        var seconds = measured.Elapsed.TotalSeconds;
+        Console.WriteLine($"{settings.WarmupSeconds} s warm-up, then {settings.MeasuredSeconds} s measured");
+        await Until(from);
+        var cpuFrom = servers.CpuSeconds();
+        var memory = new List<long> { servers.ResidentBytes() };
+        for (var minute = 1; minute * 60_000.0 < to - from; minute++)
+        {
+            await Until(from + minute * 60_000.0);
+            memory.Add(servers.ResidentBytes());
+            if (settings.SoakMinutes > 0)
+                Console.WriteLine($"minute {minute}: server memory {memory[^1] / 1048576.0:F0} MiB ({Drift(memory[0], memory[^1]):+0.0;-0.0} %)");
+        }
+        await Until(to);
+        var cpu = servers.CpuSeconds() - cpuFrom;
+        var loadedBytes = servers.ResidentBytes();
+        memory.Add(loadedBytes);
         dispatcher.Join();
+        await Until(to + settings.DrainSeconds * 1000.0);
+        var kinds = _latencies.Close();
 
-        _latencies.Print(seconds, IsFailure);
+        var seconds = settings.MeasuredSeconds;
+        Print(kinds, seconds);
+        var answered = kinds.Sum(k => k.Answered);
+        if (servers.Pids.Count > 0)
+        {
+            if (health is { } h)
+                Console.WriteLine($"Server CPU per request: {cpu * 1e6 / Math.Max(1, answered):F0} µs under load ({answered / (double)seconds:F0} requests/s), " +
+                    $"{h.CpuSeconds * 1e6 / Math.Max(1, h.Answered):F0} µs for /health alone ({h.Answered / (double)settings.HealthPhaseSeconds:F0} requests/s); " +
+                    $"ratio {cpu / Math.Max(1, answered) / (h.CpuSeconds / Math.Max(1, h.Answered)):F1}");
+            Console.WriteLine($"Server memory: {idleBytes / 1048576.0:F0} MiB before sign-up, {loadedBytes / 1048576.0:F0} MiB under load; " +
+                $"{(loadedBytes - idleBytes) / 1024.0 / playing.Length:F1} KiB per player ({(settings.ConnectionPerPlayer ? "one connection per player" : "pooled connections")})");
+            if (settings.SoakMinutes > 0)
+                Console.WriteLine($"Soak: server memory {memory[0] / 1048576.0:F0} MiB at the start of the window, {memory[^1] / 1048576.0:F0} MiB at the end " +
+                    $"({Drift(memory[0], memory[^1]):+0.0;-0.0} %), largest drift {memory.Max(m => Math.Abs(Drift(memory[0], m))):F1} % over {memory.Count} samples");
+        }
         if (File.Exists("/proc/loadavg"))
             Console.WriteLine($"Machine load average at the end: {File.ReadAllText("/proc/loadavg").Trim()}");
-        var failures = Interlocked.Read(ref _failures);
-        Console.WriteLine(failures == 0 ? "No failures." : $"{failures} failures (transport errors, unreadable replies, unexpected errors).");
+        var failures = kinds.Sum(k => k.Outcomes.Where(o => IsFailure(o.Key)).Sum(o => o.Value)) + _signUpFailures.Values.Sum();
+        Console.WriteLine(failures == 0 ? "No failures." : $"{failures} failures (failed sign-ups, transport errors, unexpected errors, requests pending at the end).");
         return failures == 0 ? 0 : 1;
     }
 
-    private static bool IsFailure(string outcome) => !GameRefusals.Contains(outcome);
+    private static double Drift(long first, long now) => first == 0 ? 0 : (now - first) * 100.0 / first;
 
-    private void Dispatch(SimPlayer[] players, Stopwatch clock, TimeSpan total)
+    private async Task Until(double ms)
+    {
+        var wait = ms - Now;
+        if (wait > 0)
+            await Task.Delay(TimeSpan.FromMilliseconds(wait));
+    }
+
+    /// <summary>The constant-reply endpoint alone at a fixed rate: its CPU per request is what the server's plumbing costs.</summary>
+    private async Task<(double CpuSeconds, int Answered)?> HealthPhase(ServerProcesses servers)
+    {
+        if (settings.HealthPhaseSeconds == 0)
+            return null;
+        var latencies = new Latencies(() => Now);
+        var start = Now + 100;
+        var from = start + 2000;
+        var to = from + settings.HealthPhaseSeconds * 1000.0;
+        latencies.Window(from, to);
+        var sender = Task.Run(async () =>
+        {
+            for (long k = 0; ; k++)
+            {
+                var due = start + k * 1000.0 / settings.HealthPhaseRate;
+                if (due >= to)
+                    return;
+                if (due > Now + 1)
+                    await Task.Delay(TimeSpan.FromMilliseconds(due - Now));
+                _ = Health(latencies, due, _urls[(int)(k % _urls.Count)]);
+            }
+        });
+        await Until(from);
+        var cpuFrom = servers.CpuSeconds();
+        await Until(to);
+        var cpu = servers.CpuSeconds() - cpuFrom;
+        await sender;
+        await Until(to + settings.DrainSeconds * 1000.0);
+        var report = latencies.Close().Single();
+        Console.WriteLine($"/health alone: {report.Count} requests, p50 {report.P50:F1} ms, p99 {report.P99:F1} ms, max {report.Max:F1} ms{Others(report)}");
+        return (cpu, report.Outcomes.GetValueOrDefault("OK"));
+    }
+
+    private async Task<SimPlayer?[]> SignUpAll()
+    {
+        var players = new SimPlayer?[settings.Players];
+        var started = Stopwatch.StartNew();
+        await Parallel.ForEachAsync(Enumerable.Range(0, settings.Players), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, _) =>
+            players[i] = await SignUp(i));
+        Console.WriteLine($"Sign-ups took {started.Elapsed.TotalSeconds:F1} s");
+        return players;
+    }
+
+    /// <summary>A guest login, the start bonus and an auction joined; null (and the reason counted) when any of it fails.</summary>
+    private async Task<SimPlayer?> SignUp(int index)
+    {
+        var url = _urls[index % _urls.Count];
+        var http = _connections.SignUpClient(index);
+        var (outcome, reply) = await Send(http, _connections.SignUpRequest(index, Url(url, "guest", null, [("device_id", $"loadgen-{_runId}-{index}"), ("device_information", "loadgen"), ("push_id", "")])), parse: true);
+        if (outcome != "OK" || reply is not { } login || !login.TryGetProperty("userData", out var user))
+        {
+            _signUpFailures.AddOrUpdate("guest " + outcome, 1, (_, n) => n + 1);
+            return null;
+        }
+        var player = new SimPlayer(index, url, user.GetProperty("user_id").GetInt32(), user.GetProperty("token").GetString()!);
+        var bonus = await Send(_connections.Of(index), Get(Url(url, "receive_start_bonus", player, [])), parse: false);
+        if (bonus.Outcome != "OK")
+        {
+            _signUpFailures.AddOrUpdate("receive_start_bonus " + bonus.Outcome, 1, (_, n) => n + 1);
+            return null;
+        }
+        var joined = await Join(player);
+        if (joined != "OK")
+        {
+            _signUpFailures.AddOrUpdate("start_auction " + joined, 1, (_, n) => n + 1);
+            return null;
+        }
+        return player;
+    }
+
+    private async Task<string> Join(SimPlayer player)
+    {
+        var (outcome, reply) = await Send(_connections.Of(player.Index), Get(Url(player.Url, "start_auction", player, [("city_id", "1")])), parse: true);
+        if (outcome == "OK")
+            player.AuctionId = reply!.Value.GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32();
+        return outcome;
+    }
+
+    private void Dispatch(SimPlayer[] players, double start, double to)
     {
         var n = players.Length;
         long polls = 0, health = 0;
-        while (clock.Elapsed < total)
+        while (Now < to)
         {
-            var elapsed = clock.Elapsed.TotalSeconds;
             // Each player: "get_auction" at its own phase of the second, "check_winner" half a second later.
-            var duePolls = (long)(elapsed * 2 * n);
-            for (; polls < duePolls; polls++)
+            for (; ; polls++)
             {
+                var due = start + polls * 1000.0 / (2 * n);
+                if (due > Now || due >= to)
+                    break;
                 var player = players[(int)(polls / 2 % n)];
-                var due = clock.Elapsed.TotalMilliseconds - (elapsed - polls / (2.0 * n)) * 1000;
                 if (polls % 2 == 0)
                 {
-                    _ = GetAuction(player, due, clock);
+                    _ = GetAuction(player, due);
                     if (Random.Shared.NextDouble() < settings.BidChance)
-                        _ = Bid(player, due, clock);
+                        _ = Bid(player, due);
                 }
                 else
                 {
-                    _ = CheckWinner(player, due, clock);
+                    _ = CheckWinner(player, due);
                 }
             }
-            var dueHealth = (long)(elapsed * settings.HealthPerSecond);
-            for (; health < dueHealth; health++)
-                _ = Health(clock.Elapsed.TotalMilliseconds, clock);
+            for (; settings.HealthPerSecond > 0; health++)
+            {
+                var due = start + health * 1000.0 / settings.HealthPerSecond;
+                if (due > Now || due >= to)
+                    break;
+                _ = Health(_latencies, due, _urls[(int)(health % _urls.Count)]);
+            }
             Thread.Sleep(1);
         }
     }
 
-    private async Task<SimPlayer> SignUp(int index)
-    {
-        var login = await Send("guest", null, [("device_id", $"loadgen-{_runId}-{index}"), ("device_information", "loadgen"), ("push_id", "")]);
-        var user = login.Reply!.Value.GetProperty("userData");
-        var player = new SimPlayer(user.GetProperty("user_id").GetInt32(), user.GetProperty("token").GetString()!);
-        await Send("receive_start_bonus", player, []);
-        await Join(player);
-        return player;
-    }
-
-    private async Task Join(SimPlayer player)
-    {
-        var reply = await Send("start_auction", player, [("city_id", "1")]);
-        if (reply.Outcome == "OK")
-            player.AuctionId = reply.Reply!.Value.GetProperty("auctionData").GetProperty("auction").GetProperty("id").GetInt32();
-    }
-
-    private async Task GetAuction(SimPlayer player, double dueMs, Stopwatch clock)
+    private async Task GetAuction(SimPlayer player, double due)
     {
         if (player.AuctionId == 0)
             return;
-        var result = await Send("get_auction", player, [("auction_id", Text(player.AuctionId))], parse: false);
-        _latencies.Record("get_auction", clock.Elapsed.TotalMilliseconds - dueMs, result.Outcome);
+        var request = _latencies.Begin("get_auction", due);
+        var result = await Send(_connections.Of(player.Index), Get(Url(player.Url, "get_auction", player, [("auction_id", Text(player.AuctionId))])), parse: false);
+        _latencies.End(request, result.Outcome);
     }
 
-    private async Task Bid(SimPlayer player, double dueMs, Stopwatch clock)
+    private async Task Bid(SimPlayer player, double due)
     {
         if (player.AuctionId == 0)
             return;
-        var result = await Send("bid_auction", player, [("auction_id", Text(player.AuctionId)), ("bid", Text(Random.Shared.Next(1, 6)))], parse: false);
-        _latencies.Record("bid_auction", clock.Elapsed.TotalMilliseconds - dueMs, result.Outcome);
+        var request = _latencies.Begin("bid_auction", due);
+        var result = await Send(_connections.Of(player.Index), Get(Url(player.Url, "bid_auction", player, [("auction_id", Text(player.AuctionId)), ("bid", Text(Random.Shared.Next(1, 6)))])), parse: false);
+        _latencies.End(request, result.Outcome);
     }
 
-    private async Task CheckWinner(SimPlayer player, double dueMs, Stopwatch clock)
+    private async Task CheckWinner(SimPlayer player, double due)
     {
-        var result = await Send("check_winner", player, []);
-        _latencies.Record("check_winner", clock.Elapsed.TotalMilliseconds - dueMs, result.Outcome);
-        if (result.Outcome != "OK" || !result.Reply!.Value.TryGetProperty("auction", out var auction))
+        var http = _connections.Of(player.Index);
+        var request = _latencies.Begin("check_winner", due);
+        var (outcome, reply) = await Send(http, Get(Url(player.Url, "check_winner", player, [])), parse: true);
+        _latencies.End(request, outcome);
+        if (outcome != "OK" || reply is not { } result || !result.TryGetProperty("auction", out var auction) || player.Busy)
             return;
-        // An auction was decided: pack what was won, then join the next one, as a player would.
-        if (auction.GetProperty("winner_user_id").GetInt32() == player.Id && result.Reply.Value.TryGetProperty("car", out var car))
-        {
-            var free = result.Reply.Value.GetProperty("max_capacity").GetInt32() - result.Reply.Value.GetProperty("capacity").GetInt32();
-            var items = result.Reply.Value.GetProperty("items").EnumerateArray().Take(Math.Max(1, free))
-                .Select((item, k) => ($"item[{k}]", Text(item.GetProperty("id").GetInt32())));
-            var started = clock.Elapsed.TotalMilliseconds;
-            var packed = await Send("pack_items", player, [("car_id", Text(car.GetProperty("car_id").GetInt32())), ("is_paid", "0"), .. items]);
-            _latencies.Record("pack_items", clock.Elapsed.TotalMilliseconds - started, packed.Outcome);
-        }
-        var joining = clock.Elapsed.TotalMilliseconds;
-        await Join(player);
-        _latencies.Record("start_auction", clock.Elapsed.TotalMilliseconds - joining, "OK");
-    }
-
-    private async Task Health(double dueMs, Stopwatch clock)
-    {
-        string outcome;
+        // An auction was decided: pack what was won, then join the next one, as a player would. These follow a reply,
+        // so they are timed from when they are sent.
+        player.Busy = true;
         try
         {
-            using var doc = JsonDocument.Parse(await _http.GetStringAsync(settings.BaseUrl + "/health"));
-            outcome = doc.RootElement.GetProperty("Result").GetString() == "OK" ? "OK" : "BAD_REPLY";
+            if (auction.GetProperty("winner_user_id").GetInt32() == player.Id && result.TryGetProperty("car", out var car))
+            {
+                var free = result.GetProperty("max_capacity").GetInt32() - result.GetProperty("capacity").GetInt32();
+                var items = result.GetProperty("items").EnumerateArray().Take(Math.Max(1, free))
+                    .Select((item, k) => ($"item[{k}]", Text(item.GetProperty("id").GetInt32())));
+                var packing = _latencies.Begin("pack_items", Now);
+                var packed = await Send(http, Get(Url(player.Url, "pack_items", player, [("car_id", Text(car.GetProperty("car_id").GetInt32())), ("is_paid", "0"), .. items])), parse: false);
+                _latencies.End(packing, packed.Outcome);
+            }
+            var joining = _latencies.Begin("start_auction", Now);
+            _latencies.End(joining, await Join(player));
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
+        finally
         {
-            outcome = "TRANSPORT";
+            player.Busy = false;
         }
-        if (outcome != "OK")
-            Interlocked.Increment(ref _failures);
-        _latencies.Record("/health", clock.Elapsed.TotalMilliseconds - dueMs, outcome);
     }
 
-    /// <summary>Sends one request. Replies are parsed only when the caller needs more than the outcome, to keep the generator light.</summary>
-    private async Task<(string Outcome, JsonElement? Reply)> Send(string action, SimPlayer? player, (string Key, string Value)[] parameters, bool parse = true)
+    private async Task Health(Latencies latencies, double due, string url)
     {
-        var url = new System.Text.StringBuilder(settings.BaseUrl).Append("/api?action=").Append(action);
+        var request = latencies.Begin("/health", due);
+        var result = await Send(_connections.Health, Get(url + "/health"), parse: false);
+        latencies.End(request, result.Outcome);
+    }
+
+    private static HttpRequestMessage Get(string url) => new(HttpMethod.Get, url);
+
+    private static string Url(string baseUrl, string action, SimPlayer? player, (string Key, string Value)[] parameters)
+    {
+        var url = new StringBuilder(baseUrl).Append("/api?action=").Append(action);
         if (player is not null)
             url.Append("&user_id=").Append(player.Id).Append("&token=").Append(Uri.EscapeDataString(player.Token));
         foreach (var (key, value) in parameters)
             url.Append('&').Append(Uri.EscapeDataString(key)).Append('=').Append(Uri.EscapeDataString(value));
-        url.Append("&game_time=1");
+        return url.Append("&game_time=1").ToString();
+    }
+
+    /// <summary>Sends one request. Replies are parsed only when the caller needs more than the outcome, to keep the generator light.</summary>
+    private static async Task<(string Outcome, JsonElement? Reply)> Send(HttpClient http, HttpRequestMessage request, bool parse)
+    {
         try
         {
-            var text = await _http.GetStringAsync(url.ToString());
-            if (!parse && text.StartsWith(OkPrefix, StringComparison.Ordinal))
-                return ("OK", null);
-            using var doc = JsonDocument.Parse(text);
-            var reply = doc.RootElement.Clone();
-            var outcome = reply.GetProperty("Result").GetString() == "OK" ? "OK" : reply.GetProperty("Message").GetString() ?? "ERROR";
-            if (IsFailure(outcome) && outcome != "OK")
-                Interlocked.Increment(ref _failures);
-            return (outcome, reply);
+            using (request)
+            {
+                using var response = await http.SendAsync(request);
+                var text = await response.Content.ReadAsStringAsync();
+                if (!parse && text.StartsWith(OkPrefix, StringComparison.Ordinal))
+                    return ("OK", null);
+                using var doc = JsonDocument.Parse(text);
+                var reply = doc.RootElement.Clone();
+                var outcome = reply.GetProperty("Result").GetString() == "OK" ? "OK" : reply.TryGetProperty("Message", out var m) ? m.GetString() ?? "ERROR" : "ERROR";
+                return (outcome, reply);
+            }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or KeyNotFoundException)
+        catch (HttpRequestException e)
         {
-            Interlocked.Increment(ref _failures);
-            return ("TRANSPORT", null);
+            return ("TRANSPORT " + (e.HttpRequestError == HttpRequestError.Unknown ? e.InnerException?.GetType().Name ?? "error" : e.HttpRequestError.ToString()), null);
+        }
+        catch (TaskCanceledException)
+        {
+            return ("TRANSPORT timeout", null);
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return ("BAD_REPLY", null);
         }
     }
 
+    private static void Print(IReadOnlyList<KindReport> kinds, double seconds)
+    {
+        Console.WriteLine($"{"request",-16}{"count",9}{"req/s",9}{"p50 ms",9}{"p99 ms",9}{"max ms",10}{"pending",9}{"failed",8}  replies other than OK");
+        foreach (var k in kinds)
+        {
+            var failed = k.Outcomes.Where(o => IsFailure(o.Key)).Sum(o => o.Value);
+            Console.WriteLine($"{k.Kind,-16}{k.Count,9}{k.Count / seconds,9:F0}{k.P50,9:F1}{k.P99,9:F1}{k.Max,10:F1}{k.Outcomes.GetValueOrDefault(Latencies.Pending),9}{failed,8}{Others(k)}");
+        }
+        var errors = kinds.SelectMany(k => k.Outcomes).Where(o => o.Key != "OK").GroupBy(o => o.Key, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.Sum(o => o.Value), StringComparer.Ordinal);
+        Console.WriteLine(errors.Count == 0 ? "Errors by kind: none" : $"Errors by kind: {Describe(errors)}");
+    }
+
+    private static string Others(KindReport k) =>
+        k.Outcomes.Any(o => o.Key != "OK") ? "  " + Describe(k.Outcomes.Where(o => o.Key != "OK")) : "";
+
+    private static string Describe(IEnumerable<KeyValuePair<string, int>> counts) =>
+        string.Join(", ", counts.OrderByDescending(c => c.Value).Select(c => $"{c.Key} {c.Value.ToString(CultureInfo.InvariantCulture)}"));
+
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private sealed class SimPlayer(int id, string token)
+    private sealed class SimPlayer(int index, string url, int id, string token)
     {
+        public int Index { get; } = index;
+        public string Url { get; } = url;
         public int Id { get; } = id;
         public string Token { get; } = token;
         public volatile int AuctionId;
+        public volatile bool Busy;
     }
 }
