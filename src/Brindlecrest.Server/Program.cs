@@ -1,7 +1,7 @@
 using Brindlecrest.Server;
 using Brindlecrest.Server.Accounts;
 
-var options = new GameServerOptions { Urls = "http://127.0.0.1:5080" };
+var options = new GameServerOptions { Urls = "http://127.0.0.1:5080", JsonLogs = true };
 if (Environment.GetEnvironmentVariable("BRINDLECREST_PUSH_SECRET") is { Length: > 0 } pushSecret)
     options.PushSecretKey = pushSecret;
 string? grantAdmin = null;
@@ -37,11 +37,17 @@ try
                       --play-time-flush SECONDS
                                            how often reported play time is written (default 5); a kill -9 loses up to this much
                       --quiet              log warnings and errors only
+                      --log-format json|text
+                                           log lines as JSON objects (default) or as plain text
+                      --log-requests       one log line per request: action, result, elapsed milliseconds (Debug level)
+                      --trusted-proxy ADDRESSES
+                                           proxies (comma-separated IP addresses) whose X-Forwarded-For names the client's
+                                           address for the per-address limits; without it the header is ignored
                       --grant-admin EMAIL  make the account with this e-mail an administrator of the
                                            database the other options name, then exit (no server starts)
                       --help               this text
 
-                    Endpoints: GET /api?action=NAME&...  GET /push?action=register_user&...  GET /health
+                    Endpoints: GET /api?action=NAME&...  GET /push?action=register_user&...  GET /health  GET /metrics (Prometheus)
                     """);
                 return 0;
             case "--urls": options.Urls = Value(); break;
@@ -59,6 +65,19 @@ try
             case "--play-time-flush": options.PlayTimeFlush = Seconds(Value()); break;
             case "--stop-timeout": options.StopTimeout = Seconds(Value()); break;
             case "--quiet": options.VerboseLogging = false; break;
+            case "--log-format":
+                options.JsonLogs = Value() switch
+                {
+                    "json" => true,
+                    "text" => false,
+                    var other => throw new ArgumentException($"--log-format {other}: json or text"),
+                };
+                break;
+            case "--log-requests": options.LogRequests = true; break;
+            case "--trusted-proxy":
+                foreach (var proxy in Operations.ParseAddresses(Value()))
+                    options.TrustedProxies.Add(proxy);
+                break;
             case "--grant-admin": grantAdmin = Value(); break;
             default:
                 Console.Error.WriteLine($"Unknown option {args[i]}; see --help");

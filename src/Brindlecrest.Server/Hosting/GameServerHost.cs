@@ -42,7 +42,7 @@ public static class GameServerHost
     {
         var time = options.TimeProvider ?? TimeProvider.System;
         var content = GameContent.Load(options.ContentPath);
-        var store = OpenStore(options);
+        var store = new MeteredStore(OpenStore(options));
         try
         {
             store.Migrate();
@@ -61,7 +61,7 @@ public static class GameServerHost
             builder.WebHost.UseUrls(options.Urls);
             builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.StopTimeout);
             builder.Logging.ClearProviders();
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            Operations.AddLogging(builder, options);
             // Request lines carry tokens and password digests: the framework's request logs stay off.
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
             // One warning for each connection refused past the cap would flood the log in just the flood the cap is for.
@@ -75,11 +75,17 @@ public static class GameServerHost
                 k.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
                 k.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
             });
+            Operations.AddMetrics(builder, options);
             var app = builder.Build();
+            Operations.UseForwardedHeaders(app, options);
 
             var services = new GameServices(store, content, time, options, app.Logger);
             var api = new ApiEndpoint(services, ApiActions());
             var push = new ApiEndpoint(services, PushActions.All());
+            var metrics = new GameMetrics(options.MeterName, store, app.Logger);
+            app.Lifetime.ApplicationStopped.Register(metrics.Dispose);
+            var telemetry = new RequestTelemetry(metrics, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(Operations.RequestCategory),
+                [.. ApiActions().Select(a => a.Name), .. PushActions.All().Select(a => a.Name)], options.LogRequests);
             // What the routes do not answer (an unknown path, one with a dot such as /favicon.ico, another method than
             // GET) still gets one JSON object.
             app.UseStatusCodePages(pages => ApiEndpoint.Write(pages.HttpContext, new ResultClass
@@ -87,8 +93,9 @@ public static class GameServerHost
                 Result = "ERROR",
                 Message = pages.HttpContext.Response.StatusCode == StatusCodes.Status405MethodNotAllowed ? ErrorCodes.MethodNotAllowed : ErrorCodes.NotFound,
             }, pages.HttpContext.Response.StatusCode));
-            app.MapGet("/api", api.HandleAsync);
-            app.MapGet("/push", push.HandleAsync);
+            app.MapGet("/api", (HttpContext http) => telemetry.HandleAsync(http, api.HandleAsync));
+            app.MapGet("/push", (HttpContext http) => telemetry.HandleAsync(http, push.HandleAsync));
+            app.MapPrometheusScrapingEndpoint("/metrics");
             app.MapGet("/health", (HttpContext http) => ApiEndpoint.Write(http, new ResultClass()));
 
             await app.StartAsync(cancellationToken).ConfigureAwait(false);

@@ -1,7 +1,7 @@
 namespace Brindlecrest.Server;
 
 /// <summary>How a game server runs. Everything but the database path has a sensible default.</summary>
-public sealed class GameServerOptions
+public sealed partial class GameServerOptions
 {
     /// <summary>The SQLite file; created with its schema when missing.</summary>
     public string DatabasePath { get; set; } = "brindlecrest.db";
