@@ -15,11 +15,13 @@ public sealed class LoggedServer : IAsyncDisposable
     public IReadOnlyCollection<string> Lines => _lines;
 
     /// <summary>Starts the server on a free loopback port and waits until "/health" answers.</summary>
-    public static async Task<LoggedServer> StartAsync(IEnumerable<string> arguments)
+    /// <param name="launcher">a program and its first arguments that run the server's command line given after them</param>
+    public static async Task<LoggedServer> StartAsync(IEnumerable<string> arguments, string[]? launcher = null)
     {
         var server = new LoggedServer(ServerProcess.FreePort());
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Brindlecrest.Server.dll"), "--urls", server.BaseUrl, .. arguments])
+        string[] command = [.. launcher ?? [], "dotnet", Path.Combine(AppContext.BaseDirectory, "Brindlecrest.Server.dll"), "--urls", server.BaseUrl, .. arguments];
+        var info = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in command[1..])
             info.ArgumentList.Add(arg);
         server.Process = Process.Start(info)!;
         server.Process.OutputDataReceived += (_, e) => { if (e.Data is not null) server._lines.Enqueue(e.Data); };
