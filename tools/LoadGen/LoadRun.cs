@@ -32,7 +32,8 @@ public sealed class LoadRun(LoadSettings settings)
         using var servers = new ServerProcesses();
         _urls = settings.StartInstances > 0 ? await servers.StartAsync(settings.StartInstances, settings.StoreArguments) : settings.BaseUrls;
         servers.Pids.AddRange(settings.ServerPids);
-        servers.FindListeners(_urls);
+        if (servers.Pids.Count == 0)
+            servers.FindListeners(_urls);
         Console.WriteLine($"{settings.Players} players over {string.Join(", ", _urls)}, {(settings.ConnectionPerPlayer ? "one connection per player" : "one shared connection pool")}; " +
             (servers.Pids.Count > 0 ? $"measuring server process {string.Join(", ", servers.Pids)}" : "no server process found: no CPU or memory figures"));
         using var connections = _connections = new Connections(settings.Players, settings.ConnectionPerPlayer);
@@ -56,6 +57,7 @@ public sealed class LoadRun(LoadSettings settings)
         Console.WriteLine($"{settings.WarmupSeconds} s warm-up, then {settings.MeasuredSeconds} s measured");
         await Until(from);
         var cpuFrom = servers.CpuSeconds();
+        var seenFrom = await ServerLatencies.ReadAsync(_connections.Health, _urls);
         var memory = new List<long> { servers.ResidentBytes() };
         for (var minute = 1; minute * 60_000.0 < to - from; minute++)
         {
@@ -66,6 +68,7 @@ public sealed class LoadRun(LoadSettings settings)
         }
         await Until(to);
         var cpu = servers.CpuSeconds() - cpuFrom;
+        var seen = ServerLatencies.Between(seenFrom, await ServerLatencies.ReadAsync(_connections.Health, _urls));
         var loadedBytes = servers.ResidentBytes();
         memory.Add(loadedBytes);
         dispatcher.Join();
@@ -73,7 +76,7 @@ public sealed class LoadRun(LoadSettings settings)
         var kinds = _latencies.Close();
 
         var seconds = settings.MeasuredSeconds;
-        Print(kinds, seconds);
+        Print(kinds, seconds, seen);
         var answered = kinds.Sum(k => k.Answered);
         if (servers.Pids.Count > 0)
         {
@@ -84,14 +87,27 @@ public sealed class LoadRun(LoadSettings settings)
             Console.WriteLine($"Server memory: {idleBytes / 1048576.0:F0} MiB before sign-up, {loadedBytes / 1048576.0:F0} MiB under load; " +
                 $"{(loadedBytes - idleBytes) / 1024.0 / playing.Length:F1} KiB per player ({(settings.ConnectionPerPlayer ? "one connection per player" : "pooled connections")})");
             if (settings.SoakMinutes > 0)
-                Console.WriteLine($"Soak: server memory {memory[0] / 1048576.0:F0} MiB at the start of the window, {memory[^1] / 1048576.0:F0} MiB at the end " +
-                    $"({Drift(memory[0], memory[^1]):+0.0;-0.0} %), largest drift {memory.Max(m => Math.Abs(Drift(memory[0], m))):F1} % over {memory.Count} samples");
+                Console.WriteLine(SoakSummary(memory));
         }
         if (File.Exists("/proc/loadavg"))
             Console.WriteLine($"Machine load average at the end: {File.ReadAllText("/proc/loadavg").Trim()}");
         var failures = kinds.Sum(k => k.Outcomes.Where(o => IsFailure(o.Key)).Sum(o => o.Value)) + _signUpFailures.Values.Sum();
         Console.WriteLine(failures == 0 ? "No failures." : $"{failures} failures (failed sign-ups, transport errors, unexpected errors, requests pending at the end).");
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The drift of the server's memory over the window. The collector takes and gives back memory in steps of tens of
+    /// megabytes, so single samples swing; the mean of the last fifth against that of the first fifth is the trend.
+    /// </summary>
+    public static string SoakSummary(IReadOnlyList<long> samples)
+    {
+        var fifth = Math.Max(1, samples.Count / 5);
+        var first = (long)samples.Take(fifth).Average();
+        var last = (long)samples.TakeLast(fifth).Average();
+        return $"Soak: server memory {string.Join(" ", samples.Select(m => (m / 1048576).ToString(CultureInfo.InvariantCulture)))} MiB, one sample a minute; " +
+            $"mean of the last {fifth} against the first {fifth}: {first / 1048576.0:F0} -> {last / 1048576.0:F0} MiB ({Drift(first, last):+0.0;-0.0} %); " +
+            $"range {samples.Min() / 1048576.0:F0}..{samples.Max() / 1048576.0:F0} MiB";
     }
 
     private static double Drift(long first, long now) => first == 0 ? 0 : (now - first) * 100.0 / first;
@@ -315,14 +331,17 @@ public sealed class LoadRun(LoadSettings settings)
         }
     }
 
-    private static void Print(IReadOnlyList<KindReport> kinds, double seconds)
+    private static void Print(IReadOnlyList<KindReport> kinds, double seconds, Dictionary<string, (double Count, double Mean, double P99)> seen)
     {
-        Console.WriteLine($"{"request",-16}{"count",9}{"req/s",9}{"p50 ms",9}{"p99 ms",9}{"max ms",10}{"pending",9}{"failed",8}  replies other than OK");
+        Console.WriteLine($"{"request",-16}{"count",9}{"req/s",9}{"p50 ms",9}{"p99 ms",9}{"max ms",10}{"pending",9}{"failed",8}{"server: mean",14}{"p99 <",8}  replies other than OK");
         foreach (var k in kinds)
         {
             var failed = k.Outcomes.Where(o => IsFailure(o.Key)).Sum(o => o.Value);
-            Console.WriteLine($"{k.Kind,-16}{k.Count,9}{k.Count / seconds,9:F0}{k.P50,9:F1}{k.P99,9:F1}{k.Max,10:F1}{k.Outcomes.GetValueOrDefault(Latencies.Pending),9}{failed,8}{Others(k)}");
+            var server = seen.TryGetValue(k.Kind, out var s) ? $"{s.Mean,14:F1}{s.P99,8:F0}" : $"{"",14}{"",8}";
+            Console.WriteLine($"{k.Kind,-16}{k.Count,9}{k.Count / seconds,9:F0}{k.P50,9:F1}{k.P99,9:F1}{k.Max,10:F1}{k.Outcomes.GetValueOrDefault(Latencies.Pending),9}{failed,8}{server}{Others(k)}");
         }
+        if (seen.Count > 0)
+            Console.WriteLine("(server: the servers' own mean and 99th-percentile bucket bound, from /metrics, for the same window)");
         var errors = kinds.SelectMany(k => k.Outcomes).Where(o => o.Key != "OK").GroupBy(o => o.Key, StringComparer.Ordinal)
             .ToDictionary(g => g.Key, g => g.Sum(o => o.Value), StringComparer.Ordinal);
         Console.WriteLine(errors.Count == 0 ? "Errors by kind: none" : $"Errors by kind: {Describe(errors)}");

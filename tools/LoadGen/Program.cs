@@ -40,7 +40,7 @@ for (var i = 0; i < args.Length; i++)
                                         start N server processes here (on free ports) and spread the players over them;
                                         needs --database PATH (SQLite) or --postgres CONNSTR for their store
                   --server-pid PID[,PID...]
-                                        server processes to measure (those listening on the URLs' ports are found anyway)
+                                        server processes to measure (default: those listening on the URLs' ports)
                   --players N           simulated players, at most 20000 (default 2000)
                   --connection-per-player
                                         one connection per player, as real clients have (default: one shared pool)
