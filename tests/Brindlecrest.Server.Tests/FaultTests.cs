@@ -114,7 +114,7 @@ public sealed class FullDiskTests(ITestOutputHelper output) : IDisposable
             cp '{disk}'/game.db* '{kept}'/
             exit $status
             """;
-        var server = await LoggedServer.StartAsync(["--database", Path.Combine(disk, "game.db"), "--data-dir", _dir, "--content", FaultLoad.QuickContent(_dir), "--quiet"],
+        await using var server = await LoggedServer.StartAsync(["--database", Path.Combine(disk, "game.db"), "--data-dir", _dir, "--content", FaultLoad.QuickContent(_dir), "--quiet"],
             ["unshare", "-rm", "sh", "-c", script, "sh"]);
         var load = new FaultLoad([server.BaseUrl]);
         using var stop = new CancellationTokenSource();
@@ -123,7 +123,6 @@ public sealed class FullDiskTests(ITestOutputHelper output) : IDisposable
         await stop.CancelAsync();
         await play;
         var lines = await server.StopAsync();
-        await server.DisposeAsync();
 
         var replies = load.Replies.ToList();
         output.WriteLine($"{replies.Count} replies: {string.Join(", ", replies.GroupBy(r => r.Outcome).Select(g => $"{g.Count()} {g.Key}"))}; slowest {replies.Max(r => r.Took).TotalSeconds:F1} s");

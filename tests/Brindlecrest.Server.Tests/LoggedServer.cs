@@ -44,12 +44,12 @@ public sealed class LoggedServer : IAsyncDisposable
         }
     }
 
-    /// <summary>SIGKILL: no chance to finish anything.</summary>
+    /// <summary>SIGKILL, to the server and whatever launched it: no chance to finish anything.</summary>
     public async Task KillAsync()
     {
         if (Process.HasExited)
             return;
-        Process.Kill();
+        Process.Kill(entireProcessTree: true);
         await Process.WaitForExitAsync();
     }
 

@@ -19,7 +19,10 @@ public sealed class LoadRun(LoadSettings settings)
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly string _runId = Guid.NewGuid().ToString("N")[..8];
     private readonly ConcurrentDictionary<string, int> _signUpFailures = new(StringComparer.Ordinal);
+    private const double SenderLateMs = 50;
     private Latencies _latencies = null!;
+    private long _lateSends;
+    private double _latestSendMs;
     private Connections _connections = null!;
     private List<string> _urls = [];
 
@@ -52,8 +55,17 @@ public sealed class LoadRun(LoadSettings settings)
         var from = start + settings.WarmupSeconds * 1000.0;
         var to = from + settings.MeasuredSeconds * 1000.0;
         _latencies.Window(from, to);
-        var dispatcher = new Thread(() => Dispatch(playing, start, to)) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
-        dispatcher.Start();
+        // Several senders, each for a share of the players, and one for /health: sending costs some microseconds of
+        // CPU per request, more than one thread has at 20,000 requests a second on a busy machine.
+        var senders = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        Thread[] dispatchers = [.. Enumerable.Range(0, senders).Select(k => new Thread(() => Dispatch(playing, k, senders, start, to))),
+            new Thread(() => DispatchHealth(start, to))];
+        foreach (var dispatcher in dispatchers)
+        {
+            dispatcher.IsBackground = true;
+            dispatcher.Priority = ThreadPriority.AboveNormal;
+            dispatcher.Start();
+        }
         Console.WriteLine($"{settings.WarmupSeconds} s warm-up, then {settings.MeasuredSeconds} s measured");
         await Until(from);
         var cpuFrom = servers.CpuSeconds();
@@ -71,13 +83,17 @@ public sealed class LoadRun(LoadSettings settings)
         var seen = ServerLatencies.Between(seenFrom, await ServerLatencies.ReadAsync(_connections.Health, _urls));
         var loadedBytes = servers.ResidentBytes();
         memory.Add(loadedBytes);
-        dispatcher.Join();
+        foreach (var dispatcher in dispatchers)
+            dispatcher.Join();
         await Until(to + settings.DrainSeconds * 1000.0);
         var kinds = _latencies.Close();
 
         var seconds = settings.MeasuredSeconds;
         Print(kinds, seconds, seen);
-        var answered = kinds.Sum(k => k.Answered);
+        // The CPU time is that of the window; so is the servers' own count of what they answered, where /metrics shows it.
+        var answered = seen.Count > 0
+            ? (long)seen.Values.Sum(v => v.Count) + kinds.Where(k => k.Kind == "/health").Sum(k => k.Answered)
+            : kinds.Sum(k => k.Answered);
         if (servers.Pids.Count > 0)
         {
             if (health is { } h)
@@ -89,6 +105,9 @@ public sealed class LoadRun(LoadSettings settings)
             if (settings.SoakMinutes > 0)
                 Console.WriteLine(SoakSummary(memory));
         }
+        Console.WriteLine(_lateSends == 0
+            ? $"The senders kept to the schedule (at most {_latestSendMs:F0} ms late)."
+            : $"The senders fell behind: {_lateSends} requests went out more than {SenderLateMs:F0} ms after they were due, the latest {_latestSendMs:F0} ms (the generator, not only the server, limited this run).");
         if (File.Exists("/proc/loadavg"))
             Console.WriteLine($"Machine load average at the end: {File.ReadAllText("/proc/loadavg").Trim()}");
         var failures = kinds.Sum(k => k.Outcomes.Where(o => IsFailure(o.Key)).Sum(o => o.Value)) + _signUpFailures.Values.Sum();
@@ -197,38 +216,60 @@ public sealed class LoadRun(LoadSettings settings)
         return outcome;
     }
 
-    private void Dispatch(SimPlayer[] players, double start, double to)
+    /// <summary>
+    /// Sends the polls of every player p with p mod <paramref name="senders"/> = <paramref name="share"/>: its
+    /// "get_auction" at its own phase of each second (p / n of a half second), its "check_winner" half a second later.
+    /// </summary>
+    private void Dispatch(SimPlayer[] players, int share, int senders, double start, double to)
     {
         var n = players.Length;
-        long polls = 0, health = 0;
-        while (Now < to)
+        for (long e = 0; ; e++)
         {
-            // Each player: "get_auction" at its own phase of the second, "check_winner" half a second later.
-            for (; ; polls++)
+            var player = (int)(e % n);
+            if (player % senders != share)
+                continue;
+            var due = start + e * 500.0 / n;
+            if (due >= to)
+                return;
+            WaitFor(due);
+            if (e / n % 2 == 0)
             {
-                var due = start + polls * 1000.0 / (2 * n);
-                if (due > Now || due >= to)
-                    break;
-                var player = players[(int)(polls / 2 % n)];
-                if (polls % 2 == 0)
-                {
-                    _ = GetAuction(player, due);
-                    if (Random.Shared.NextDouble() < settings.BidChance)
-                        _ = Bid(player, due);
-                }
-                else
-                {
-                    _ = CheckWinner(player, due);
-                }
+                _ = GetAuction(players[player], due);
+                if (Random.Shared.NextDouble() < settings.BidChance)
+                    _ = Bid(players[player], due);
             }
-            for (; settings.HealthPerSecond > 0; health++)
+            else
             {
-                var due = start + health * 1000.0 / settings.HealthPerSecond;
-                if (due > Now || due >= to)
-                    break;
-                _ = Health(_latencies, due, _urls[(int)(health % _urls.Count)]);
+                _ = CheckWinner(players[player], due);
             }
-            Thread.Sleep(1);
+        }
+    }
+
+    private void DispatchHealth(double start, double to)
+    {
+        for (long k = 0; settings.HealthPerSecond > 0; k++)
+        {
+            var due = start + k * 1000.0 / settings.HealthPerSecond;
+            if (due >= to)
+                return;
+            WaitFor(due);
+            _ = Health(_latencies, due, _urls[(int)(k % _urls.Count)]);
+        }
+    }
+
+    /// <summary>Sleeps until <paramref name="due"/>; notes how late a sender is, which would make the generator, not the server, the limit.</summary>
+    private void WaitFor(double due)
+    {
+        var ahead = due - Now;
+        if (ahead > 1)
+            Thread.Sleep(TimeSpan.FromMilliseconds(ahead));
+        else if (ahead < -SenderLateMs)
+            Interlocked.Increment(ref _lateSends);
+        var late = Now - due;
+        for (var seen = Volatile.Read(ref _latestSendMs); late > seen; seen = Volatile.Read(ref _latestSendMs))
+        {
+            if (Interlocked.CompareExchange(ref _latestSendMs, late, seen) == seen)
+                break;
         }
     }
 

@@ -67,6 +67,7 @@ public static class GameServerHost
             // One warning for each connection refused past the cap would flood the log in just the flood the cap is for.
             builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
             builder.Logging.SetMinimumLevel(options.VerboseLogging ? LogLevel.Information : LogLevel.Warning);
+            Operations.UseListenBacklog(builder);
             builder.WebHost.ConfigureKestrel(k =>
             {
                 k.AddServerHeader = false;

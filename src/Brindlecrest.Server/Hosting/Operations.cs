@@ -40,6 +40,15 @@ internal static class Operations
             .AddPrometheusExporter());
     }
 
+    /// <summary>
+    /// Connections that arrive together (players coming back after a restart, a proxy moving a killed instance's players)
+    /// wait in the kernel's listen queue until accepted. Past its length the kernel drops their SYNs, and each dropped
+    /// client waits 1, 3, 7, 15 seconds to try again. Kestrel asks for 512; the kernel caps the request at
+    /// net.core.somaxconn (4096 on current Linux).
+    /// </summary>
+    public static void UseListenBacklog(WebApplicationBuilder builder) =>
+        builder.WebHost.UseSockets(sockets => sockets.Backlog = 4096);
+
     /// <summary>Behind a trusted proxy, the client's address is the one its X-Forwarded-For names.</summary>
     public static void UseForwardedHeaders(WebApplication app, GameServerOptions options)
     {
