@@ -102,13 +102,16 @@ public sealed class FullDiskTests(ITestOutputHelper output) : IDisposable
     [TmpfsFact]
     public async Task A_full_disk_gives_clear_errors_and_leaves_nothing_half_written()
     {
-        // The database on a tmpfs of a mount namespace of its own, with some 200 KiB to spare after the schema; the
-        // files are copied out when the server stops, before the namespace and its tmpfs go.
+        // The database on a tmpfs of a mount namespace of its own, filled up on a sign from the test (a file it makes):
+        // the players sign up and play first. The files are copied out when the server stops, before the namespace
+        // and its tmpfs go.
         var disk = Directory.CreateDirectory(Path.Combine(_dir, "disk")).FullName;
         var kept = Directory.CreateDirectory(Path.Combine(_dir, "kept")).FullName;
+        var fill = Path.Combine(_dir, "fill");
         var script = $"""
-            mount -t tmpfs -o size=1m tmpfs '{disk}' || exit 97
+            mount -t tmpfs -o size=8m tmpfs '{disk}' || exit 97
             "$@" & child=$!
+            ( while [ ! -e '{fill}' ]; do sleep 0.05; done; cat /dev/zero > '{disk}/ballast' 2>/dev/null ) &
             trap 'kill -TERM $child' TERM
             wait $child; wait $child; status=$?
             cp '{disk}'/game.db* '{kept}'/
@@ -119,6 +122,8 @@ public sealed class FullDiskTests(ITestOutputHelper output) : IDisposable
         var load = new FaultLoad([server.BaseUrl]);
         using var stop = new CancellationTokenSource();
         var play = load.PlayAsync(6, stop.Token);
+        await FaultDatabase.Until(() => load.Confirmed.Count >= 20 || play.IsCompleted, TimeSpan.FromSeconds(60));
+        await File.WriteAllTextAsync(fill, "");
         await FaultDatabase.Until(() => load.Replies.Count(r => r.Outcome == "SERVER_ERROR") >= 50 || play.IsCompleted, TimeSpan.FromSeconds(90));
         await stop.CancelAsync();
         await play;

@@ -69,6 +69,31 @@ public sealed class OperationsTests
     }
 
     [Theory]
+    [InlineData(true, new[] { "10.1.0.1", "10.1.0.2", "10.1.0.3" }, "OK")]
+    [InlineData(true, new[] { "10.1.0.1", "10.1.0.1", "10.1.0.1" }, "TOO_MANY_ATTEMPTS")]
+    [InlineData(false, new[] { "10.1.0.1", "10.1.0.2", "10.1.0.3" }, "TOO_MANY_ATTEMPTS")]
+    public async Task X_Forwarded_For_names_the_client_only_from_a_trusted_proxy(bool trusted, string[] clients, string third)
+    {
+        await using var server = await TestServer.StartAsync(new SqliteStore(), configure: o =>
+        {
+            o.GuestsPerAddressPerHour = 2;
+            if (trusted)
+                o.TrustedProxies.Add(System.Net.IPAddress.Loopback);
+        });
+        using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };
+        var outcomes = new List<string>();
+        foreach (var client in clients)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, TestServer.Query("/api", "guest", [("device_id", Guid.NewGuid().ToString("N")), ("device_information", "d"), ("push_id", "")]));
+            request.Headers.Add("X-Forwarded-For", client);
+            using var reply = await http.SendAsync(request);
+            var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
+            outcomes.Add(json.Message() ?? json.Result());
+        }
+        Assert.Equal(["OK", "OK", third], outcomes);
+    }
+
+    [Theory]
     [InlineData("{\"Result\":\"OK\",\"Pocket\":{}}", "OK")]
     [InlineData("{\"Result\":\"ERROR\",\"Message\":\"NO_DOLLARS\"}", "NO_DOLLARS")]
     [InlineData("{\"Result\":\"ERROR\",\"Message\":\"TOO_LONG:name\"}", "TOO_LONG:name")]
