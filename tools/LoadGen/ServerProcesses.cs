@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Brindlecrest.LoadGen;
 
@@ -9,6 +10,12 @@ namespace Brindlecrest.LoadGen;
 public sealed class ServerProcesses : IDisposable
 {
     private readonly List<Process> _started = [];
+
+    private readonly PosixSignalRegistration[] _stops;
+
+    /// <summary>A run stopped with Ctrl+C or SIGTERM stops the servers it started too.</summary>
+    public ServerProcesses() =>
+        _stops = [PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => StopAll()), PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => StopAll())];
 
     public List<int> Pids { get; } = [];
 
@@ -29,7 +36,8 @@ public sealed class ServerProcesses : IDisposable
             process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine($"[server {i + 1}] {e.Data}"); };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            _started.Add(process);
+            lock (_started)
+                _started.Add(process);
             Pids.Add(process.Id);
             var waited = Stopwatch.StartNew();
             while (!await Healthy(http, url))
@@ -61,18 +69,32 @@ public sealed class ServerProcesses : IDisposable
 
     public void Dispose()
     {
-        foreach (var process in _started)
+        StopAll();
+        foreach (var stop in _stops)
+            stop.Dispose();
+    }
+
+    private void StopAll()
+    {
+        lock (_started)
         {
-            try
-            {
-                process.Kill();
-                process.WaitForExit(10_000);
-            }
-            catch (InvalidOperationException)
-            {
-            }
-            process.Dispose();
+            foreach (var process in _started)
+                Stop(process);
+            _started.Clear();
         }
+    }
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            process.Kill();
+            process.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        process.Dispose();
     }
 
     private static async Task<bool> Healthy(HttpClient http, string url)
