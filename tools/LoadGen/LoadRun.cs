@@ -71,12 +71,17 @@ public sealed class LoadRun(LoadSettings settings)
         var cpuFrom = servers.CpuSeconds();
         var seenFrom = await ServerLatencies.ReadAsync(_connections.Health, _urls);
         var memory = new List<long> { servers.ResidentBytes() };
+        var heap = new List<long>();
         for (var minute = 1; minute * 60_000.0 < to - from; minute++)
         {
             await Until(from + minute * 60_000.0);
             memory.Add(servers.ResidentBytes());
-            if (settings.SoakMinutes > 0)
-                Console.WriteLine($"minute {minute}: server memory {memory[^1] / 1048576.0:F0} MiB ({Drift(memory[0], memory[^1]):+0.0;-0.0} %)");
+            if (settings.SoakMinutes == 0)
+                continue;
+            if (await ServerHeap.ReadAsync(_connections.Health, _urls) is { } bytes)
+                heap.Add(bytes);
+            Console.WriteLine($"minute {minute}: server memory {memory[^1] / 1048576.0:F0} MiB ({Drift(memory[0], memory[^1]):+0.0;-0.0} %)" +
+                (heap.Count > 0 ? $", managed heap after the last collection {heap[^1] / 1048576.0:F0} MiB" : ""));
         }
         await Until(to);
         var cpu = servers.CpuSeconds() - cpuFrom;
@@ -103,7 +108,11 @@ public sealed class LoadRun(LoadSettings settings)
             Console.WriteLine($"Server memory: {idleBytes / 1048576.0:F0} MiB before sign-up, {loadedBytes / 1048576.0:F0} MiB under load; " +
                 $"{(loadedBytes - idleBytes) / 1024.0 / playing.Length:F1} KiB per player ({(settings.ConnectionPerPlayer ? "one connection per player" : "pooled connections")})");
             if (settings.SoakMinutes > 0)
-                Console.WriteLine(SoakSummary(memory));
+            {
+                Console.WriteLine(SoakSummary("resident memory", memory));
+                if (heap.Count > 1)
+                    Console.WriteLine(SoakSummary("managed heap after the last collection", heap));
+            }
         }
         Console.WriteLine(_lateSends == 0
             ? $"The senders kept to the schedule (at most {_latestSendMs:F0} ms late)."
@@ -119,12 +128,12 @@ public sealed class LoadRun(LoadSettings settings)
     /// The drift of the server's memory over the window. The collector takes and gives back memory in steps of tens of
     /// megabytes, so single samples swing; the mean of the last fifth against that of the first fifth is the trend.
     /// </summary>
-    public static string SoakSummary(IReadOnlyList<long> samples)
+    public static string SoakSummary(string what, IReadOnlyList<long> samples)
     {
         var fifth = Math.Max(1, samples.Count / 5);
         var first = (long)samples.Take(fifth).Average();
         var last = (long)samples.TakeLast(fifth).Average();
-        return $"Soak: server memory {string.Join(" ", samples.Select(m => (m / 1048576).ToString(CultureInfo.InvariantCulture)))} MiB, one sample a minute; " +
+        return $"Soak, server {what}: {string.Join(" ", samples.Select(m => (m / 1048576).ToString(CultureInfo.InvariantCulture)))} MiB, one sample a minute; " +
             $"mean of the last {fifth} against the first {fifth}: {first / 1048576.0:F0} -> {last / 1048576.0:F0} MiB ({Drift(first, last):+0.0;-0.0} %); " +
             $"range {samples.Min() / 1048576.0:F0}..{samples.Max() / 1048576.0:F0} MiB";
     }

@@ -37,6 +37,8 @@ internal static class Operations
             .WithMetrics(metrics => metrics
             .AddMeter(options.MeterName)
             .AddMeter("Npgsql")
+            // The runtime's own: collector heap sizes, pauses, thread pool queue, lock contention.
+            .AddMeter("System.Runtime")
             .AddPrometheusExporter());
     }
 
