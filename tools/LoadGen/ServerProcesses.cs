@@ -10,6 +10,7 @@ namespace Brindlecrest.LoadGen;
 public sealed class ServerProcesses : IDisposable
 {
     private readonly List<Process> _started = [];
+    private readonly Dictionary<int, double> _cpu = [];
 
     private readonly PosixSignalRegistration[] _stops;
 
@@ -32,8 +33,9 @@ public sealed class ServerProcesses : IDisposable
             foreach (var arg in (string[])[dll, "--urls", url, "--quiet", .. storeArguments])
                 info.ArgumentList.Add(arg);
             var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
-            process.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.WriteLine($"[server {i + 1}] {e.Data}"); };
-            process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine($"[server {i + 1}] {e.Data}"); };
+            var label = $"[server {i + 1}]";
+            process.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.WriteLine($"{label} {e.Data}"); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine($"{label} {e.Data}"); };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             lock (_started)
@@ -61,8 +63,16 @@ public sealed class ServerProcesses : IDisposable
         }
     }
 
-    /// <summary>User plus system CPU time of all the processes, in seconds.</summary>
-    public double CpuSeconds() => Pids.Sum(pid => ProcStat.CpuSeconds(pid) ?? 0);
+    /// <summary>User plus system CPU time of all the processes, in seconds; a process that has ended counts with what it had used when last read.</summary>
+    public double CpuSeconds()
+    {
+        foreach (var pid in Pids)
+        {
+            if (ProcStat.CpuSeconds(pid) is { } seconds)
+                _cpu[pid] = seconds;
+        }
+        return _cpu.Values.Sum();
+    }
 
     /// <summary>Resident memory of all the processes, in bytes.</summary>
     public long ResidentBytes() => Pids.Sum(pid => ProcStat.ResidentBytes(pid) ?? 0);
