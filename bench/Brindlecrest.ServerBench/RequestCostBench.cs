@@ -56,19 +56,20 @@ internal static class RequestCostBench
             Console.WriteLine();
             Console.WriteLine($"In process, one at a time, {requests} requests each:");
             Console.WriteLine($"{"request",-14} {"CPU µs",8} {"wall µs",8} {"alloc B",9} {"tx",5} {"stmts",6} {"SQL µs",7} {"reply B",8}");
+            // Every kind warmed up first, so no measurement pays for another's compilation in the background.
             foreach (var kind in Kinds)
-            {
-                await InProcess(endpoint, counting, kind, signedIn, requests / 5, measure: false);
+                await InProcess(endpoint, counting, kind, signedIn, requests / 2, measure: false);
+            foreach (var kind in Kinds)
                 await InProcess(endpoint, counting, kind, signedIn, requests, measure: true);
-            }
 
             Console.WriteLine();
             Console.WriteLine($"Over loopback HTTP, {clients} clients at once, {requests} requests each (CPU of the whole process, the clients' share included):");
             Console.WriteLine($"{"request",-14} {"CPU µs",8} {"× /health",9} {"req/s",8}");
             double health = 0;
             foreach (var kind in Kinds)
+                await OverHttp(http, kind, signedIn, requests / 2, clients);
+            foreach (var kind in Kinds)
             {
-                await OverHttp(http, kind, signedIn, requests / 5, clients);
                 var (cpu, rate) = await OverHttp(http, kind, signedIn, requests, clients);
                 if (kind == "/health")
                     health = cpu;

@@ -3,8 +3,6 @@ using System.Collections;
 using System.IO.Pipelines;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Brindlecrest.Server.Protocol;
 
 namespace Brindlecrest.Server.Tests;
@@ -12,14 +10,6 @@ namespace Brindlecrest.Server.Tests;
 /// <summary>The replies written by the build-time writers are byte for byte what the reflection-based serialiser writes.</summary>
 public sealed class ReplyJsonTests
 {
-    private static readonly JsonSerializerOptions Reflected = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        Converters = { new Json.DateConverter() },
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
-    };
-
     public static TheoryData<string> ReplyTypes()
     {
         var data = new TheoryData<string>();
@@ -41,7 +31,7 @@ public sealed class ReplyJsonTests
         await pipe.Writer.CompleteAsync();
         var written = (await pipe.Reader.ReadAsync()).Buffer;
 
-        Assert.Equal(JsonSerializer.Serialize(reply, type, Reflected), Encoding.UTF8.GetString(written.ToArray()));
+        Assert.Equal(JsonSerializer.Serialize(reply, type, Json.Options), Encoding.UTF8.GetString(written.ToArray()));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brindlecrest.Server.Accounts;
 using Brindlecrest.Server.Economy;
 using Brindlecrest.Server.Map;
@@ -28,19 +29,20 @@ public static class WinnerCheck
               AND auction_id IN (SELECT id FROM auctions WHERE settled = 1 AND winner_id = @u)
             """, ("@u", userId));
 
-    private static async Task<ResultClass> Check(ApiContext c)
+    /// <summary>Most checks find nothing decided: they stay the one read that checked the token, no write.</summary>
+    private static async Task<Reading> Check(ApiContext c, IStoreSession s)
     {
         var services = c.Services;
-        var userId = c.Player.Id;
-        // Most checks find nothing decided: they stay one read, no write.
-        var (quiet, ended) = await services.Store.ReadAsync(async s =>
-        {
-            var unreported = await AuctionBook.UnreportedAsync(s, services.Content, userId, services.Clock.NowMs);
-            var ended = unreported.Where(a => a.Ended).ToList();
-            return (ended.Count > 0 ? null : await BuildAsync(s, services, userId, null, unreported), ended);
-        }).ConfigureAwait(false);
-        if (quiet is not null)
-            return quiet;
+        var user = c.Player;
+        var unreported = await AuctionBook.UnreportedAsync(s, services.Content, user.Id, services.Clock.NowMs);
+        var ended = unreported.Where(a => a.Ended).ToList();
+        if (ended.Count == 0)
+            return await BuildAsync(s, services, user, null, unreported);
+        return new Reading(null, _ => SettleAndReportAsync(services, user.Id, ended));
+    }
+
+    private static async Task<ResultClass> SettleAndReportAsync(GameServices services, int userId, List<AuctionState> ended)
+    {
         // Each auction is settled in a write of its own, holding only that auction and its players.
         foreach (var state in ended.Where(a => !a.Row.Settled))
             await services.Store.WriteAsync(s => AuctionBook.SettleAsync(s, services.Content, state.Row.Id, services.Clock.NowMs)).ConfigureAwait(false);
@@ -60,28 +62,38 @@ public static class WinnerCheck
                     break;
                 }
             }
-            return await BuildAsync(s, services, userId, report, unreported);
+            // Settling moved the wallet: the row is read again here.
+            var user = (await s.SingleAsync($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId)))!;
+            return await BuildAsync(s, services, user, report, unreported);
         }).ConfigureAwait(false);
     }
 
-    private static async Task<ResultClass> BuildAsync(IStoreSession s, GameServices services, int userId, AuctionState? report, List<AuctionState> unreported)
+    private static async Task<ResultClass> BuildAsync(IStoreSession s, GameServices services, UserRow user, AuctionState? report, List<AuctionState> unreported)
     {
         var content = services.Content;
-        var user = (await s.SingleAsync($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId)))!;
+        var userId = user.Id;
         var pocket = Wallet.Of(user, content);
         var bought = await CityView.BoughtCitiesAsync(s, userId);
         var nowMs = services.Clock.NowMs;
         var now = nowMs / 1000;
         var car = content.Car(user.CarId);
+        // The silo's room, what it holds and what is on the way, in one statement.
+        var load = (await s.SingleAsync("""
+            SELECT u.space_bought,
+                (SELECT COUNT(*) FROM warehouse w WHERE w.user_id = u.id AND w.locked = @main),
+                (SELECT COUNT(*) FROM warehouse w WHERE w.user_id = u.id AND w.available_at > @now)
+            FROM users u WHERE u.id = @u
+            """, r => new Load(Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture), Convert.ToInt32(r.GetValue(1), CultureInfo.InvariantCulture),
+                Convert.ToInt32(r.GetValue(2), CultureInfo.InvariantCulture)), ("@main", Silos.Main), ("@now", now), ("@u", userId)))!;
         var reply = new AuctionCartResult
         {
             Pocket = pocket,
             Cities = CityView.For(content, pocket.Level, bought, AuctionBook.RunningEnds(unreported)),
             MultiAuctions = await MultiAuctionsAsync(s, services, userId, pocket.Level, bought, nowMs, unreported),
             ServerTime = GameClock.ToWire(now),
-            WarehouseFull = await Silos.FreeInMainAsync(s, content, userId) <= 0,
+            WarehouseFull = Silos.Room(content, Silos.Main, load.SpaceBought) - load.InMain <= 0,
             MaxCapacity = car.VehicleLoadCapacity,
-            Capacity = await Packing.InTransitAsync(s, userId, now),
+            Capacity = load.InTransit,
         };
         if (report is null)
             return reply;
@@ -105,6 +117,8 @@ public static class WinnerCheck
         }
         return reply;
     }
+
+    private sealed record Load(int SpaceBought, int InMain, int InTransit);
 
     /// <summary>Open lobbies in the player's open multiplayer cities, and the player's own multiplayer auctions still running.</summary>
     private static async Task<List<AuctionData>> MultiAuctionsAsync(IStoreSession s, GameServices services, int userId, int level, HashSet<int> bought, long nowMs, List<AuctionState> unreported)

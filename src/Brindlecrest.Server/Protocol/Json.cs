@@ -10,6 +10,14 @@ public static class Json
 {
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss";
 
+    /// <summary>The same form through reflection, for tools that read replies back into these records.</summary>
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        Converters = { new DateConverter() },
+    };
+
     [ThreadStatic]
     private static Utf8JsonWriter? _writer;
 
