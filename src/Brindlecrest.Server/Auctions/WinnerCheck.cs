@@ -36,9 +36,17 @@ public static class WinnerCheck
         var user = c.Player;
         var unreported = await AuctionBook.UnreportedAsync(s, services.Content, user.Id, services.Clock.NowMs);
         var ended = unreported.Where(a => a.Ended).ToList();
-        if (ended.Count == 0)
-            return await BuildAsync(s, services, user, null, unreported);
-        return new Reading(null, _ => SettleAndReportAsync(services, user.Id, ended));
+        if (ended.Count > 0)
+            return new Reading(null, _ => SettleAndReportAsync(services, user.Id, ended));
+        var (reply, changed) = await BuildAsync(s, services, user, null, unreported);
+        if (changed is not { } fingerprint)
+            return reply;
+        // A changed map is the one write a quiet check makes, after its read.
+        return new Reading(null, async _ =>
+        {
+            await services.Store.WriteAsync(w => SentCities.RecordAsync(w, user.Id, fingerprint, services.Clock.NowSeconds)).ConfigureAwait(false);
+            return reply;
+        });
     }
 
     private static async Task<ResultClass> SettleAndReportAsync(GameServices services, int userId, List<AuctionState> ended)
@@ -64,11 +72,15 @@ public static class WinnerCheck
             }
             // Settling moved the wallet: the row is read again here.
             var user = (await s.SingleAsync($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId)))!;
-            return await BuildAsync(s, services, user, report, unreported);
+            var (reply, changed) = await BuildAsync(s, services, user, report, unreported);
+            if (changed is { } fingerprint)
+                await SentCities.RecordAsync(s, userId, fingerprint, nowMs / 1000);
+            return (ResultClass)reply;
         }).ConfigureAwait(false);
     }
 
-    private static async Task<ResultClass> BuildAsync(IStoreSession s, GameServices services, UserRow user, AuctionState? report, List<AuctionState> unreported)
+    /// <summary>The reply, and the fingerprint of its list of places when that list is news to the game (to be recorded as sent).</summary>
+    private static async Task<(AuctionCartResult Reply, long? Changed)> BuildAsync(IStoreSession s, GameServices services, UserRow user, AuctionState? report, List<AuctionState> unreported)
     {
         var content = services.Content;
         var userId = user.Id;
@@ -77,26 +89,30 @@ public static class WinnerCheck
         var nowMs = services.Clock.NowMs;
         var now = nowMs / 1000;
         var car = content.Car(user.CarId);
-        // The silo's room, what it holds and what is on the way, in one statement.
+        // The silo's room, what it holds and what is on the way, and the map the game was last sent, in one statement.
         var load = (await s.SingleAsync("""
             SELECT u.space_bought,
                 (SELECT COUNT(*) FROM warehouse w WHERE w.user_id = u.id AND w.locked = @main),
-                (SELECT COUNT(*) FROM warehouse w WHERE w.user_id = u.id AND w.available_at > @now)
-            FROM users u WHERE u.id = @u
-            """, r => new Load(Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture), Convert.ToInt32(r.GetValue(1), CultureInfo.InvariantCulture),
-                Convert.ToInt32(r.GetValue(2), CultureInfo.InvariantCulture)), ("@main", Silos.Main), ("@now", now), ("@u", userId)))!;
+                (SELECT COUNT(*) FROM warehouse w WHERE w.user_id = u.id AND w.available_at > @now),
+                v.fingerprint, v.changed_at
+            FROM users u LEFT JOIN city_views v ON v.user_id = u.id WHERE u.id = @u
+            """, r => new Load(Int(r.GetValue(0)), Int(r.GetValue(1)), Int(r.GetValue(2)),
+                r.IsDBNull(3) ? null : r.GetInt64(3), r.IsDBNull(4) ? null : r.GetInt64(4)), ("@main", Silos.Main), ("@now", now), ("@u", userId)))!;
+        var cities = CityView.For(content, pocket.Level, bought, AuctionBook.RunningEnds(unreported));
+        var fingerprint = SentCities.Fingerprint(cities);
         var reply = new AuctionCartResult
         {
             Pocket = pocket,
-            Cities = CityView.For(content, pocket.Level, bought, AuctionBook.RunningEnds(unreported)),
+            Cities = SentCities.MustSend(fingerprint, load.SentCities, load.SentChanged, now) ? cities : [],
             MultiAuctions = await MultiAuctionsAsync(s, services, userId, pocket.Level, bought, nowMs, unreported),
             ServerTime = GameClock.ToWire(now),
             WarehouseFull = Silos.Room(content, Silos.Main, load.SpaceBought) - load.InMain <= 0,
             MaxCapacity = car.VehicleLoadCapacity,
             Capacity = load.InTransit,
         };
+        long? changed = fingerprint == load.SentCities ? null : fingerprint;
         if (report is null)
-            return reply;
+            return (reply, changed);
         var snapshot = report.Snapshot!;
         var winner = snapshot.Highest > 0 ? snapshot.LeaderId : 0;
         var data = AuctionBook.ToData(report, services, userId, pocket.Level, []);
@@ -115,10 +131,12 @@ public static class WinnerCheck
                 ImageName = car.ImageName,
             };
         }
-        return reply;
+        return (reply, changed);
     }
 
-    private sealed record Load(int SpaceBought, int InMain, int InTransit);
+    private sealed record Load(int SpaceBought, int InMain, int InTransit, long? SentCities, long? SentChanged);
+
+    private static int Int(object value) => Convert.ToInt32(value, CultureInfo.InvariantCulture);
 
     /// <summary>Open lobbies in the player's open multiplayer cities, and the player's own multiplayer auctions still running.</summary>
     private static async Task<List<AuctionData>> MultiAuctionsAsync(IStoreSession s, GameServices services, int userId, int level, HashSet<int> bought, long nowMs, List<AuctionState> unreported)
