@@ -48,6 +48,10 @@ internal static class RequestCostBench
             foreach (var p in signedIn)
                 await client.Call((p.Id, p.Token), "bid_auction", ("auction_id", Text(p.AuctionId)), ("bid", "1"));
             time.Advance(TimeSpan.FromSeconds(20));
+            // Each game has had its map since the auction started, as a game polling once a second would have.
+            foreach (var p in signedIn)
+                await client.Call((p.Id, p.Token), "check_winner");
+            time.Advance(TimeSpan.FromSeconds(6));
             Console.WriteLine($"{players} players, each in a Chicago auction with one bid ({(postgres is null ? "SQLite" : "PostgreSQL")}); {Environment.ProcessorCount} cores");
 
             var counting = new CountingStore(GameServerHost.OpenStore(options));
