@@ -41,10 +41,18 @@ public static class WinnerCheck
         var (reply, changed) = await BuildAsync(s, services, user, null, unreported);
         if (changed is not { } fingerprint)
             return reply;
-        // A changed map is the one write a quiet check makes, after its read.
+        // A changed map is the one write a quiet check makes, after its read. Should it fail, the reply is still
+        // true, and the next check only sends the map again.
         return new Reading(null, async _ =>
         {
-            await services.Store.WriteAsync(w => SentCities.RecordAsync(w, user.Id, fingerprint, services.Clock.NowSeconds)).ConfigureAwait(false);
+            try
+            {
+                await services.Store.WriteAsync(w => SentCities.RecordAsync(w, user.Id, fingerprint, services.Clock.NowSeconds)).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                services.Logger.LogError(e, "Recording the map sent to player {User} failed", user.Id);
+            }
             return reply;
         });
     }
