@@ -3,9 +3,12 @@ using Brindlecrest.ServerBench;
 
 string? postgres = null;
 string? database = null;
-var social = args.FirstOrDefault() == "social";
+var mode = args.FirstOrDefault() is "social" or "requests" ? args[0] : "";
+var social = mode == "social";
 var requests = 2000;
-for (var i = social ? 1 : 0; i < args.Length; i++)
+var players = 200;
+var clients = 32;
+for (var i = mode.Length > 0 ? 1 : 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
     switch (args[i])
@@ -13,6 +16,8 @@ for (var i = social ? 1 : 0; i < args.Length; i++)
         case "--postgres": postgres = Value(); break;
         case "--database" when social: database = Value(); break;
         case "--requests": requests = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+        case "--players" when mode == "requests": players = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+        case "--clients" when mode == "requests": clients = int.Parse(Value(), CultureInfo.InvariantCulture); break;
         default:
             Console.Error.WriteLine("""
                 Brindlecrest server bench: "get_warehouse" latency for a player with 1,000 goods in the main silo,
@@ -23,11 +28,17 @@ for (var i = social ? 1 : 0; i < args.Length; i++)
 
                 social [--database PATH | --postgres CONNSTRING] [--requests N]: "get_leaderboards" (all four
                 lists) and "get_messages" on a database filled by tools/BulkPlayers, N requests each.
+
+                requests [--postgres CONNSTRING] [--requests N] [--players 200] [--clients 32]: CPU time, allocations,
+                transactions and statements per "get_auction", "check_winner" and "get_space" beside "/health", in
+                process through the endpoint and over loopback HTTP from many clients at once.
                 """);
             return 2;
     }
 }
-if (social)
+if (mode == "requests")
+    await RequestCostBench.RunAsync(postgres, requests, players, clients);
+else if (social)
     await SocialBench.RunAsync(database, postgres, requests);
 else
     await WarehouseBench.RunAsync(postgres, requests);

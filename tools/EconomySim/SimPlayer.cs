@@ -246,7 +246,8 @@ public sealed class SimPlayer
         while (true)
         {
             var reply = await _client.CallAsync<AuctionCartResult>(Actions.CheckWinner);
-            _cities = reply.Cities ?? _cities;
+            // An empty list means the map has not changed since the last reply.
+            _cities = reply.Cities is { Count: > 0 } cities ? cities : _cities;
             _warehouseFull = reply.WarehouseFull;
             if (reply.Auction is not { } auction)
                 return;

@@ -26,6 +26,9 @@ public static class LoginReply
         await Counters.PlayedOnAsync(s, userId, services.Clock.NowSeconds);
         var bought = await CityView.BoughtCitiesAsync(s, userId);
         var lastMessage = await ChatActions.LastMessageIdAsync(s);
+        var cities = CityView.For(content, pocket.Level, bought, ends);
+        // The game takes the whole map from here: the checks that follow send it again only once it changes.
+        await SentCities.RecordAsync(s, userId, SentCities.Fingerprint(cities), changedAt: 0);
         return new UserResult
         {
             UserPocket = pocket,
@@ -40,7 +43,7 @@ public static class LoginReply
                 Name = row.Name,
                 NextDailyReward = GameClock.ToWire(row.NextDailyReward),
             },
-            Cities = CityView.For(content, pocket.Level, bought, ends),
+            Cities = cities,
             LastMessageId = lastMessage,
             ServerTime = services.Clock.Now,
             Tutorial = content.Tutorial,

@@ -72,17 +72,14 @@ public static class AuctionActions
         return lobby.Id;
     }
 
-    private static async Task<ResultClass> GetAuction(ApiContext c)
+    private static async Task<Reading> GetAuction(ApiContext c, IStoreSession s)
     {
         var auctionId = c.Query.Int("auction_id", 1, int.MaxValue);
         var services = c.Services;
         var user = c.Player;
-        return await services.Store.ReadAsync(async s =>
-        {
-            var state = await LoadOwnAsync(s, services, auctionId, user.Id);
-            var unlocks = await AuctionBook.UnlocksAsync(s, auctionId, user.Id);
-            return (ResultClass)new AuctionResult { AuctionData = AuctionBook.ToData(state, services, user.Id, services.Content.LevelFor(user.Experience), unlocks) };
-        }).ConfigureAwait(false);
+        var state = await LoadOwnAsync(s, services, auctionId, user.Id);
+        var unlocks = await AuctionBook.UnlocksAsync(s, auctionId, user.Id);
+        return new AuctionResult { AuctionData = AuctionBook.ToData(state, services, user.Id, services.Content.LevelFor(user.Experience), unlocks) };
     }
 
     private static async Task<ResultClass> BidAuction(ApiContext c)

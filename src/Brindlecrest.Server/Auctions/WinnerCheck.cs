@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brindlecrest.Server.Accounts;
 using Brindlecrest.Server.Economy;
 using Brindlecrest.Server.Map;
@@ -28,19 +29,36 @@ public static class WinnerCheck
               AND auction_id IN (SELECT id FROM auctions WHERE settled = 1 AND winner_id = @u)
             """, ("@u", userId));
 
-    private static async Task<ResultClass> Check(ApiContext c)
+    /// <summary>Most checks find nothing decided: they stay the one read that checked the token, no write.</summary>
+    private static async Task<Reading> Check(ApiContext c, IStoreSession s)
     {
         var services = c.Services;
-        var userId = c.Player.Id;
-        // Most checks find nothing decided: they stay one read, no write.
-        var (quiet, ended) = await services.Store.ReadAsync(async s =>
+        var user = c.Player;
+        var unreported = await AuctionBook.UnreportedAsync(s, services.Content, user.Id, services.Clock.NowMs);
+        var ended = unreported.Where(a => a.Ended).ToList();
+        if (ended.Count > 0)
+            return new Reading(null, _ => SettleAndReportAsync(services, user.Id, ended));
+        var (reply, changed) = await BuildAsync(s, services, user, null, unreported);
+        if (changed is not { } fingerprint)
+            return reply;
+        // A changed map is the one write a quiet check makes, after its read. Should it fail, the reply is still
+        // true, and the next check only sends the map again.
+        return new Reading(null, async _ =>
         {
-            var unreported = await AuctionBook.UnreportedAsync(s, services.Content, userId, services.Clock.NowMs);
-            var ended = unreported.Where(a => a.Ended).ToList();
-            return (ended.Count > 0 ? null : await BuildAsync(s, services, userId, null, unreported), ended);
-        }).ConfigureAwait(false);
-        if (quiet is not null)
-            return quiet;
+            try
+            {
+                await services.Store.WriteAsync(w => SentCities.RecordAsync(w, user.Id, fingerprint, services.Clock.NowSeconds)).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                services.Logger.LogError(e, "Recording the map sent to player {User} failed", user.Id);
+            }
+            return reply;
+        });
+    }
+
+    private static async Task<ResultClass> SettleAndReportAsync(GameServices services, int userId, List<AuctionState> ended)
+    {
         // Each auction is settled in a write of its own, holding only that auction and its players.
         foreach (var state in ended.Where(a => !a.Row.Settled))
             await services.Store.WriteAsync(s => AuctionBook.SettleAsync(s, services.Content, state.Row.Id, services.Clock.NowMs)).ConfigureAwait(false);
@@ -60,31 +78,49 @@ public static class WinnerCheck
                     break;
                 }
             }
-            return await BuildAsync(s, services, userId, report, unreported);
+            // Settling moved the wallet: the row is read again here.
+            var user = (await s.SingleAsync($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId)))!;
+            var (reply, changed) = await BuildAsync(s, services, user, report, unreported);
+            if (changed is { } fingerprint)
+                await SentCities.RecordAsync(s, userId, fingerprint, nowMs / 1000);
+            return (ResultClass)reply;
         }).ConfigureAwait(false);
     }
 
-    private static async Task<ResultClass> BuildAsync(IStoreSession s, GameServices services, int userId, AuctionState? report, List<AuctionState> unreported)
+    /// <summary>The reply, and the fingerprint of its list of places when that list is news to the game (to be recorded as sent).</summary>
+    private static async Task<(AuctionCartResult Reply, long? Changed)> BuildAsync(IStoreSession s, GameServices services, UserRow user, AuctionState? report, List<AuctionState> unreported)
     {
         var content = services.Content;
-        var user = (await s.SingleAsync($"SELECT {UserRow.Columns} FROM users WHERE id = @u", UserRow.Read, ("@u", userId)))!;
+        var userId = user.Id;
         var pocket = Wallet.Of(user, content);
         var bought = await CityView.BoughtCitiesAsync(s, userId);
         var nowMs = services.Clock.NowMs;
         var now = nowMs / 1000;
         var car = content.Car(user.CarId);
+        // The silo's room, what it holds and what is on the way, and the map the game was last sent, in one statement.
+        var load = (await s.SingleAsync("""
+            SELECT u.space_bought,
+                (SELECT COUNT(*) FROM warehouse w WHERE w.user_id = u.id AND w.locked = @main),
+                (SELECT COUNT(*) FROM warehouse w WHERE w.user_id = u.id AND w.available_at > @now),
+                v.fingerprint, v.changed_at
+            FROM users u LEFT JOIN city_views v ON v.user_id = u.id WHERE u.id = @u
+            """, r => new Load(Int(r.GetValue(0)), Int(r.GetValue(1)), Int(r.GetValue(2)),
+                r.IsDBNull(3) ? null : r.GetInt64(3), r.IsDBNull(4) ? null : r.GetInt64(4)), ("@main", Silos.Main), ("@now", now), ("@u", userId)))!;
+        var cities = CityView.For(content, pocket.Level, bought, AuctionBook.RunningEnds(unreported));
+        var fingerprint = SentCities.Fingerprint(cities);
         var reply = new AuctionCartResult
         {
             Pocket = pocket,
-            Cities = CityView.For(content, pocket.Level, bought, AuctionBook.RunningEnds(unreported)),
+            Cities = SentCities.MustSend(fingerprint, load.SentCities, load.SentChanged, now) ? cities : [],
             MultiAuctions = await MultiAuctionsAsync(s, services, userId, pocket.Level, bought, nowMs, unreported),
             ServerTime = GameClock.ToWire(now),
-            WarehouseFull = await Silos.FreeInMainAsync(s, content, userId) <= 0,
+            WarehouseFull = Silos.Room(content, Silos.Main, load.SpaceBought) - load.InMain <= 0,
             MaxCapacity = car.VehicleLoadCapacity,
-            Capacity = await Packing.InTransitAsync(s, userId, now),
+            Capacity = load.InTransit,
         };
+        long? changed = fingerprint == load.SentCities ? null : fingerprint;
         if (report is null)
-            return reply;
+            return (reply, changed);
         var snapshot = report.Snapshot!;
         var winner = snapshot.Highest > 0 ? snapshot.LeaderId : 0;
         var data = AuctionBook.ToData(report, services, userId, pocket.Level, []);
@@ -103,8 +139,12 @@ public static class WinnerCheck
                 ImageName = car.ImageName,
             };
         }
-        return reply;
+        return (reply, changed);
     }
+
+    private sealed record Load(int SpaceBought, int InMain, int InTransit, long? SentCities, long? SentChanged);
+
+    private static int Int(object value) => Convert.ToInt32(value, CultureInfo.InvariantCulture);
 
     /// <summary>Open lobbies in the player's open multiplayer cities, and the player's own multiplayer auctions still running.</summary>
     private static async Task<List<AuctionData>> MultiAuctionsAsync(IStoreSession s, GameServices services, int userId, int level, HashSet<int> bought, long nowMs, List<AuctionState> unreported)

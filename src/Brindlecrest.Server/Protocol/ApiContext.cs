@@ -1,4 +1,5 @@
 using Brindlecrest.Server.Accounts;
+using Brindlecrest.Server.Storage;
 
 namespace Brindlecrest.Server.Protocol;
 
@@ -10,14 +11,40 @@ public sealed class ApiContext(GameServices services, QueryParameters query, str
     public string RemoteAddress { get; } = remoteAddress;
     public UserRow? User { get; set; }
 
+    /// <summary>Whether donations were waiting for the player when the token was checked.</summary>
+    public bool DonationsWaiting { get; set; }
+
     public UserRow Player => User ?? throw new ApiException(ErrorCodes.CantVerify);
 }
 
 public delegate Task<ResultClass> ActionHandler(ApiContext context);
 
-/// <summary>An action of the protocol and its handler.</summary>
-public sealed record GameAction(ActionDefinition Definition, ActionHandler Handler)
+/// <summary>
+/// A handler that reads: it runs in the same read transaction that checked the token. It answers, or hands on
+/// to a next step that writes (outside that transaction, so no reader waits on the writer while holding a connection).
+/// </summary>
+public delegate Task<Reading> ReadHandler(ApiContext context, IStoreSession session);
+
+public readonly record struct Reading(ResultClass? Reply, ActionHandler? Then)
 {
+    public static implicit operator Reading(ResultClass reply) => new(reply, null);
+}
+
+/// <summary>An action of the protocol and its handler.</summary>
+public sealed record GameAction
+{
+    public GameAction(ActionDefinition definition, ActionHandler handler) => (Definition, Handler) = (definition, handler);
+
+    public GameAction(ActionDefinition definition, ReadHandler read) => (Definition, Read) = (definition, read);
+
+    public ActionDefinition Definition { get; }
+
+    /// <summary>Runs after the token was checked in a transaction of its own; null for an action that reads first.</summary>
+    public ActionHandler? Handler { get; }
+
+    /// <summary>Runs in the transaction that checks the token.</summary>
+    public ReadHandler? Read { get; }
+
     public string Name => Definition.Name;
 
     /// <summary>Whether "user_id" and "token" are checked before the handler runs.</summary>

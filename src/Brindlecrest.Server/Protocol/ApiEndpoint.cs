@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Brindlecrest.Server.Accounts;
 using Brindlecrest.Server.Chat;
+using Brindlecrest.Server.Storage;
 
 namespace Brindlecrest.Server.Protocol;
 
@@ -32,13 +33,8 @@ public sealed class ApiEndpoint
                 throw new ApiException(query.Has("action") ? ErrorCodes.UnknownAction : ErrorCodes.Missing("action"));
             var gameTime = query.OptionalInt("game_time", 0, MaxGameTime, 0);
             var context = new ApiContext(_services, query, AttemptLimiter.AddressKey(http.Connection.RemoteIpAddress));
-            if (gameAction.Authenticated)
-            {
-                context.User = await AuthenticateAsync(query).ConfigureAwait(false);
-                _services.PlayTime.Report(context.User.Id, gameTime);
-            }
-            reply = await gameAction.Handler(context).ConfigureAwait(false);
-            if (context.User is { } player && reply.Pocket is { } pocket)
+            reply = await RunAsync(gameAction, context, gameTime).ConfigureAwait(false);
+            if (context.User is { } player && reply.Pocket is { } pocket && context.DonationsWaiting)
                 await Donations.AnnounceAsync(_services, player.Id, pocket).ConfigureAwait(false);
         }
         catch (ApiException e)
@@ -62,15 +58,49 @@ public sealed class ApiEndpoint
         return Json.WriteAsync(http.Response.BodyWriter, reply);
     }
 
-    private async Task<UserRow> AuthenticateAsync(QueryParameters query)
+    /// <summary>
+    /// The token is checked in the transaction the handler reads in, when it reads first: one connection and one
+    /// transaction for a poll. A handler that writes first gets the player from a read of its own.
+    /// </summary>
+    private async Task<ResultClass> RunAsync(GameAction action, ApiContext context, int gameTime)
     {
+        if (action.Read is { } read)
+        {
+            var reading = await _services.Store.ReadAsync(async s =>
+            {
+                if (action.Authenticated)
+                    await AuthenticateAsync(s, context, gameTime).ConfigureAwait(false);
+                return await read(context, s).ConfigureAwait(false);
+            }).ConfigureAwait(false);
+            return reading.Reply ?? await reading.Then!(context).ConfigureAwait(false);
+        }
+        if (action.Authenticated)
+            await _services.Store.ReadAsync(s => AuthenticateAsync(s, context, gameTime)).ConfigureAwait(false);
+        return await action.Handler!(context).ConfigureAwait(false);
+    }
+
+    private async Task<bool> AuthenticateAsync(IStoreSession s, ApiContext context, int gameTime)
+    {
+        var query = context.Query;
         if (!query.Has(ActionDefinition.UserIdKey) || !query.Has(ActionDefinition.TokenKey))
             throw new ApiException(ErrorCodes.CantVerify);
         var userId = query.Int(ActionDefinition.UserIdKey, 1, int.MaxValue);
         var token = query.Text(ActionDefinition.TokenKey, Tokens.MaxLength);
-        var user = await _services.Store.ReadAsync(s => s.SingleAsync($"SELECT {UserRow.Columns} FROM users WHERE id = @id", UserRow.Read, ("@id", userId))).ConfigureAwait(false);
-        if (user?.TokenHash is not { } stored || !CryptographicOperations.FixedTimeEquals(stored, Tokens.Hash(token)))
+        // The waiting donations' flag comes with the row, so a wallet in the reply costs no further read to know
+        // whether it has donations to name.
+        var found = await s.SingleAsync($"""
+            SELECT {UserRow.Columns},
+                CASE WHEN EXISTS (SELECT 1 FROM donations d WHERE d.receiver_id = users.id AND d.delivered = 0) THEN 1 ELSE 0 END
+            FROM users WHERE id = @id
+            """, r => new Found(UserRow.Read(r), r.GetInt32(UserRow.ColumnCount) == 1), ("@id", userId)).ConfigureAwait(false);
+        if (found?.User.TokenHash is not { } stored || !CryptographicOperations.FixedTimeEquals(stored, Tokens.Hash(token)))
             throw new ApiException(ErrorCodes.CantVerify);
-        return user;
+        context.User = found.User;
+        context.DonationsWaiting = found.Donations;
+        // Counted as soon as the player is known: a refused action's seconds of play are still theirs.
+        _services.PlayTime.Report(found.User.Id, gameTime);
+        return true;
     }
+
+    private sealed record Found(UserRow User, bool Donations);
 }

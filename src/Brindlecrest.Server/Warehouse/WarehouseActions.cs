@@ -1,6 +1,7 @@
 using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Economy;
 using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Storage;
 
 namespace Brindlecrest.Server.Warehouse;
 
@@ -53,12 +54,8 @@ public static class WarehouseActions
         }).ConfigureAwait(false);
     }
 
-    private static async Task<ResultClass> GetSpace(ApiContext c)
-    {
-        var userId = c.Player.Id;
-        var space = await c.Services.Store.ReadAsync(s => Silos.SpaceBoughtAsync(s, userId)).ConfigureAwait(false);
-        return new WarehouseSpaceResult { Space = space };
-    }
+    private static async Task<Reading> GetSpace(ApiContext c, IStoreSession s) =>
+        new WarehouseSpaceResult { Space = await Silos.SpaceBoughtAsync(s, c.Player.Id) };
 
     private static async Task<ResultClass> BuySpace(ApiContext c)
     {
