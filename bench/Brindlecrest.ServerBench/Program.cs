@@ -3,16 +3,29 @@ using Brindlecrest.ServerBench;
 
 string? postgres = null;
 string? database = null;
-var social = args.FirstOrDefault() == "social";
+string? serverDll = null;
+var mode = args.FirstOrDefault() is "social" or "scale" ? args[0] : "";
 var requests = 2000;
-for (var i = social ? 1 : 0; i < args.Length; i++)
+int[] instances = [1, 3];
+var cores = 2;
+var seconds = 10;
+var players = 400;
+var clients = 96;
+for (var i = mode.Length > 0 ? 1 : 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    int Number() => int.Parse(Value(), CultureInfo.InvariantCulture);
     switch (args[i])
     {
         case "--postgres": postgres = Value(); break;
-        case "--database" when social: database = Value(); break;
-        case "--requests": requests = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+        case "--database" when mode == "social": database = Value(); break;
+        case "--requests": requests = Number(); break;
+        case "--server" when mode == "scale": serverDll = Value(); break;
+        case "--instances" when mode == "scale": instances = [.. Value().Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture))]; break;
+        case "--cores" when mode == "scale": cores = Number(); break;
+        case "--seconds" when mode == "scale": seconds = Number(); break;
+        case "--players" when mode == "scale": players = Number(); break;
+        case "--clients" when mode == "scale": clients = Number(); break;
         default:
             Console.Error.WriteLine("""
                 Brindlecrest server bench: "get_warehouse" latency for a player with 1,000 goods in the main silo,
@@ -23,12 +36,19 @@ for (var i = social ? 1 : 0; i < args.Length; i++)
 
                 social [--database PATH | --postgres CONNSTRING] [--requests N]: "get_leaderboards" (all four
                 lists) and "get_messages" on a database filled by tools/BulkPlayers, N requests each.
+
+                scale --postgres CONNSTRING [--instances 1,3 (a count named again is measured again; the best counts)] [--cores 2] [--seconds 10] [--players 400] [--clients 96]
+                      [--server PATH/Brindlecrest.Server.dll]: writes and reads per second of 1 and of 3 server processes
+                on one PostgreSQL database, each process on its own cores. CONNSTRING is an account that may create
+                databases; each figure gets a database of its own, dropped afterwards. --server measures another build.
                 """);
             return 2;
     }
 }
-if (social)
+if (mode == "social")
     await SocialBench.RunAsync(database, postgres, requests);
+else if (mode == "scale")
+    await ScaleBench.RunAsync(new ScaleBench.Settings(postgres ?? throw new ArgumentException("scale needs --postgres"), serverDll, instances, cores, seconds, players, clients));
 else
     await WarehouseBench.RunAsync(postgres, requests);
 return 0;

@@ -66,4 +66,31 @@ public sealed class AuctionSimulatorTests
         Assert.Equal(5, result.LeaderId);
         Assert.Equal(100, result.Highest);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(21)]
+    public void Playing_on_from_the_standing_saved_at_each_bid_is_replaying_every_bid(int seed)
+    {
+        // Bids from three players all through the auction, some at one moment, some in its last seconds, some after its end.
+        var random = new Random(seed);
+        var bids = Enumerable.Range(0, 40).Select(i => new HumanBid(5 + i % 3, Start * 1000 + random.Next(0, 45) * 2_000 + (i % 4 == 0 ? 0 : random.Next(0, 2_000)), random.Next(1, 40)))
+            .OrderBy(b => b.AtMs).ToList();
+        AuctionStanding? saved = null;
+        for (var k = 0; k < bids.Count; k++)
+        {
+            var resumed = new AuctionSimulator(seed, Start, End, Bots, saved);
+            resumed.Bid(bids[k]);
+            saved = resumed.Save();
+            foreach (var now in new[] { bids[k].AtMs, bids[k].AtMs + 1_500, End * 1000 + 60_000 })
+            {
+                var replayed = AuctionSimulator.Run(seed, Start, End, Bots, bids[..(k + 1)], now);
+                Assert.Equal(Describe(replayed), Describe(new AuctionSimulator(seed, Start, End, Bots, saved).At(now)));
+            }
+        }
+    }
+
+    private static string Describe(AuctionSnapshot s) =>
+        $"{s.EndMs} {s.Ended} {s.Highest} {s.LeaderId} " + string.Join(",", s.Standings.Values.OrderBy(v => v.Id).Select(v => $"{v.Id}:{v.Total}:{v.ReachedAtMs}"));
 }
