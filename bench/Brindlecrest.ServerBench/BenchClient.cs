@@ -15,6 +15,9 @@ internal sealed class BenchClient(HttpClient http, string baseUrl = "")
         return (user.GetProperty("user_id").GetInt32(), user.GetProperty("token").GetString()!);
     }
 
+    /// <summary>An action that needs no sign-in.</summary>
+    public Task<JsonElement> Call(string action, params (string, string)[] parameters) => Get(action, parameters);
+
     public Task<JsonElement> Call((int Id, string Token) player, string action, params (string, string)[] parameters) =>
         Get(action, [("user_id", Text(player.Id)), ("token", player.Token), .. parameters]);
 

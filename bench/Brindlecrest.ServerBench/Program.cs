@@ -4,7 +4,10 @@ using Brindlecrest.ServerBench;
 string? postgres = null;
 string? database = null;
 string? serverDll = null;
-var mode = args.FirstOrDefault() is "social" or "scale" ? args[0] : "";
+var mode = args.FirstOrDefault() is "social" or "scale" or "history" ? args[0] : "";
+int[] levels = [0, 1_000, 10_000];
+var samples = 200;
+var sqlite = true;
 var requests = 2000;
 int[] instances = [1, 3];
 var cores = 2;
@@ -20,7 +23,10 @@ for (var i = mode.Length > 0 ? 1 : 0; i < args.Length; i++)
         case "--postgres": postgres = Value(); break;
         case "--database" when mode == "social": database = Value(); break;
         case "--requests": requests = Number(); break;
-        case "--server" when mode == "scale": serverDll = Value(); break;
+        case "--server" when mode is "scale" or "history": serverDll = Value(); break;
+        case "--levels" when mode == "history": levels = [.. Value().Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture))]; break;
+        case "--samples" when mode == "history": samples = Number(); break;
+        case "--postgres-only" when mode == "history": sqlite = false; break;
         case "--instances" when mode == "scale": instances = [.. Value().Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture))]; break;
         case "--cores" when mode == "scale": cores = Number(); break;
         case "--seconds" when mode == "scale": seconds = Number(); break;
@@ -41,12 +47,19 @@ for (var i = mode.Length > 0 ? 1 : 0; i < args.Length; i++)
                       [--server PATH/Brindlecrest.Server.dll]: writes and reads per second of 1 and of 3 server processes
                 on one PostgreSQL database, each process on its own cores. CONNSTRING is an account that may create
                 databases; each figure gets a database of its own, dropped afterwards. --server measures another build.
+
+                history [--postgres CONNSTRING [--postgres-only]] [--levels 0,1000,10000] [--samples 200] [--server PATH]:
+                the median of each action a player sends (sign-in, get_auction, bid_auction, check_winner, pack_items,
+                get_warehouse, get_statistics, get_leaderboards, get_messages, shop_cash) with that many past auctions,
+                messages and live bids behind them, on SQLite and, given CONNSTRING, on PostgreSQL.
                 """);
             return 2;
     }
 }
 if (mode == "social")
     await SocialBench.RunAsync(database, postgres, requests);
+else if (mode == "history")
+    await HistoryBench.RunAsync(new HistoryBench.Settings(postgres, serverDll, levels, samples, sqlite));
 else if (mode == "scale")
     await ScaleBench.RunAsync(new ScaleBench.Settings(postgres ?? throw new ArgumentException("scale needs --postgres"), serverDll, instances, cores, seconds, players, clients));
 else

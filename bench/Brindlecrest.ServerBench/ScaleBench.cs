@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json.Nodes;
 using Brindlecrest.Server;
 using Npgsql;
 
@@ -54,24 +53,24 @@ internal static class ScaleBench
         foreach (var count in settings.Instances)
         {
             var database = "brindlecrest_scale_" + Guid.NewGuid().ToString("N");
-            await Admin(settings.Admin, $"CREATE DATABASE {database}");
+            await BenchServers.Admin(settings.Admin, $"CREATE DATABASE {database}");
             var servers = new List<Process>();
             var dir = Directory.CreateTempSubdirectory("brindlecrest-scale-");
             try
             {
                 var connection = new NpgsqlConnectionStringBuilder(settings.Admin) { Database = database, MaxPoolSize = 64 }.ConnectionString;
-                var content = LongAuctions(dir.FullName);
+                var content = BenchServers.Content(dir.FullName, ("settings.AUCTION_MIN_SECONDS", 3600), ("settings.AUCTION_MAX_SECONDS", 3600));
                 using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = settings.Clients, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) };
                 using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(60) };
                 var urls = new List<string>();
                 for (var k = 0; k < count; k++)
                 {
-                    var port = FreePort();
-                    servers.Add(Launch(dll, k * settings.CoresPerInstance, settings.CoresPerInstance, connection, content, port));
+                    var port = BenchServers.FreePort();
+                    servers.Add(BenchServers.Launch(dll, port, ["--postgres", connection, "--content", content], (k * settings.CoresPerInstance, settings.CoresPerInstance)));
                     urls.Add($"http://127.0.0.1:{port}");
                 }
                 foreach (var url in urls)
-                    await WaitForHealth(http, url);
+                    await BenchServers.WaitForHealth(http, url);
                 var seats = await SeatPlayers(http, urls, connection, settings.Players);
                 var writes = await Measure(http, urls, seats, Writes, settings);
                 var reads = await Measure(http, urls, seats, Reads, settings);
@@ -91,30 +90,12 @@ internal static class ScaleBench
                     server.Dispose();
                 }
                 dir.Delete(recursive: true);
-                await Admin(settings.Admin, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
+                await BenchServers.Admin(settings.Admin, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
             }
         }
         var one = settings.Instances.Min();
         foreach (var (count, figure) in figures.Where(f => f.Key != one))
             Console.WriteLine($"{count} : {one} processes (best of each)   writes {figure.Writes / figures[one].Writes:F2}x   reads {figure.Reads / figures[one].Reads:F2}x");
-    }
-
-    private static Process Launch(string dll, int firstCore, int cores, string connection, string content, int port)
-    {
-        var info = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "-c", $"{firstCore}-{firstCore + cores - 1}", "dotnet", dll, "--postgres", connection, "--content", content,
-                     "--urls", $"http://127.0.0.1:{port}", "--quiet", "--max-connections", "10000" })
-            info.ArgumentList.Add(arg);
-        var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is { Length: > 0 } line)
-                Console.Error.WriteLine($"[server :{port}] {line}");
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
     }
 
     /// <summary>
@@ -124,7 +105,7 @@ internal static class ScaleBench
     private static async Task<Seat[]> SeatPlayers(HttpClient http, List<string> urls, string connection, int players)
     {
         var seats = new Seat[players];
-        var senders = Enumerable.Range(0, (players + GuestsPerAddress - 1) / GuestsPerAddress).Select(From).ToArray();
+        var senders = Enumerable.Range(0, (players + GuestsPerAddress - 1) / GuestsPerAddress).Select(BenchServers.From).ToArray();
         await Parallel.ForAsync(0, players, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (k, _) =>
         {
             var client = new BenchClient(senders[k / GuestsPerAddress], urls[k % urls.Count]);
@@ -183,73 +164,6 @@ internal static class ScaleBench
         await Task.WhenAll(loops);
         var all = times.SelectMany(t => t).ToArray();
         return (all.Length / elapsed, WarehouseBench.At(all, 0.50), WarehouseBench.At(all, 0.99), errors);
-    }
-
-    /// <summary>The built-in content with auctions that outlast the run.</summary>
-    private static string LongAuctions(string dir)
-    {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "src", "Brindlecrest.Server", "Content", "content.json")))
-            root = root.Parent;
-        var source = Path.Combine(root?.FullName ?? throw new FileNotFoundException("run from inside the repository"), "src", "Brindlecrest.Server", "Content", "content.json");
-        var content = JsonNode.Parse(File.ReadAllText(source))!;
-        content["settings"]!["AUCTION_MIN_SECONDS"] = 3600;
-        content["settings"]!["AUCTION_MAX_SECONDS"] = 3600;
-        var path = Path.Combine(dir, "content.json");
-        File.WriteAllText(path, content.ToJsonString());
-        return path;
-    }
-
-    /// <summary>A client whose connections come from 127.0.1.<paramref name="k"/>.</summary>
-    private static HttpClient From(int k) => new(new SocketsHttpHandler
-    {
-        ConnectCallback = async (context, cancel) =>
-        {
-            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
-            try
-            {
-                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse($"127.0.1.{k + 1}"), 0));
-                await socket.ConnectAsync(context.DnsEndPoint, cancel);
-                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-        },
-    });
-
-    private static async Task WaitForHealth(HttpClient http, string url)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (true)
-        {
-            try
-            {
-                await http.GetStringAsync(url + "/health");
-                return;
-            }
-            catch (HttpRequestException) when (deadline.Elapsed < TimeSpan.FromSeconds(60))
-            {
-                await Task.Delay(200);
-            }
-        }
-    }
-
-    private static async Task Admin(string admin, string sql)
-    {
-        await using var connection = new NpgsqlConnection(admin);
-        await connection.OpenAsync();
-        await using var command = new NpgsqlCommand(sql, connection);
-        await command.ExecuteNonQueryAsync();
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
