@@ -93,8 +93,9 @@ internal static class HistoryBench
             var other = await SignIn(client, "history-other");
             foreach (var player in new[] { me, other })
                 await client.Call(player.Key, "receive_start_bonus");
-            using (var store = GameServerHost.OpenStore(options))
-                await WriteHistory(store, me.Id, other.Id, level, samples + Warmup);
+            using var store = GameServerHost.OpenStore(options);
+            await WriteHistory(store, me.Id, other.Id, level, samples + Warmup);
+            var marksWins = await MarksWinsAsync(store);
 
             // A two-player auction, bid in `level` times, each bid by the one behind, just enough to lead.
             var joined = await client.Call(me.Key, "start_auction", ("city_id", "3"));
@@ -112,6 +113,9 @@ internal static class HistoryBench
             {
                 foreach (var action in Actions)
                 {
+                    // A won auction for each packing, put in place untimed just before: one cart waits at a time, as in play.
+                    if (action == "pack_items")
+                        await AddCartAsync(store, me.Id, i + Warmup, marksWins);
                     var watch = Stopwatch.StartNew();
                     var reply = action switch
                     {
@@ -168,10 +172,10 @@ internal static class HistoryBench
 
     /// <summary>
     /// <paramref name="level"/> past auctions of the player (one in three won and packed), with their player rows, bids
-    /// and ledger rows, and as many chat messages; and <paramref name="carts"/> won auctions still to pack, one good each,
-    /// and goods at home for the shop to sell.
+    /// and ledger rows, and as many chat messages; and goods at home for the shop to sell, enough for
+    /// <paramref name="cashings"/> cashings.
     /// </summary>
-    private static async Task WriteHistory(IGameStore store, int me, int other, int level, int carts)
+    private static async Task WriteHistory(IGameStore store, int me, int other, int level, int cashings)
     {
         const string Numbers = "WITH RECURSIVE n(k) AS (SELECT 1 UNION ALL SELECT k + 1 FROM n WHERE k < @h) ";
         var past = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 400 * 86_400;
@@ -202,30 +206,39 @@ internal static class HistoryBench
                 await s.ExecuteAsync(Numbers + "INSERT INTO messages (user_id, message, item_id, locked, created_at) SELECT @o, 'an old message', -1, 0, @t + k FROM n", args);
             return 0;
         });
-        (string, object?)[] cartArgs = [("@h", carts), ("@u", me), ("@i", Item), ("@t", past)];
-        await store.WriteAsync(async s =>
-        {
-            await s.ExecuteAsync(Numbers + """
-                INSERT INTO auctions (id, city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline, settled, winner_id, price, end_at)
-                SELECT 2000000 + k, 1, 0, k, @t, @t, 60, 0, 1, @u, 10, @t + 60 + k FROM n
-                """, cartArgs);
-            await s.ExecuteAsync(Numbers + "INSERT INTO auction_players (auction_id, user_id, joined_at, reported, packed) SELECT 2000000 + k, @u, @t, 1, 0 FROM n", cartArgs);
-            await s.ExecuteAsync(Numbers + "INSERT INTO auction_items (auction_id, slot, item_id, dollars) SELECT 2000000 + k, 0, @i, 10 FROM n", cartArgs);
-            // Enough goods that each cashing (a hundredth of the stock, one at least) always finds some.
-            await s.ExecuteAsync(Numbers + "INSERT INTO warehouse (user_id, item_id, dollars, locked, available_at, created_at) SELECT @u, @i, 100, 0, 0, 0 FROM n",
-                ("@h", 10 * carts), ("@u", me), ("@i", Item));
-            return 0;
-        });
-        // A schema that marks the winner's row finds the carts by that mark.
+        // Enough goods that each cashing (a hundredth of the stock, one at least) always finds some.
+        await store.WriteAsync(s => s.ExecuteAsync(Numbers + "INSERT INTO warehouse (user_id, item_id, dollars, locked, available_at, created_at) SELECT @u, @i, 100, 0, 0, 0 FROM n",
+            ("@h", 10 * cashings), ("@u", me), ("@i", Item)));
+    }
+
+    /// <summary>Whether the schema marks the winner's row of a won auction (newer ones do; older ones find wins from the auctions).</summary>
+    private static async Task<bool> MarksWinsAsync(IGameStore store)
+    {
         try
         {
-            await store.WriteAsync(s => s.ExecuteAsync("UPDATE auction_players SET won = 1 WHERE auction_id > 1000000 AND user_id = @u AND auction_id IN (SELECT id FROM auctions WHERE winner_id = @u)", ("@u", me)));
+            await store.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM auction_players WHERE won = 1"));
+            return true;
         }
         catch (Exception e) when (e is NpgsqlException or Microsoft.Data.Sqlite.SqliteException)
         {
-            // An older schema: the carts are found from the auctions' winners.
+            return false;
         }
     }
+
+    /// <summary>An auction the player has won and been told of, holding one good, not yet packed.</summary>
+    private static Task AddCartAsync(IGameStore store, int me, int k, bool marksWins) => store.WriteAsync(async s =>
+    {
+        var id = 2_000_000 + k;
+        var past = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 86_400;
+        await s.ExecuteAsync("""
+            INSERT INTO auctions (id, city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline, settled, winner_id, price, end_at)
+            VALUES (@a, 1, 0, @a, @t, @t, 60, 0, 1, @u, 10, @t + 60)
+            """, ("@a", id), ("@u", me), ("@t", past));
+        await s.ExecuteAsync(marksWins
+            ? "INSERT INTO auction_players (auction_id, user_id, joined_at, reported, packed, won) VALUES (@a, @u, @t, 1, 0, 1)"
+            : "INSERT INTO auction_players (auction_id, user_id, joined_at, reported, packed) VALUES (@a, @u, @t, 1, 0)", ("@a", id), ("@u", me), ("@t", past));
+        return await s.ExecuteAsync("INSERT INTO auction_items (auction_id, slot, item_id, dollars) VALUES (@a, 0, @i, 10)", ("@a", id), ("@i", Item));
+    });
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
