@@ -71,15 +71,6 @@ public sealed class AuctionSimulator
         }
     }
 
-    /// <summary>Replays every bid from the start.</summary>
-    public static AuctionSnapshot Run(long seed, long startSeconds, long originalEndSeconds, IReadOnlyList<Bot> bots, IReadOnlyList<HumanBid> bids, long nowMs)
-    {
-        var run = new AuctionSimulator(seed, startSeconds, originalEndSeconds, bots);
-        foreach (var bid in bids.Where(b => b.AtMs <= nowMs))
-            run.Bid(bid);
-        return run.At(nowMs);
-    }
-
     /// <summary>Plays on to the bid's moment and adds it; a bid after the end counts for nothing.</summary>
     public void Bid(HumanBid bid)
     {
