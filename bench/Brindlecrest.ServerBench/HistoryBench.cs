@@ -9,7 +9,8 @@ namespace Brindlecrest.ServerBench;
 
 /// <summary>
 /// What each request of a player costs with 0, 1,000 and 10,000 rows of history: that many past auctions (each with
-/// its player row, a bid and ledger rows), chat messages, and bids in the auction being polled. The history is
+/// its player row, a bid and ledger rows), chat messages (a page of them at least), and bids in the auction being
+/// polled. The history is
 /// written straight into the tables, the live auction's bids through "bid_auction". One server process per
 /// database (a fresh one for each count), so another build of the server can be measured the same way; the
 /// requests go one at a time, the actions taking turns, and the table shows each one's median.
@@ -18,6 +19,7 @@ internal static class HistoryBench
 {
     private const int Warmup = 100;
     private const int Item = 1;
+    private const int ChatPage = 100;
 
     public sealed record Settings(string? Admin, string? ServerDll, int[] Levels, int Samples, bool Sqlite);
 
@@ -202,8 +204,9 @@ internal static class HistoryBench
                 UNION ALL SELECT @u, @t + k * 100 + 60, CASE WHEN k % 3 = 0 THEN 'auction_won' ELSE 'bid_refund' END, CASE WHEN k % 3 = 0 THEN 0 ELSE 10 END, 1000000 + k FROM n
                 UNION ALL SELECT @u, @t + k * 100 + 70, 'item_packed', 0, 1000000 + k FROM n WHERE k % 3 = 0
                 """, args);
-            if (level > 0)
-                await s.ExecuteAsync(Numbers + "INSERT INTO messages (user_id, message, item_id, locked, created_at) SELECT @o, 'an old message', -1, 0, @t + k FROM n", args);
+            // A full page of the chat at least, so that every count's reply is the same size.
+            await s.ExecuteAsync(Numbers + "INSERT INTO messages (user_id, message, item_id, locked, created_at) SELECT @o, 'an old message', -1, 0, @t + k FROM n",
+                ("@h", Math.Max(level, ChatPage)), ("@o", other), ("@t", past));
             return 0;
         });
         // Enough goods that each cashing (a hundredth of the stock, one at least) always finds some.

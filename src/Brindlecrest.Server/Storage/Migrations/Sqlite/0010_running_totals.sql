@@ -3,7 +3,8 @@
 ALTER TABLE auction_players ADD COLUMN won INTEGER NOT NULL DEFAULT 0;
 UPDATE auction_players SET won = 1
 WHERE EXISTS (SELECT 1 FROM auctions a WHERE a.id = auction_players.auction_id AND a.settled = 1 AND a.winner_id = auction_players.user_id);
-CREATE INDEX auction_players_unpacked_wins ON auction_players(user_id) WHERE won = 1 AND packed = 0;
+-- Keyed like auction_players_user, so that a planner without statistics still takes this much smaller one.
+CREATE INDEX auction_players_unpacked_wins ON auction_players(user_id, reported) WHERE won = 1 AND packed = 0;
 
 -- The statistics' money totals, kept with the balance: income (every dollar earned but a bid's refund) and spending
 -- (every dollar paid less the refunds).
