@@ -4,8 +4,8 @@ using System.Text.Json;
 
 namespace Brindlecrest.ServerBench;
 
-/// <summary>Requests to the bench's server over loopback HTTP, timed when asked.</summary>
-internal sealed class BenchClient(HttpClient http)
+/// <summary>Requests to the bench's server over loopback HTTP, timed when asked; <paramref name="baseUrl"/> when the client names no server.</summary>
+internal sealed class BenchClient(HttpClient http, string baseUrl = "")
 {
     public int Requests { get; private set; }
 
@@ -14,6 +14,9 @@ internal sealed class BenchClient(HttpClient http)
         var user = (await Get("guest", ("device_id", device), ("device_information", "bench"), ("push_id", ""))).GetProperty("userData");
         return (user.GetProperty("user_id").GetInt32(), user.GetProperty("token").GetString()!);
     }
+
+    /// <summary>An action that needs no sign-in.</summary>
+    public Task<JsonElement> Call(string action, params (string, string)[] parameters) => Get(action, parameters);
 
     public Task<JsonElement> Call((int Id, string Token) player, string action, params (string, string)[] parameters) =>
         Get(action, [("user_id", Text(player.Id)), ("token", player.Token), .. parameters]);
@@ -24,14 +27,22 @@ internal sealed class BenchClient(HttpClient http)
     public async Task<(double Milliseconds, int Bytes)> TimedPath(string pathAndQuery)
     {
         var watch = Stopwatch.StartNew();
-        var body = await http.GetByteArrayAsync(pathAndQuery);
+        var body = await http.GetByteArrayAsync(baseUrl + pathAndQuery);
         return (watch.Elapsed.TotalMilliseconds, body.Length);
+    }
+
+    /// <summary>Timed, and whether the reply said OK.</summary>
+    public async Task<(double Milliseconds, bool Ok)> TimedOk((int Id, string Token) player, string action, params (string, string)[] parameters)
+    {
+        var watch = Stopwatch.StartNew();
+        var body = await http.GetByteArrayAsync(baseUrl + Url(action, [("user_id", Text(player.Id)), ("token", player.Token), .. parameters]));
+        return (watch.Elapsed.TotalMilliseconds, body.AsSpan().IndexOf("\"Result\":\"OK\""u8) >= 0);
     }
 
     private async Task<JsonElement> Get(string action, params (string, string)[] parameters)
     {
         Requests++;
-        using var doc = JsonDocument.Parse(await http.GetStringAsync(Url(action, parameters)));
+        using var doc = JsonDocument.Parse(await http.GetStringAsync(baseUrl + Url(action, parameters)));
         return doc.RootElement.Clone();
     }
 

@@ -100,6 +100,17 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         Assert.Equal(1, stats.GetProperty("auctionWon").GetInt32());
         Assert.Equal(50_000, stats.GetProperty("dollarsSpent").GetInt32());
         Assert.True(await _server.Scalar("SELECT experience FROM users WHERE id = @u", ("@u", winner.Id)) > 0);
+        // Kept as running totals, the statistics say what the players' histories add up to: a refunded bid is no spending.
+        foreach (var (p, wins) in new[] { (winner, 1), (await _server.Guest("loser"), 0) })
+        {
+            var kept = (await _server.Call(p, "get_statistics")).GetProperty("stats");
+            Assert.Equal((1, wins, 1 - wins), (kept.GetProperty("auctionPlayed").GetInt32(), kept.GetProperty("auctionWon").GetInt32(), kept.GetProperty("auctionLost").GetInt32()));
+            Assert.Equal(await _server.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND dollars > 0 AND reason <> 'bid_refund'", ("@u", p.Id)),
+                kept.GetProperty("totalIncome").GetInt32());
+            Assert.Equal(await _server.Scalar("SELECT COALESCE(SUM(-dollars), 0) FROM ledger WHERE user_id = @u AND (dollars < 0 OR reason = 'bid_refund')", ("@u", p.Id)),
+                kept.GetProperty("dollarsSpent").GetInt32());
+        }
+        Assert.Equal(0, (await _server.Call(await _server.Guest("loser"), "get_statistics")).GetProperty("stats").GetProperty("dollarsSpent").GetInt32());
     }
 
     private async Task<JsonElement> Bids(Player player, int auctionId) =>
@@ -180,6 +191,36 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         var next = await Bids(again, nextId);
         Assert.True(next.GetProperty("total").GetInt32() > await CheapestLoad(nextId) * AuctionState.NewcomerValuationShare,
             $"the second auction ended at {next.GetProperty("total")}");
+    }
+
+    [StoreFact]
+    public async Task An_auction_bid_in_before_standings_were_kept_replays_its_bids_and_keeps_one_from_its_next_bid()
+    {
+        var (player, auctionId, _) = await JoinAsRegular("old", 1_000);
+        var id = auctionId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        (await Bid(player, auctionId, 30)).AssertOk();
+        _server.Time.Advance(TimeSpan.FromSeconds(5));
+        var kept = (await _server.Call(player, "get_auction", ("auction_id", id))).GetProperty("auctionData").ToString();
+        Task<string?> Standing() => _server.Services.Store.ReadAsync(s => s.SingleAsync("SELECT COALESCE(run_standings, '') FROM auctions WHERE id = @a",
+            r => r.GetString(0), ("@a", auctionId)));
+        Assert.False(string.IsNullOrEmpty(await Standing()));
+
+        // As the upgrade leaves an auction bid in before: no standing, only its bids.
+        await _server.Services.Store.WriteAsync(s => s.ExecuteAsync(
+            "UPDATE auctions SET run_standings = NULL, run_tick = 1, run_end_ms = 0, run_highest = 0, run_leader = 0 WHERE id = @a", ("@a", auctionId)));
+        Assert.Equal(kept, (await _server.Call(player, "get_auction", ("auction_id", id))).GetProperty("auctionData").ToString());
+
+        var bids = await Bids(player, auctionId);
+        for (var second = 0; bids.GetProperty("total").GetInt32() <= bids.GetProperty("my_bids").GetInt32(); second++)
+        {
+            Assert.True(second < 60, "no computer bidder overtook the player");
+            _server.Time.Advance(TimeSpan.FromSeconds(1));
+            bids = await Bids(player, auctionId);
+        }
+        var behind = bids.GetProperty("total").GetInt32() - bids.GetProperty("my_bids").GetInt32();
+        (await Bid(player, auctionId, behind + 5)).AssertOk();
+        Assert.False(string.IsNullOrEmpty(await Standing()));
+        Assert.Equal(30 + behind + 5, (await Bids(player, auctionId)).GetProperty("my_bids").GetInt32());
     }
 
     [StoreFact]

@@ -164,17 +164,17 @@ public static class AccountActions
     private static async Task<ResultClass> Statistics(ApiContext c)
     {
         var userId = c.Player.Id;
-        var stats = await c.Services.Store.ReadAsync(async s => new UserStats
-        {
-            AuctionPlayed = (int)await s.ScalarAsync("""
-                SELECT COUNT(*) FROM auction_players p JOIN auctions a ON a.id = p.auction_id
-                WHERE p.user_id = @u AND a.settled = 1
-                """, ("@u", userId)),
-            AuctionWon = (int)await s.ScalarAsync("SELECT COUNT(*) FROM auctions WHERE settled = 1 AND winner_id = @u", ("@u", userId)),
-            TotalIncome = (int)await s.ScalarAsync("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND dollars > 0 AND reason <> @refund", ("@u", userId), ("@refund", LedgerReasons.BidRefund)),
-            DollarsSpent = (int)(await s.ScalarAsync("SELECT COALESCE(SUM(-dollars), 0) FROM ledger WHERE user_id = @u AND dollars < 0", ("@u", userId))
-                - await s.ScalarAsync("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u AND reason = @refund", ("@u", userId), ("@refund", LedgerReasons.BidRefund))),
-        }).ConfigureAwait(false);
+        // Running totals, kept as the games are played and the money moves: no walk through the player's history.
+        var stats = await c.Services.Store.ReadAsync(s => s.SingleAsync("""
+            SELECT COALESCE(c.auctions_played, 0), COALESCE(c.auctions_won, 0), u.income, u.spent
+            FROM users u LEFT JOIN user_counters c ON c.user_id = u.id WHERE u.id = @u
+            """, r => new UserStats
+            {
+                AuctionPlayed = (int)r.GetInt64(0),
+                AuctionWon = (int)r.GetInt64(1),
+                TotalIncome = (int)r.GetInt64(2),
+                DollarsSpent = (int)r.GetInt64(3),
+            }, ("@u", userId))).ConfigureAwait(false) ?? throw new ApiException(ErrorCodes.CantVerify);
         if (stats.AuctionPlayed == 0)
             throw new ApiException(ErrorCodes.NoStats);
         stats.AuctionLost = stats.AuctionPlayed - stats.AuctionWon;

@@ -106,9 +106,7 @@ public static class AuctionActions
             // add up to more than the player has; the held dollars come back if the bid loses.
             if (!await Wallet.TryChangeAsync(s, nowMs / 1000, user.Id, LedgerReasons.BidHold, dollars: -amount, refId: auctionId))
                 throw new ApiException(ErrorCodes.NoDollars);
-            await s.ExecuteAsync("INSERT INTO bids (auction_id, user_id, at_ms, amount) VALUES (@a, @u, @at, @amount)",
-                ("@a", auctionId), ("@u", user.Id), ("@at", nowMs), ("@amount", amount));
-            var after = (await AuctionState.LoadAsync(s, services.Content, auctionId, nowMs))!;
+            var after = await state.BidAsync(s, new HumanBid(user.Id, nowMs, amount));
             var pocket = await Wallet.LoadAsync(s, services.Content, user.Id);
             return (ResultClass)new AuctionResult
             {

@@ -49,8 +49,8 @@ public static class AuctionBook
             seed = NewcomerSeed(services.Content, city, seed);
         var duration = SeededRandom.Range(seed, services.Content.Setting("AUCTION_MIN_SECONDS"), services.Content.Setting("AUCTION_MAX_SECONDS"), 6);
         var id = (int)await s.InsertAsync("""
-            INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline)
-            VALUES (@c, 0, @seed, @now, @now, @d, 0)
+            INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline, run_standings)
+            VALUES (@c, 0, @seed, @now, @now, @d, 0, '')
             """, ("@c", city.Id), ("@seed", seed), ("@now", now), ("@d", duration));
         await FillGarageAsync(s, services.Content, city, id, seed);
         await JoinAsync(s, id, userId, now);
@@ -63,8 +63,8 @@ public static class AuctionBook
         var seed = NewSeed(services);
         var duration = SeededRandom.Range(seed, services.Content.Setting("AUCTION_MIN_SECONDS"), services.Content.Setting("AUCTION_MAX_SECONDS"), 6);
         var id = (int)await s.InsertAsync("""
-            INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline)
-            VALUES (@c, 1, @seed, @now, 0, @d, @deadline)
+            INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline, run_standings)
+            VALUES (@c, 1, @seed, @now, 0, @d, @deadline, '')
             """, ("@c", city.Id), ("@seed", seed), ("@now", now), ("@d", duration), ("@deadline", now + services.Content.Setting("MULTI_LOBBY_SECONDS")));
         await FillGarageAsync(s, services.Content, city, id, seed);
         await JoinAsync(s, id, userId, now);
@@ -103,6 +103,7 @@ public static class AuctionBook
             var total = snapshot.Standings.TryGetValue(userId, out var standing) ? standing.Total : 0;
             if (userId == winner)
             {
+                await s.ExecuteAsync("UPDATE auction_players SET won = 1 WHERE auction_id = @a AND user_id = @u", ("@a", auctionId), ("@u", userId));
                 await Wallet.TryChangeAsync(s, now, userId, LedgerReasons.AuctionWon, experience: content.Setting("EXP_AUCTION_WON"), refId: auctionId);
                 await Rankings.CountWinAsync(s, userId);
                 await Counters.AddAsync(s, userId, Counters.AuctionsWon);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Brindlecrest.Server.Auctions;
 
 /// <summary>A computer bidder: who it is, how much the garage is worth to it, how keen it is.</summary>
@@ -17,13 +19,21 @@ public sealed class Standing(int id)
 public sealed record AuctionSnapshot(long EndMs, bool Ended, int Highest, int LeaderId, IReadOnlyDictionary<int, Standing> Standings);
 
 /// <summary>
-/// Replays an auction from its start: the players' stored bids and, once a second, the computer
-/// bidders' moves, which follow from the seed alone. Nothing is stored about the computer bidders,
-/// so any reader at any time computes the same state. A computer bidder goes only part of the way to
-/// its valuation early on and all the way at the end, so the price climbs through the whole auction
-/// and the last seconds decide it. A bid close to the end pushes the end back a little, never beyond a cap.
+/// What the bidding of an auction has come to at one moment, as kept in the auction's row: the next computer-bidder
+/// tick to play, the end as extended so far, the highest total and its bidder, and every bidder's standing
+/// ("id:total:reachedAtMs", comma-separated).
 /// </summary>
-public static class AuctionSimulator
+public sealed record AuctionStanding(int NextTick, long EndMs, int Highest, int LeaderId, string Standings);
+
+/// <summary>
+/// Plays an auction from its start: the players' bids as they come and, once a second, the computer bidders' moves,
+/// which follow from the seed alone, so any reader at any time computes the same state. It goes on from a saved
+/// <see cref="AuctionStanding"/> as well as from the start: a read plays only the ticks since the last bid, whatever
+/// the number of bids. A computer bidder goes only part of the way to its valuation early on and all the way at the
+/// end, so the price climbs through the whole auction and the last seconds decide it. A bid close to the end pushes
+/// the end back a little, never beyond a cap.
+/// </summary>
+public sealed class AuctionSimulator
 {
     public const int ExtendWindowSeconds = 10;
     public const int MaxExtensionSeconds = 30;
@@ -33,76 +43,107 @@ public static class AuctionSimulator
     // early enough for the next once-a-second poll to show the extended end before that.
     private const int LastBotBidSeconds = 2;
 
-    public static AuctionSnapshot Run(long seed, long startSeconds, long originalEndSeconds, IReadOnlyList<Bot> bots, IReadOnlyList<HumanBid> bids, long nowMs)
+    private readonly long _seed;
+    private readonly long _startSeconds;
+    private readonly long _originalEndSeconds;
+    private readonly IReadOnlyList<Bot> _bots;
+    private readonly Dictionary<int, Standing> _standings = [];
+    private int _nextTick = 1;
+    private long _endMs;
+    private int _highest;
+    private int _leader;
+
+    /// <summary>The auction at its start, or where <paramref name="saved"/> left it.</summary>
+    public AuctionSimulator(long seed, long startSeconds, long originalEndSeconds, IReadOnlyList<Bot> bots, AuctionStanding? saved = null)
     {
-        var standings = new Dictionary<int, Standing>();
+        (_seed, _startSeconds, _originalEndSeconds, _bots) = (seed, startSeconds, originalEndSeconds, bots);
+        _endMs = originalEndSeconds * 1000;
         foreach (var bot in bots)
-            standings[bot.Id] = new Standing(bot.Id);
-        foreach (var bid in bids)
-            standings.TryAdd(bid.UserId, new Standing(bid.UserId));
-
-        var endMs = originalEndSeconds * 1000;
-        var capMs = (originalEndSeconds + MaxExtensionSeconds) * 1000;
-        var highest = 0;
-        var leader = 0;
-        var next = 0;
-        for (var tick = 1; ; tick++)
+            _standings[bot.Id] = new Standing(bot.Id);
+        if (saved is null)
+            return;
+        (_nextTick, _endMs, _highest, _leader) = (saved.NextTick, saved.EndMs, saved.Highest, saved.LeaderId);
+        foreach (var entry in saved.Standings.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
-            var tickMs = (startSeconds + tick) * 1000;
-            // Player bids come before a tick at the same moment only when strictly earlier.
-            while (next < bids.Count && bids[next].AtMs < tickMs && bids[next].AtMs < endMs && bids[next].AtMs <= nowMs)
-            {
-                var bid = bids[next++];
-                Apply(standings[bid.UserId], standings[bid.UserId].Total + bid.Amount, bid.AtMs);
-            }
-            if (tickMs >= endMs || tickMs > nowMs)
-                break;
-            BotsMove(tick, tickMs);
+            var parts = entry.Split(':');
+            var id = int.Parse(parts[0], CultureInfo.InvariantCulture);
+            _standings[id] = new Standing(id) { Total = int.Parse(parts[1], CultureInfo.InvariantCulture), ReachedAtMs = long.Parse(parts[2], CultureInfo.InvariantCulture) };
         }
-        return new AuctionSnapshot(endMs, nowMs >= endMs, highest, leader, standings);
+    }
 
-        void BotsMove(int tick, long tickMs)
+    /// <summary>Plays on to the bid's moment and adds it; a bid after the end counts for nothing.</summary>
+    public void Bid(HumanBid bid)
+    {
+        // A player's bid comes before a tick at the same moment only when strictly earlier.
+        PlayTicksTo(bid.AtMs);
+        if (bid.AtMs >= _endMs)
+            return;
+        var standing = _standings.TryGetValue(bid.UserId, out var known) ? known : _standings[bid.UserId] = new Standing(bid.UserId);
+        Apply(standing, standing.Total + bid.Amount, bid.AtMs);
+    }
+
+    /// <summary>The auction as it stands at <paramref name="nowMs"/> (played on to then).</summary>
+    public AuctionSnapshot At(long nowMs)
+    {
+        PlayTicksTo(nowMs);
+        return new AuctionSnapshot(_endMs, nowMs >= _endMs, _highest, _leader, _standings);
+    }
+
+    public AuctionStanding Save() => new(_nextTick, _endMs, _highest, _leader,
+        string.Join(",", _standings.Values.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Id}:{s.Total}:{s.ReachedAtMs}"))));
+
+    private void PlayTicksTo(long untilMs)
+    {
+        for (; ; _nextTick++)
         {
-            if (bots.Count == 0)
+            var tickMs = (_startSeconds + _nextTick) * 1000;
+            if (tickMs >= _endMs || tickMs > untilMs)
                 return;
-            var remaining = endMs - tickMs;
-            if (remaining < LastBotBidSeconds * 1000)
-                return;
-            var rush = remaining <= FinalRushSeconds * 1000;
-            var progress = Math.Clamp((tickMs / 1000.0 - startSeconds) / Math.Max(1, originalEndSeconds - startSeconds), 0, 1);
-            for (var k = 0; k < bots.Count; k++)
-            {
-                var bot = bots[(tick + k) % bots.Count];
-                if (leader == bot.Id)
-                    continue;
-                if (SeededRandom.Unit(seed, bot.Id, tick) >= (rush ? 0.55 : bot.Eagerness))
-                    continue;
-                var limit = rush ? bot.Valuation : (int)(bot.Valuation * Math.Min(1, 0.3 + 0.7 * progress));
-                var jumps = highest * 3 < limit ? SeededRandom.Range(seed, 1, 3, bot.Id, tick) : 1;
-                var target = highest + BidStep.For(highest) * jumps;
-                if (target > limit)
-                    target = highest + BidStep.For(highest);
-                if (target > limit)
-                    continue;
-                Apply(standings[bot.Id], target, tickMs);
-                return;
-            }
+            BotsMove(_nextTick, tickMs);
         }
+    }
 
-        void Apply(Standing standing, int total, long atMs)
+    private void BotsMove(int tick, long tickMs)
+    {
+        if (_bots.Count == 0)
+            return;
+        var remaining = _endMs - tickMs;
+        if (remaining < LastBotBidSeconds * 1000)
+            return;
+        var rush = remaining <= FinalRushSeconds * 1000;
+        var progress = Math.Clamp((tickMs / 1000.0 - _startSeconds) / Math.Max(1, _originalEndSeconds - _startSeconds), 0, 1);
+        for (var k = 0; k < _bots.Count; k++)
         {
-            standing.Total = total;
-            standing.ReachedAtMs = atMs;
-            if (total > highest)
-            {
-                highest = total;
-                leader = standing.Id;
-            }
-            if (endMs - atMs < ExtendWindowSeconds * 1000)
-            {
-                var extended = (atMs + 999) / 1000 * 1000 + ExtendWindowSeconds * 1000;
-                endMs = Math.Max(endMs, Math.Min(extended, capMs));
-            }
+            var bot = _bots[(tick + k) % _bots.Count];
+            if (_leader == bot.Id)
+                continue;
+            if (SeededRandom.Unit(_seed, bot.Id, tick) >= (rush ? 0.55 : bot.Eagerness))
+                continue;
+            var limit = rush ? bot.Valuation : (int)(bot.Valuation * Math.Min(1, 0.3 + 0.7 * progress));
+            var jumps = _highest * 3 < limit ? SeededRandom.Range(_seed, 1, 3, bot.Id, tick) : 1;
+            var target = _highest + BidStep.For(_highest) * jumps;
+            if (target > limit)
+                target = _highest + BidStep.For(_highest);
+            if (target > limit)
+                continue;
+            Apply(_standings[bot.Id], target, tickMs);
+            return;
+        }
+    }
+
+    private void Apply(Standing standing, int total, long atMs)
+    {
+        standing.Total = total;
+        standing.ReachedAtMs = atMs;
+        if (total > _highest)
+        {
+            _highest = total;
+            _leader = standing.Id;
+        }
+        if (_endMs - atMs < ExtendWindowSeconds * 1000)
+        {
+            var extended = (atMs + 999) / 1000 * 1000 + ExtendWindowSeconds * 1000;
+            _endMs = Math.Max(_endMs, Math.Min(extended, (_originalEndSeconds + MaxExtensionSeconds) * 1000));
         }
     }
 }

@@ -6,14 +6,17 @@ namespace Brindlecrest.Server.Auctions;
 /// <summary>Everything stored about one auction, and what follows from it at a given moment.</summary>
 public sealed class AuctionState
 {
-    private AuctionState(AuctionRow row, List<AuctionPlayer> players, List<AuctionItemRow> items, List<Bot> bots, AuctionSnapshot? snapshot, long nowSeconds)
+    private readonly AuctionSimulator? _run;
+
+    private AuctionState(AuctionRow row, List<AuctionPlayer> players, List<AuctionItemRow> items, List<Bot> bots, AuctionSimulator? run, long nowMs)
     {
         Row = row;
         Players = players;
         Items = items;
         Bots = bots;
-        Snapshot = snapshot;
-        NowSeconds = nowSeconds;
+        _run = run;
+        Snapshot = run?.At(nowMs);
+        NowSeconds = nowMs / 1000;
     }
 
     public AuctionRow Row { get; }
@@ -54,14 +57,35 @@ public sealed class AuctionState
             r => new AuctionItemRow(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), ("@a", row.Id));
         var start = row.EffectiveStart(nowSeconds);
         if (start == 0)
-            return new AuctionState(row, players, items, [], null, nowSeconds);
+            return new AuctionState(row, players, items, [], null, nowMs);
         var bots = MakeBots(content, row, players.Count, items.Sum(i => i.Dollars));
         if (await IsNewcomersFirstAsync(s, row, players))
             bots = ForNewcomer(content, bots, items);
-        var bids = await s.QueryAsync("SELECT user_id, at_ms, amount FROM bids WHERE auction_id = @a ORDER BY at_ms, id",
-            r => new HumanBid(r.GetInt32(0), r.GetInt64(1), r.GetInt32(2)), ("@a", row.Id));
-        var snapshot = AuctionSimulator.Run(row.Seed, start, start + row.Duration, bots, bids, nowMs);
-        return new AuctionState(row, players, items, bots, snapshot, nowSeconds);
+        var run = new AuctionSimulator(row.Seed, start, start + row.Duration, bots, row.Standing);
+        if (row.Replayed)
+        {
+            var bids = await s.QueryAsync("SELECT user_id, at_ms, amount FROM bids WHERE auction_id = @a AND at_ms <= @now ORDER BY at_ms, id",
+                r => new HumanBid(r.GetInt32(0), r.GetInt64(1), r.GetInt32(2)), ("@a", row.Id), ("@now", nowMs));
+            foreach (var bid in bids)
+                run.Bid(bid);
+        }
+        return new AuctionState(row, players, items, bots, run, nowMs);
+    }
+
+    /// <summary>
+    /// Adds a player's bid (its dollars already held): stored with the others, and the standing it leads to kept in
+    /// the auction's row, which the caller holds. The auction as it stands afterwards.
+    /// </summary>
+    public async Task<AuctionState> BidAsync(IStoreSession s, HumanBid bid)
+    {
+        await s.ExecuteAsync("INSERT INTO bids (auction_id, user_id, at_ms, amount) VALUES (@a, @u, @at, @amount)",
+            ("@a", Row.Id), ("@u", bid.UserId), ("@at", bid.AtMs), ("@amount", bid.Amount));
+        _run!.Bid(bid);
+        var standing = _run.Save();
+        await s.ExecuteAsync("""
+            UPDATE auctions SET run_tick = @t, run_end_ms = @end, run_highest = @h, run_leader = @l, run_standings = @s WHERE id = @a
+            """, ("@t", standing.NextTick), ("@end", standing.EndMs), ("@h", standing.Highest), ("@l", standing.LeaderId), ("@s", standing.Standings), ("@a", Row.Id));
+        return new AuctionState(Row with { Standing = standing, Replayed = false }, Players, Items, Bots, _run, bid.AtMs);
     }
 
     /// <summary>

@@ -35,8 +35,8 @@ public static class Packing
     private static async Task<(int AuctionId, Dictionary<int, int> Cart)> CartForAsync(IStoreSession s, int userId, List<int> chosen)
     {
         var open = await s.QueryAsync("""
-            SELECT a.id FROM auctions a JOIN auction_players p ON p.auction_id = a.id AND p.user_id = @u
-            WHERE a.settled = 1 AND a.winner_id = @u AND p.reported = 1 AND p.packed = 0 ORDER BY a.end_at, a.id
+            SELECT a.id FROM auction_players p JOIN auctions a ON a.id = p.auction_id
+            WHERE p.user_id = @u AND p.won = 1 AND p.packed = 0 AND p.reported = 1 ORDER BY a.end_at, a.id
             """, r => r.GetInt32(0), ("@u", userId));
         foreach (var id in open)
         {
@@ -47,10 +47,8 @@ public static class Packing
         }
         if (open.Count > 0)
             throw new ApiException(ErrorCodes.ItemNotInCart);
-        var packedBefore = await s.ScalarAsync("""
-            SELECT COUNT(*) FROM auctions a JOIN auction_players p ON p.auction_id = a.id AND p.user_id = @u
-            WHERE a.settled = 1 AND a.winner_id = @u AND p.packed = 1
-            """, ("@u", userId)) > 0;
+        // Every pack packs at least one item: the counter says whether a win was ever packed.
+        var packedBefore = (await Counters.OfAsync(s, userId))[Counters.ItemsPacked] > 0;
         throw new ApiException(packedBefore ? ErrorCodes.AlreadyPacked : ErrorCodes.NothingToPack);
     }
 

@@ -23,11 +23,7 @@ public static class WinnerCheck
     /// comes back for every cart the player paid for, and none is packed under another.
     /// </summary>
     public static Task ReportUnpackedWinsAgainAsync(IStoreSession s, int userId) =>
-        s.ExecuteAsync("""
-            UPDATE auction_players SET reported = 0
-            WHERE user_id = @u AND reported = 1 AND packed = 0
-              AND auction_id IN (SELECT id FROM auctions WHERE settled = 1 AND winner_id = @u)
-            """, ("@u", userId));
+        s.ExecuteAsync("UPDATE auction_players SET reported = 0 WHERE user_id = @u AND won = 1 AND packed = 0 AND reported = 1", ("@u", userId));
 
     /// <summary>Most checks find nothing decided: they stay the one read that checked the token, no write.</summary>
     private static async Task<Reading> Check(ApiContext c, IStoreSession s)

@@ -29,8 +29,8 @@ public static class AdminChatActions
         if (c.Player.IsAdmin == 0)
             throw new ApiException(ErrorCodes.NotAdmin);
         var conversations = await c.Services.Store.ReadAsync(s => s.QueryAsync("""
-            SELECT a.player_id, u.name FROM admin_messages a JOIN users u ON u.id = a.player_id
-            GROUP BY a.player_id, u.name ORDER BY MAX(a.id) DESC LIMIT @n
+            SELECT a.player_id, u.name FROM admin_conversations a JOIN users u ON u.id = a.player_id
+            ORDER BY a.last_message_id DESC LIMIT @n
             """, r => new AdminMessage { Id = r.GetInt32(0), Name = r.GetString(1) }, ("@n", ChatRules.Shown))).ConfigureAwait(false);
         return new ChatMessageResult { Conversations = conversations };
     }
@@ -71,8 +71,14 @@ public static class AdminChatActions
             var playerId = await ConversationAsync(s, author, recipient);
             var now = services.Clock.NowSeconds;
             await ChatRules.ThrowIfTooManyAsync(s, RecentSql, author.Id, now);
-            await s.ExecuteAsync("INSERT INTO admin_messages (player_id, author_id, message, created_at) VALUES (@p, @a, @t, @now)",
+            var id = await s.InsertAsync("INSERT INTO admin_messages (player_id, author_id, message, created_at) VALUES (@p, @a, @t, @now)",
                 ("@p", playerId), ("@a", author.Id), ("@t", text), ("@now", now));
+            // The list of conversations, newest first, reads this instead of every message.
+            await s.ExecuteAsync("""
+                INSERT INTO admin_conversations (player_id, last_message_id) VALUES (@p, @m)
+                ON CONFLICT (player_id) DO UPDATE SET last_message_id = excluded.last_message_id
+                WHERE admin_conversations.last_message_id < excluded.last_message_id
+                """, ("@p", playerId), ("@m", id));
             return new ResultClass();
         }).ConfigureAwait(false);
     }

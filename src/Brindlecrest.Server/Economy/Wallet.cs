@@ -15,10 +15,15 @@ public static class Wallet
     /// <summary>Applies the change, or returns false and changes nothing when a balance would go negative.</summary>
     public static async Task<bool> TryChangeAsync(IStoreSession s, long now, int userId, string reason, int dollars = 0, int gold = 0, int experience = 0, long? refId = null)
     {
+        // The statistics' totals move with the balance: income is every dollar earned but a bid's refund, spending
+        // every dollar paid less the refunds.
+        var refund = reason == LedgerReasons.BidRefund;
         var changed = await s.ExecuteAsync("""
-            UPDATE users SET dollars = dollars + @d, gold = gold + @g, experience = experience + @e, profit = profit + @p
+            UPDATE users SET dollars = dollars + @d, gold = gold + @g, experience = experience + @e, profit = profit + @p,
+                income = income + @in, spent = spent + @out
             WHERE id = @u AND dollars + @d >= 0 AND gold + @g >= 0 AND experience + @e >= 0
-            """, ("@d", dollars), ("@g", gold), ("@e", experience), ("@p", Rankings.CountsAsProfit(reason) ? dollars : 0), ("@u", userId));
+            """, ("@d", dollars), ("@g", gold), ("@e", experience), ("@p", Rankings.CountsAsProfit(reason) ? dollars : 0),
+            ("@in", dollars > 0 && !refund ? dollars : 0), ("@out", dollars < 0 || refund ? -dollars : 0), ("@u", userId));
         if (changed == 0)
             return false;
         await s.ExecuteAsync("""
