@@ -328,6 +328,9 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
         // A registration sent before the push service had an id learns it from the device's next login.
         (await RegisterDevice("dev-3", "")).AssertOk();
         var third = PlayerOf(await GuestWith("dev-3", "push-3"));
+        // ... and one that arrives only after that login finds the player who logged in from the device with an id.
+        var fifth = PlayerOf(await GuestWith("dev-5", "push-5"));
+        (await RegisterDevice("dev-5", "")).AssertOk();
         // Logins without a push id name nobody.
         (await RegisterDevice("dev-4", "")).AssertOk();
         await GuestWith("dev-4", "");
@@ -336,6 +339,7 @@ public abstract class AccountTests(StoreFixture store) : IAsyncLifetime
         Assert.Equal(("push-2", "brindlecrest", (long)second.Id), await Registration("dev-2"));
         Assert.Equal(("push-3", "brindlecrest", (long)third.Id), await Registration("dev-3"));
         Assert.Equal(("", "brindlecrest", 0L), await Registration("dev-4"));
+        Assert.Equal(("push-5", "brindlecrest", (long)fifth.Id), await Registration("dev-5"));
     }
 }
 

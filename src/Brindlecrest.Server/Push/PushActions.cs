@@ -30,8 +30,14 @@ public static class PushActions
         {
             await services.Attempts.TakeAsync(s, AttemptLimiter.Push, "", c.RemoteAddress,
                 new AttemptLimit(AttemptScope.Address, services.Options.PushRegistrationsPerAddressPerHour, Window));
-            // A login that carried this push id before the registration arrived has already named the player.
-            var userId = pushId.Length == 0 ? 0 : await s.ScalarAsync("SELECT COALESCE(MAX(id), 0) FROM users WHERE push_id = @p", ("@p", pushId));
+            // A login that arrived before the registration has already named the player: by this push id, or, for a
+            // registration sent before the push id was known, by the device the player logged in from with one.
+            long userId = 0;
+            if (pushId.Length > 0)
+                userId = await s.ScalarAsync("SELECT COALESCE(MAX(id), 0) FROM users WHERE push_id = @p", ("@p", pushId));
+            else if (await s.SingleAsync("SELECT id, push_id FROM users WHERE device_id = @d AND push_id <> '' ORDER BY id DESC LIMIT 1",
+                         r => new { Id = r.GetInt64(0), PushId = r.GetString(1) }, ("@d", deviceId)) is { } player)
+                (userId, pushId) = (player.Id, player.PushId);
             return await s.ExecuteAsync("""
                 INSERT INTO push_devices (device_unique_id, push_unique_id, app_name, device_info, email, is_test_user, user_id, updated_at)
                 VALUES (@d, @p, @a, @i, @e, @t, @u, @now)
