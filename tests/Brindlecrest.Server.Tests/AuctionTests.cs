@@ -144,6 +144,15 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
         Assert.Equal(1, await _server.Scalar("SELECT COUNT(*) FROM bids WHERE user_id = @u", ("@u", player.Id)));
         Assert.Equal(await Dollars(player), await LedgerDollars(player));
 
+        var behind = await UntilOvertaken(player, auctionId);
+        (await Bid(player, auctionId, behind + 5)).AssertOk();
+        (await Bid(player, auctionId, 5)).AssertError("ALREADY_LEADING");
+        Assert.Equal(990 - behind - 5, await Dollars(player));
+    }
+
+    // Lets the clock run until a computer bidder leads; how far the player is behind then.
+    private async Task<int> UntilOvertaken(Player player, int auctionId)
+    {
         var bids = await Bids(player, auctionId);
         for (var second = 0; bids.GetProperty("total").GetInt32() <= bids.GetProperty("my_bids").GetInt32(); second++)
         {
@@ -151,10 +160,7 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
             _server.Time.Advance(TimeSpan.FromSeconds(1));
             bids = await Bids(player, auctionId);
         }
-        var behind = bids.GetProperty("total").GetInt32() - bids.GetProperty("my_bids").GetInt32();
-        (await Bid(player, auctionId, behind + 5)).AssertOk();
-        (await Bid(player, auctionId, 5)).AssertError("ALREADY_LEADING");
-        Assert.Equal(990 - behind - 5, await Dollars(player));
+        return bids.GetProperty("total").GetInt32() - bids.GetProperty("my_bids").GetInt32();
     }
 
     // What a car of the first kind carries at the least: the garage's cheapest goods, as many as it takes.
@@ -210,14 +216,7 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
             "UPDATE auctions SET run_standings = NULL, run_tick = 1, run_end_ms = 0, run_highest = 0, run_leader = 0 WHERE id = @a", ("@a", auctionId)));
         Assert.Equal(kept, (await _server.Call(player, "get_auction", ("auction_id", id))).GetProperty("auctionData").ToString());
 
-        var bids = await Bids(player, auctionId);
-        for (var second = 0; bids.GetProperty("total").GetInt32() <= bids.GetProperty("my_bids").GetInt32(); second++)
-        {
-            Assert.True(second < 60, "no computer bidder overtook the player");
-            _server.Time.Advance(TimeSpan.FromSeconds(1));
-            bids = await Bids(player, auctionId);
-        }
-        var behind = bids.GetProperty("total").GetInt32() - bids.GetProperty("my_bids").GetInt32();
+        var behind = await UntilOvertaken(player, auctionId);
         (await Bid(player, auctionId, behind + 5)).AssertOk();
         Assert.False(string.IsNullOrEmpty(await Standing()));
         Assert.Equal(30 + behind + 5, (await Bids(player, auctionId)).GetProperty("my_bids").GetInt32());
