@@ -106,8 +106,12 @@ public static class Program
             return RunScript(window, loop, script, options.ScriptFile!);
         if (options.ScreenshotFile is { } shot)
             return RunForScreenshot(window, shot, options.Frames ?? 60);
+        var memory = new MemoryLog();
         while (!Closing)
+        {
             window.RunFrame();
+            memory.Tick();
+        }
         return 0;
     }
 
@@ -125,6 +129,7 @@ public static class Program
     {
         var runner = new ScriptRunner(steps, loop, window.RequestScreenshot,
             () => Client.Progression.TutorialManager.HasInstance ? Client.Progression.TutorialManager.Instance.PointedAt : []);
+        var memory = new MemoryLog();
         var dt = 0f;
         while (!runner.Finished)
         {
@@ -134,6 +139,7 @@ public static class Program
             if (runner.Finished)
                 break;
             window.RunFrame();
+            memory.Tick();
             dt = loop.UnscaledDeltaTime;
         }
         if (runner.Failure != null)
