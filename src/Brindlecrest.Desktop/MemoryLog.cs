@@ -6,9 +6,9 @@ namespace Brindlecrest.Desktop;
 
 /// <summary>
 /// With --verbose, one debug line a minute of wall time with the process's memory, so a long session shows whether
-/// the client keeps growing (tools/ClientSoak reads it).
+/// the client keeps growing, and the scene's node count, which shows clones left behind (tools/ClientSoak reads it).
 /// </summary>
-public sealed class MemoryLog
+public sealed class MemoryLog(Scene scene)
 {
     public static readonly TimeSpan Every = TimeSpan.FromMinutes(1);
 
@@ -27,11 +27,14 @@ public sealed class MemoryLog
         EngineLog.Debug(Line(minute));
     }
 
-    private static string Line(int minute)
+    private string Line(int minute)
     {
         var info = GC.GetGCMemoryInfo();
         using var self = Process.GetCurrentProcess();
         return string.Create(CultureInfo.InvariantCulture,
-            $"memory: minute {minute}, rss {self.WorkingSet64 / 1024} kB, managed heap {GC.GetTotalMemory(false) / 1024} kB, gc heap {info.HeapSizeBytes / 1024} kB, gen2 collections {GC.CollectionCount(2)}");
+            $"memory: minute {minute}, rss {self.WorkingSet64 / 1024} kB, managed heap {GC.GetTotalMemory(false) / 1024} kB, gc heap {info.HeapSizeBytes / 1024} kB, gen2 collections {GC.CollectionCount(2)}, nodes {Count(scene.UiRoot) + Count(scene.WorldRoot)}");
     }
+
+    // Clones that are never destroyed show here before they show in the heap.
+    private static int Count(Node node) => 1 + node.Children.Sum(Count);
 }

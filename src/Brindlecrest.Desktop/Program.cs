@@ -106,7 +106,7 @@ public static class Program
             return RunScript(window, loop, script, options.ScriptFile!);
         if (options.ScreenshotFile is { } shot)
             return RunForScreenshot(window, shot, options.Frames ?? 60);
-        var memory = new MemoryLog();
+        var memory = new MemoryLog(loop.Scene);
         while (!Closing)
         {
             window.RunFrame();
@@ -129,7 +129,7 @@ public static class Program
     {
         var runner = new ScriptRunner(steps, loop, window.RequestScreenshot,
             () => Client.Progression.TutorialManager.HasInstance ? Client.Progression.TutorialManager.Instance.PointedAt : []);
-        var memory = new MemoryLog();
+        var memory = new MemoryLog(loop.Scene);
         var dt = 0f;
         while (!runner.Finished)
         {
