@@ -120,8 +120,12 @@ public static class Program
             return RunScript(window, loop, script, options.ScriptFile!);
         if (options.ScreenshotFile is { } shot)
             return RunForScreenshot(window, shot, options.Frames ?? 60);
+        var memory = new MemoryLog(loop.Scene);
         while (!Closing)
+        {
             window.RunFrame();
+            memory.Tick();
+        }
         return 0;
     }
 
@@ -163,6 +167,7 @@ public static class Program
     {
         var runner = new ScriptRunner(steps, loop, window.RequestScreenshot,
             () => Client.Progression.TutorialManager.HasInstance ? Client.Progression.TutorialManager.Instance.PointedAt : []);
+        var memory = new MemoryLog(loop.Scene);
         var dt = 0f;
         while (!runner.Finished)
         {
@@ -172,6 +177,7 @@ public static class Program
             if (runner.Finished)
                 break;
             window.RunFrame();
+            memory.Tick();
             dt = loop.UnscaledDeltaTime;
         }
         if (runner.Failure != null)

@@ -45,6 +45,23 @@ public class ScriptParserTests
         Assert.Equal(StepKind.AssertOff, steps[14].Kind);
     }
 
+    [Fact]
+    public void Blocks_nest_and_each_end_points_at_the_step_that_opened_it()
+    {
+        var steps = ScriptParser.Parse("""
+            loop-for 1.5
+            repeat 3
+            wait 1
+            end
+            end
+            """);
+
+        Assert.Equal((StepKind.LoopFor, 90.0), (steps[0].Kind, steps[0].Seconds));
+        Assert.Equal((StepKind.Repeat, 3), (steps[1].Kind, steps[1].Frames));
+        Assert.Equal((StepKind.End, 1), (steps[3].Kind, steps[3].Frames));
+        Assert.Equal((StepKind.End, 0), (steps[4].Kind, steps[4].Frames));
+    }
+
     [Theory]
     [InlineData("jump 3", "line 1: jump 3: unknown step 'jump'")]
     [InlineData("wait x", "wait needs a number of frames")]
@@ -67,6 +84,11 @@ public class ScriptParserTests
     [InlineData("follow-tutorial A/B -3", "time-out must be a positive number")]
     [InlineData("assert-inactive", "assert-inactive needs one node path")]
     [InlineData("assert-contains A/B", "assert-contains needs a text")]
+    [InlineData("repeat 0\nend", "repeat needs how many times, at least 1")]
+    [InlineData("loop-for soon\nend", "loop-for needs a positive number of minutes")]
+    [InlineData("end", "no repeat or loop-for to end")]
+    [InlineData("end now", "end takes nothing more")]
+    [InlineData("repeat 2\nwait 1\nrepeat 3\nend", "line 2: repeat 2: the block has no end")]
     public void Mistakes_name_the_line_and_the_reason(string line, string expected)
     {
         var error = Assert.Throws<ScriptException>(() => ScriptParser.Parse("# first\n" + line));

@@ -38,19 +38,21 @@ public class ScriptRunnerTests
         _late.SetActive(false);
     }
 
-    private string? Run(string script, float dt = 1 / 60f, int maxFrames = 1000, Func<IReadOnlyList<Node>>? pointedAt = null)
+    private string? Run(string script, float dt = 1 / 60f, int maxFrames = 1000, Func<IReadOnlyList<Node>>? pointedAt = null,
+        WallClock? clock = null)
     {
         var runner = new ScriptRunner(ScriptParser.Parse(script), _loop, (file, done) =>
         {
             _screenshots.Add(file);
             _loop.Post(() => done(_screenshotError));
-        }, pointedAt);
+        }, pointedAt, clock);
         for (var frame = 0; !runner.Finished; frame++)
         {
             Assert.True(frame < maxFrames, "the script did not finish");
             runner.BeforeFrame(dt);
             if (!runner.Finished)
                 _loop.Tick(dt);
+            clock?.Advance();
         }
         return runner.Failure;
     }
@@ -100,6 +102,56 @@ public class ScriptRunnerTests
             """);
 
         Assert.Null(failure);
+    }
+
+    // Wall time that moves on by a fixed step a frame, whatever the frame time says.
+    private sealed class WallClock(TimeSpan step) : TimeProvider
+    {
+        private DateTimeOffset _now = DateTimeOffset.UnixEpoch;
+
+        public override DateTimeOffset GetUtcNow() => _now;
+
+        public void Advance() => _now += step;
+    }
+
+    private Func<int> CountedButton()
+    {
+        var node = new Node("Counted", _loop.Scene.Find("Form")!);
+        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(0, -100));
+        node.AddComponent<Image>();
+        var clicks = 0;
+        node.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        return () => clicks;
+    }
+
+    [Fact]
+    public void Repeat_runs_its_body_the_times_it_names_and_an_inner_block_starts_afresh_each_round()
+    {
+        var clicks = CountedButton();
+
+        Assert.Null(Run("""
+            repeat 3
+            click Form/Counted
+            repeat 2
+            click Form/Counted
+            end
+            end
+            assert-active Form
+            """));
+
+        Assert.Equal(9, clicks());
+    }
+
+    [Fact]
+    public void Loop_for_goes_round_until_its_wall_time_is_up_and_a_body_that_never_waits_still_lets_frames_run()
+    {
+        var clicks = CountedButton();
+
+        // 10 s a frame against a minute: rounds of press, release and the end's frame start at 10, 40 and 70 s.
+        Assert.Null(Run("loop-for 1\nclick Form/Counted\nend", clock: new WallClock(TimeSpan.FromSeconds(10))));
+        Assert.Equal(3, clicks());
+
+        Assert.Null(Run("loop-for 1\nassert-active Form\nend", maxFrames: 20, clock: new WallClock(TimeSpan.FromSeconds(10))));
     }
 
     [Fact]

@@ -12,14 +12,27 @@ public static class ScriptParser
     public static IReadOnlyList<ScriptStep> Parse(string text)
     {
         var steps = new List<ScriptStep>();
+        // The indexes of the blocks still open, innermost last: each `end` closes the innermost one.
+        var open = new Stack<int>();
         var lines = text.ReplaceLineEndings("\n").Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#'))
                 continue;
-            steps.Add(ParseLine(i + 1, line));
+            var step = ParseLine(i + 1, line);
+            if (step.Kind is StepKind.Repeat or StepKind.LoopFor)
+                open.Push(steps.Count);
+            else if (step.Kind == StepKind.End)
+            {
+                if (open.Count == 0)
+                    throw new ScriptException($"line {i + 1}: {line}: no repeat or loop-for to end");
+                step = step with { Frames = open.Pop() };
+            }
+            steps.Add(step);
         }
+        if (open.Count > 0)
+            throw new ScriptException($"{steps[open.Peek()]}: the block has no end");
         return steps;
     }
 
@@ -95,6 +108,17 @@ public static class ScriptParser
                 };
                 return step with { Kind = kind, Path = path, Text = Unquote(value) };
             }
+            case "repeat":
+                if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var times) || times < 1)
+                    throw Fail("repeat needs how many times, at least 1");
+                return step with { Kind = StepKind.Repeat, Frames = times };
+            case "loop-for":
+                if (!double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes) || minutes <= 0)
+                    throw Fail("loop-for needs a positive number of minutes");
+                return step with { Kind = StepKind.LoopFor, Seconds = minutes * 60 };
+            case "end":
+                if (rest.Length != 0) throw Fail("end takes nothing more");
+                return step with { Kind = StepKind.End };
             case "key":
                 if (!ScriptKeys.IsKnown(rest)) throw Fail($"unknown key '{rest}' (known: {string.Join(", ", ScriptKeys.Names)})");
                 return step with { Kind = StepKind.Key, Argument = rest };

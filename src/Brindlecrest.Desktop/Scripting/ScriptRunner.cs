@@ -28,6 +28,9 @@ public sealed class ScriptRunner
     private bool _pressed;
     private double _sinceClick;
     private int _clicks;
+    private readonly TimeProvider _clock;
+    // Per open block, by the index of its first step: the rounds still to run, or the wall-clock end of a loop-for.
+    private readonly Dictionary<int, (int Left, DateTimeOffset Until)> _blocks = [];
 
     /// <summary>Frames a move takes.</summary>
     public const int MoveFrames = 6;
@@ -43,9 +46,11 @@ public sealed class ScriptRunner
 
     /// <param name="screenshot">Saves the next frame to a file and reports null or the failure.</param>
     /// <param name="pointedAt">The elements the tutorial's clouds point at now.</param>
+    /// <param name="clock">The wall clock a loop-for runs by (the game's frame time may be fixed).</param>
     public ScriptRunner(IReadOnlyList<ScriptStep> steps, GameLoop loop, Action<string, Action<string?>> screenshot,
-        Func<IReadOnlyList<Node>>? pointedAt = null)
+        Func<IReadOnlyList<Node>>? pointedAt = null, TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         _steps = steps;
         _loop = loop;
         _screenshot = screenshot;
@@ -150,6 +155,24 @@ public sealed class ScriptRunner
                 return true;
             case StepKind.Screenshot:
                 return Screenshot(step.Argument!);
+            case StepKind.Repeat or StepKind.LoopFor:
+                _blocks[_index] = (step.Frames, _clock.GetUtcNow().AddSeconds(step.Seconds));
+                return true;
+            case StepKind.End:
+                var start = step.Frames;
+                var (left, until) = _blocks[start];
+                var again = _steps[start].Kind == StepKind.Repeat ? --left > 0 : _clock.GetUtcNow() < until;
+                _blocks[start] = (left, until);
+                // A soak reads these to take the process's memory once a round.
+                EngineLog.Debug($"script: a round of {_steps[start]} ended");
+                if (again)
+                {
+                    // Back to the block's first step (the caller moves one on); a frame runs first, so a body
+                    // that never waits cannot hold the loop in one frame.
+                    _index = start;
+                    _injected = true;
+                }
+                return true;
             case StepKind.AssertActive:
                 Require(step.Path!);
                 return true;
