@@ -89,26 +89,8 @@ public static class ChatScreenLayout
     /// </summary>
     public static (ScrollView Scroll, Node Content) MessageList(Node parent, float bottom)
     {
-        var view = UiKit.Node(ScrollView, parent);
-        view.Rect.Stretch(40, bottom, 40, 124);
-        UiKit.Picture(view, "UI/panel_inner", sliced: true);
-        var viewport = UiKit.Fill("Viewport", view);
-        viewport.Rect.Stretch(12, 12, 12, 12);
-        var content = UiKit.Node("Content", viewport);
-        content.Rect.AnchorMin = new Vector2(0, 1);
-        content.Rect.AnchorMax = new Vector2(1, 1);
-        content.Rect.Pivot = new Vector2(0.5f, 1);
-        content.Rect.SizeDelta = Vector2.Zero;
-        var rows = content.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = 12;
-        rows.Padding = new Padding(10, 10, 10, 10);
-        rows.ChildControlWidth = true;
-        rows.ChildControlHeight = true;
-        rows.ChildForceExpandWidth = true;
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
+        var (scroll, content) = UiKit.ScrollList(ScrollView, parent, 12, new Padding(10, 10, 10, 10));
+        scroll.Node.Rect.Stretch(40, bottom, 40, 124);
         return (scroll, content);
     }
 

@@ -71,26 +71,8 @@ public static class LeaderboardsScreenLayout
         for (int i = 0; i < headings.Length; i++)
             Column(header, "Heading" + i, i, headings[i], UiKit.SoftInk, 30);
 
-        var view = UiKit.Node("ScrollView", panel);
-        view.Rect.Stretch(40, 150, 40, 296);
-        UiKit.Picture(view, "UI/panel_inner", sliced: true);
-        var viewport = UiKit.Fill("Viewport", view);
-        viewport.Rect.Stretch(12, 12, 12, 12);
-        var content = UiKit.Node("Content", viewport);
-        content.Rect.AnchorMin = new Vector2(0, 1);
-        content.Rect.AnchorMax = new Vector2(1, 1);
-        content.Rect.Pivot = new Vector2(0.5f, 1);
-        content.Rect.SizeDelta = Vector2.Zero;
-        var rows = content.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = 10;
-        rows.Padding = new Padding(0, 0, 8, 8);
-        rows.ChildControlWidth = true;
-        rows.ChildControlHeight = true;
-        rows.ChildForceExpandWidth = true;
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
+        var (scroll, content) = UiKit.ScrollList("ScrollView", panel, 10, new Padding(0, 0, 8, 8));
+        scroll.Node.Rect.Stretch(40, 150, 40, 296);
 
         var top = UiKit.Button(TopBtn, panel, "blue", "leaderboard_screen_top_btn", 34);
         top.Node.Place(new Vector2(1, 0), 300, 100, -40, 28);

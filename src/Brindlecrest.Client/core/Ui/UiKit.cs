@@ -53,6 +53,34 @@ public static class UiKit
     public static Node Node(string name, Node parent) => new(name, parent);
 
     /// <summary>A node that covers its parent.</summary>
+    /// <summary>
+    /// A scroll view over an inset panel whose content stacks full-width rows from the top and grows with them; the
+    /// caller places the view.
+    /// </summary>
+    public static (ScrollView Scroll, Node Content) ScrollList(string name, Node parent, float spacing, Padding padding)
+    {
+        var view = Node(name, parent);
+        Picture(view, "UI/panel_inner", sliced: true);
+        var viewport = Fill("Viewport", view);
+        viewport.Rect.Stretch(12, 12, 12, 12);
+        var content = Node("Content", viewport);
+        content.Rect.AnchorMin = new Vector2(0, 1);
+        content.Rect.AnchorMax = new Vector2(1, 1);
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = Vector2.Zero;
+        var rows = content.AddComponent<VerticalLayoutGroup>();
+        rows.Spacing = spacing;
+        rows.Padding = padding;
+        rows.ChildControlWidth = true;
+        rows.ChildControlHeight = true;
+        rows.ChildForceExpandWidth = true;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        return (scroll, content);
+    }
+
     public static Node Fill(string name, Node parent)
     {
         var node = new Node(name, parent);
