@@ -84,18 +84,19 @@ public static class Program
         // the server: given for a remote one, made for this launch for the embedded one.
         var pushKey = options.PushKey ?? Environment.GetEnvironmentVariable(CommandLine.PushKeyVariable)
             ?? (options.ServerUrl == null ? EmbeddedServer.NewPushKey() : "");
-        // The embedded server starts on a worker thread while the window opens: each takes a few hundred milliseconds.
-        // Until the log file opens with the platform services, after both, the log's lines are held for it.
+        // The embedded server starts on a worker thread while the window opens and the scene is built: each takes a few
+        // hundred milliseconds. Until the log file opens with the platform services, the log's lines are held for it.
         PrivateFolder.Ensure(options.DataDir);
         var early = new EarlyLog();
-        var starting = options.ServerUrl == null
-            ? Task.Run(() => EmbeddedServer.Start(options.DataDir, pushKey, options.ServerContentFile))
-            : null;
+        var (embeddedUrl, starting) = options.ServerUrl == null
+            ? EmbeddedServer.StartInBackground(options.DataDir, pushKey, options.ServerContentFile)
+            : (null, null);
+        _starting = starting;
+        starting?.ContinueWith(_ => LaunchClock.Mark("server started"), TaskContinuationOptions.OnlyOnRanToCompletion);
         var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight);
         using var window = OpenWindow(options, loop, resources, logo, starting, early);
-        using var embedded = starting?.GetAwaiter().GetResult();
-        var serverUrl = options.ServerUrl ?? embedded!.ApiUrl;
-        LaunchClock.Mark("server started");
+        using var embedded = new StopsServer(starting);
+        var serverUrl = options.ServerUrl ?? embeddedUrl ?? starting!.GetAwaiter().GetResult().ApiUrl;
 
         // The folder of tables: the player's language is picked from it (a preference, else the system's).
         var localisation = Path.Combine(assetsDir, "localisation");
@@ -154,8 +155,24 @@ public static class Program
     }
 
     private static volatile bool _stopRequested;
+    private static Task<EmbeddedServer>? _starting;
 
-    private static bool Closing => _stopRequested || RaylibWindow.CloseRequested;
+    /// <summary>Whether the game should end; an embedded server that failed to start ends it with the server's error.</summary>
+    private static bool Closing
+    {
+        get
+        {
+            if (_starting is { IsFaulted: true } failed)
+                failed.GetAwaiter().GetResult();
+            return _stopRequested || RaylibWindow.CloseRequested;
+        }
+    }
+
+    /// <summary>Stops the embedded server when the game ends, once it has started; a start that failed is reported then.</summary>
+    private sealed class StopsServer(Task<EmbeddedServer>? starting) : IDisposable
+    {
+        public void Dispose() => starting?.GetAwaiter().GetResult().Dispose();
+    }
 
     private static void Stop(PosixSignalContext context)
     {

@@ -26,7 +26,7 @@ public sealed class DataFolderTests : IDisposable
         if (userMadeFolder)
             Directory.CreateDirectory(data, OpenFolder);
 
-        using (var server = EmbeddedServer.Start(data, EmbeddedServer.NewPushKey()))
+        using (var server = await EmbeddedServer.StartInBackground(data, EmbeddedServer.NewPushKey(), null).Started)
         {
             using var http = new HttpClient();
             Assert.Contains("\"OK\"", await http.GetStringAsync(server.ApiUrl.Replace("/api", "/health", StringComparison.Ordinal)));
@@ -37,5 +37,19 @@ public sealed class DataFolderTests : IDisposable
             foreach (var file in new[] { db, db + "-wal", db + "-shm" })
                 Assert.True(Mode(file) == OwnerOnly, $"{Path.GetFileName(file)} is {Mode(file)}");
         }
+    }
+
+    [Fact]
+    public async Task The_embedded_servers_address_is_known_at_once_and_a_request_sent_while_it_starts_is_answered()
+    {
+        var (apiUrl, started) = EmbeddedServer.StartInBackground(Path.Combine(_dir, "data"), EmbeddedServer.NewPushKey(), null);
+        Assert.NotNull(apiUrl);
+        using var http = new HttpClient();
+        // Sent before the start has got far: the connection waits in the socket's queue instead of being refused.
+        var early = http.GetStringAsync(apiUrl.Replace("/api", "/health", StringComparison.Ordinal));
+        Assert.False(started.IsCompleted);
+        Assert.Contains("\"OK\"", await early);
+        using var server = await started;
+        Assert.Equal(apiUrl, server.ApiUrl);
     }
 }

@@ -96,12 +96,6 @@ public sealed class LevelDef
 /// </summary>
 public sealed class GameContent
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     private Dictionary<int, CityDef> _cityById = [];
     private Dictionary<int, ItemDef> _itemById = [];
     private Dictionary<int, CarDef> _carById = [];
@@ -138,7 +132,7 @@ public sealed class GameContent
         {
             json = File.ReadAllText(path);
         }
-        var content = JsonSerializer.Deserialize<GameContent>(json, Options) ?? throw new InvalidDataException("empty content file");
+        var content = JsonSerializer.Deserialize(json, ContentJson.Default.GameContent) ?? throw new InvalidDataException("empty content file");
         content.Index();
         return content;
     }
@@ -237,3 +231,8 @@ public sealed class GameContent
             throw new InvalidDataException("content needs cars with prices of zero or more and room for an item");
     }
 }
+
+/// <summary>The content file's reader, made at compile time: the reflection-based one spent most of a start setting itself up.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.SnakeCaseLower, ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(GameContent))]
+internal sealed partial class ContentJson : JsonSerializerContext;

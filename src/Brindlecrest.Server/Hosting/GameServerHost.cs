@@ -41,11 +41,13 @@ public static class GameServerHost
     public static async Task<GameServerHandle> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
     {
         var time = options.TimeProvider ?? TimeProvider.System;
-        var content = GameContent.Load(options.ContentPath);
+        // Reading the content and opening the database each take a good part of a start: they run side by side.
+        var loading = Task.Run(() => GameContent.Load(options.ContentPath), cancellationToken);
         var store = new MeteredStore(OpenStore(options));
         try
         {
             store.Migrate();
+            var content = await loading.ConfigureAwait(false);
             await ContentSeeder.SeedAsync(store, content).ConfigureAwait(false);
             await PlayerNames.FillSkeletonsAsync(store).ConfigureAwait(false);
 
@@ -58,7 +60,8 @@ public static class GameServerHost
             });
             builder.Configuration.Sources.Clear();
             builder.Configuration.AddInMemoryCollection();
-            builder.WebHost.UseUrls(options.Urls);
+            if (options.ListenHandle == null)
+                builder.WebHost.UseUrls(options.Urls);
             builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.StopTimeout);
             builder.Logging.ClearProviders();
             Operations.AddLogging(builder, options);
@@ -70,6 +73,8 @@ public static class GameServerHost
             Operations.UseListenBacklog(builder);
             builder.WebHost.ConfigureKestrel(k =>
             {
+                if (options.ListenHandle is { } handle)
+                    k.ListenHandle(handle);
                 k.AddServerHeader = false;
                 k.Limits.MaxRequestLineSize = 16 * 1024;
                 k.Limits.MaxConcurrentConnections = options.MaxConnections ?? ConnectionLimits.DefaultMaxConnections();
@@ -100,7 +105,9 @@ public static class GameServerHost
             app.MapGet("/health", (HttpContext http) => ApiEndpoint.Write(http, new ResultClass()));
 
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var address = options.ListenHandle == null
+                ? app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()
+                : options.Urls;
             return new GameServerHandle(app, store, services, address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/'), options.PlayTimeFlush);
         }
         catch

@@ -12,6 +12,13 @@ public sealed partial class GameServerOptions
     /// <summary>Where the server listens. Loopback on a free port unless the operator chooses otherwise.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// A socket already bound and listening, by its descriptor, to serve on instead of binding <see cref="Urls"/>, which
+    /// then only names its address. The server owns the descriptor and closes it when it stops. Connections made before
+    /// the server is up wait in the socket's queue, so a caller can hand out the address before starting it.
+    /// </summary>
+    public ulong? ListenHandle { get; set; }
+
     /// <summary>Folder for the mail outbox; defaults to the database's folder.</summary>
     public string? DataDir { get; set; }
 
