@@ -216,6 +216,9 @@ public sealed class AuctionScreen : Singleton<AuctionScreen>, IPausesWinnerCheck
 
     public void Bid(int value)
     {
+        // A second tap while the first bid is on its way would only be refused as leading already: one bid at a time.
+        if (ServerManager.Instance.InFlight(ActionTable.BidAuction) > 0)
+            return;
         if (value == -1)
             value = getBidValue(_auctionResult?.auctionData?.bids?.total ?? 0);
         _timer = PollSeconds;

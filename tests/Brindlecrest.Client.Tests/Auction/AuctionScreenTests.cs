@@ -171,9 +171,11 @@ public sealed class AuctionScreenTests : IDisposable
             path => Assert.Equal(!leads, Client.Node(path).GetComponent<Button>()!.Interactable));
         // The leader's button stays green, as the leader's always is.
         Assert.Equal(total == mine ? Color.Green : Color.Red, BidButton.Color);
+        // Neither the button nor Enter bids for the leader; for the others the click bids, and Enter, pressed while
+        // that bid is on its way, adds none.
         Client.Click(AuctionScreenLayout.BidBtnPath);
         Client.Key(Key.Enter);
-        Assert.Equal(leads ? 0 : 2, Client.Script.RequestsFor("bid_auction").Count);
+        Assert.Equal(leads ? 0 : 1, Client.Script.RequestsFor("bid_auction").Count);
     }
 
     [Fact]
@@ -305,6 +307,21 @@ public sealed class AuctionScreenTests : IDisposable
         Assert.Equal(("77", bid), (sent["auction_id"], sent["bid"]));
         Assert.Equal(Color.Green, Client.Node("UIManager/AuctionScreen/BottomPanel/BidBtn/Text").GetComponent<Text>()!.Color);
         Assert.Contains(_auction.Events(), e => e.Contains("\"auction-screen-bid\"") && e.Contains($"\"bid\":\"{bid}\"") && e.Contains("\"auction_id\":\"77\"") && e.Contains("\"user_id\":\"42\""));
+    }
+
+    [Fact]
+    public void A_second_tap_while_the_bid_is_on_its_way_sends_nothing_and_the_next_after_the_answer_does()
+    {
+        _auction.Open(StateReply(total: 40, mine: 0));
+        Client.Script.Reply("bid_auction", StateReply(serverTime: Seconds(1), total: 50, mine: 50));
+        Screen.Bid(-1);
+        Screen.Bid(-1);
+        Assert.Single(Client.Script.RequestsFor("bid_auction"));
+
+        Client.Frames(2);
+        Assert.Null(Client.ShownPopup);
+        Screen.Bid(-1);
+        Assert.Equal(2, Client.Script.RequestsFor("bid_auction").Count());
     }
 
     [Fact]
