@@ -25,6 +25,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private readonly HashSet<string> _firstShown = new(StringComparer.Ordinal);
     private readonly Dictionary<uint, object> _fontKeys = [];
     private readonly DrawBatcher _batcher = new();
+    private readonly DrawCounter _counter = new();
     private string? _screenshotFile;
     private Action<string?>? _screenshotDone;
     private int _width, _height;
@@ -49,8 +50,8 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         (_width, _height) = (width, height);
     }
 
-    /// <summary>Runs of one texture (and clip changes) in the last frame sent: about its draw calls, give or take the tiles of large pictures.</summary>
-    public int LastFrameRuns { get; private set; }
+    /// <summary>What the last frame sent took: runs of one texture (and clip changes), draw calls and texture switches.</summary>
+    public FrameDraws LastFrame { get; private set; }
 
     public void DrawQuad(in QuadCommand quad)
     {
@@ -205,10 +206,12 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
                 Text(command.Text, fonts);
                 break;
             case CommandKind.Clip when command.Clip is { } clip:
+                _counter.Flush();
                 _visible = clip;
                 Rl.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
                 break;
             case CommandKind.Clip:
+                _counter.Flush();
                 _visible = new Rectangle(0, 0, _width, _height);
                 Rl.EndScissorMode();
                 break;
@@ -221,16 +224,19 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         var dest = new Rectangle(quad.Dest.X, quad.Dest.Y, quad.Dest.Width, quad.Dest.Height);
         if (quad.Picture == null)
         {
+            _counter.Draw(Rl.GetShapesTexture().Id);
             Rl.DrawRectanglePro(dest, quad.Origin, quad.Rotation, tint);
             return;
         }
         if (quad.Picture is FilePicture { File: { } file } large && PicturePyramid.IsLarge(large.Width, large.Height)
             && textures.Tiled(file) is { } tiled)
         {
+            _counter.DrawOwnCalls();
             tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height);
             return;
         }
         var texture = TextureOf(quad.Picture);
+        _counter.Draw(texture.Id);
         var src = texture.Id == textures.Placeholder.Id
             ? new Rectangle(0, 0, texture.Width, texture.Height)
             : new Rectangle(quad.Source.X, quad.Source.Y, quad.Source.Width, quad.Source.Height);
@@ -276,9 +282,11 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         Rlgl.PopMatrix();
     }
 
-    private static void Text(in TextCommand text, RaylibFonts fonts)
+    private void Text(in TextCommand text, RaylibFonts fonts)
     {
-        Rl.DrawTextPro(fonts.Face(text.Font, text.Bold), text.Text, text.Position, Vector2.Zero, text.Rotation, text.Size, 0, ToRaylib(text.Color));
+        var face = fonts.Face(text.Font, text.Bold);
+        _counter.Draw(face.Texture.Id);
+        Rl.DrawTextPro(face, text.Text, text.Position, Vector2.Zero, text.Rotation, text.Size, 0, ToRaylib(text.Color));
     }
 
     public void PushClip(RectF screenRect)
@@ -313,7 +321,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         }
         textures.Preload(_firstShown);
         _firstShown.Clear();
-        LastFrameRuns = _batcher.RunCount;
+        var runs = _batcher.RunCount;
         _batcher.Drain(_order);
         _visible = new Rectangle(0, 0, _width, _height);
         Occlude();
@@ -322,6 +330,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
             if (i >= 0)
                 Send(_commands[i]);
         }
+        LastFrame = _counter.End(runs);
         _order.Clear();
         _commands.Clear();
         _bounds.Clear();

@@ -166,8 +166,8 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
     /// <summary>Saves the next frame as a PNG; <paramref name="done"/> gets null, or why it failed.</summary>
     public void RequestScreenshot(string file, Action<string?> done) => _renderer.RequestScreenshot(file, done);
 
-    /// <summary>Runs of one texture in the last frame: about the draw calls it took.</summary>
-    public int LastFrameDrawRuns => _renderer.LastFrameRuns;
+    /// <summary>The last frame's runs of one texture, draw calls and texture switches.</summary>
+    public FrameDraws LastFrameDraws => _renderer.LastFrame;
 
     /// <summary>After each frame is drawn and presented.</summary>
     public event Action? FrameShown;
