@@ -23,7 +23,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private readonly List<RectF> _bounds = [];
     private readonly List<RectF> _covers = [];
     private readonly HashSet<string> _firstShown = new(StringComparer.Ordinal);
-    private readonly Dictionary<uint, object> _fontKeys = [];
+    private readonly Dictionary<uint, object> _textureKeys = [];
     private readonly DrawBatcher _batcher = new();
     private readonly DrawCounter _counter = new();
     private string? _screenshotFile;
@@ -60,11 +60,13 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         {
             if (PicturePyramid.IsLarge(picture.Width, picture.Height))
                 key = textures.Tiled(file) as object ?? textures;
+            else if (picture.Handle is TextureRegion region)
+                key = KeyOf(region.Texture.Id);
             else
             {
+                // Not loaded yet: its page is known once the frame's new pictures are made, at its end.
                 key = file;
-                if (picture.Handle == null)
-                    _firstShown.Add(file);
+                _firstShown.Add(file);
             }
         }
         else if (quad.Picture != null)
@@ -75,9 +77,15 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     public void DrawText(in TextCommand text)
     {
         var face = fonts.Face(text.Font, text.Bold);
-        if (!_fontKeys.TryGetValue(face.Texture.Id, out var key))
-            _fontKeys[face.Texture.Id] = key = new object();
-        Queue(new Command(CommandKind.Text, default, text, default), key, TextBounds(face, text));
+        Queue(new Command(CommandKind.Text, default, text, default), KeyOf(face.Texture.Id), TextBounds(face, text));
+    }
+
+    // One key object per texture, so that queueing a draw allocates nothing.
+    private object KeyOf(uint texture)
+    {
+        if (!_textureKeys.TryGetValue(texture, out var key))
+            _textureKeys[texture] = key = new object();
+        return key;
     }
 
     private void Queue(in Command command, object key, RectF bounds)
@@ -235,11 +243,11 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
             tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height);
             return;
         }
-        var texture = TextureOf(quad.Picture);
+        var (texture, x, y) = RegionOf(quad.Picture);
         _counter.Draw(texture.Id);
         var src = texture.Id == textures.Placeholder.Id
             ? new Rectangle(0, 0, texture.Width, texture.Height)
-            : new Rectangle(quad.Source.X, quad.Source.Y, quad.Source.Width, quad.Source.Height);
+            : new Rectangle(quad.Source.X + x, quad.Source.Y + y, quad.Source.Width, quad.Source.Height);
         if (quad.NineSlice && quad.Picture.Border is { IsEmpty: false } border && !quad.FlipX && !quad.FlipY)
         {
             DrawNineSlice(texture, src, border, dest, quad.Origin, quad.Rotation, tint);
@@ -373,16 +381,21 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         return new Rectangle(x, y, MathF.Max(0, xMax - x), MathF.Max(0, yMax - y));
     }
 
-    private Texture2D TextureOf(Picture picture)
+    private TextureRegion RegionOf(Picture picture)
     {
-        if (picture.Handle is Texture2D ready)
-            return ready;
+        switch (picture.Handle)
+        {
+            case TextureRegion ready:
+                return ready;
+            case Texture2D own:
+                return new TextureRegion(own, 0, 0);
+        }
         // A large picture reaches here only when it cannot be decoded.
-        var texture = picture is FilePicture file && !PicturePyramid.IsLarge(file.Width, file.Height)
+        var region = picture is FilePicture file && !PicturePyramid.IsLarge(file.Width, file.Height)
             ? textures.Get(file.File)
-            : textures.Placeholder;
-        picture.Handle = texture;
-        return texture;
+            : new TextureRegion(textures.Placeholder, 0, 0);
+        picture.Handle = region;
+        return region;
     }
 
     public static RColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
