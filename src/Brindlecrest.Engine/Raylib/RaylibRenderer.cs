@@ -30,6 +30,8 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private Action<string?>? _screenshotDone;
     private int _width, _height;
     private Rectangle _visible;
+    private Color _clear;
+    private bool _drawn;
 
     /// <summary>Saves the next frame as a PNG just before it is shown; <paramref name="done"/> gets null or the error.</summary>
     public void RequestScreenshot(string file, Action<string?> done)
@@ -48,6 +50,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         _commands.Clear();
         _bounds.Clear();
         (_width, _height) = (width, height);
+        _clear = clear;
     }
 
     /// <summary>What the last frame sent took: runs of one texture (and clip changes), draw calls and texture switches.</summary>
@@ -209,9 +212,11 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         {
             case CommandKind.Quad:
                 Quad(command.Quad);
+                _drawn = true;
                 break;
             case CommandKind.Text:
                 Text(command.Text, fonts);
+                _drawn = true;
                 break;
             case CommandKind.Clip when command.Clip is { } clip:
                 _counter.Flush();
@@ -240,7 +245,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
             && textures.Tiled(file) is { } tiled)
         {
             _counter.DrawOwnCalls();
-            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height);
+            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height, _drawn ? null : _clear);
             return;
         }
         var (texture, x, y) = RegionOf(quad.Picture);
@@ -332,6 +337,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         var runs = _batcher.RunCount;
         _batcher.Drain(_order);
         _visible = new Rectangle(0, 0, _width, _height);
+        _drawn = false;
         Occlude();
         foreach (var i in _order)
         {
