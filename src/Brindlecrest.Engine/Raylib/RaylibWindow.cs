@@ -26,7 +26,7 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly HashSet<KeyboardKey> _heldKeys = [];
     private Vector2 _lastMouse = new(float.NaN);
-    private int _targetFps;
+    private readonly FramePacer _pacer = new();
     private (int Width, int Height) _windowed;
 
     /// <exception cref="InvalidOperationException">No window can be opened (no display).</exception>
@@ -175,11 +175,6 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
     /// <summary>Runs one frame: window state, input, then the game loop's tick with the real frame time.</summary>
     public void RunFrame()
     {
-        if (_loop.TargetFrameRate != _targetFps)
-        {
-            _targetFps = _loop.TargetFrameRate;
-            Rl.SetTargetFPS(_targetFps);
-        }
         if (Rl.IsWindowResized())
         {
             _loop.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
@@ -193,6 +188,7 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
             FeedInput();
         _loop.Tick(paused ? 0 : FixedFrameTime ?? Rl.GetFrameTime());
         FrameShown?.Invoke();
+        _pacer.Wait(_loop.TargetFrameRate);
     }
 
     private void FeedInput()
