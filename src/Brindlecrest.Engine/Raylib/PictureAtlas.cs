@@ -54,6 +54,7 @@ internal static unsafe class PictureAtlas
                 var texture = MipChain.Upload(new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
                 LimitLevels(texture);
                 pages.Add(texture);
+                EngineLog.Debug($"Atlas page {width}x{height}: {layout.Slots.Count(s => s.Page == p)} pictures.");
             }
             finally
             {
