@@ -4,12 +4,15 @@ namespace Brindlecrest.Engine.Raylib;
 
 /// <summary>
 /// Holds the frame rate by waiting for each frame's slot on a fixed schedule. Raylib's own limit waits out what is
-/// left of a frame after each one, so every late wake-up of a busy machine's scheduler is lost for good: 60 asked
-/// gave 56 shown. Here a late frame shortens the next wait instead; only a frame more than a whole slot late starts
-/// the schedule again from now.
+/// left of a frame after each one, so every late wake-up and every frame a little over its slot is lost for good on
+/// a busy machine: 60 asked gave 56 shown. Here the frames after a late one wait less, or not at all, until the
+/// schedule is caught up; a frame more than <see cref="CatchUp"/> slots late (a screen loading) starts it again from
+/// now rather than rushing a burst of frames after it.
 /// </summary>
 internal sealed class FramePacer
 {
+    public const int CatchUp = 4;
+
     private long _deadline;
 
     /// <summary>Waits until the end of this frame's slot at <paramref name="fps"/> frames a second (0: no limit).</summary>
@@ -29,5 +32,5 @@ internal sealed class FramePacer
 
     /// <summary>The end of the slot after the one ending at <paramref name="last"/> (0: none yet), all in the same clock's ticks.</summary>
     public static long Next(long last, long now, long period) =>
-        last == 0 || now - last > period ? now : last + period;
+        last == 0 || now - last > CatchUp * period ? now : last + period;
 }
