@@ -45,9 +45,12 @@ internal sealed class RaylibTextures : IDisposable
         var packed = new List<int>();
         for (var i = 0; i < missing.Length; i++)
         {
-            if (images[i].Data != null && PictureAtlas.Fits(images[i].Width, images[i].Height))
-            {
+            var small = images[i].Data != null && PictureAtlas.Fits(images[i].Width, images[i].Height);
+            if (small)
                 Rl.ImageFormat(ref images[i], PixelFormat.UncompressedR8G8B8A8);
+            // A compressed format cannot be converted: it makes a texture of its own.
+            if (small && images[i].Format == PixelFormat.UncompressedR8G8B8A8)
+            {
                 NoteOpaque(missing[i], images[i]);
                 packed.Add(i);
             }
