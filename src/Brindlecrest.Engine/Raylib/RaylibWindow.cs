@@ -172,7 +172,7 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
     /// <summary>After each frame is drawn and presented.</summary>
     public event Action? FrameShown;
 
-    /// <summary>Runs one frame: window state, input, then the game loop's tick with the real frame time.</summary>
+    /// <summary>Runs one frame: window state, input, the game loop's tick with the real frame time, then the wait for the frame's slot.</summary>
     public void RunFrame()
     {
         if (Rl.IsWindowResized())
