@@ -23,7 +23,7 @@ using var window = new RaylibWindow(loop, resources, vsync: false) { PauseInBack
 var bare = DealerBench.Measure(window, Frames);
 BuildBusyMap(loop.Scene, resources);
 var busy = DealerBench.Measure(window, Frames);
-var runs = window.LastFrameDrawRuns;
+var draws = window.LastFrameDraws;
 
 // The same busy frame with a renderer that only counts commands: the engine's own share of the frame.
 var windowRenderer = loop.Renderer;
@@ -40,7 +40,8 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
       bare window (clear only):  {bare.Fps,8:0} fps  {bare.MsPerFrame,6:0.00} ms/frame  {bare.CpuMsPerFrame,6:0.00} ms CPU/frame
       busy map frame:            {busy.Fps,8:0} fps  {busy.MsPerFrame,6:0.00} ms/frame  {busy.CpuMsPerFrame,6:0.00} ms CPU/frame
       busy / bare frame time:    {busy.MsPerFrame / bare.MsPerFrame,8:0.0}x   (60 fps budget: 16.67 ms/frame)
-      bare / busy frames per second: {busy.Fps / bare.Fps,6:0.00}   ({runs} runs of one texture: about the draw calls)
+      busy / bare frames per second: {busy.Fps / bare.Fps,6:0.00}
+      busy frame: {draws.DrawCalls} draw calls, {draws.TextureSwitches} texture switches ({draws.Runs} runs of one texture as ordered)
       of which the engine (tick, layout, {commands} draw commands, no drawing): {engineMs:0.00} ms/frame
     """));
 }

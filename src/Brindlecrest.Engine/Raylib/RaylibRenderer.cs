@@ -23,12 +23,15 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private readonly List<RectF> _bounds = [];
     private readonly List<RectF> _covers = [];
     private readonly HashSet<string> _firstShown = new(StringComparer.Ordinal);
-    private readonly Dictionary<uint, object> _fontKeys = [];
+    private readonly Dictionary<uint, object> _textureKeys = [];
     private readonly DrawBatcher _batcher = new();
+    private readonly DrawCounter _counter = new();
     private string? _screenshotFile;
     private Action<string?>? _screenshotDone;
     private int _width, _height;
     private Rectangle _visible;
+    private Color _clear;
+    private bool _drawn;
 
     /// <summary>Saves the next frame as a PNG just before it is shown; <paramref name="done"/> gets null or the error.</summary>
     public void RequestScreenshot(string file, Action<string?> done)
@@ -47,10 +50,11 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         _commands.Clear();
         _bounds.Clear();
         (_width, _height) = (width, height);
+        _clear = clear;
     }
 
-    /// <summary>Runs of one texture (and clip changes) in the last frame sent: about its draw calls, give or take the tiles of large pictures.</summary>
-    public int LastFrameRuns { get; private set; }
+    /// <summary>What the last frame sent took: runs of one texture (and clip changes), draw calls and texture switches.</summary>
+    public FrameDraws LastFrame { get; private set; }
 
     public void DrawQuad(in QuadCommand quad)
     {
@@ -59,11 +63,13 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         {
             if (PicturePyramid.IsLarge(picture.Width, picture.Height))
                 key = textures.Tiled(file) as object ?? textures;
+            else if (picture.Handle is TextureRegion region)
+                key = KeyOf(region.Texture.Id);
             else
             {
+                // Not loaded yet: its page is known once the frame's new pictures are made, at its end.
                 key = file;
-                if (picture.Handle == null)
-                    _firstShown.Add(file);
+                _firstShown.Add(file);
             }
         }
         else if (quad.Picture != null)
@@ -74,9 +80,15 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     public void DrawText(in TextCommand text)
     {
         var face = fonts.Face(text.Font, text.Bold);
-        if (!_fontKeys.TryGetValue(face.Texture.Id, out var key))
-            _fontKeys[face.Texture.Id] = key = new object();
-        Queue(new Command(CommandKind.Text, default, text, default), key, TextBounds(face, text));
+        Queue(new Command(CommandKind.Text, default, text, default), KeyOf(face.Texture.Id), TextBounds(face, text));
+    }
+
+    // One key object per texture, so that queueing a draw allocates nothing.
+    private object KeyOf(uint texture)
+    {
+        if (!_textureKeys.TryGetValue(texture, out var key))
+            _textureKeys[texture] = key = new object();
+        return key;
     }
 
     private void Queue(in Command command, object key, RectF bounds)
@@ -200,15 +212,19 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         {
             case CommandKind.Quad:
                 Quad(command.Quad);
+                _drawn = true;
                 break;
             case CommandKind.Text:
                 Text(command.Text, fonts);
+                _drawn = true;
                 break;
             case CommandKind.Clip when command.Clip is { } clip:
+                _counter.Flush();
                 _visible = clip;
                 Rl.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
                 break;
             case CommandKind.Clip:
+                _counter.Flush();
                 _visible = new Rectangle(0, 0, _width, _height);
                 Rl.EndScissorMode();
                 break;
@@ -221,19 +237,22 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         var dest = new Rectangle(quad.Dest.X, quad.Dest.Y, quad.Dest.Width, quad.Dest.Height);
         if (quad.Picture == null)
         {
+            _counter.Draw(Rl.GetShapesTexture().Id);
             Rl.DrawRectanglePro(dest, quad.Origin, quad.Rotation, tint);
             return;
         }
         if (quad.Picture is FilePicture { File: { } file } large && PicturePyramid.IsLarge(large.Width, large.Height)
             && textures.Tiled(file) is { } tiled)
         {
-            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height);
+            _counter.DrawOwnCalls();
+            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height, _drawn ? null : _clear);
             return;
         }
-        var texture = TextureOf(quad.Picture);
+        var (texture, x, y) = RegionOf(quad.Picture);
+        _counter.Draw(texture.Id);
         var src = texture.Id == textures.Placeholder.Id
             ? new Rectangle(0, 0, texture.Width, texture.Height)
-            : new Rectangle(quad.Source.X, quad.Source.Y, quad.Source.Width, quad.Source.Height);
+            : new Rectangle(quad.Source.X + x, quad.Source.Y + y, quad.Source.Width, quad.Source.Height);
         if (quad.NineSlice && quad.Picture.Border is { IsEmpty: false } border && !quad.FlipX && !quad.FlipY)
         {
             DrawNineSlice(texture, src, border, dest, quad.Origin, quad.Rotation, tint);
@@ -276,9 +295,11 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         Rlgl.PopMatrix();
     }
 
-    private static void Text(in TextCommand text, RaylibFonts fonts)
+    private void Text(in TextCommand text, RaylibFonts fonts)
     {
-        Rl.DrawTextPro(fonts.Face(text.Font, text.Bold), text.Text, text.Position, Vector2.Zero, text.Rotation, text.Size, 0, ToRaylib(text.Color));
+        var face = fonts.Face(text.Font, text.Bold);
+        _counter.Draw(face.Texture.Id);
+        Rl.DrawTextPro(face, text.Text, text.Position, Vector2.Zero, text.Rotation, text.Size, 0, ToRaylib(text.Color));
     }
 
     public void PushClip(RectF screenRect)
@@ -313,15 +334,17 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         }
         textures.Preload(_firstShown);
         _firstShown.Clear();
-        LastFrameRuns = _batcher.RunCount;
+        var runs = _batcher.RunCount;
         _batcher.Drain(_order);
         _visible = new Rectangle(0, 0, _width, _height);
+        _drawn = false;
         Occlude();
         foreach (var i in _order)
         {
             if (i >= 0)
                 Send(_commands[i]);
         }
+        LastFrame = _counter.End(runs);
         _order.Clear();
         _commands.Clear();
         _bounds.Clear();
@@ -364,16 +387,21 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         return new Rectangle(x, y, MathF.Max(0, xMax - x), MathF.Max(0, yMax - y));
     }
 
-    private Texture2D TextureOf(Picture picture)
+    private TextureRegion RegionOf(Picture picture)
     {
-        if (picture.Handle is Texture2D ready)
-            return ready;
+        switch (picture.Handle)
+        {
+            case TextureRegion ready:
+                return ready;
+            case Texture2D own:
+                return new TextureRegion(own, 0, 0);
+        }
         // A large picture reaches here only when it cannot be decoded.
-        var texture = picture is FilePicture file && !PicturePyramid.IsLarge(file.Width, file.Height)
+        var region = picture is FilePicture file && !PicturePyramid.IsLarge(file.Width, file.Height)
             ? textures.Get(file.File)
-            : textures.Placeholder;
-        picture.Handle = texture;
-        return texture;
+            : new TextureRegion(textures.Placeholder, 0, 0);
+        picture.Handle = region;
+        return region;
     }
 
     public static RColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);

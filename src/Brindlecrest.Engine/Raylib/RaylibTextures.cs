@@ -4,10 +4,14 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Brindlecrest.Engine.Raylib;
 
-/// <summary>GPU textures by file, loaded on first draw; a file that will not load draws as the placeholder.</summary>
+/// <summary>
+/// GPU textures by file, loaded on first draw: the small pictures first drawn in one frame together on atlas pages
+/// (<see cref="PictureAtlas"/>), larger ones a texture each. A file that will not load draws as the placeholder.
+/// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
-    private readonly Dictionary<string, Texture2D> _byFile = [];
+    private readonly Dictionary<string, TextureRegion> _byFile = [];
+    private readonly List<Texture2D> _pages = [];
     private readonly Dictionary<string, TiledTexture> _tiled = [];
     private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
@@ -15,39 +19,58 @@ internal sealed class RaylibTextures : IDisposable
 
     public RaylibTextures(Action<string> log) => _log = log;
 
-    public Texture2D Get(string? file)
+    public TextureRegion Get(string? file)
     {
         if (file == null)
-            return Placeholder;
-        if (_byFile.TryGetValue(file, out var texture))
-            return texture;
-        texture = Upload(file, Rl.LoadImage(file));
-        _byFile[file] = texture;
-        return texture;
+            return new TextureRegion(Placeholder, 0, 0);
+        if (!_byFile.ContainsKey(file))
+            Preload([file]);
+        return _byFile[file];
     }
 
     /// <summary>
     /// Decodes the files not yet loaded side by side on worker threads, then makes their textures: a screen opening
     /// with many new pictures waits for the slowest decoding rather than for all of them in a row.
     /// </summary>
-    public void Preload(IReadOnlyCollection<string> files)
+    public unsafe void Preload(IReadOnlyCollection<string> files)
     {
         var missing = files.Where(f => !_byFile.ContainsKey(f)).ToArray();
         if (missing.Length == 0)
             return;
-        if (missing.Length == 1)
-        {
-            Get(missing[0]);
-            return;
-        }
         var images = new Raylib_cs.Image[missing.Length];
-        Parallel.For(0, missing.Length, i => images[i] = Rl.LoadImage(missing[i]));
+        if (missing.Length == 1)
+            images[0] = Rl.LoadImage(missing[0]);
+        else
+            Parallel.For(0, missing.Length, i => images[i] = Rl.LoadImage(missing[i]));
+        var packed = new List<int>();
         for (var i = 0; i < missing.Length; i++)
-            _byFile[missing[i]] = Upload(missing[i], images[i]);
+        {
+            var small = images[i].Data != null && PictureAtlas.Fits(images[i].Width, images[i].Height);
+            if (small)
+                Rl.ImageFormat(ref images[i], PixelFormat.UncompressedR8G8B8A8);
+            // A compressed format cannot be converted: it makes a texture of its own.
+            if (small && images[i].Format == PixelFormat.UncompressedR8G8B8A8)
+            {
+                NoteOpaque(missing[i], images[i]);
+                packed.Add(i);
+            }
+            else
+                _byFile[missing[i]] = new TextureRegion(Upload(missing[i], images[i]), 0, 0);
+        }
+        if (packed.Count > 0)
+        {
+            var (pages, regions) = PictureAtlas.Build(packed.Select(i => images[i]).ToArray());
+            _pages.AddRange(pages);
+            for (var n = 0; n < packed.Count; n++)
+            {
+                var file = missing[packed[n]];
+                _byFile[file] = Rl.IsTextureValid(regions[n].Texture) ? regions[n] : Unreadable(file);
+                Rl.UnloadImage(images[packed[n]]);
+            }
+        }
     }
 
-    // Makes the texture of a decoded image and lets go of the image.
-    private unsafe Texture2D Upload(string file, Raylib_cs.Image image)
+    private unsafe void NoteOpaque(string file, Raylib_cs.Image image)
     {
         var opaque = image.Data != null && image.Format switch
         {
@@ -57,12 +80,21 @@ internal sealed class RaylibTextures : IDisposable
         };
         if (opaque)
             _opaque.Add(file);
+    }
+
+    // Makes the texture of a decoded image and lets go of the image.
+    private Texture2D Upload(string file, Raylib_cs.Image image)
+    {
+        NoteOpaque(file, image);
         var texture = MipChain.Upload(image);
         Rl.UnloadImage(image);
-        if (Rl.IsTextureValid(texture))
-            return texture;
+        return Rl.IsTextureValid(texture) ? texture : Unreadable(file).Texture;
+    }
+
+    private TextureRegion Unreadable(string file)
+    {
         _log($"Picture file {file} cannot be decoded; showing a placeholder.");
-        return Placeholder;
+        return new TextureRegion(Placeholder, 0, 0);
     }
 
     /// <summary>Whether the loaded picture of <paramref name="file"/> has no transparent pixel at all.</summary>
@@ -109,12 +141,13 @@ internal sealed class RaylibTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in _byFile.Values.Distinct())
+        foreach (var texture in _byFile.Values.Select(r => r.Texture).Concat(_pages).DistinctBy(t => t.Id))
         {
             if (_placeholder is not { } p || p.Id != texture.Id)
                 Rl.UnloadTexture(texture);
         }
         _byFile.Clear();
+        _pages.Clear();
         foreach (var tiled in _tiled.Values)
             tiled.Dispose();
         _tiled.Clear();
@@ -123,3 +156,6 @@ internal sealed class RaylibTextures : IDisposable
         _placeholder = null;
     }
 }
+
+/// <summary>Where a picture's pixels are: its texture (an atlas page, or its own) and the offset of its top-left there.</summary>
+internal readonly record struct TextureRegion(Texture2D Texture, int X, int Y);

@@ -26,7 +26,7 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly HashSet<KeyboardKey> _heldKeys = [];
     private Vector2 _lastMouse = new(float.NaN);
-    private int _targetFps;
+    private readonly FramePacer _pacer = new();
     private (int Width, int Height) _windowed;
 
     /// <exception cref="InvalidOperationException">No window can be opened (no display).</exception>
@@ -166,20 +166,15 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
     /// <summary>Saves the next frame as a PNG; <paramref name="done"/> gets null, or why it failed.</summary>
     public void RequestScreenshot(string file, Action<string?> done) => _renderer.RequestScreenshot(file, done);
 
-    /// <summary>Runs of one texture in the last frame: about the draw calls it took.</summary>
-    public int LastFrameDrawRuns => _renderer.LastFrameRuns;
+    /// <summary>The last frame's runs of one texture, draw calls and texture switches.</summary>
+    public FrameDraws LastFrameDraws => _renderer.LastFrame;
 
     /// <summary>After each frame is drawn and presented.</summary>
     public event Action? FrameShown;
 
-    /// <summary>Runs one frame: window state, input, then the game loop's tick with the real frame time.</summary>
+    /// <summary>Runs one frame: window state, input, the game loop's tick with the real frame time, then the wait for the frame's slot.</summary>
     public void RunFrame()
     {
-        if (_loop.TargetFrameRate != _targetFps)
-        {
-            _targetFps = _loop.TargetFrameRate;
-            Rl.SetTargetFPS(_targetFps);
-        }
         if (Rl.IsWindowResized())
         {
             _loop.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
@@ -193,6 +188,7 @@ public sealed class RaylibWindow : IGameWindow, IDisposable
             FeedInput();
         _loop.Tick(paused ? 0 : FixedFrameTime ?? Rl.GetFrameTime());
         FrameShown?.Invoke();
+        _pacer.Wait(_loop.TargetFrameRate);
     }
 
     private void FeedInput()

@@ -30,6 +30,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
     private readonly Dictionary<PicturePyramid.Tile, Resident> _resident = [];
     private RenderTexture2D? _still;
     private QuadCommand _stillQuad;
+    private Color? _stillUnder;
     private QuadCommand? _lastQuad;
     private long _frame;
     private long _bytes;
@@ -44,8 +45,10 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
     /// Draws the quad as <see cref="DrawTiles"/> does. An opaque picture that stays where it is on an unclipped screen
     /// (the map while the camera rests) is drawn once into a texture of the screen's size, which later frames copy
     /// pixel for pixel: filtering the picture anew costs software OpenGL several milliseconds a frame.
+    /// <paramref name="under"/> is the colour of the whole screen when nothing has been drawn on it yet this frame:
+    /// the kept frame then holds it around the picture, and replaces the screen even where the picture does not reach.
     /// </summary>
-    public void Draw(PicturePyramid pyramid, in QuadCommand quad, Rectangle visible, int screenWidth, int screenHeight)
+    public void Draw(PicturePyramid pyramid, in QuadCommand quad, Rectangle visible, int screenWidth, int screenHeight, Color? under = null)
     {
         var whole = visible.X <= 0 && visible.Y <= 0 && visible.Width >= screenWidth && visible.Height >= screenHeight;
         if (!pyramid.Opaque || quad.Tint.A8 != 255 || !whole)
@@ -55,9 +58,10 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
             return;
         }
         var screen = new Rectangle(0, 0, screenWidth, screenHeight);
-        if (_still is { } still && still.Texture.Width == screenWidth && still.Texture.Height == screenHeight && quad == _stillQuad)
+        if (_still is { } still && still.Texture.Width == screenWidth && still.Texture.Height == screenHeight && quad == _stillQuad
+            && under == _stillUnder)
         {
-            Copy(still, quad);
+            Copy(still, quad, under != null);
             return;
         }
         // A quad that moved since the last frame draws directly: only one that stays is worth keeping.
@@ -69,21 +73,23 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
         }
         still = StillTexture(screenWidth, screenHeight);
         Rl.BeginTextureMode(still);
-        Rl.ClearBackground(new RColor(0, 0, 0, 0));
+        Rl.ClearBackground(under is { } colour ? RaylibRenderer.ToRaylib(colour) : new RColor(0, 0, 0, 0));
         DrawTiles(pyramid, quad, screen);
         Rl.EndTextureMode();
         _stillQuad = quad;
-        Copy(still, quad);
+        _stillUnder = under;
+        Copy(still, quad, under != null);
     }
 
-    // The kept frame, one texel to a pixel. When the picture covers the whole screen, the kept pixels replace the
-    // screen's in one framebuffer copy (what was drawn before is hidden anyway); else they are drawn over it, blended,
-    // so the screen shows where the picture does not reach (it is stored upside down, as render textures are).
-    private static void Copy(RenderTexture2D still, in QuadCommand quad)
+    // The kept frame, one texel to a pixel. When the picture covers the whole screen, or the kept frame holds the
+    // screen's colour around it, the kept pixels replace the screen's in one framebuffer copy (what was drawn before
+    // is hidden anyway); else they are drawn over it, blended, so the screen shows where the picture does not reach
+    // (it is stored upside down, as render textures are).
+    private static void Copy(RenderTexture2D still, in QuadCommand quad, bool wholeScreen)
     {
         int width = still.Texture.Width, height = still.Texture.Height;
         var bounds = quad.Bounds;
-        if (bounds.X <= 0 && bounds.Y <= 0 && bounds.XMax >= width && bounds.YMax >= height && _blit)
+        if ((wholeScreen || (bounds.X <= 0 && bounds.Y <= 0 && bounds.XMax >= width && bounds.YMax >= height)) && _blit)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.BindFramebuffer(ReadFramebuffer, still.Id);
