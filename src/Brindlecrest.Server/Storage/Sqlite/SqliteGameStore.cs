@@ -6,10 +6,9 @@ using Microsoft.Data.Sqlite;
 namespace Brindlecrest.Server.Storage.Sqlite;
 
 /// <summary>
-/// SQLite in WAL mode. Readers run concurrently on a bounded pool of connections, about one a core: a read's
-/// statements are CPU work, so more at once only share the same cores, and each connection holds a file
-/// descriptor and its own page cache. A read past the pool waits asynchronously, in arrival order, holding no
-/// thread: a burst of polls queues cheaply instead of starving the thread pool. Writes queue for one writer
+/// SQLite in WAL mode. Readers run concurrently on a bounded pool of connections (each holds file descriptors and a
+/// page cache of its own). A read past the pool waits asynchronously, in arrival order, holding no thread: a burst of
+/// polls queues cheaply instead of starving the thread pool. Writes queue for one writer
 /// thread, which takes the file lock with BEGIN IMMEDIATE (so a transaction never has to upgrade
 /// from read to write halfway, and other processes on the same file still serialise) and commits
 /// whatever has queued up meanwhile together: each write runs inside its own savepoint, so a refused
@@ -24,17 +23,24 @@ public sealed class SqliteGameStore : IGameStore
     private const string MigrationPrefix = "Migrations.Sqlite.";
     private readonly string _connectionString;
     private const int MaxBatch = 256;
+    private const int ConfigMemoryStatus = 9;
     private static readonly TimeSpan WriterStopWait = TimeSpan.FromSeconds(2);
     private readonly ConcurrentStack<PooledConnection> _idle = [];
     private readonly SemaphoreSlim _free;
     private readonly BlockingCollection<WriteJob> _writes = [];
     private readonly Thread _writerThread;
 
-    /// <param name="readers">Reads that run at once, each on a connection of its own; 0 for one a core.</param>
-    public SqliteGameStore(string path, int readers = 0)
+    static SqliteGameStore()
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(readers);
-        Readers = readers > 0 ? readers : Environment.ProcessorCount;
+        SQLitePCL.Batteries_V2.Init();
+        // SQLite counts every allocation under one process-wide mutex, so readers on every core queue for it on each
+        // malloc and free. Turning the count off is only allowed before SQLite's first use in the process; later
+        // (something else in the process used SQLite first) SQLite refuses and keeps counting, which is only slower.
+        SQLitePCL.raw.sqlite3_config(ConfigMemoryStatus, 0);
+    }
+
+    public SqliteGameStore(string path)
+    {
         _free = new SemaphoreSlim(Readers, Readers);
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -50,8 +56,12 @@ public sealed class SqliteGameStore : IGameStore
         _writerThread.Start();
     }
 
-    /// <summary>The most reads that run at once; the others wait for one of them to finish.</summary>
-    public int Readers { get; }
+    /// <summary>
+    /// The most reads that run at once; the others wait for one of them to finish. A few a core, not one: a reader the
+    /// kernel preempts in the middle of a read keeps its connection, and on a machine shared with other work one a
+    /// core turned each preemption into a queue behind it.
+    /// </summary>
+    private static int Readers => Math.Clamp(4 * Environment.ProcessorCount, 16, 128);
 
     public void Migrate()
     {
