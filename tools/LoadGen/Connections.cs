@@ -4,7 +4,7 @@ using System.Net.Sockets;
 namespace Brindlecrest.LoadGen;
 
 /// <summary>
-/// The HTTP clients of a run. Game requests go through a shared pool or through one connection per player, as real
+/// The HTTP clients of a run. Game requests go through one shared pool or through one connection per player, as real
 /// clients have; "/health" probes have connections of their own, so they never wait behind game requests. Every
 /// player signs up from a loopback address of its own block (all of 127.0.0.0/8 is this machine's), a few players to
 /// an address, so the server's per-address sign-up limits see many machines, as they would in real play.
@@ -12,20 +12,15 @@ namespace Brindlecrest.LoadGen;
 public sealed class Connections : IDisposable
 {
     private const int PlayersPerAddress = 20;
-
-    // The shared pool is several pools, each with its own lock: one pool's lock, taken twice a request by every
-    // request, became a queue at 20,000 requests a second on a busy machine (a preempted holder stalls all of them).
-    private const int PoolShards = 16;
-    private const int PooledConnections = 4096;
     private static readonly HttpRequestOptionsKey<IPAddress> Source = new("source");
-    private readonly HttpClient[] _pooled;
+    private readonly HttpClient _pooled;
     private readonly HttpClient _signUps;
     private readonly HttpClient?[] _perPlayer;
     private readonly int _block = Random.Shared.Next(10, 250);
 
     public Connections(int players, bool perPlayer)
     {
-        _pooled = [.. Enumerable.Range(0, PoolShards).Select(_ => new HttpClient(Handler(PooledConnections / PoolShards, null), disposeHandler: true) { Timeout = Timeout })];
+        _pooled = new HttpClient(Handler(4096, null), disposeHandler: true) { Timeout = Timeout };
         // One connection per sign-up, bound to the address the request names, closed after its reply.
         _signUps = new HttpClient(Handler(256, null), disposeHandler: true) { Timeout = Timeout };
         Health = new HttpClient(Handler(256, null), disposeHandler: true) { Timeout = Timeout };
@@ -40,7 +35,7 @@ public sealed class Connections : IDisposable
     public HttpClient Of(int player)
     {
         if (_perPlayer.Length == 0)
-            return _pooled[player % PoolShards];
+            return _pooled;
         return _perPlayer[player] ??= new HttpClient(Handler(1, AddressOf(player)), disposeHandler: true) { Timeout = Timeout };
     }
 
@@ -66,8 +61,7 @@ public sealed class Connections : IDisposable
 
     public void Dispose()
     {
-        foreach (var client in _pooled)
-            client.Dispose();
+        _pooled.Dispose();
         _signUps.Dispose();
         Health.Dispose();
         foreach (var client in _perPlayer)
