@@ -30,6 +30,30 @@ public abstract class StoreTests(StoreFixture store) : IDisposable
     }
 
     [StoreFact]
+    public async Task Reads_past_the_pool_wait_their_turn_without_holding_the_caller()
+    {
+        const int calls = 200;
+        using var db = (await store.CreateAsync(_dir)).Open();
+        db.Migrate();
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var running = 0;
+        // All started from one thread while the first ones hold their connections: a read that waited for a free
+        // connection by blocking its caller would stop this loop at the pool's size, with the gate never opened.
+        var reads = await Task.Run(() => Enumerable.Range(0, calls).Select(i => db.ReadAsync(async s =>
+        {
+            Interlocked.Increment(ref running);
+            await gate.Task;
+            var value = await s.ScalarAsync("SELECT @i", ("@i", i));
+            Interlocked.Decrement(ref running);
+            return value;
+        })).ToList()).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.InRange(Volatile.Read(ref running), 0, calls / 2);
+        gate.SetResult();
+        var values = await Task.WhenAll(reads).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(Enumerable.Range(0, calls).Select(i => (long)i), values);
+    }
+
+    [StoreFact]
     public async Task Migrating_twice_changes_nothing()
     {
         var database = await store.CreateAsync(_dir);

@@ -85,7 +85,9 @@ public sealed class LoadRun(LoadSettings settings)
         }
         await Until(to);
         var cpu = servers.CpuSeconds() - cpuFrom;
-        var seen = ServerLatencies.Between(seenFrom, await ServerLatencies.ReadAsync(_connections.Health, _urls));
+        var seenTo = await ServerLatencies.ReadAsync(_connections.Health, _urls);
+        var seen = ServerLatencies.Between(seenFrom, seenTo);
+        var paused = ServerLatencies.GcPauseSeconds(seenFrom, seenTo);
         var loadedBytes = servers.ResidentBytes();
         memory.Add(loadedBytes);
         foreach (var dispatcher in dispatchers)
@@ -95,6 +97,8 @@ public sealed class LoadRun(LoadSettings settings)
 
         var seconds = settings.MeasuredSeconds;
         Print(kinds, seconds, seen);
+        if (seen.Count > 0)
+            Console.WriteLine($"Garbage collections paused the servers {paused:F2} s of the {seconds} s window ({paused * 100 / seconds / _urls.Count:F1} % of each server's time)");
         // The CPU time is that of the window; so is the servers' own count of what they answered, where /metrics shows it.
         var answered = seen.Count > 0
             ? (long)seen.Values.Sum(v => v.Count) + kinds.Where(k => k.Kind == "/health").Sum(k => k.Answered)

@@ -10,6 +10,8 @@ namespace Brindlecrest.LoadGen;
 public sealed class ServerLatencies
 {
     private const string Bucket = "brindlecrest_request_duration_milliseconds_bucket{";
+    private const string GcPause = "dotnet_gc_pause_time_seconds_total{";
+    private double _gcPauseSeconds;
     private readonly Dictionary<(string Action, double Le), double> _counts = [];
     private readonly Dictionary<string, double> _sums = new(StringComparer.Ordinal);
 
@@ -44,6 +46,10 @@ public sealed class ServerLatencies
             {
                 _sums[summed] = _sums.GetValueOrDefault(summed) + Value(line);
             }
+            else if (line.StartsWith(GcPause, StringComparison.Ordinal))
+            {
+                _gcPauseSeconds += Value(line);
+            }
         }
     }
 
@@ -63,6 +69,9 @@ public sealed class ServerLatencies
         }
         return result;
     }
+
+    /// <summary>Seconds the servers were paused for collections between two readings, summed over the servers.</summary>
+    public static double GcPauseSeconds(ServerLatencies before, ServerLatencies after) => after._gcPauseSeconds - before._gcPauseSeconds;
 
     private static string? Label(string line, string name)
     {

@@ -24,7 +24,7 @@ public sealed class GameMetrics : IDisposable
         Meter.CreateObservableGauge("brindlecrest.store.writes_queued", () => store.WritesInFlight,
             description: "Writes waiting for the database or running (on SQLite, the single writer's queue)");
         Meter.CreateObservableGauge("brindlecrest.store.reads_in_flight", () => store.ReadsInFlight,
-            description: "Reads running, each holding one of the database pool's connections");
+            description: "Reads running or waiting for a connection of the store's pool");
         Meter.CreateObservableGauge("brindlecrest.auctions.open", () => Interlocked.Read(ref _auctionsOpen),
             description: "Auctions not yet settled, counted every 10 seconds");
         _counting = CountAuctions(store, logger);

@@ -3,7 +3,7 @@ using Brindlecrest.Server.Storage;
 namespace Brindlecrest.Server;
 
 /// <summary>
-/// The store, counting the work it has in hand: reads running (each holds a pooled connection) and writes not yet
+/// The store, counting the work it has in hand: reads running or waiting for a pooled connection, and writes not yet
 /// done (on SQLite, the single writer's queue and the one it runs).
 /// </summary>
 public sealed class MeteredStore(IGameStore inner) : IGameStore

@@ -6,7 +6,9 @@ using Microsoft.Data.Sqlite;
 namespace Brindlecrest.Server.Storage.Sqlite;
 
 /// <summary>
-/// SQLite in WAL mode. Readers run concurrently on pooled connections. Writes queue for one writer
+/// SQLite in WAL mode. Readers run concurrently on a bounded pool of connections (each holds file descriptors and a
+/// page cache of its own). A read past the pool waits asynchronously, in arrival order, holding no thread: a burst of
+/// polls queues cheaply instead of starving the thread pool. Writes queue for one writer
 /// thread, which takes the file lock with BEGIN IMMEDIATE (so a transaction never has to upgrade
 /// from read to write halfway, and other processes on the same file still serialise) and commits
 /// whatever has queued up meanwhile together: each write runs inside its own savepoint, so a refused
@@ -21,14 +23,25 @@ public sealed class SqliteGameStore : IGameStore
     private const string MigrationPrefix = "Migrations.Sqlite.";
     private readonly string _connectionString;
     private const int MaxBatch = 256;
-    private const int MaxIdleReaders = 64;
+    private const int ConfigMemoryStatus = 9;
     private static readonly TimeSpan WriterStopWait = TimeSpan.FromSeconds(2);
-    private readonly ConcurrentBag<PooledConnection> _idle = [];
+    private readonly ConcurrentStack<PooledConnection> _idle = [];
+    private readonly SemaphoreSlim _free;
     private readonly BlockingCollection<WriteJob> _writes = [];
     private readonly Thread _writerThread;
 
+    static SqliteGameStore()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        // SQLite counts every allocation under one process-wide mutex, so readers on every core queue for it on each
+        // malloc and free. Turning the count off is only allowed before SQLite's first use in the process; later
+        // (something else in the process used SQLite first) SQLite refuses and keeps counting, which is only slower.
+        SQLitePCL.raw.sqlite3_config(ConfigMemoryStatus, 0);
+    }
+
     public SqliteGameStore(string path)
     {
+        _free = new SemaphoreSlim(Readers, Readers);
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         CreateOwnerOnly(full);
@@ -42,6 +55,13 @@ public sealed class SqliteGameStore : IGameStore
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "SQLite writer" };
         _writerThread.Start();
     }
+
+    /// <summary>
+    /// The most reads that run at once; the others wait for one of them to finish. A few a core, not one: a reader the
+    /// kernel preempts in the middle of a read keeps its connection, and on a machine shared with other work one a
+    /// core turned each preemption into a queue behind it.
+    /// </summary>
+    private static int Readers => Math.Clamp(4 * Environment.ProcessorCount, 16, 128);
 
     public void Migrate()
     {
@@ -77,18 +97,19 @@ public sealed class SqliteGameStore : IGameStore
 
     public async Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work)
     {
-        var pooled = _idle.TryTake(out var idle) ? idle : new PooledConnection(Open());
+        await _free.WaitAsync().ConfigureAwait(false);
+        PooledConnection? pooled = null;
         try
         {
+            // The last one back is the first out: its pages are the likeliest still cached.
+            pooled = _idle.TryPop(out var idle) ? idle : new PooledConnection(Open());
             return await Run(pooled, work).ConfigureAwait(false);
         }
         finally
         {
-            // A burst may open many readers; only a bounded number stay open afterwards.
-            if (_idle.Count < MaxIdleReaders)
-                _idle.Add(pooled);
-            else
-                pooled.Dispose();
+            if (pooled is not null)
+                _idle.Push(pooled);
+            _free.Release();
         }
     }
 
@@ -106,7 +127,7 @@ public sealed class SqliteGameStore : IGameStore
         // stop: it is left to end with the process, its queue still open under it.
         if (_writerThread.Join(WriterStopWait))
             _writes.Dispose();
-        while (_idle.TryTake(out var pooled))
+        while (_idle.TryPop(out var pooled))
             pooled.Dispose();
     }
 
