@@ -8,7 +8,8 @@ namespace Brindlecrest.ServerBench;
 /// <summary>
 /// Requests per second of one and of several server processes on one PostgreSQL database, each process held to its
 /// own cores, so that what more processes add is what the database lets them add. For each count a fresh database,
-/// signed-in players each with an auction and a good, then writes ("set_locked" and "set_meme", alternating) and reads
+/// signed-in players each with an auction and a good (new guests, 32 at once: the rate they are seated at is the
+/// first figure), then writes ("set_locked" and "set_meme", alternating) and reads
 /// ("get_auction", "get_warehouse", "check_winner") from many clients at once, every request to the next process in turn.
 /// </summary>
 internal static class ScaleBench
@@ -50,7 +51,7 @@ internal static class ScaleBench
             $"{settings.Players} players, {settings.Clients} clients, {settings.Seconds} s per figure");
         // Server CPU: µs of the processes' CPU time per request, and the share of their cores they used (near 100 %,
         // the servers are what holds the rate back; well under, something they wait on is).
-        Console.WriteLine($"{"processes",9} {"writes/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU µs",7} {"busy",5} {"reads/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU µs",7} {"busy",5}");
+        Console.WriteLine($"{"processes",9} {"seated/s",9} {"writes/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU µs",7} {"busy",5} {"reads/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU µs",7} {"busy",5}");
         var figures = new Dictionary<int, (double Writes, double Reads)>();
         foreach (var count in settings.Instances)
         {
@@ -73,10 +74,12 @@ internal static class ScaleBench
                 }
                 foreach (var url in urls)
                     await BenchServers.WaitForHealth(http, url);
+                var seating = Stopwatch.StartNew();
                 var seats = await SeatPlayers(http, urls, connection, settings.Players);
+                var seated = settings.Players / seating.Elapsed.TotalSeconds;
                 var writes = await Measure(http, urls, servers, seats, Writes, settings);
                 var reads = await Measure(http, urls, servers, seats, Reads, settings);
-                Console.WriteLine($"{count,9} {writes.PerSecond,10:F0} {writes.P50,8:F2} {writes.P99,8:F2} {writes.Errors,7} {writes.CpuMicroseconds,7:F0} {writes.Busy,5:P0} " +
+                Console.WriteLine($"{count,9} {seated,9:F0} {writes.PerSecond,10:F0} {writes.P50,8:F2} {writes.P99,8:F2} {writes.Errors,7} {writes.CpuMicroseconds,7:F0} {writes.Busy,5:P0} " +
                     $"{reads.PerSecond,10:F0} {reads.P50,8:F2} {reads.P99,8:F2} {reads.Errors,7} {reads.CpuMicroseconds,7:F0} {reads.Busy,5:P0}");
                 // A count named twice is measured twice, and its best figures count: the machine's other work only ever slows a run.
                 figures[count] = figures.TryGetValue(count, out var best)
