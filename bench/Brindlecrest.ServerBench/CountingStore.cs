@@ -22,6 +22,13 @@ internal sealed class CountingStore(IGameStore inner) : IGameStore
         return inner.ReadAsync(s => work(new Session(this, s)));
     }
 
+    // A statement outside a transaction counts as one of its own.
+    public Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work)
+    {
+        Interlocked.Increment(ref _transactions);
+        return inner.ReadStatementAsync(s => work(new Session(this, s)));
+    }
+
     public Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         Interlocked.Increment(ref _transactions);

@@ -8,7 +8,8 @@ namespace Brindlecrest.ServerBench;
 /// <summary>
 /// Requests per second of one and of several server processes on one PostgreSQL database, each process held to its
 /// own cores, so that what more processes add is what the database lets them add. For each count a fresh database,
-/// signed-in players each with an auction and a good, then writes ("set_locked" and "set_meme", alternating) and reads
+/// signed-in players each with an auction and a good (new guests, 32 at once: the rate they are seated at is the
+/// first figure), then writes ("set_locked" and "set_meme", alternating) and reads
 /// ("get_auction", "get_warehouse", "check_winner") from many clients at once, every request to the next process in turn.
 /// </summary>
 internal static class ScaleBench
@@ -48,7 +49,9 @@ internal static class ScaleBench
         Process.GetCurrentProcess().ProcessorAffinity = (nint)(((1L << clientCores) - 1) << serverCores);
         Console.WriteLine($"server {dll}; {settings.CoresPerInstance} cores per process; clients on cores {serverCores}-{serverCores + clientCores - 1}; " +
             $"{settings.Players} players, {settings.Clients} clients, {settings.Seconds} s per figure");
-        Console.WriteLine($"{"processes",9} {"writes/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"reads/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7}");
+        // Server CPU: µs of the processes' CPU time per request, and the share of their cores they used (near 100 %,
+        // the servers are what holds the rate back; well under, something they wait on is).
+        Console.WriteLine($"{"processes",9} {"seated/s",9} {"writes/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU µs",7} {"busy",5} {"reads/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU µs",7} {"busy",5}");
         var figures = new Dictionary<int, (double Writes, double Reads)>();
         foreach (var count in settings.Instances)
         {
@@ -71,10 +74,13 @@ internal static class ScaleBench
                 }
                 foreach (var url in urls)
                     await BenchServers.WaitForHealth(http, url);
+                var seating = Stopwatch.StartNew();
                 var seats = await SeatPlayers(http, urls, connection, settings.Players);
-                var writes = await Measure(http, urls, seats, Writes, settings);
-                var reads = await Measure(http, urls, seats, Reads, settings);
-                Console.WriteLine($"{count,9} {writes.PerSecond,10:F0} {writes.P50,8:F2} {writes.P99,8:F2} {writes.Errors,7} {reads.PerSecond,10:F0} {reads.P50,8:F2} {reads.P99,8:F2} {reads.Errors,7}");
+                var seated = settings.Players / seating.Elapsed.TotalSeconds;
+                var writes = await Measure(http, urls, servers, seats, Writes, settings);
+                var reads = await Measure(http, urls, servers, seats, Reads, settings);
+                Console.WriteLine($"{count,9} {seated,9:F0} {writes.PerSecond,10:F0} {writes.P50,8:F2} {writes.P99,8:F2} {writes.Errors,7} {writes.CpuMicroseconds,7:F0} {writes.Busy,5:P0} " +
+                    $"{reads.PerSecond,10:F0} {reads.P50,8:F2} {reads.P99,8:F2} {reads.Errors,7} {reads.CpuMicroseconds,7:F0} {reads.Busy,5:P0}");
                 // A count named twice is measured twice, and its best figures count: the machine's other work only ever slows a run.
                 figures[count] = figures.TryGetValue(count, out var best)
                     ? (Math.Max(best.Writes, writes.PerSecond), Math.Max(best.Reads, reads.PerSecond))
@@ -129,7 +135,9 @@ internal static class ScaleBench
         });
     }
 
-    private static async Task<(double PerSecond, double P50, double P99, int Errors)> Measure(HttpClient http, List<string> urls, Seat[] seats,
+    private sealed record Figure(double PerSecond, double P50, double P99, int Errors, double CpuMicroseconds, double Busy);
+
+    private static async Task<Figure> Measure(HttpClient http, List<string> urls, List<Process> servers, Seat[] seats,
         (string Action, Func<Seat, int, (string, string)[]> Parameters)[] mix, Settings settings)
     {
         var next = 0;
@@ -156,14 +164,28 @@ internal static class ScaleBench
         })).ToList();
         await Task.Delay(TimeSpan.FromSeconds(3));
         Volatile.Write(ref measuring, true);
+        var cpu0 = ServerCpu(servers);
         var watch = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(settings.Seconds));
         Volatile.Write(ref measuring, false);
         var elapsed = watch.Elapsed.TotalSeconds;
+        var cpu = ServerCpu(servers) - cpu0;
         await stop.CancelAsync();
         await Task.WhenAll(loops);
         var all = times.SelectMany(t => t).ToArray();
-        return (all.Length / elapsed, WarehouseBench.At(all, 0.50), WarehouseBench.At(all, 0.99), errors);
+        return new Figure(all.Length / elapsed, WarehouseBench.At(all, 0.50), WarehouseBench.At(all, 0.99), errors,
+            cpu.TotalMicroseconds / all.Length, cpu.TotalSeconds / (elapsed * servers.Count * settings.CoresPerInstance));
+    }
+
+    private static TimeSpan ServerCpu(List<Process> servers)
+    {
+        var total = TimeSpan.Zero;
+        foreach (var server in servers)
+        {
+            server.Refresh();
+            total += server.TotalProcessorTime;
+        }
+        return total;
     }
 
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);

@@ -110,6 +110,13 @@ if (grantAdmin is not null)
     return 0;
 }
 
+// On PostgreSQL a request waits on the database a few times. Run on the thread that saw the socket ready, each
+// statement's continuation skips a hop through the thread pool: about a fifth less CPU per request (ServerBench
+// scale). Set before the first socket; an operator's own value (0 turns it off) stands.
+const string InlineSockets = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+if (options.PostgresConnectionString is { Length: > 0 } && Environment.GetEnvironmentVariable(InlineSockets) is null)
+    Environment.SetEnvironmentVariable(InlineSockets, "1");
+
 await using var server = await GameServerHost.StartAsync(options);
 if (options.PushSecretKey.Length == 0)
     Console.WriteLine("No push key (--push-secret or BRINDLECREST_PUSH_SECRET): push registrations are refused.");

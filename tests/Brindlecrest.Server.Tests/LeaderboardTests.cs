@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Brindlecrest.Server.Accounts;
+using Brindlecrest.Server.Leaderboards;
+using Brindlecrest.Server.Storage;
+using Brindlecrest.Server.Storage.Postgres;
 using static Brindlecrest.Server.Tests.Shelves;
 
 namespace Brindlecrest.Server.Tests;
@@ -65,7 +68,7 @@ public abstract class LeaderboardTests(StoreFixture store)
     public async Task My_rank_shows_the_player_at_their_place_with_the_ten_above_and_the_ten_below()
     {
         await using var server = await TestServer.StartAsync(store);
-        // Ids across several blocks of 1,024, many tied, so every part of the place count is used.
+        // Ids across several blocks of 4,096, many tied, so every part of the place count is used.
         int[] ids = [1, 2, 3, 5, 8, 1000, 1023, 1024, 1025, 1500, 2047, 2048, 2049, 3000, 4096, 4097, 5000, 6000, 7000, 7001, 8191, 8192, 9000, 10000, 12345];
         var seeded = await Seed(server, [.. ids.Select((id, k) => (id, k % 4 == 0 ? 2 : k % 3, 0L, 0))]);
         var order = seeded.OrderByDescending(p => p.Won).ThenBy(p => p.Player.Id).Select(p => p.Player.Id).ToList();
@@ -134,6 +137,76 @@ public abstract class LeaderboardTests(StoreFixture store)
             Assert.Contains(await Board(server, player, type), r => r.GetProperty("name").GetString() == name);
         Assert.Equal(name, (await server.Messages(admin)).Single().GetProperty("name").GetString());
         Assert.Equal(name, (await server.Call(admin, "get_conversations")).GetProperty("conversations")[0].GetProperty("name").GetString());
+    }
+
+    [StoreFact]
+    public async Task A_database_ranked_by_the_older_summaries_keeps_every_place_through_the_upgrade_and_after()
+    {
+        var dir = Directory.CreateTempSubdirectory("brindlecrest-ranks-");
+        try
+        {
+            var database = await store.CreateUnmigratedAsync(dir.FullName);
+            // Ids over both block widths the summaries have had, ties and gaps in the win counts.
+            int[] ids = [1, 7, 8, 1023, 1024, 2049, 4095, 4096, 4104, 8191, 8200, 9000, 12288, 12289];
+            using (var old = database.Open())
+            {
+                await MigrateThrough(old, 12);
+                await old.WriteAsync(async s =>
+                {
+                    foreach (var (id, k) in ids.Select((id, k) => (id, k)))
+                        await InsertPlayer(s, id, k % 5 == 0 ? 4 : k % 3);
+                    return 0;
+                });
+            }
+            using var db = database.Open();
+            db.Migrate();
+            // The upgraded summaries keep counting: a newcomer, a first win, and a player passing the leaders.
+            await db.WriteAsync(async s =>
+            {
+                await InsertPlayer(s, 13000, 0);
+                await s.ExecuteAsync("UPDATE users SET auctions_won = auctions_won + 1 WHERE id IN (13000, 4096)");
+                return await s.ExecuteAsync("UPDATE users SET auctions_won = 6 WHERE id = 9000");
+            });
+
+            var players = await db.ReadAsync(s => s.QueryAsync("SELECT id, auctions_won FROM users", r => (Id: r.GetInt32(0), Won: r.GetInt32(1))));
+            var order = players.OrderByDescending(p => p.Won).ThenBy(p => p.Id).ToList();
+            var places = new List<int>();
+            foreach (var p in order)
+                places.Add(await db.ReadAsync(s => Rankings.PositionAsync(s, p.Id, p.Won)));
+            Assert.Equal(Enumerable.Range(1, order.Count), places);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static Task<int> InsertPlayer(IStoreSession s, int id, int won) => s.ExecuteAsync("""
+        INSERT INTO users (id, name, name_key, token_hash, car_id, next_daily_reward, created_at, auctions_won)
+        VALUES (@id, @n, @n, @h, 1, 0, 0, @w)
+        """, ("@id", id), ("@n", "player" + id), ("@h", Tokens.Issue().Hash), ("@w", won));
+
+    /// <summary>The schema as it stood at <paramref name="version"/>: the store's own scripts up to it, each marked applied.</summary>
+    private static async Task MigrateThrough(IGameStore db, int version)
+    {
+        var prefix = db is PostgresGameStore ? "Migrations.Postgres." : "Migrations.Sqlite.";
+        var assembly = typeof(IGameStore).Assembly;
+        var scripts = assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(n => (Name: n, Version: int.Parse(n[prefix.Length..].Split('_')[0], System.Globalization.CultureInfo.InvariantCulture)))
+            .Where(s => s.Version <= version)
+            .OrderBy(s => s.Version);
+        await db.WriteAsync(s => s.ExecuteAsync("CREATE TABLE schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at BIGINT NOT NULL)"));
+        foreach (var script in scripts)
+        {
+            using var reader = new StreamReader(assembly.GetManifestResourceStream(script.Name)!);
+            var sql = await reader.ReadToEndAsync();
+            await db.WriteAsync(async s =>
+            {
+                await s.ExecuteAsync(sql);
+                return await s.ExecuteAsync("INSERT INTO schema_version (version, applied_at) VALUES (@v, 0)", ("@v", script.Version));
+            });
+        }
     }
 
     private static Task<long> Counter(TestServer server, Player player, string column) =>

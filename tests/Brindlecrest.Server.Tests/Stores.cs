@@ -21,6 +21,9 @@ public abstract class StoreFixture
 {
     /// <summary>A database for one test, holding no data yet; <paramref name="dir"/> is that test's own folder.</summary>
     public abstract Task<TestDatabase> CreateAsync(string dir);
+
+    /// <summary>A database for one test with no schema at all, for tests that build an older one and upgrade it.</summary>
+    public abstract Task<TestDatabase> CreateUnmigratedAsync(string dir);
 }
 
 public abstract record TestDatabase
@@ -37,6 +40,8 @@ public abstract record TestDatabase
 public sealed class SqliteStore : StoreFixture
 {
     public override Task<TestDatabase> CreateAsync(string dir) => Task.FromResult<TestDatabase>(new SqliteDatabase(Path.Combine(dir, "game.db")));
+
+    public override Task<TestDatabase> CreateUnmigratedAsync(string dir) => CreateAsync(dir);
 
     private sealed record SqliteDatabase(string Path) : TestDatabase
     {
@@ -85,6 +90,16 @@ public sealed class PostgresStore : StoreFixture, IAsyncLifetime
         await connection.OpenAsync();
         await Execute(connection, _empty);
         return new PostgresDatabase(_connectionString);
+    }
+
+    /// <summary>A schema of its own in the class's database, first on the search path, left for the drop at the end.</summary>
+    public override async Task<TestDatabase> CreateUnmigratedAsync(string dir)
+    {
+        var schema = "bare_" + Guid.NewGuid().ToString("N");
+        await using var connection = new NpgsqlConnection(_connectionString);
+        await connection.OpenAsync();
+        await Execute(connection, $"CREATE SCHEMA {schema}");
+        return new PostgresDatabase(new NpgsqlConnectionStringBuilder(_connectionString) { SearchPath = schema }.ConnectionString);
     }
 
     public async Task DisposeAsync()

@@ -48,8 +48,9 @@ public static class PostgresFill
             ALTER TABLE users ENABLE TRIGGER user_ranked;
             DELETE FROM ranking_won;
             DELETE FROM ranking_won_blocks;
-            INSERT INTO ranking_won (won, players) SELECT auctions_won, COUNT(*) FROM users GROUP BY auctions_won;
-            INSERT INTO ranking_won_blocks (won, block, players) SELECT auctions_won, id / 1024, COUNT(*) FROM users GROUP BY auctions_won, id / 1024;
+            INSERT INTO ranking_won (won, shard, players) SELECT auctions_won, id % 8, COUNT(*) FROM users GROUP BY auctions_won, id % 8;
+            INSERT INTO ranking_won_blocks (won, block, shard, players)
+                SELECT auctions_won, id / 4096, id % 8, COUNT(*) FROM users GROUP BY auctions_won, id / 4096, id % 8;
             """);
         // Ids were given explicitly: the identity carries on after them.
         await Scalar(connection, "SELECT setval(pg_get_serial_sequence('users', 'id'), (SELECT MAX(id) FROM users))");

@@ -30,6 +30,19 @@ public sealed class MeteredStore(IGameStore inner) : IGameStore
         }
     }
 
+    public async Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work)
+    {
+        Interlocked.Increment(ref _reads);
+        try
+        {
+            return await inner.ReadStatementAsync(work).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _reads);
+        }
+    }
+
     public async Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         Interlocked.Increment(ref _writes);

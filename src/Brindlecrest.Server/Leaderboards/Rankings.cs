@@ -15,7 +15,7 @@ public static class Rankings
     private static readonly HashSet<string> ProfitReasons = [LedgerReasons.ShopCash, LedgerReasons.BidHold, LedgerReasons.BidRefund];
 
     /// <summary>The width of the id blocks in the won-auction counts the schema keeps (see <see cref="Position"/>).</summary>
-    private const int Block = 1024;
+    private const int Block = 4096;
 
     public const string Columns = "id, name, auctions_won, experience, gold, dollars";
 
@@ -30,7 +30,8 @@ public static class Rankings
     /// <summary>
     /// The player's place in the auctions-won ranking: those with more wins, then those with as many and a lower id.
     /// Both are counted from the summaries that the schema's triggers keep (players per win count, and per win
-    /// count and id block), plus at most one block of rows, whatever the number of players.
+    /// count and id block, each spread over a few rows by id and summed here), plus at most one block of rows,
+    /// whatever the number of players.
     /// </summary>
     public static async Task<int> PositionAsync(IStoreSession s, int userId, int won) =>
         (int)await s.ScalarAsync("""

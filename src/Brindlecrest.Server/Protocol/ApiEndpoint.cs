@@ -60,7 +60,7 @@ public sealed class ApiEndpoint
 
     /// <summary>
     /// The token is checked in the transaction the handler reads in, when it reads first: one connection and one
-    /// transaction for a poll. A handler that writes first gets the player from a read of its own.
+    /// transaction for a poll. A handler that writes first gets the player from a read of its own, one statement.
     /// </summary>
     private async Task<ResultClass> RunAsync(GameAction action, ApiContext context, int gameTime)
     {
@@ -75,7 +75,7 @@ public sealed class ApiEndpoint
             return reading.Reply ?? await reading.Then!(context).ConfigureAwait(false);
         }
         if (action.Authenticated)
-            await _services.Store.ReadAsync(s => AuthenticateAsync(s, context, gameTime)).ConfigureAwait(false);
+            await _services.Store.ReadStatementAsync(s => AuthenticateAsync(s, context, gameTime)).ConfigureAwait(false);
         return await action.Handler!(context).ConfigureAwait(false);
     }
 

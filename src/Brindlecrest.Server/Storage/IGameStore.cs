@@ -12,6 +12,12 @@ public interface IGameStore : IDisposable
     Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work);
 
     /// <summary>
+    /// Runs read-only work of one statement, which sees one snapshot by itself: a store whose transactions cost a
+    /// round trip to end runs it outside one.
+    /// </summary>
+    Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work) => ReadAsync(work);
+
+    /// <summary>
     /// Runs work in one write transaction: committed when it returns, rolled back when it throws. The work may run
     /// more than once (a transaction that lost a race is run again on a fresh view), so it changes nothing but the database.
     /// </summary>

@@ -11,7 +11,8 @@ namespace Brindlecrest.Server.Storage.Postgres;
 /// handler that reads before it writes holds the rows it reads first (<see cref="IStoreSession.LockRowsAsync"/>).
 /// A transaction that loses a race the database reports (a serialisation failure, a deadlock, or a unique key
 /// another writer took first) is run again from the start, and then sees the winner's rows, as it would have had it
-/// come second. Commands are prepared on each connection once they repeat.
+/// come second. Commands are prepared on each connection once they repeat. A read of one statement runs outside a
+/// transaction: its snapshot is its own, and it spares the round trip of a COMMIT.
 /// </summary>
 public sealed class PostgresGameStore : IGameStore
 {
@@ -66,6 +67,12 @@ public sealed class PostgresGameStore : IGameStore
         return result;
     }
 
+    public async Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work)
+    {
+        await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
+        return await work(new Session(connection, null)).ConfigureAwait(false);
+    }
+
     public async Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
@@ -96,8 +103,11 @@ public sealed class PostgresGameStore : IGameStore
         command.ExecuteNonQuery();
     }
 
-    private sealed class Session(NpgsqlConnection connection, NpgsqlTransaction tx) : IStoreSession
+    /// <summary>Statements in <paramref name="tx"/>; without one, a single statement (a second would see another snapshot).</summary>
+    private sealed class Session(NpgsqlConnection connection, NpgsqlTransaction? tx) : IStoreSession
     {
+        private bool _used;
+
         public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
         {
             await using var command = Command(sql, args);
@@ -143,6 +153,9 @@ public sealed class PostgresGameStore : IGameStore
 
         private NpgsqlCommand Command(string sql, (string Name, object? Value)[] args)
         {
+            if (tx is null && _used)
+                throw new InvalidOperationException("a read outside a transaction runs one statement");
+            _used = true;
             var command = new NpgsqlCommand(sql, connection, tx);
             foreach (var (name, value) in args)
                 command.Parameters.AddWithValue(name, value ?? DBNull.Value);
