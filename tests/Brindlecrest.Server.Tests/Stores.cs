@@ -21,6 +21,9 @@ public abstract class StoreFixture
 {
     /// <summary>A database for one test, holding no data yet; <paramref name="dir"/> is that test's own folder.</summary>
     public abstract Task<TestDatabase> CreateAsync(string dir);
+
+    /// <summary>A database for one test without even the schema, for tests of the migrations themselves.</summary>
+    public abstract Task<TestDatabase> CreateBareAsync(string dir);
 }
 
 public abstract record TestDatabase
@@ -37,6 +40,8 @@ public abstract record TestDatabase
 public sealed class SqliteStore : StoreFixture
 {
     public override Task<TestDatabase> CreateAsync(string dir) => Task.FromResult<TestDatabase>(new SqliteDatabase(Path.Combine(dir, "game.db")));
+
+    public override Task<TestDatabase> CreateBareAsync(string dir) => CreateAsync(dir);
 
     private sealed record SqliteDatabase(string Path) : TestDatabase
     {
@@ -85,6 +90,18 @@ public sealed class PostgresStore : StoreFixture, IAsyncLifetime
         await connection.OpenAsync();
         await Execute(connection, _empty);
         return new PostgresDatabase(_connectionString);
+    }
+
+    /// <summary>A schema of its own in the class's database, first on the search path (dropped with the database).</summary>
+    public override async Task<TestDatabase> CreateBareAsync(string dir)
+    {
+        var schema = "bare_" + Guid.NewGuid().ToString("N");
+        await using (var connection = new NpgsqlConnection(_connectionString))
+        {
+            await connection.OpenAsync();
+            await Execute(connection, $"CREATE SCHEMA {schema}");
+        }
+        return new PostgresDatabase(new NpgsqlConnectionStringBuilder(_connectionString) { SearchPath = schema, MaxPoolSize = 2 }.ConnectionString);
     }
 
     public async Task DisposeAsync()
