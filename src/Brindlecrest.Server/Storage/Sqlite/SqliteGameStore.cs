@@ -12,6 +12,10 @@ namespace Brindlecrest.Server.Storage.Sqlite;
 /// whatever has queued up meanwhile together: each write runs inside its own savepoint, so a refused
 /// one changes nothing, and none is answered before the one shared commit is on disk. One disk
 /// flush per batch instead of one per write is what lets bids keep up under load.
+/// Under a steady stream of reads some reader always holds a snapshot in the write-ahead log, so SQLite's own
+/// checkpoints can copy it back but never start it over, and it grows for as long as the server runs. Past
+/// <see cref="WalLimitBytes"/> the writer checkpoints with TRUNCATE: that waits (as long as the busy time-out) for the
+/// readers still in the log, while new ones read the copied database file, and then empties it.
 /// Connections keep their settings applied and their statements prepared, since preparing the same
 /// few statements again on every poll is most of the cost of a read.
 /// The session's calls are synchronous underneath (SQLite has no asynchronous I/O): each returns a finished task.
@@ -23,6 +27,10 @@ public sealed class SqliteGameStore : IGameStore
     private const int MaxBatch = 256;
     private const int MaxIdleReaders = 64;
     private static readonly TimeSpan WriterStopWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>A write-ahead log past this size is checkpointed and emptied (SQLite's own checkpoints start at 4 MB).</summary>
+    public const long WalLimitBytes = 16 << 20;
+    private readonly string _walPath;
     private readonly ConcurrentBag<PooledConnection> _idle = [];
     private readonly BlockingCollection<WriteJob> _writes = [];
     private readonly Thread _writerThread;
@@ -30,6 +38,7 @@ public sealed class SqliteGameStore : IGameStore
     public SqliteGameStore(string path)
     {
         var full = Path.GetFullPath(path);
+        _walPath = full + "-wal";
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         CreateOwnerOnly(full);
         _connectionString = new SqliteConnectionStringBuilder
@@ -141,6 +150,20 @@ public sealed class SqliteGameStore : IGameStore
                     job.Fail(e);
             }
             batch.Clear();
+            if (new FileInfo(_walPath) is { Exists: true, Length: > WalLimitBytes })
+                Checkpoint(writer);
+        }
+    }
+
+    private static void Checkpoint(PooledConnection writer)
+    {
+        try
+        {
+            writer.Command("PRAGMA wal_checkpoint(TRUNCATE)").ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Another process holds the file (or the disk failed): the next batch tries again.
         }
     }
 
