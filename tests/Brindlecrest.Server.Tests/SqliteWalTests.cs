@@ -45,6 +45,41 @@ public sealed class SqliteWalTests : IDisposable
         Assert.Equal(4 * SqliteGameStore.WalLimitBytes / chunk.Length, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM filler")));
     }
 
+    [Fact]
+    public async Task A_reader_holding_on_delays_the_emptying_until_it_lets_go()
+    {
+        var path = Path.Combine(_dir, "game.db");
+        using var db = new SqliteGameStore(path);
+        db.Migrate();
+        await db.WriteAsync(s => s.ExecuteAsync("CREATE TABLE filler (data BLOB NOT NULL)"));
+        var release = new TaskCompletionSource();
+        var holding = new TaskCompletionSource();
+        var reader = db.ReadAsync(async s =>
+        {
+            await s.ScalarAsync("SELECT COUNT(*) FROM filler");
+            holding.SetResult();
+            await release.Task;
+            return 0;
+        });
+        await holding.Task;
+
+        var chunk = new byte[64 << 10];
+        async Task WriteAsync(long bytes)
+        {
+            for (var written = 0L; written < bytes; written += 16 * chunk.Length)
+                await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => db.WriteAsync(s => s.ExecuteAsync("INSERT INTO filler (data) VALUES (@d)", ("@d", chunk)))));
+        }
+        await WriteAsync(2 * SqliteGameStore.WalLimitBytes);
+        var held = new FileInfo(path + "-wal").Length;
+        release.SetResult();
+        await reader;
+        await WriteAsync(2 * SqliteGameStore.WalLimitBytes);
+
+        Assert.True(held > 2 * SqliteGameStore.WalLimitBytes, $"the held log was {held} bytes");
+        Assert.InRange(new FileInfo(path + "-wal").Length, 0, 2 * SqliteGameStore.WalLimitBytes);
+        Assert.Equal(4 * SqliteGameStore.WalLimitBytes / chunk.Length, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM filler")));
+    }
+
     public void Dispose()
     {
         try

@@ -14,8 +14,9 @@ namespace Brindlecrest.Server.Storage.Sqlite;
 /// flush per batch instead of one per write is what lets bids keep up under load.
 /// Under a steady stream of reads some reader always holds a snapshot in the write-ahead log, so SQLite's own
 /// checkpoints can copy it back but never start it over, and it grows for as long as the server runs. Past
-/// <see cref="WalLimitBytes"/> the writer checkpoints with TRUNCATE: that waits (as long as the busy time-out) for the
-/// readers still in the log, while new ones read the copied database file, and then empties it.
+/// <see cref="WalLimitBytes"/> the writer checkpoints with TRUNCATE: that waits a moment for the readers still in the
+/// log, while new ones read the copied database file, and then empties it. A reader that holds on longer (another
+/// process's backup) makes it give up, and the next try waits for the log to grow by as much again.
 /// Connections keep their settings applied and their statements prepared, since preparing the same
 /// few statements again on every poll is most of the cost of a read.
 /// The session's calls are synchronous underneath (SQLite has no asynchronous I/O): each returns a finished task.
@@ -31,6 +32,7 @@ public sealed class SqliteGameStore : IGameStore
     /// <summary>A write-ahead log past this size is checkpointed and emptied (SQLite's own checkpoints start at 4 MB).</summary>
     public const long WalLimitBytes = 16 << 20;
     private readonly string _walPath;
+    private long _checkpointPast = WalLimitBytes;
     private readonly ConcurrentBag<PooledConnection> _idle = [];
     private readonly BlockingCollection<WriteJob> _writes = [];
     private readonly Thread _writerThread;
@@ -150,20 +152,29 @@ public sealed class SqliteGameStore : IGameStore
                     job.Fail(e);
             }
             batch.Clear();
-            if (new FileInfo(_walPath) is { Exists: true, Length: > WalLimitBytes })
-                Checkpoint(writer);
+            if (new FileInfo(_walPath) is { Exists: true } wal && wal.Length > _checkpointPast)
+                _checkpointPast = Checkpoint(writer) ? WalLimitBytes : wal.Length + WalLimitBytes;
         }
     }
 
-    private static void Checkpoint(PooledConnection writer)
+    /// <summary>True when the log was emptied.</summary>
+    private static bool Checkpoint(PooledConnection writer)
     {
         try
         {
-            writer.Command("PRAGMA wal_checkpoint(TRUNCATE)").ExecuteNonQuery();
+            // Our own readers are done within milliseconds: the writer, and the writes queued behind it, wait no longer.
+            writer.Command("PRAGMA busy_timeout=200").ExecuteNonQuery();
+            using var result = writer.Command("PRAGMA wal_checkpoint(TRUNCATE)").ExecuteReader();
+            return result.Read() && result.GetInt64(0) == 0;
         }
         catch (SqliteException)
         {
-            // Another process holds the file (or the disk failed): the next batch tries again.
+            // Another process holds the file (or the disk failed).
+            return false;
+        }
+        finally
+        {
+            writer.Command("PRAGMA busy_timeout=10000").ExecuteNonQuery();
         }
     }
 
