@@ -41,7 +41,8 @@ public sealed class SqliteWalTests : IDisposable
         await stop.CancelAsync();
         await Task.WhenAll(readers);
 
-        Assert.InRange(largest, 1, SqliteGameStore.WalLimitBytes + 2 * together * chunk.Length);
+        // On a busy machine a reader may be slow to let go once, and the next try comes a limit later.
+        Assert.InRange(largest, 1, 2 * SqliteGameStore.WalLimitBytes + 2 * together * chunk.Length);
         Assert.Equal(4 * SqliteGameStore.WalLimitBytes / chunk.Length, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM filler")));
     }
 

@@ -162,8 +162,8 @@ public sealed class SqliteGameStore : IGameStore
     {
         try
         {
-            // Our own readers are done within milliseconds: the writer, and the writes queued behind it, wait no longer.
-            writer.Command("PRAGMA busy_timeout=200").ExecuteNonQuery();
+            // Our own readers are done within milliseconds: the writer, and the writes queued behind it, wait a second at most.
+            writer.Command("PRAGMA busy_timeout=1000").ExecuteNonQuery();
             using var result = writer.Command("PRAGMA wal_checkpoint(TRUNCATE)").ExecuteReader();
             return result.Read() && result.GetInt64(0) == 0;
         }
