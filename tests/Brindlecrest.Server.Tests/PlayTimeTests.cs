@@ -25,6 +25,32 @@ public abstract class PlayTimeTests(StoreFixture store)
     }
 
     [StoreFact]
+    public async Task Players_not_heard_from_for_an_hour_are_forgotten_once_their_time_is_written()
+    {
+        await using var server = await TestServer.StartAsync(store);
+        var (gone, quiet, active) = (await server.Guest("gone"), await server.Guest("quiet"), await server.Guest("active"));
+        var time = server.Time;
+        var tracker = new PlayTimeTracker(time);
+
+        tracker.Report(gone.Id, 30);
+        time.Advance(TimeSpan.FromMinutes(30));
+        tracker.Report(quiet.Id, 20);
+        time.Advance(PlayTimeTracker.ForgetAfter - TimeSpan.FromMinutes(29));
+        tracker.Report(active.Id, 10);
+        await tracker.FlushAsync(server.Services.Store);
+
+        Assert.Equal(2, tracker.Count);
+        Assert.Equal(30, await server.Scalar("SELECT play_seconds FROM users WHERE id = @u", ("@u", gone.Id)));
+        // Back after the hour, the player starts afresh: a minute (and the second of slack) at most, not the hour that passed.
+        tracker.Report(gone.Id, 3600);
+        Assert.Equal(61, tracker.Pending(gone.Id));
+        time.Advance(PlayTimeTracker.ForgetAfter + TimeSpan.FromMinutes(1));
+        await tracker.FlushAsync(server.Services.Store);
+        Assert.Equal(0, tracker.Count);
+        Assert.Equal(91, await server.Scalar("SELECT play_seconds FROM users WHERE id = @u", ("@u", gone.Id)));
+    }
+
+    [StoreFact]
     public async Task The_endpoint_rejects_a_negative_or_absurd_game_time()
     {
         await using var server = await TestServer.StartAsync(store);

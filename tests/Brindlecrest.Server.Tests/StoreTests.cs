@@ -1,4 +1,6 @@
 using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Storage;
+using Brindlecrest.Server.Storage.Sqlite;
 
 namespace Brindlecrest.Server.Tests;
 
@@ -67,6 +69,62 @@ public abstract class StoreTests(StoreFixture store) : IDisposable
         again.Migrate();
         Assert.True(versions >= 5);
         Assert.Equal(versions, await again.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM schema_version")));
+    }
+
+    [StoreFact]
+    public async Task Running_totals_migration_fills_the_new_columns_from_the_rows_before_it()
+    {
+        using var db = (await store.CreateUnmigratedAsync(_dir)).Open();
+        await MigrateUpToAsync(db, 9);
+        await db.WriteAsync(async s =>
+        {
+            await s.ExecuteAsync("""
+                INSERT INTO cities (id, place_idx, name, image_name, type, available_from_level, vip_only, can_unlock, enable, stars)
+                VALUES (1, 0, 'C', 'c', 0, 0, 0, 0, 1, 1);
+                INSERT INTO users (id, name, name_key, car_id, next_daily_reward, created_at) VALUES
+                    (1, 'a', 'a', 1, 0, 0), (2, 'b', 'b', 1, 0, 0), (3, 'c', 'c', 1, 0, 0);
+                INSERT INTO ledger (user_id, at, reason, dollars) VALUES
+                    (1, 0, 'shop_cash', 100), (1, 0, 'bid_hold', -50), (1, 0, 'bid_refund', 30), (1, 0, 'car', -20), (1, 0, 'daily', 0),
+                    (2, 0, 'bid_hold', -10), (2, 0, 'bid_refund', 10), (2, 0, 'prize', 5);
+                INSERT INTO auctions (id, city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline, settled, winner_id) VALUES
+                    (1, 1, 0, 0, 0, 0, 60, 0, 1, 1), (2, 1, 1, 0, 0, 0, 60, 0, 1, 2), (3, 1, 0, 0, 0, 0, 60, 0, 0, 1);
+                INSERT INTO auction_players (auction_id, user_id, joined_at) VALUES (1, 1, 0), (2, 1, 0), (2, 2, 0), (3, 1, 0);
+                """);
+            return 0;
+        });
+
+        db.Migrate();
+
+        // Income leaves out refunds; spending is what was paid less what came back. A player without rows has nothing.
+        Assert.Equal([(1L, 100L, 40L), (2L, 5L, 0L), (3L, 0L, 0L)],
+            await db.ReadAsync(s => s.QueryAsync("SELECT id, income, spent FROM users ORDER BY id", r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)))));
+        // Only the winner of a settled auction won it.
+        Assert.Equal([(1L, 1L, 1L), (2L, 1L, 0L), (2L, 2L, 1L), (3L, 1L, 0L)],
+            await db.ReadAsync(s => s.QueryAsync("SELECT auction_id, user_id, won FROM auction_players ORDER BY auction_id, user_id",
+                r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)))));
+    }
+
+    /// <summary>Applies the store's own migration scripts up to <paramref name="version"/>, as a database of that age has them.</summary>
+    private static Task MigrateUpToAsync(IGameStore db, int version)
+    {
+        var prefix = db is SqliteGameStore ? "Migrations.Sqlite." : "Migrations.Postgres.";
+        var assembly = typeof(SqliteGameStore).Assembly;
+        var scripts = assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(n => (Name: n, Version: int.Parse(n[prefix.Length..].Split('_')[0], System.Globalization.CultureInfo.InvariantCulture)))
+            .Where(s => s.Version <= version)
+            .OrderBy(s => s.Version);
+        return db.WriteAsync(async s =>
+        {
+            await s.ExecuteAsync("CREATE TABLE schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at BIGINT NOT NULL)");
+            foreach (var script in scripts)
+            {
+                using var reader = new StreamReader(assembly.GetManifestResourceStream(script.Name)!);
+                await s.ExecuteAsync(await reader.ReadToEndAsync());
+                await s.ExecuteAsync("INSERT INTO schema_version (version, applied_at) VALUES (@v, 0)", ("@v", script.Version));
+            }
+            return 0;
+        });
     }
 
     public void Dispose()

@@ -9,24 +9,39 @@ namespace Brindlecrest.Server.Accounts;
 /// time that really passed since the player's previous request, so a forged "game_time" gains nothing.
 /// Kept in memory and written in batches: play time is not worth a disk write per poll. The batch also counts
 /// each player's day of play once, for a game left running past midnight without signing in again.
+/// A player not heard from for <see cref="ForgetAfter"/> is forgotten once their time is written, so the table holds
+/// the players of the last hour, not every player the server has ever seen.
 /// </summary>
 public sealed class PlayTimeTracker(TimeProvider time)
 {
     private const int FirstReportLimit = 60;
+
+    /// <summary>As long as any report may credit: a player back after it starts afresh.</summary>
+    public static readonly TimeSpan ForgetAfter = TimeSpan.FromHours(1);
     private readonly ConcurrentDictionary<int, Entry> _entries = new();
 
     public void Report(int userId, int seconds)
     {
         var now = time.GetUtcNow();
-        var entry = _entries.GetOrAdd(userId, _ => new Entry { LastSeen = now - TimeSpan.FromSeconds(FirstReportLimit) });
-        lock (entry)
+        while (true)
         {
-            var elapsed = (int)Math.Clamp((now - entry.LastSeen).TotalSeconds + 1, 0, 3600);
-            entry.Pending += Math.Min(seconds, elapsed);
-            entry.LastSeen = now;
-            entry.SeenDay = Counters.Day(now.ToUnixTimeSeconds());
+            var entry = _entries.GetOrAdd(userId, _ => new Entry { LastSeen = now - TimeSpan.FromSeconds(FirstReportLimit) });
+            lock (entry)
+            {
+                // Forgotten by a flush between the look-up and the lock: report into the entry that replaces it.
+                if (entry.Forgotten)
+                    continue;
+                var elapsed = (int)Math.Clamp((now - entry.LastSeen).TotalSeconds + 1, 0, 3600);
+                entry.Pending += Math.Min(seconds, elapsed);
+                entry.LastSeen = now;
+                entry.SeenDay = Counters.Day(now.ToUnixTimeSeconds());
+                return;
+            }
         }
     }
+
+    /// <summary>The players held in memory.</summary>
+    public int Count => _entries.Count;
 
     public int Pending(int userId) => _entries.TryGetValue(userId, out var e) ? e.Pending : 0;
 
@@ -34,6 +49,7 @@ public sealed class PlayTimeTracker(TimeProvider time)
     {
         var batch = new List<(int User, int Seconds)>();
         var days = new List<(int User, long Day)>();
+        var forgetBefore = time.GetUtcNow() - ForgetAfter;
         foreach (var (userId, entry) in _entries)
         {
             lock (entry)
@@ -47,6 +63,11 @@ public sealed class PlayTimeTracker(TimeProvider time)
                 {
                     days.Add((userId, entry.SeenDay));
                     entry.CountedDay = entry.SeenDay;
+                }
+                if (entry.LastSeen < forgetBefore)
+                {
+                    entry.Forgotten = true;
+                    _entries.TryRemove(new KeyValuePair<int, Entry>(userId, entry));
                 }
             }
         }
@@ -71,5 +92,6 @@ public sealed class PlayTimeTracker(TimeProvider time)
         public int Pending;
         public long SeenDay;
         public long CountedDay;
+        public bool Forgotten;
     }
 }

@@ -171,7 +171,10 @@ public sealed class GameServerHandle : IAsyncDisposable
     /// <summary>Completes when the server is asked to stop (Ctrl+C, SIGTERM).</summary>
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
-    /// <summary>Writes the play time reported since the last tick; now and then, forgets attempts that no limit counts any more.</summary>
+    /// <summary>
+    /// Writes the play time reported since the last tick; now and then, forgets attempts that no limit counts any more
+    /// and gives the C library's free memory back (<see cref="NativeHeap"/>).
+    /// </summary>
     private async Task Housekeeping(TimeSpan every)
     {
         using var timer = new PeriodicTimer(every);
@@ -184,6 +187,7 @@ public sealed class GameServerHandle : IAsyncDisposable
                 if (DateTimeOffset.UtcNow - pruned >= PruneEvery)
                 {
                     await _services.Attempts.PruneAsync().ConfigureAwait(false);
+                    NativeHeap.Trim();
                     pruned = DateTimeOffset.UtcNow;
                 }
             }

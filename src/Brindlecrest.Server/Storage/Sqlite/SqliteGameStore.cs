@@ -14,6 +14,11 @@ namespace Brindlecrest.Server.Storage.Sqlite;
 /// whatever has queued up meanwhile together: each write runs inside its own savepoint, so a refused
 /// one changes nothing, and none is answered before the one shared commit is on disk. One disk
 /// flush per batch instead of one per write is what lets bids keep up under load.
+/// Under a steady stream of reads some reader always holds a snapshot in the write-ahead log, so SQLite's own
+/// checkpoints can copy it back but never start it over, and it grows for as long as the server runs. Past
+/// <see cref="WalLimitBytes"/> the writer checkpoints with TRUNCATE: that waits a moment for the readers still in the
+/// log, while new ones read the copied database file, and then empties it. A reader that holds on longer (another
+/// process's backup) makes it give up, and the next try waits for the log to grow by as much again.
 /// Connections keep their settings applied and their statements prepared, since preparing the same
 /// few statements again on every poll is most of the cost of a read.
 /// The session's calls are synchronous underneath (SQLite has no asynchronous I/O): each returns a finished task.
@@ -27,6 +32,11 @@ public sealed class SqliteGameStore : IGameStore
     private static readonly TimeSpan WriterStopWait = TimeSpan.FromSeconds(2);
     private readonly ConcurrentStack<PooledConnection> _idle = [];
     private readonly SemaphoreSlim _free;
+
+    /// <summary>A write-ahead log past this size is checkpointed and emptied (SQLite's own checkpoints start at 4 MB).</summary>
+    public const long WalLimitBytes = 16 << 20;
+    private readonly string _walPath;
+    private long _checkpointPast = WalLimitBytes;
     private readonly BlockingCollection<WriteJob> _writes = [];
     private readonly Thread _writerThread;
 
@@ -43,6 +53,7 @@ public sealed class SqliteGameStore : IGameStore
     {
         _free = new SemaphoreSlim(Readers, Readers);
         var full = Path.GetFullPath(path);
+        _walPath = full + "-wal";
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         CreateOwnerOnly(full);
         _connectionString = new SqliteConnectionStringBuilder
@@ -162,6 +173,29 @@ public sealed class SqliteGameStore : IGameStore
                     job.Fail(e);
             }
             batch.Clear();
+            if (new FileInfo(_walPath) is { Exists: true } wal && wal.Length > _checkpointPast)
+                _checkpointPast = Checkpoint(writer) ? WalLimitBytes : wal.Length + WalLimitBytes;
+        }
+    }
+
+    /// <summary>True when the log was emptied.</summary>
+    private static bool Checkpoint(PooledConnection writer)
+    {
+        try
+        {
+            // Our own readers are done within milliseconds: the writer, and the writes queued behind it, wait a second at most.
+            writer.Command("PRAGMA busy_timeout=1000").ExecuteNonQuery();
+            using var result = writer.Command("PRAGMA wal_checkpoint(TRUNCATE)").ExecuteReader();
+            return result.Read() && result.GetInt64(0) == 0;
+        }
+        catch (SqliteException)
+        {
+            // Another process holds the file (or the disk failed).
+            return false;
+        }
+        finally
+        {
+            writer.Command("PRAGMA busy_timeout=10000").ExecuteNonQuery();
         }
     }
 
