@@ -8,53 +8,38 @@ namespace Brindlecrest.Server;
 /// </summary>
 public sealed class MeteredStore(IGameStore inner) : IGameStore
 {
-    private long _reads;
-    private long _writes;
+    private readonly Gauge _reads = new();
+    private readonly Gauge _writes = new();
 
-    public long ReadsInFlight => Interlocked.Read(ref _reads);
+    public long ReadsInFlight => Interlocked.Read(ref _reads.Value);
 
-    public long WritesInFlight => Interlocked.Read(ref _writes);
+    public long WritesInFlight => Interlocked.Read(ref _writes.Value);
 
     public void Migrate() => inner.Migrate();
 
-    public async Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work)
-    {
-        Interlocked.Increment(ref _reads);
-        try
-        {
-            return await inner.ReadAsync(work).ConfigureAwait(false);
-        }
-        finally
-        {
-            Interlocked.Decrement(ref _reads);
-        }
-    }
+    public Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work) => Counted(_reads, () => inner.ReadAsync(work));
 
-    public async Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work)
-    {
-        Interlocked.Increment(ref _reads);
-        try
-        {
-            return await inner.ReadStatementAsync(work).ConfigureAwait(false);
-        }
-        finally
-        {
-            Interlocked.Decrement(ref _reads);
-        }
-    }
+    public Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work) => Counted(_reads, () => inner.ReadStatementAsync(work));
 
-    public async Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work)
-    {
-        Interlocked.Increment(ref _writes);
-        try
-        {
-            return await inner.WriteAsync(work).ConfigureAwait(false);
-        }
-        finally
-        {
-            Interlocked.Decrement(ref _writes);
-        }
-    }
+    public Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work) => Counted(_writes, () => inner.WriteAsync(work));
 
     public void Dispose() => inner.Dispose();
+
+    private static async Task<T> Counted<T>(Gauge gauge, Func<Task<T>> run)
+    {
+        Interlocked.Increment(ref gauge.Value);
+        try
+        {
+            return await run().ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref gauge.Value);
+        }
+    }
+
+    private sealed class Gauge
+    {
+        public long Value;
+    }
 }
