@@ -73,9 +73,11 @@ status=0
 wait "$runner" || status=$?
 cat "$out/game.out"
 [ $status -eq 0 ] || { echo "the game failed (exit $status):" >&2; cat "$out/game.err" >&2; }
-awk -v from=5 'NR > 1 { rss[$1] = $2; last = $1 }
-  END { if (!(from in rss)) from = 1; if (last > from)
-          printf "drift minute %d -> %d: %+.1f %% (%d -> %d kB)\n", from, last, 100 * (rss[last] - rss[from]) / rss[from], rss[from], rss[last] }' "$out/rss.txt"
+awk -v from=5 'NR > 1 { rss[$1] = $2; server[$1] = $3; last = $1 }
+  END { if (!(from in rss)) from = 1; if (last > from) {
+          printf "drift minute %d -> %d: %+.1f %% (%d -> %d kB)\n", from, last, 100 * (rss[last] - rss[from]) / rss[from], rss[from], rss[last]
+          if (server[from] > 0)
+            printf "server drift minute %d -> %d: %+.1f %% (%d -> %d kB)\n", from, last, 100 * (server[last] - server[from]) / server[from], server[from], server[last] } }' "$out/rss.txt"
 grep -h "memory: minute" "$out/data/logs/brindlecrest.log" || true
 echo "results in $out"
 exit $status
