@@ -110,6 +110,7 @@ internal sealed class RaylibFonts : IDisposable
         var (sheet, places) = GlyphSheet.Build(glyphs, codepoints.Length, Padding);
         var texture = MipChain.Upload(sheet);
         NativeHeap.FreeLarge(sheet.Data);
+        EngineLog.Debug($"{Path.GetFileName(file)}: {codepoints.Length} glyphs at {BaseSize} px on a {sheet.Width}×{sheet.Height} sheet.");
         if (!Rl.IsTextureValid(texture))
         {
             Rl.UnloadFontData(glyphs, codepoints.Length);
