@@ -66,7 +66,7 @@ while kill -0 "$pid" 2>/dev/null; do
   wait $! || true
   minute=$((minute + 1))
   rss="$(awk '/^VmRSS:/ {print $2}' "/proc/$pid/status" 2>/dev/null || true)"
-  [ -n "$server_pid" ] && rss="$rss $(awk '/^VmRSS:/ {print $2}' "/proc/$server_pid/status" 2>/dev/null || true)"
+  [ -n "$rss" ] && [ -n "$server_pid" ] && rss="$rss $(awk '/^VmRSS:/ {print $2}' "/proc/$server_pid/status" 2>/dev/null || true)"
   [ -n "$rss" ] && echo "$minute $rss" | tee -a "$out/rss.txt"
 done
 status=0
