@@ -17,7 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        CHeap.LimitArenas();
+        CHeap.Configure();
         var (options, error) = CommandLine.Parse(args);
         if (options == null)
         {
