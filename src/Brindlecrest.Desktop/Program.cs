@@ -17,6 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        CHeap.Configure();
         var (options, error) = CommandLine.Parse(args);
         if (options == null)
         {

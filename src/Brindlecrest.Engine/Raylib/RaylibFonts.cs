@@ -10,6 +10,9 @@ internal sealed class RaylibFonts : IDisposable
     // Large enough that headline text is drawn downscaled (sharp), with mipmaps so small text stays smooth.
     public const int BaseSize = 72;
 
+    /// <summary>Empty pixels around each glyph on its sheet, as Raylib's own fonts have, so filtering reads no neighbour.</summary>
+    public const int Padding = 4;
+
     public RFont Regular { get; }
     public RFont Bold { get; }
 
@@ -86,24 +89,46 @@ internal sealed class RaylibFonts : IDisposable
         return pixels.IndexOfAnyExcept((byte)0) < 0 ? [] : pixels.ToArray();
     }
 
-    private static RFont Load(string file, int[] codepoints, Action<string> log)
+    private static unsafe RFont Load(string file, int[] codepoints, Action<string> log)
     {
         if (!File.Exists(file))
         {
             log($"Font {file} is missing; texts use the built-in font.");
             return Rl.GetFontDefault();
         }
-        var font = Rl.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
-        // The glyph sheet again with mipmaps made on the CPU (see MipChain): quicker at start-up on software OpenGL.
-        var sheet = Rl.LoadImageFromTexture(font.Texture);
-        var texture = MipChain.Upload(sheet);
-        Rl.UnloadImage(sheet);
-        if (Rl.IsTextureValid(texture))
+        var data = File.ReadAllBytes(file);
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            glyphs = Rl.LoadFontData(bytes, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
         {
-            Rl.UnloadTexture(font.Texture);
-            font.Texture = texture;
+            log($"Font {file} could not be read; texts use the built-in font.");
+            return Rl.GetFontDefault();
         }
-        return font;
+        // A sheet of the glyphs' own size, with mipmaps made on the CPU (see MipChain): quicker at start-up on software OpenGL.
+        var (sheet, places) = GlyphSheet.Build(glyphs, codepoints.Length, Padding);
+        var texture = MipChain.Upload(sheet);
+        NativeHeap.FreeLarge(sheet.Data);
+        EngineLog.Debug($"{Path.GetFileName(file)}: {codepoints.Length} glyphs at {BaseSize} px on a {sheet.Width}×{sheet.Height} sheet.");
+        if (!Rl.IsTextureValid(texture))
+        {
+            Rl.UnloadFontData(glyphs, codepoints.Length);
+            log($"Font {file} could not be made a texture; texts use the built-in font.");
+            return Rl.GetFontDefault();
+        }
+        // Raylib frees the places with the font (UnloadFont), so they live in its memory.
+        var recs = (Rectangle*)Rl.MemAlloc((uint)(places.Length * sizeof(Rectangle)));
+        places.CopyTo(new Span<Rectangle>(recs, places.Length));
+        return new RFont
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
     }
 
     public void Dispose()
