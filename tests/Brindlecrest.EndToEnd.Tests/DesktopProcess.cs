@@ -5,7 +5,11 @@ namespace Brindlecrest.EndToEnd.Tests;
 /// <summary>Runs the built game program the way a player would, with a private data folder.</summary>
 internal static class DesktopProcess
 {
-    public sealed record Outcome(int ExitCode, string Output, string Error);
+    public sealed record Outcome(int ExitCode, string Output, string Error)
+    {
+        /// <summary>The exit code and all the program wrote, for a failed assertion's message.</summary>
+        public string Describe() => $"exit {ExitCode}: {Output} {Error}";
+    }
 
     public static string ArtifactsDir { get; } = FindArtifactsDir();
 

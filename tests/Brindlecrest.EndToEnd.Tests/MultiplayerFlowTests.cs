@@ -123,14 +123,13 @@ public sealed class MultiplayerFlowTests : IAsyncLifetime
         while (!File.Exists(lobby) && !firstRun.IsCompleted && DateTime.UtcNow < deadline)
             await Task.Delay(200);
         if (!File.Exists(lobby))
-            Assert.Fail("the first window never reached the lobby: " + Describe(await firstRun));
+            Assert.Fail("the first window never reached the lobby: " + (await firstRun).Describe());
         var secondRun = Task.Run(() => DesktopProcess.Run(Path.Combine(_dir, "second"), "--server", api, "--script", secondScript));
 
         var (one, two) = (await firstRun, await secondRun);
-        Assert.True(one.ExitCode == 0 && two.ExitCode == 0, $"first window: {Describe(one)}\nsecond window: {Describe(two)}");
+        Assert.True(one.ExitCode == 0 && two.ExitCode == 0, $"first window: {one.Describe()}\nsecond window: {two.Describe()}");
         foreach (var shot in new[] { lobby, first, second, won, lost })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
     }
 
-    private static string Describe(DesktopProcess.Outcome run) => $"exit {run.ExitCode}: {run.Output} {run.Error}";
 }

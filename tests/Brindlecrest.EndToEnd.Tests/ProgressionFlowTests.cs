@@ -5,7 +5,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brindlecrest.Client.Progression;
 using Brindlecrest.Server;
-using Microsoft.Data.Sqlite;
 using Ach = Brindlecrest.Client.Progression.AchievementsScreenLayout;
 using Board = Brindlecrest.Client.Social.LeaderboardsScreenLayout;
 using Level = Brindlecrest.Client.Progression.LevelScreenLayout;
@@ -38,6 +37,8 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
 
     private string Database => Path.Combine(_dir, "game.db");
 
+    private GameDatabase Db => new(Database);
+
     private string Api => _server.BaseUrl + "/api";
 
     public async Task InitializeAsync() => _server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Database });
@@ -59,8 +60,8 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
         var reward = (int)achievement["dollars"]!;
         var wallet = Setting("START_BONUS_DOLLARS") + reward;
         var ada = await Register("ada@example.com", "Ada");
-        Execute($"INSERT INTO user_counters (user_id, {achievement["counter"]}) VALUES (@u, @n) ON CONFLICT (user_id) DO UPDATE SET {achievement["counter"]} = @n",
-            ("@u", ada), ("@n", (int)achievement["value"]!));
+        Db.Execute($"INSERT INTO user_counters (user_id, {achievement["counter"]}) VALUES (@u, @n) ON CONFLICT (user_id) DO UPDATE SET {achievement["counter"]} = @n",
+            ("@u", ada.Id), ("@n", (int)achievement["value"]!));
 
         var run = Task.Run(() => Play("ada", $"""
             {LogIn("ada@example.com", welcome: true)}
@@ -87,14 +88,14 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
             """));
         // Levels reached before a login are not announced: the experience comes while the player is on the map.
         await Until(() => File.Exists(map), run, "the player never reached the map");
-        Execute("UPDATE users SET experience = 121 WHERE id = @u", ("@u", ada));
+        Db.Execute("UPDATE users SET experience = 121 WHERE id = @u", ("@u", ada.Id));
 
         var outcome = await run;
-        Assert.True(outcome.ExitCode == 0, Describe(outcome));
+        Assert.True(outcome.ExitCode == 0, outcome.Describe());
         foreach (var shot in new[] { map, levelUp, opened, list, claimed })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
-        Assert.Equal(1, Scalar("SELECT COUNT(*) FROM user_cities WHERE user_id = @u AND city_id = 6", ("@u", ada)));
-        Assert.Equal(reward, Scalar("SELECT SUM(dollars) FROM ledger WHERE user_id = @u AND reason = 'achievement'", ("@u", ada)));
+        Assert.Equal(1, Db.Scalar("SELECT COUNT(*) FROM user_cities WHERE user_id = @u AND city_id = 6", ("@u", ada.Id)));
+        Assert.Equal(reward, Db.Scalar("SELECT SUM(dollars) FROM ledger WHERE user_id = @u AND reason = 'achievement'", ("@u", ada.Id)));
     }
 
     [Fact]
@@ -105,7 +106,7 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
         var daily = Setting("DAILY_PRIZE_DOLLARS");
         var bob = await Register("bob@example.com", "Bob");
         await Call("receive_start_bonus", bob);
-        Execute("UPDATE users SET next_daily_reward = @t WHERE id = @u", ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60), ("@u", bob));
+        Db.Execute("UPDATE users SET next_daily_reward = @t WHERE id = @u", ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60), ("@u", bob.Id));
 
         var outcome = Play("bob", $"""
             {LogIn("bob@example.com", welcome: false)}
@@ -138,11 +139,11 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
             assert-contains {Board.ContentPath}/{Board.Row}[0]/{Board.NameText} "Bobby Tables"
             screenshot {ranked}
             """);
-        Assert.True(outcome.ExitCode == 0, Describe(outcome));
+        Assert.True(outcome.ExitCode == 0, outcome.Describe());
         foreach (var shot in new[] { prize, received, named, ranked })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
-        Assert.Equal(daily, Scalar("SELECT SUM(dollars) FROM ledger WHERE user_id = @u AND reason = 'daily_reward'", ("@u", bob)));
-        Assert.Equal(0, Scalar("SELECT gold FROM users WHERE id = @u", ("@u", bob)));
+        Assert.Equal(daily, Db.Scalar("SELECT SUM(dollars) FROM ledger WHERE user_id = @u AND reason = 'daily_reward'", ("@u", bob.Id)));
+        Assert.Equal(0, Db.Scalar("SELECT gold FROM users WHERE id = @u", ("@u", bob.Id)));
     }
 
     // Typed in on the login screen; a new account takes its welcome bonus, and the player is left on the map.
@@ -169,7 +170,7 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
         while (!done() && !run.IsCompleted && DateTime.UtcNow < deadline)
             await Task.Delay(200);
         if (!done())
-            Assert.Fail(failure + ": " + (run.IsCompleted ? Describe(await run) : "still running"));
+            Assert.Fail(failure + ": " + (run.IsCompleted ? (await run).Describe() : "still running"));
     }
 
     private sealed record Account(int Id, string Token);
@@ -195,32 +196,5 @@ public sealed class ProgressionFlowTests : IAsyncLifetime
         return reply;
     }
 
-    private SqliteConnection Open()
-    {
-        var db = new SqliteConnection($"Data Source={Database};Pooling=False");
-        db.Open();
-        return db;
-    }
 
-    private void Execute(string sql, params (string Name, object Value)[] values)
-    {
-        using var db = Open();
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in values)
-            command.Parameters.AddWithValue(name, value is Account a ? a.Id : value);
-        Assert.Equal(1, command.ExecuteNonQuery());
-    }
-
-    private long Scalar(string sql, params (string Name, object Value)[] values)
-    {
-        using var db = Open();
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in values)
-            command.Parameters.AddWithValue(name, value is Account a ? a.Id : value);
-        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
-
-    private static string Describe(DesktopProcess.Outcome run) => $"exit {run.ExitCode}: {run.Output} {run.Error}";
 }

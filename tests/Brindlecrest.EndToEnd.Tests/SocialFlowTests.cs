@@ -5,7 +5,6 @@ using System.Text;
 using System.Text.Json;
 using Brindlecrest.Client.Social;
 using Brindlecrest.Server;
-using Microsoft.Data.Sqlite;
 using Chat = Brindlecrest.Client.Social.ChatScreenLayout;
 using Team = Brindlecrest.Client.Social.AdminChatScreenLayout;
 using Top = Brindlecrest.Client.Economy.TopBarScreenLayout;
@@ -28,6 +27,8 @@ public sealed class SocialFlowTests : IAsyncLifetime
     private GameServerHandle _server = null!;
 
     private string Database => Path.Combine(_dir, "game.db");
+
+    private GameDatabase Db => new(Database);
 
     private string Api => _server.BaseUrl + "/api";
 
@@ -52,7 +53,7 @@ public sealed class SocialFlowTests : IAsyncLifetime
         var bob = await Register("bob@example.com", "Bob", "bob-pass");
         // The piece the asker's picker shows first; the giver has it at home already (winning it would take an auction).
         var piece = (await Call("get_collection_missing_items", ada)).GetProperty("items")[0].GetProperty("id").GetInt32();
-        Execute("INSERT INTO warehouse (user_id, item_id, dollars, locked, available_at, created_at) VALUES (@u, @i, 50, 0, @t, @t)",
+        Db.Execute("INSERT INTO warehouse (user_id, item_id, dollars, locked, available_at, created_at) VALUES (@u, @i, 50, 0, @t, @t)",
             ("@u", bob.Id), ("@i", piece), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60));
 
         // The asker picks the piece, sees the request in the chat, and waits on the map for the gift.
@@ -101,13 +102,13 @@ public sealed class SocialFlowTests : IAsyncLifetime
             assert-text {Request}/{Chat.TitleText} "Donated"
             """);
         var askerRun = await asker;
-        Assert.True(askerRun.ExitCode == 0 && giver.ExitCode == 0, $"asker: {Describe(askerRun)}\ngiver: {Describe(giver)}");
+        Assert.True(askerRun.ExitCode == 0 && giver.ExitCode == 0, $"asker: {askerRun.Describe()}\ngiver: {giver.Describe()}");
         foreach (var shot in new[] { picker, asked, seen, donated, received, warehouse })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
 
         // The good itself changed hands, into the asker's small silo, and the request is served.
-        Assert.Equal([(ada.Id, piece, 1L)], Query("SELECT user_id, item_id, locked FROM warehouse WHERE item_id = @i", r => (r.GetInt32(0), r.GetInt32(1), r.GetInt64(2)), ("@i", piece)));
-        Assert.Equal([1L], Query("SELECT locked FROM messages WHERE item_id = @i", r => r.GetInt64(0), ("@i", piece)));
+        Assert.Equal([(ada.Id, piece, 1L)], Db.Query("SELECT user_id, item_id, locked FROM warehouse WHERE item_id = @i", r => (r.GetInt32(0), r.GetInt32(1), r.GetInt64(2)), ("@i", piece)));
+        Assert.Equal([1L], Db.Query("SELECT locked FROM messages WHERE item_id = @i", r => r.GetInt64(0), ("@i", piece)));
     }
 
     [Fact]
@@ -129,7 +130,7 @@ public sealed class SocialFlowTests : IAsyncLifetime
             wait 20
             screenshot {wrote}
             """);
-        Assert.True(question.ExitCode == 0, Describe(question));
+        Assert.True(question.ExitCode == 0, question.Describe());
 
         var answer = Play("team", $"""
             {LogIn("team@example.com", "team-pass")}
@@ -145,7 +146,7 @@ public sealed class SocialFlowTests : IAsyncLifetime
             wait 60
             screenshot {answered}
             """);
-        Assert.True(answer.ExitCode == 0, Describe(answer));
+        Assert.True(answer.ExitCode == 0, answer.Describe());
 
         // The player's next launch signs in with the remembered login and finds the answer under the question.
         var reading = Play("ada", $"""
@@ -156,11 +157,11 @@ public sealed class SocialFlowTests : IAsyncLifetime
             wait 30
             screenshot {read}
             """);
-        Assert.True(reading.ExitCode == 0, Describe(reading));
+        Assert.True(reading.ExitCode == 0, reading.Describe());
         foreach (var shot in new[] { wrote, list, answered, read })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
         Assert.Equal([(ada.Id, "Hello! Where do I find the museum?"), (admin.Id, "Hi Ada, it is the building with the columns.")],
-            Query("SELECT author_id, message FROM admin_messages WHERE player_id = @p ORDER BY id", r => (r.GetInt32(0), r.GetString(1)), ("@p", ada.Id)));
+            Db.Query("SELECT author_id, message FROM admin_messages WHERE player_id = @p ORDER BY id", r => (r.GetInt32(0), r.GetString(1)), ("@p", ada.Id)));
     }
 
     [Fact]
@@ -171,7 +172,7 @@ public sealed class SocialFlowTests : IAsyncLifetime
         await Register("ada@example.com", "Ada", "ada-pass");
         var bob = await Register("bob@example.com", "Bob", "bob-pass");
         // One of them has been playing a while, so the lists have an order to show.
-        Execute("UPDATE users SET experience = 900, profit = 1200 WHERE id = @u", ("@u", bob.Id));
+        Db.Execute("UPDATE users SET experience = 900, profit = 1200 WHERE id = @u", ("@u", bob.Id));
 
         var run = Play("ada", $"""
             {LogIn("ada@example.com", "ada-pass")}
@@ -190,7 +191,7 @@ public sealed class SocialFlowTests : IAsyncLifetime
             wait 40
             screenshot {files[3]}
             """);
-        Assert.True(run.ExitCode == 0, Describe(run));
+        Assert.True(run.ExitCode == 0, run.Describe());
         foreach (var file in files)
             Assert.True(Screenshot.Inspect(file).DistinctColours > 50, $"{file} looks blank");
     }
@@ -222,7 +223,7 @@ public sealed class SocialFlowTests : IAsyncLifetime
         while (!done() && !run.IsCompleted && DateTime.UtcNow < deadline)
             await Task.Delay(200);
         if (!done())
-            Assert.Fail(failure + ": " + (run.IsCompleted ? Describe(await run) : "still running"));
+            Assert.Fail(failure + ": " + (run.IsCompleted ? (await run).Describe() : "still running"));
     }
 
     private async Task<Account> Register(string email, string name, string password)
@@ -265,36 +266,4 @@ public sealed class SocialFlowTests : IAsyncLifetime
         Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)) && process.ExitCode == 0, output);
     }
 
-    private SqliteConnection Open()
-    {
-        var db = new SqliteConnection($"Data Source={Database};Pooling=False");
-        db.Open();
-        return db;
-    }
-
-    private void Execute(string sql, params (string Name, object Value)[] values)
-    {
-        using var db = Open();
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in values)
-            command.Parameters.AddWithValue(name, value);
-        Assert.Equal(1, command.ExecuteNonQuery());
-    }
-
-    private List<T> Query<T>(string sql, Func<SqliteDataReader, T> read, params (string Name, object Value)[] values)
-    {
-        using var db = Open();
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in values)
-            command.Parameters.AddWithValue(name, value);
-        using var rows = command.ExecuteReader();
-        var list = new List<T>();
-        while (rows.Read())
-            list.Add(read(rows));
-        return list;
-    }
-
-    private static string Describe(DesktopProcess.Outcome run) => $"exit {run.ExitCode}: {run.Output} {run.Error}";
 }

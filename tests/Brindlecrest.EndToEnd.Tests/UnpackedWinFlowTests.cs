@@ -59,12 +59,11 @@ public sealed class UnpackedWinFlowTests : IAsyncLifetime
             """);
 
         var one = DesktopProcess.Run(data, "--server", api, "--script", first);
-        Assert.True(one.ExitCode == 0, "first window: " + Describe(one));
+        Assert.True(one.ExitCode == 0, "first window: " + one.Describe());
         var two = DesktopProcess.Run(data, "--server", api, "--script", second);
-        Assert.True(two.ExitCode == 0, "second window: " + Describe(two));
+        Assert.True(two.ExitCode == 0, "second window: " + two.Describe());
         foreach (var shot in new[] { won, again, packed })
             Assert.True(Screenshot.Inspect(shot).DistinctColours > 50, $"{shot} looks blank");
     }
 
-    private static string Describe(DesktopProcess.Outcome run) => $"exit {run.ExitCode}: {run.Output} {run.Error}";
 }
