@@ -92,10 +92,7 @@ public sealed class DealerFlowTests : IDisposable
             screenshot {bought}
             click {Dealer}/Panel/BackBtn
             {DesktopProcess.JoinChicago}
-            wait 60
-            click UIManager/AuctionScreen/BottomPanel/Dollar100Btn
-            waitfor UIManager/WinScreen/Panel/TextGroup/OkeyBtn 120
-            wait 60
+            {DesktopProcess.WinWithOneBid}
             # Six ticks fill the taxi's six places (a garage holds six to ten goods, so a seventh slot may not be there).
             {string.Join("\n", Enumerable.Range(0, 6).Select(i => $"click UIManager/WinScreen/Panel/ItemSlots/Slot{i}"))}
             wait 10

@@ -31,6 +31,14 @@ internal static class DesktopProcess
         waitfor UIManager/AuctionScreen/Main 10
         """;
 
+    /// <summary>Script steps in an auction whose goods are cheap: one +$100 bid, then the win screen once it has settled.</summary>
+    public const string WinWithOneBid = """
+        wait 60
+        click UIManager/AuctionScreen/BottomPanel/Dollar100Btn
+        waitfor UIManager/WinScreen/Panel/TextGroup/OkeyBtn 120
+        wait 60
+        """;
+
     /// <summary>A fresh screenshot path in the artifacts folder (a stale picture from an earlier run is removed).</summary>
     public static string Shot(string name)
     {

@@ -34,10 +34,7 @@ public sealed class EconomyFlowTests : IDisposable
         File.WriteAllText(script, $"""
             {DesktopProcess.PlayAsGuest}
             {DesktopProcess.JoinChicago}
-            wait 60
-            click UIManager/AuctionScreen/BottomPanel/Dollar100Btn
-            waitfor UIManager/WinScreen/Panel/TextGroup/OkeyBtn 120
-            wait 60
+            {DesktopProcess.WinWithOneBid}
             click UIManager/WinScreen/Panel/ItemSlots/Slot0
             click UIManager/WinScreen/Panel/ItemSlots/Slot1
             wait 20

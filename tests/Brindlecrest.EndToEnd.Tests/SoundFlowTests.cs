@@ -20,10 +20,7 @@ public sealed class SoundFlowTests : IDisposable
         File.WriteAllText(script, $"""
             {DesktopProcess.PlayAsGuest}
             {DesktopProcess.JoinChicago}
-            wait 60
-            click UIManager/AuctionScreen/BottomPanel/Dollar100Btn
-            waitfor UIManager/WinScreen/Panel/TextGroup/OkeyBtn 120
-            wait 60
+            {DesktopProcess.WinWithOneBid}
             """);
         var data = Path.Combine(_dir, "data");
 
