@@ -4,41 +4,76 @@ using Brindlecrest.Server.Storage;
 
 namespace Brindlecrest.ServerBench;
 
-/// <summary>A store that counts the transactions and statements passing through it and the time spent inside them.</summary>
+/// <summary>
+/// A store that counts the transactions, statements and round trips passing through it and the time spent inside
+/// them. Round trips as PostgreSQL makes them: one a statement sent, or a batch of queued ones, and one for the
+/// COMMIT of a transaction (its BEGIN goes with its first statement).
+/// </summary>
 internal sealed class CountingStore(IGameStore inner) : IGameStore
 {
     private long _transactions;
     private long _statements;
+    private long _trips;
     private long _sqlTicks;
 
-    public (long Transactions, long Statements, TimeSpan Sql) Taken() =>
-        (Interlocked.Read(ref _transactions), Interlocked.Read(ref _statements), TimeSpan.FromTicks(Interlocked.Read(ref _sqlTicks)));
+    public (long Transactions, long Statements, long Trips, TimeSpan Sql) Taken() =>
+        (Interlocked.Read(ref _transactions), Interlocked.Read(ref _statements), Interlocked.Read(ref _trips), TimeSpan.FromTicks(Interlocked.Read(ref _sqlTicks)));
 
     public void Migrate() => inner.Migrate();
 
     public Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         Interlocked.Increment(ref _transactions);
-        return inner.ReadAsync(s => work(new Session(this, s)));
+        Interlocked.Increment(ref _trips);
+        return inner.ReadAsync(s => Counted(s, work));
     }
 
     // A statement outside a transaction counts as one of its own.
     public Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         Interlocked.Increment(ref _transactions);
-        return inner.ReadStatementAsync(s => work(new Session(this, s)));
+        return inner.ReadStatementAsync(s => Counted(s, work));
     }
 
     public Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         Interlocked.Increment(ref _transactions);
-        return inner.WriteAsync(s => work(new Session(this, s)));
+        Interlocked.Increment(ref _trips);
+        return inner.WriteAsync(s => Counted(s, work));
     }
 
     public void Dispose() => inner.Dispose();
 
+    // What the work left queued goes before the commit, in a trip of its own.
+    private async Task<T> Counted<T>(IStoreSession inner, Func<IStoreSession, Task<T>> work)
+    {
+        var session = new Session(this, inner);
+        var result = await work(session);
+        await session.SendAsync();
+        return result;
+    }
+
     private sealed class Session(CountingStore owner, IStoreSession inner) : IStoreSession
     {
+        private int _queued;
+
+        public bool IsRead => inner.IsRead;
+
+        public Queued<List<T>> Queue<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args)
+        {
+            Interlocked.Increment(ref owner._statements);
+            _queued++;
+            return inner.Queue(sql, map, args);
+        }
+
+        public Task SendAsync() => _queued == 0 ? inner.SendAsync() : Timed(async () =>
+        {
+            // Counted as the statement it sends: the queued ones were counted when queued.
+            Interlocked.Decrement(ref owner._statements);
+            await inner.SendAsync();
+            return 0;
+        });
+
         public Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args) => Timed(() => inner.ExecuteAsync(sql, args));
 
         public Task<long> InsertAsync(string sql, params (string Name, object? Value)[] args) => Timed(() => inner.InsertAsync(sql, args));
@@ -51,13 +86,25 @@ internal sealed class CountingStore(IGameStore inner) : IGameStore
         public Task<T?> SingleAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args) where T : class =>
             Timed(() => inner.SingleAsync(sql, map, args));
 
-        public Task LockRowsAsync(string table, params long[] ids) => inner.LockRowsAsync(table, ids);
+        public Task LockRowsAsync(string table, params long[] ids)
+        {
+            Interlocked.Increment(ref owner._statements);
+            _queued++;
+            return inner.LockRowsAsync(table, ids);
+        }
 
-        public Task LockKeyAsync(string key) => inner.LockKeyAsync(key);
+        public Task LockKeyAsync(string key)
+        {
+            Interlocked.Increment(ref owner._statements);
+            _queued++;
+            return inner.LockKeyAsync(key);
+        }
 
         private async Task<T> Timed<T>(Func<Task<T>> call)
         {
             Interlocked.Increment(ref owner._statements);
+            Interlocked.Increment(ref owner._trips);
+            _queued = 0;
             var started = Stopwatch.GetTimestamp();
             try
             {

@@ -48,7 +48,7 @@ for (var i = mode.Length > 0 ? 1 : 0; i < args.Length; i++)
                 lists) and "get_messages" on a database filled by tools/BulkPlayers, N requests each.
 
                 requests [--postgres CONNSTRING] [--requests N] [--players 200] [--clients 32]: CPU time, allocations,
-                transactions and statements per "get_auction", "check_winner" and "get_space" beside "/health", in
+                transactions, statements and round trips per "get_auction", "check_winner", "get_warehouse", "set_meme" and "get_space" beside "/health", in
                 process through the endpoint and over loopback HTTP from many clients at once.
 
                 scale --postgres CONNSTRING [--instances 1,3 (a count named again is measured again; the best counts)] [--cores 2] [--seconds 10] [--players 400] [--clients 96]

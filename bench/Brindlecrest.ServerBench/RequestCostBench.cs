@@ -9,15 +9,16 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Brindlecrest.ServerBench;
 
 /// <summary>
-/// What one poll costs the server: "get_auction", "check_winner" and the cheap "get_space" beside "/health".
+/// What one poll costs the server: "get_auction", "check_winner", "get_warehouse", "set_meme" and the cheap
+/// "get_space" beside "/health".
 /// First each is called in this process straight through the endpoint (no sockets), one at a time, for CPU time,
-/// allocations, transactions and statements per request; then over loopback HTTP from many clients at once, for
+/// allocations, transactions, statements and database round trips per request; then over loopback HTTP from many clients at once, for
 /// the process's CPU time per request and the rate. The clock stands still halfway through every player's auction,
 /// so each request finds the same work to do.
 /// </summary>
 internal static class RequestCostBench
 {
-    private static readonly string[] Kinds = ["/health", "get_space", "get_auction", "check_winner"];
+    private static readonly string[] Kinds = ["/health", "get_space", "get_auction", "check_winner", "get_warehouse", "set_meme"];
 
     public static async Task RunAsync(string? postgres, int requests, int players, int clients)
     {
@@ -59,7 +60,7 @@ internal static class RequestCostBench
             var endpoint = new ApiEndpoint(services, GameServerHost.ApiActions());
             Console.WriteLine();
             Console.WriteLine($"In process, one at a time, {requests} requests each:");
-            Console.WriteLine($"{"request",-14} {"CPU µs",8} {"wall µs",8} {"alloc B",9} {"tx",5} {"stmts",6} {"SQL µs",7} {"reply B",8}");
+            Console.WriteLine($"{"request",-14} {"CPU µs",8} {"wall µs",8} {"alloc B",9} {"tx",5} {"stmts",6} {"trips",6} {"SQL µs",7} {"reply B",8}");
             // Every kind warmed up first, so no measurement pays for another's compilation in the background.
             foreach (var kind in Kinds)
                 await InProcess(endpoint, counting, kind, signedIn, requests / 2, measure: false);
@@ -90,7 +91,7 @@ internal static class RequestCostBench
     {
         var process = Process.GetCurrentProcess();
         GC.Collect();
-        var (tx0, st0, sql0) = store.Taken();
+        var (tx0, st0, trips0, sql0) = store.Taken();
         var alloc0 = GC.GetTotalAllocatedBytes(precise: true);
         process.Refresh();
         var cpu0 = process.TotalProcessorTime;
@@ -117,11 +118,11 @@ internal static class RequestCostBench
         process.Refresh();
         var cpu = process.TotalProcessorTime - cpu0;
         var alloc = GC.GetTotalAllocatedBytes(precise: true) - alloc0;
-        var (tx1, st1, sql1) = store.Taken();
+        var (tx1, st1, trips1, sql1) = store.Taken();
         if (!measure)
             return;
         double Per(double total) => total / requests;
-        Console.WriteLine($"{kind,-14} {Per(cpu.TotalMicroseconds),8:F1} {Per(wall.Elapsed.TotalMicroseconds),8:F1} {Per(alloc),9:F0} {Per(tx1 - tx0),5:F1} {Per(st1 - st0),6:F1} {Per((sql1 - sql0).TotalMicroseconds),7:F1} {bytes,8}");
+        Console.WriteLine($"{kind,-14} {Per(cpu.TotalMicroseconds),8:F1} {Per(wall.Elapsed.TotalMicroseconds),8:F1} {Per(alloc),9:F0} {Per(tx1 - tx0),5:F1} {Per(st1 - st0),6:F1} {Per(trips1 - trips0),6:F1} {Per((sql1 - sql0).TotalMicroseconds),7:F1} {bytes,8}");
     }
 
     private static async Task<(double CpuMicroseconds, double PerSecond)> OverHttp(HttpClient http, string kind, List<Player> players, int requests, int clients)
@@ -149,8 +150,12 @@ internal static class RequestCostBench
     private static string Query(string kind, Player p)
     {
         var query = "?action=" + kind + "&user_id=" + Text(p.Id) + "&token=" + Uri.EscapeDataString(p.Token);
-        if (kind == "get_auction")
+        if (kind is "get_auction" or "set_meme")
             query += "&auction_id=" + Text(p.AuctionId);
+        if (kind == "set_meme")
+            query += "&meme_id=3";
+        if (kind == "get_warehouse")
+            query += "&locked=0";
         return query + "&game_time=1";
     }
 

@@ -24,9 +24,21 @@ public interface IGameStore : IDisposable
     Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work);
 }
 
-/// <summary>Parameterised SQL inside one connection (and transaction, for writes).</summary>
+/// <summary>
+/// Parameterised SQL inside one connection (and transaction, for writes). Reads that do not depend on each other can
+/// be queued and go to the database together, in one round trip, with the next statement that is sent.
+/// </summary>
 public interface IStoreSession
 {
+    /// <summary>Whether the session only reads: what it sees is committed and stays so.</summary>
+    bool IsRead { get; }
+
+    /// <summary>Queues a read; its rows are in the result once <see cref="SendAsync"/>, or any other statement of the session, has run.</summary>
+    Queued<List<T>> Queue<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args);
+
+    /// <summary>Sends what is queued, in order, in one round trip. A statement that fails fails the call, and no result of the trip is set.</summary>
+    Task SendAsync();
+
     Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args);
 
     Task<long> InsertAsync(string sql, params (string Name, object? Value)[] args);
@@ -38,7 +50,7 @@ public interface IStoreSession
     Task<T?> SingleAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args) where T : class;
 
     /// <summary>
-    /// Holds the rows of <paramref name="table"/> with these ids until the transaction ends, taken in id order so
+    /// Holds (once the next statement is sent, and before it runs) the rows of <paramref name="table"/> with these ids until the transaction ends, taken in id order so
     /// that two writers holding several rows never wait on each other in a ring. Where writes run one at a time
     /// anyway, nothing needs holding. The table name comes from code, never from a request.
     /// </summary>

@@ -62,7 +62,9 @@ public sealed class PostgresGameStore : IGameStore
     {
         await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
         await using var tx = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead).ConfigureAwait(false);
-        var result = await work(new Session(connection, tx)).ConfigureAwait(false);
+        var session = new Session(connection, tx, read: true);
+        var result = await work(session).ConfigureAwait(false);
+        await session.SendAsync().ConfigureAwait(false);
         await tx.CommitAsync().ConfigureAwait(false);
         return result;
     }
@@ -70,7 +72,10 @@ public sealed class PostgresGameStore : IGameStore
     public async Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
-        return await work(new Session(connection, null)).ConfigureAwait(false);
+        var session = new Session(connection, null, read: true);
+        var result = await work(session).ConfigureAwait(false);
+        await session.SendAsync().ConfigureAwait(false);
+        return result;
     }
 
     public async Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work)
@@ -81,7 +86,9 @@ public sealed class PostgresGameStore : IGameStore
             await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
             try
             {
-                var result = await work(new Session(connection, tx)).ConfigureAwait(false);
+                var session = new Session(connection, tx, read: false);
+                var result = await work(session).ConfigureAwait(false);
+                await session.SendAsync().ConfigureAwait(false);
                 await tx.CommitAsync().ConfigureAwait(false);
                 return result;
             }
@@ -103,63 +110,80 @@ public sealed class PostgresGameStore : IGameStore
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Statements in <paramref name="tx"/>; without one, a single statement (a second would see another snapshot).</summary>
-    private sealed class Session(NpgsqlConnection connection, NpgsqlTransaction? tx) : IStoreSession
+    /// <summary>
+    /// Statements in <paramref name="tx"/>; without one, a single round trip (a second would see another snapshot).
+    /// What is queued goes as one batch: one round trip, however many statements.
+    /// </summary>
+    private sealed class Session(NpgsqlConnection connection, NpgsqlTransaction? tx, bool read) : QueueingSession
     {
         private bool _used;
 
-        public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
-        {
-            await using var command = Command(sql, args);
-            return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
-        }
-
-        public async Task<long> InsertAsync(string sql, params (string Name, object? Value)[] args)
-        {
-            await using var command = Command(sql + " RETURNING id", args);
-            return Convert.ToInt64(await command.ExecuteScalarAsync().ConfigureAwait(false), CultureInfo.InvariantCulture);
-        }
-
-        public async Task<long> ScalarAsync(string sql, params (string Name, object? Value)[] args)
-        {
-            await using var command = Command(sql, args);
-            var value = await command.ExecuteScalarAsync().ConfigureAwait(false);
-            return value is null or DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
-        }
-
-        public async Task<List<T>> QueryAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args)
-        {
-            await using var command = Command(sql, args);
-            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-            var rows = new List<T>();
-            while (await reader.ReadAsync().ConfigureAwait(false))
-                rows.Add(map(reader));
-            return rows;
-        }
-
-        public async Task<T?> SingleAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args) where T : class
-        {
-            await using var command = Command(sql, args);
-            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-            return await reader.ReadAsync().ConfigureAwait(false) ? map(reader) : null;
-        }
+        public override bool IsRead => read;
 
         // NO KEY UPDATE: the holder may change the row's columns but not its id, so inserts that refer to the row
         // (a bid, a player joining) do not wait for it.
-        public Task LockRowsAsync(string table, params long[] ids) =>
-            ExecuteAsync($"SELECT id FROM {table} WHERE id = ANY(@ids) ORDER BY id FOR NO KEY UPDATE", ("@ids", ids));
+        public override Task LockRowsAsync(string table, params long[] ids)
+        {
+            QueueDiscarding($"SELECT id FROM {table} WHERE id = ANY(@ids) ORDER BY id FOR NO KEY UPDATE", ("@ids", ids));
+            return Task.CompletedTask;
+        }
 
-        public Task LockKeyAsync(string key) => ExecuteAsync("SELECT pg_advisory_xact_lock(hashtextextended(@k, 0))", ("@k", key));
+        public override Task LockKeyAsync(string key)
+        {
+            QueueDiscarding("SELECT pg_advisory_xact_lock(hashtextextended(@k, 0))", ("@k", key));
+            return Task.CompletedTask;
+        }
 
-        private NpgsqlCommand Command(string sql, (string Name, object? Value)[] args)
+        protected override async Task RunAsync(List<QueuedStatement> statements)
         {
             if (tx is null && _used)
-                throw new InvalidOperationException("a read outside a transaction runs one statement");
+                throw new InvalidOperationException("a read outside a transaction is one round trip");
             _used = true;
-            var command = new NpgsqlCommand(sql, connection, tx);
-            foreach (var (name, value) in args)
+            if (statements.Count == 1)
+            {
+                await RunOneAsync(statements[0]).ConfigureAwait(false);
+                return;
+            }
+            await using var batch = new NpgsqlBatch(connection, tx);
+            foreach (var statement in statements)
+            {
+                var command = new NpgsqlBatchCommand(statement.Sql);
+                foreach (var (name, value) in statement.Args)
+                    command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+                batch.BatchCommands.Add(command);
+            }
+            await using (var reader = await batch.ExecuteReaderAsync().ConfigureAwait(false))
+            {
+                for (var k = 0; k < statements.Count; k++)
+                {
+                    // A change without rows is always last, so the results before it line up with their statements.
+                    if (k > 0 && !await reader.NextResultAsync().ConfigureAwait(false))
+                        break;
+                    while (await reader.ReadAsync().ConfigureAwait(false))
+                        statements[k].Row(reader);
+                }
+            }
+            for (var k = 0; k < statements.Count; k++)
+            {
+                if (!statements[k].ReturnsRows)
+                    statements[k].Changed(batch.BatchCommands[k].RecordsAffected);
+            }
+        }
+
+        // A statement alone goes as a command, whose text may hold several statements (a migration, a test's rows).
+        private async Task RunOneAsync(QueuedStatement statement)
+        {
+            await using var command = new NpgsqlCommand(statement.Sql, connection, tx);
+            foreach (var (name, value) in statement.Args)
                 command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-            return command;
+            if (!statement.ReturnsRows)
+            {
+                statement.Changed(await command.ExecuteNonQueryAsync().ConfigureAwait(false));
+                return;
+            }
+            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            while (await reader.ReadAsync().ConfigureAwait(false))
+                statement.Row(reader);
         }
     }
 }

@@ -145,7 +145,6 @@ public sealed class SqliteGameStore : IGameStore
     private void WriterLoop()
     {
         using var writer = new PooledConnection(Open());
-        var session = new Session(writer);
         var batch = new List<WriteJob>(MaxBatch);
         foreach (var first in _writes.GetConsumingEnumerable())
         {
@@ -158,7 +157,7 @@ public sealed class SqliteGameStore : IGameStore
                 foreach (var job in batch)
                 {
                     writer.Command("SAVEPOINT job").ExecuteNonQuery();
-                    if (!job.Run(session))
+                    if (!job.Run(new Session(writer, read: false)))
                         writer.Command("ROLLBACK TO job").ExecuteNonQuery();
                     writer.Command("RELEASE job").ExecuteNonQuery();
                 }
@@ -217,7 +216,9 @@ public sealed class SqliteGameStore : IGameStore
         pooled.Command("BEGIN").ExecuteNonQuery();
         try
         {
-            var result = await work(new Session(pooled)).ConfigureAwait(false);
+            var session = new Session(pooled, read: true);
+            var result = await work(session).ConfigureAwait(false);
+            await session.SendAsync().ConfigureAwait(false);
             pooled.Command("COMMIT").ExecuteNonQuery();
             return result;
         }
@@ -231,7 +232,7 @@ public sealed class SqliteGameStore : IGameStore
     private abstract class WriteJob
     {
         /// <summary>Runs the work; false when it threw (its changes are then rolled back to its savepoint).</summary>
-        public abstract bool Run(IStoreSession session);
+        public abstract bool Run(QueueingSession session);
 
         /// <summary>After the commit: hands the result or the work's own refusal to the caller.</summary>
         public abstract void Finish();
@@ -247,13 +248,14 @@ public sealed class SqliteGameStore : IGameStore
 
         public Task<T> Task => _done.Task;
 
-        public override bool Run(IStoreSession session)
+        public override bool Run(QueueingSession session)
         {
             try
             {
                 // Every call of the session finishes before it returns, so the work's task is complete here: this
                 // takes its result on the writer's own thread and never waits.
                 _result = work(session).GetAwaiter().GetResult();
+                session.SendAsync().GetAwaiter().GetResult();
                 return true;
             }
             catch (Exception e) when (e is not SqliteException { SqliteErrorCode: 10 or 13 })
@@ -338,45 +340,33 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private sealed class Session(PooledConnection pooled) : IStoreSession
+    /// <summary>Queued statements run in turn: there is no round trip to save.</summary>
+    private sealed class Session(PooledConnection pooled, bool read) : QueueingSession
     {
-        public Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args) => Task.FromResult(Command(sql, args).ExecuteNonQuery());
-
-        public Task<long> InsertAsync(string sql, params (string Name, object? Value)[] args) =>
-            Task.FromResult(Convert.ToInt64(Command(sql + " RETURNING id", args).ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
-
-        public Task<long> ScalarAsync(string sql, params (string Name, object? Value)[] args)
-        {
-            var value = Command(sql, args).ExecuteScalar();
-            return Task.FromResult(value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
-        }
-
-        public Task<List<T>> QueryAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args)
-        {
-            using var reader = Command(sql, args).ExecuteReader();
-            var rows = new List<T>();
-            while (reader.Read())
-                rows.Add(map(reader));
-            return Task.FromResult(rows);
-        }
-
-        public Task<T?> SingleAsync<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args) where T : class
-        {
-            using var reader = Command(sql, args).ExecuteReader();
-            return Task.FromResult(reader.Read() ? map(reader) : null);
-        }
+        public override bool IsRead => read;
 
         // One writer at a time holds the whole file: there is nothing finer to hold.
-        public Task LockRowsAsync(string table, params long[] ids) => Task.CompletedTask;
+        public override Task LockRowsAsync(string table, params long[] ids) => Task.CompletedTask;
 
-        public Task LockKeyAsync(string key) => Task.CompletedTask;
+        public override Task LockKeyAsync(string key) => Task.CompletedTask;
 
-        private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
+        protected override Task RunAsync(List<QueuedStatement> statements)
         {
-            var command = pooled.Command(sql);
-            foreach (var (name, value) in args)
-                command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-            return command;
+            foreach (var statement in statements)
+            {
+                var command = pooled.Command(statement.Sql);
+                foreach (var (name, value) in statement.Args)
+                    command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+                if (!statement.ReturnsRows)
+                {
+                    statement.Changed(command.ExecuteNonQuery());
+                    continue;
+                }
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                    statement.Row(reader);
+            }
+            return Task.CompletedTask;
         }
     }
 }
