@@ -39,7 +39,7 @@ public static class AuctionActions
                 throw new ApiException(ErrorCodes.CityLocked);
             var nowMs = services.Clock.NowMs;
             var now = nowMs / 1000;
-            var running = (await AuctionBook.UnreportedAsync(s, content, user.Id, nowMs)).FirstOrDefault(a => a.Row.CityId == city.Id && !a.Ended);
+            var running = (await AuctionBook.UnreportedAsync(s, services, user.Id, nowMs)).FirstOrDefault(a => a.Row.CityId == city.Id && !a.Ended);
             int auctionId;
             if (running is not null)
                 auctionId = running.Row.Id;
@@ -47,7 +47,7 @@ public static class AuctionActions
                 auctionId = await AuctionBook.CreateSingleAsync(s, services, city, user.Id);
             else
                 auctionId = await JoinLobbyAsync(s, services, city, user.Id, now);
-            var state = (await AuctionState.LoadAsync(s, content, auctionId, nowMs))!;
+            var state = (await AuctionState.LoadAsync(s, services, auctionId, nowMs))!;
             return (ResultClass)new AuctionResult { AuctionData = AuctionBook.ToData(state, services, user.Id, level, await AuctionBook.UnlocksAsync(s, auctionId, user.Id)) };
         }).ConfigureAwait(false);
     }
@@ -72,14 +72,17 @@ public static class AuctionActions
         return lobby.Id;
     }
 
+    /// <summary>One round trip: the token, the auction's changing part and the player's unlocks go together.</summary>
     private static async Task<Reading> GetAuction(ApiContext c, IStoreSession s)
     {
         var auctionId = c.Query.Int("auction_id", 1, int.MaxValue);
         var services = c.Services;
+        var queued = AuctionState.Queue(s, auctionId);
+        var unlocks = AuctionBook.QueueUnlocks(s, auctionId, c.UserId);
+        await s.SendAsync();
         var user = c.Player;
-        var state = await LoadOwnAsync(s, services, auctionId, user.Id);
-        var unlocks = await AuctionBook.UnlocksAsync(s, auctionId, user.Id);
-        return new AuctionResult { AuctionData = AuctionBook.ToData(state, services, user.Id, services.Content.LevelFor(user.Experience), unlocks) };
+        var state = await OwnAsync(s, services, queued, user.Id, services.Clock.NowMs);
+        return new AuctionResult { AuctionData = AuctionBook.ToData(state, services, user.Id, services.Content.LevelFor(user.Experience), [.. unlocks.Value]) };
     }
 
     private static async Task<ResultClass> BidAuction(ApiContext c)
@@ -93,8 +96,11 @@ public static class AuctionActions
             // Bids in one auction follow one another, and settling waits for them: the leader and the end read
             // here are still the leader and the end when the bid is added.
             await s.LockRowsAsync("auctions", auctionId);
+            var queued = AuctionState.Queue(s, auctionId);
+            var unlocks = AuctionBook.QueueUnlocks(s, auctionId, user.Id);
+            await s.SendAsync();
             var nowMs = services.Clock.NowMs;
-            var state = await LoadOwnAsync(s, services, auctionId, user.Id, nowMs);
+            var state = await OwnAsync(s, services, queued, user.Id, nowMs);
             if (state.IsLobby)
                 throw new ApiException(ErrorCodes.AuctionNotStarted);
             if (state.Ended)
@@ -106,12 +112,12 @@ public static class AuctionActions
             // add up to more than the player has; the held dollars come back if the bid loses.
             if (!await Wallet.TryChangeAsync(s, nowMs / 1000, user.Id, LedgerReasons.BidHold, dollars: -amount, refId: auctionId))
                 throw new ApiException(ErrorCodes.NoDollars);
-            var after = await state.BidAsync(s, new HumanBid(user.Id, nowMs, amount));
+            var after = state.Bid(s, new HumanBid(user.Id, nowMs, amount));
             var pocket = await Wallet.LoadAsync(s, services.Content, user.Id);
             return (ResultClass)new AuctionResult
             {
                 Pocket = pocket,
-                AuctionData = AuctionBook.ToData(after, services, user.Id, pocket.Level, await AuctionBook.UnlocksAsync(s, auctionId, user.Id)),
+                AuctionData = AuctionBook.ToData(after, services, user.Id, pocket.Level, [.. unlocks.Value]),
             };
         }).ConfigureAwait(false);
     }
@@ -125,7 +131,7 @@ public static class AuctionActions
         var price = services.Content.Setting("UNLOCK_ITEM_GOLD");
         return await services.Store.WriteAsync(async s =>
         {
-            var state = await LoadOwnAsync(s, services, auctionId, user.Id);
+            var state = await LoadOwnAsync(s, services, auctionId, user.Id, services.Clock.NowMs);
             if (state.Items.All(i => i.ItemId != itemId))
                 throw new ApiException(ErrorCodes.ItemNotInAuction);
             if (state.Ended)
@@ -147,7 +153,7 @@ public static class AuctionActions
         var user = c.Player;
         return await services.Store.WriteAsync(async s =>
         {
-            var state = await LoadOwnAsync(s, services, auctionId, user.Id);
+            var state = await LoadOwnAsync(s, services, auctionId, user.Id, services.Clock.NowMs);
             if (state.Ended)
                 throw new ApiException(ErrorCodes.AuctionEnded);
             await s.ExecuteAsync("UPDATE auction_players SET meme_id = @m, meme_until = @until WHERE auction_id = @a AND user_id = @u",
@@ -163,9 +169,16 @@ public static class AuctionActions
         return Task.FromResult<ResultClass>(new ItemResult { Items = items });
     }
 
-    private static async Task<AuctionState> LoadOwnAsync(IStoreSession s, GameServices services, int auctionId, int userId, long? nowMs = null)
+    private static async Task<AuctionState> LoadOwnAsync(IStoreSession s, GameServices services, int auctionId, int userId, long nowMs)
     {
-        var state = await AuctionState.LoadAsync(s, services.Content, auctionId, nowMs ?? services.Clock.NowMs) ?? throw new ApiException(ErrorCodes.NoSuchAuction);
+        var queued = AuctionState.Queue(s, auctionId);
+        await s.SendAsync();
+        return await OwnAsync(s, services, queued, userId, nowMs);
+    }
+
+    private static async Task<AuctionState> OwnAsync(IStoreSession s, GameServices services, QueuedAuctions queued, int userId, long nowMs)
+    {
+        var state = await AuctionState.OneAsync(s, services, queued, nowMs) ?? throw new ApiException(ErrorCodes.NoSuchAuction);
         if (!state.HasPlayer(userId))
             throw new ApiException(ErrorCodes.NotInAuction);
         return state;

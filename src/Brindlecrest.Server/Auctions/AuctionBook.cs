@@ -17,21 +17,24 @@ public static class AuctionBook
     private const int NewcomerDraws = 200;
 
     /// <summary>The player's auctions whose outcome has not been reported to them yet.</summary>
-    public static async Task<List<AuctionState>> UnreportedAsync(IStoreSession s, GameContent content, int userId, long nowMs)
+    public static async Task<List<AuctionState>> UnreportedAsync(IStoreSession s, GameServices services, int userId, long nowMs)
     {
-        var rows = await s.QueryAsync($"""
+        var queued = QueueUnreported(s, userId);
+        await s.SendAsync();
+        return await AuctionState.AllAsync(s, services, queued.Value, nowMs);
+    }
+
+    /// <summary>Queues the reads of the player's unreported auctions: their rows and their players.</summary>
+    public static QueuedAuctions QueueUnreported(IStoreSession s, int userId) => new(
+        s.Queue($"""
             SELECT {AuctionRow.Columns} FROM auction_players p JOIN auctions a ON a.id = p.auction_id
             WHERE p.user_id = @u AND p.reported = 0 ORDER BY a.id
-            """, AuctionRow.Read, ("@u", userId));
-        var states = new List<AuctionState>(rows.Count);
-        foreach (var row in rows)
-            states.Add(await AuctionState.OfAsync(s, content, row, nowMs));
-        return states;
-    }
+            """, AuctionRow.Read, ("@u", userId)),
+        AuctionState.QueuePlayers(s, "p.auction_id IN (SELECT mine.auction_id FROM auction_players mine WHERE mine.user_id = @u AND mine.reported = 0)", ("@u", userId)));
 
     /// <summary>Per city, the end of the player's auction running there (for a lobby: when it starts at the latest).</summary>
     public static async Task<Dictionary<int, long>> RunningEndsAsync(IStoreSession s, GameServices services, int userId) =>
-        RunningEnds(await UnreportedAsync(s, services.Content, userId, services.Clock.NowMs));
+        RunningEnds(await UnreportedAsync(s, services, userId, services.Clock.NowMs));
 
     public static Dictionary<int, long> RunningEnds(IEnumerable<AuctionState> unreported)
     {
@@ -79,12 +82,13 @@ public static class AuctionBook
     /// other player gets the held dollars back, everyone who bid gains experience. Returns false when it was already
     /// settled or has not ended.
     /// </summary>
-    public static async Task<bool> SettleAsync(IStoreSession s, GameContent content, int auctionId, long nowMs)
+    public static async Task<bool> SettleAsync(IStoreSession s, GameServices services, int auctionId, long nowMs)
     {
         // A bid holds the auction's row while it reads and adds to it, so once the row is held here the state read
         // next has every bid, and a late bid's extension of the end is not missed.
         await s.LockRowsAsync("auctions", auctionId);
-        var state = await AuctionState.LoadAsync(s, content, auctionId, nowMs);
+        var content = services.Content;
+        var state = await AuctionState.LoadAsync(s, services, auctionId, nowMs);
         if (state is not { Ended: true, Row.Settled: false })
             return false;
         var snapshot = state.Snapshot!;
@@ -118,8 +122,15 @@ public static class AuctionBook
         return true;
     }
 
-    public static async Task<HashSet<int>> UnlocksAsync(IStoreSession s, int auctionId, int userId) =>
-        [.. await s.QueryAsync("SELECT item_id FROM auction_unlocks WHERE auction_id = @a AND user_id = @u", r => r.GetInt32(0), ("@a", auctionId), ("@u", userId))];
+    public static async Task<HashSet<int>> UnlocksAsync(IStoreSession s, int auctionId, int userId)
+    {
+        var unlocks = QueueUnlocks(s, auctionId, userId);
+        await s.SendAsync();
+        return [.. unlocks.Value];
+    }
+
+    public static Queued<List<int>> QueueUnlocks(IStoreSession s, int auctionId, int userId) =>
+        s.Queue("SELECT item_id FROM auction_unlocks WHERE auction_id = @a AND user_id = @u", r => r.GetInt32(0), ("@a", auctionId), ("@u", userId));
 
     /// <summary>The auction as one player sees it: values of the slots hidden from them are not sent.</summary>
     public static AuctionData ToData(AuctionState state, GameServices services, int userId, int level, HashSet<int> unlocks, bool withItems = true)

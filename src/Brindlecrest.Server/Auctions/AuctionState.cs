@@ -40,66 +40,116 @@ public sealed class AuctionState
 
     public int Worth => Items.Sum(i => i.Dollars);
 
-    public static async Task<AuctionState?> LoadAsync(IStoreSession s, GameContent content, int auctionId, long nowMs) =>
-        await s.SingleAsync($"SELECT {AuctionRow.Columns} FROM auctions a WHERE a.id = @id", AuctionRow.Read, ("@id", auctionId)) is { } row
-            ? await OfAsync(s, content, row, nowMs)
-            : null;
+    public static async Task<AuctionState?> LoadAsync(IStoreSession s, GameServices services, int auctionId, long nowMs)
+    {
+        var queued = Queue(s, auctionId);
+        await s.SendAsync();
+        return await OneAsync(s, services, queued, nowMs);
+    }
 
-    public static async Task<AuctionState> OfAsync(IStoreSession s, GameContent content, AuctionRow row, long nowMs)
+    /// <summary>Queues the reads of the auction's changing part: its row and its players.</summary>
+    public static QueuedAuctions Queue(IStoreSession s, int auctionId) => new(
+        s.Queue($"SELECT {AuctionRow.Columns} FROM auctions a WHERE a.id = @id", AuctionRow.Read, ("@id", auctionId)),
+        QueuePlayers(s, "p.auction_id = @a", ("@a", auctionId)));
+
+    /// <summary>The players of the auctions that <paramref name="where"/> picks (on auction_players p), each with the auction's id.</summary>
+    public static Queued<List<(int Auction, AuctionPlayer Player)>> QueuePlayers(IStoreSession s, string where, params (string Name, object? Value)[] args) =>
+        s.Queue($"""
+            SELECT p.auction_id, p.user_id, u.name, p.joined_at, p.meme_id, p.meme_until
+            FROM auction_players p JOIN users u ON u.id = p.user_id
+            WHERE {where} ORDER BY p.auction_id, p.joined_at, p.user_id
+            """, r => (r.GetInt32(0), new AuctionPlayer(r.GetInt32(1), r.GetString(2), r.GetInt64(3), r.GetInt32(4), r.GetInt64(5))), args);
+
+    /// <summary>The auction queued by <see cref="Queue"/> once it was sent; null when there is none.</summary>
+    public static async Task<AuctionState?> OneAsync(IStoreSession s, GameServices services, QueuedAuctions queued, long nowMs) =>
+        (await AllAsync(s, services, queued.Value, nowMs)).FirstOrDefault();
+
+    /// <summary>
+    /// The states of these auctions. Their fixed parts come from <see cref="GameServices.AuctionGoods"/>; those not
+    /// kept yet, and the bids of auctions from before standings were kept, are read together in one more round trip.
+    /// </summary>
+    public static async Task<List<AuctionState>> AllAsync(IStoreSession s, GameServices services, IReadOnlyList<(AuctionRow Row, List<AuctionPlayer> Players)> auctions, long nowMs)
     {
         var nowSeconds = nowMs / 1000;
-        var players = await s.QueryAsync("""
-            SELECT p.user_id, u.name, p.joined_at, p.meme_id, p.meme_until
-            FROM auction_players p JOIN users u ON u.id = p.user_id
-            WHERE p.auction_id = @a ORDER BY p.joined_at, p.user_id
-            """, r => new AuctionPlayer(r.GetInt32(0), r.GetString(1), r.GetInt64(2), r.GetInt32(3), r.GetInt64(4)), ("@a", row.Id));
-        var items = await s.QueryAsync("SELECT slot, item_id, dollars FROM auction_items WHERE auction_id = @a ORDER BY slot",
-            r => new AuctionItemRow(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), ("@a", row.Id));
-        var start = row.EffectiveStart(nowSeconds);
-        if (start == 0)
-            return new AuctionState(row, players, items, [], null, nowMs);
-        var bots = MakeBots(content, row, players.Count, items.Sum(i => i.Dollars));
-        if (await IsNewcomersFirstAsync(s, row, players))
-            bots = ForNewcomer(content, bots, items);
-        var run = new AuctionSimulator(row.Seed, start, start + row.Duration, bots, row.Standing);
-        if (row.Replayed)
+        var goods = services.AuctionGoods;
+        var missing = new List<(int Auction, Queued<List<AuctionItemRow>> Items, Queued<List<long>>? Earlier)>();
+        var bids = new Dictionary<int, Queued<List<HumanBid>>>();
+        foreach (var (row, players) in auctions)
         {
-            var bids = await s.QueryAsync("SELECT user_id, at_ms, amount FROM bids WHERE auction_id = @a AND at_ms <= @now ORDER BY at_ms, id",
-                r => new HumanBid(r.GetInt32(0), r.GetInt64(1), r.GetInt32(2)), ("@a", row.Id), ("@now", nowMs));
-            foreach (var bid in bids)
-                run.Bid(bid);
+            if (!goods.TryGet(row.Id, out _))
+            {
+                var items = s.Queue("SELECT slot, item_id, dollars FROM auction_items WHERE auction_id = @a ORDER BY slot",
+                    r => new AuctionItemRow(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), ("@a", row.Id));
+                missing.Add((row.Id, items, MayBeNewcomersFirst(row, players) ? QueueEarlier(s, players[0].UserId, row.Id) : null));
+            }
+            if (row.Replayed && row.EffectiveStart(nowSeconds) != 0)
+                bids[row.Id] = s.Queue("SELECT user_id, at_ms, amount FROM bids WHERE auction_id = @a AND at_ms <= @now ORDER BY at_ms, id",
+                    r => new HumanBid(r.GetInt32(0), r.GetInt64(1), r.GetInt32(2)), ("@a", row.Id), ("@now", nowMs));
         }
-        return new AuctionState(row, players, items, bots, run, nowMs);
+        await s.SendAsync();
+        var read = new Dictionary<int, AuctionFixed>();
+        foreach (var (auction, items, earlier) in missing)
+        {
+            read[auction] = new AuctionFixed(items.Value, earlier is not null && earlier.Value.Count == 0);
+            goods.Keep(s, auction, read[auction]);
+        }
+        var states = new List<AuctionState>(auctions.Count);
+        foreach (var (row, players) in auctions)
+        {
+            var kept = read.TryGetValue(row.Id, out var fresh) ? fresh : goods.TryGet(row.Id, out var known) ? known : throw new InvalidOperationException("auction goods lost");
+            states.Add(Of(services.Content, row, players, kept, bids.GetValueOrDefault(row.Id)?.Value, nowMs));
+        }
+        return states;
+    }
+
+    private static AuctionState Of(GameContent content, AuctionRow row, List<AuctionPlayer> players, AuctionFixed kept, List<HumanBid>? bids, long nowMs)
+    {
+        var start = row.EffectiveStart(nowMs / 1000);
+        if (start == 0)
+            return new AuctionState(row, players, kept.Items, [], null, nowMs);
+        var bots = MakeBots(content, row, players.Count, kept.Items.Sum(i => i.Dollars));
+        if (kept.NewcomersFirst)
+            bots = ForNewcomer(content, bots, kept.Items);
+        var run = new AuctionSimulator(row.Seed, start, start + row.Duration, bots, row.Standing);
+        foreach (var bid in bids ?? [])
+            run.Bid(bid);
+        return new AuctionState(row, players, kept.Items, bots, run, nowMs);
     }
 
     /// <summary>
     /// Adds a player's bid (its dollars already held): stored with the others, and the standing it leads to kept in
-    /// the auction's row, which the caller holds. The auction as it stands afterwards.
+    /// the auction's row, which the caller holds (both queued). The auction as it stands afterwards.
     /// </summary>
-    public async Task<AuctionState> BidAsync(IStoreSession s, HumanBid bid)
+    public AuctionState Bid(IStoreSession s, HumanBid bid)
     {
-        await s.ExecuteAsync("INSERT INTO bids (auction_id, user_id, at_ms, amount) VALUES (@a, @u, @at, @amount)",
+        // Both go with the caller's next statement: nothing read here depends on them.
+        s.Queue("INSERT INTO bids (auction_id, user_id, at_ms, amount) VALUES (@a, @u, @at, @amount) RETURNING id", r => 0,
             ("@a", Row.Id), ("@u", bid.UserId), ("@at", bid.AtMs), ("@amount", bid.Amount));
         _run!.Bid(bid);
         var standing = _run.Save();
-        await s.ExecuteAsync("""
-            UPDATE auctions SET run_tick = @t, run_end_ms = @end, run_highest = @h, run_leader = @l, run_standings = @s WHERE id = @a
-            """, ("@t", standing.NextTick), ("@end", standing.EndMs), ("@h", standing.Highest), ("@l", standing.LeaderId), ("@s", standing.Standings), ("@a", Row.Id));
+        s.Queue("""
+            UPDATE auctions SET run_tick = @t, run_end_ms = @end, run_highest = @h, run_leader = @l, run_standings = @s WHERE id = @a RETURNING id
+            """, r => 0, ("@t", standing.NextTick), ("@end", standing.EndMs), ("@h", standing.Highest), ("@l", standing.LeaderId), ("@s", standing.Standings), ("@a", Row.Id));
         return new AuctionState(Row with { Standing = standing, Replayed = false }, Players, Items, Bots, _run, bid.AtMs);
     }
 
     /// <summary>
-    /// A player's very first auction, alone in a single-player city: the tutorial's lesson. Earlier auctions never
-    /// gain players, so every reading of this auction gives the same answer.
+    /// A player's very first auction, alone in a single-player city, is the tutorial's lesson. Earlier auctions never
+    /// gain players and an auction's own players are there from its start, so every reading gives the same answer.
     /// </summary>
-    private static async Task<bool> IsNewcomersFirstAsync(IStoreSession s, AuctionRow row, List<AuctionPlayer> players) =>
-        !row.Multiplayer && players.Count == 1 && await IsNewcomerAsync(s, players[0].UserId, row.Id);
+    private static bool MayBeNewcomersFirst(AuctionRow row, List<AuctionPlayer> players) => !row.Multiplayer && players.Count == 1;
 
     /// <summary>Whether the player joined no auction before the one numbered <paramref name="auctionId"/>.</summary>
-    /// Asks for one earlier row at most, so the cost does not grow with the player's history.
-    public static async Task<bool> IsNewcomerAsync(IStoreSession s, int userId, int auctionId) =>
-        await s.ScalarAsync("SELECT COUNT(*) FROM (SELECT 1 FROM auction_players WHERE user_id = @u AND auction_id < @a LIMIT 1) earlier",
-            ("@u", userId), ("@a", auctionId)) == 0;
+    public static async Task<bool> IsNewcomerAsync(IStoreSession s, int userId, int auctionId)
+    {
+        var earlier = QueueEarlier(s, userId, auctionId);
+        await s.SendAsync();
+        return earlier.Value.Count == 0;
+    }
+
+    // One earlier row at most, so the cost does not grow with the player's history.
+    private static Queued<List<long>> QueueEarlier(IStoreSession s, int userId, int auctionId) =>
+        s.Queue("SELECT 1 FROM auction_players WHERE user_id = @u AND auction_id < @a LIMIT 1", r => 1L, ("@u", userId), ("@a", auctionId));
 
     /// <summary>The share of a first car-load's worth the computer bidders go to in a newcomer's first auction.</summary>
     public const double NewcomerValuationShare = 0.25;
@@ -141,5 +191,18 @@ public sealed class AuctionState
             bots.Add(new Bot(-ids[k], names[nameIndex], valuation, eagerness));
         }
         return bots;
+    }
+}
+
+/// <summary>Auctions' rows and their players, queued together; paired up once sent.</summary>
+public sealed class QueuedAuctions(Queued<List<AuctionRow>> rows, Queued<List<(int Auction, AuctionPlayer Player)>> players)
+{
+    public List<(AuctionRow Row, List<AuctionPlayer> Players)> Value
+    {
+        get
+        {
+            var byAuction = players.Value.ToLookup(p => p.Auction, p => p.Player);
+            return [.. rows.Value.Select(r => (r, byAuction[r.Id].ToList()))];
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Brindlecrest.Server.Accounts;
+using Brindlecrest.Server.Auctions;
 using Brindlecrest.Server.Content;
 using Brindlecrest.Server.Protocol;
 using Brindlecrest.Server.Storage;
@@ -15,4 +16,5 @@ public sealed class GameServices(IGameStore store, GameContent content, TimeProv
     public ILogger Logger { get; } = logger;
     public PlayTimeTracker PlayTime { get; } = new(time);
     public AttemptLimiter Attempts { get; } = new(store, new GameClock(time));
+    public AuctionGoods AuctionGoods { get; } = new();
 }

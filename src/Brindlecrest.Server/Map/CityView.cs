@@ -7,8 +7,15 @@ namespace Brindlecrest.Server.Map;
 /// <summary>The map places as one player sees them: which are open, and when the auction running there ends.</summary>
 public static class CityView
 {
-    public static async Task<HashSet<int>> BoughtCitiesAsync(IStoreSession s, int userId) =>
-        [.. await s.QueryAsync("SELECT city_id FROM user_cities WHERE user_id = @u", r => r.GetInt32(0), ("@u", userId))];
+    public static async Task<HashSet<int>> BoughtCitiesAsync(IStoreSession s, int userId)
+    {
+        var bought = QueueBoughtCities(s, userId);
+        await s.SendAsync();
+        return [.. bought.Value];
+    }
+
+    public static Queued<List<int>> QueueBoughtCities(IStoreSession s, int userId) =>
+        s.Queue("SELECT city_id FROM user_cities WHERE user_id = @u", r => r.GetInt32(0), ("@u", userId));
 
     public static bool IsOpen(CityDef city, int level, HashSet<int> bought) =>
         city.Enable != 0 && ((city.VipOnly == 0 && level >= city.AvailableFromLevel) || bought.Contains(city.Id));

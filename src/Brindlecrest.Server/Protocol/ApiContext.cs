@@ -11,6 +11,12 @@ public sealed class ApiContext(GameServices services, QueryParameters query, str
     public string RemoteAddress { get; } = remoteAddress;
     public UserRow? User { get; set; }
 
+    /// <summary>
+    /// The player the request names, before its token is checked: a handler that reads first queues its reads by
+    /// this id, and the check runs on the round trip that carries them, before any of their rows is used.
+    /// </summary>
+    public int UserId { get; set; }
+
     /// <summary>Whether donations were waiting for the player when the token was checked.</summary>
     public bool DonationsWaiting { get; set; }
 

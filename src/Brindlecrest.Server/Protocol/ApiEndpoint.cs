@@ -59,8 +59,9 @@ public sealed class ApiEndpoint
     }
 
     /// <summary>
-    /// The token is checked in the transaction the handler reads in, when it reads first: one connection and one
-    /// transaction for a poll. A handler that writes first gets the player from a read of its own, one statement.
+    /// The token is checked in the transaction the handler reads in, when it reads first: its check goes to the
+    /// database with the handler's first reads, one round trip, and runs before the handler sees their rows. A
+    /// handler that writes first gets the player from a read of its own, one statement.
     /// </summary>
     private async Task<ResultClass> RunAsync(GameAction action, ApiContext context, int gameTime)
     {
@@ -69,37 +70,57 @@ public sealed class ApiEndpoint
             var reading = await _services.Store.ReadAsync(async s =>
             {
                 if (action.Authenticated)
-                    await AuthenticateAsync(s, context, gameTime).ConfigureAwait(false);
-                return await read(context, s).ConfigureAwait(false);
+                    QueueAuthentication(s, context, gameTime);
+                Reading result;
+                try
+                {
+                    result = await read(context, s).ConfigureAwait(false);
+                }
+                catch (ApiException) when (action.Authenticated && context.User is null)
+                {
+                    // Refused before its first read: a bad token is still the answer, not what the handler found wrong.
+                    await s.SendAsync().ConfigureAwait(false);
+                    throw;
+                }
+                // The check has run once this is back, whether or not the handler read anything.
+                await s.SendAsync().ConfigureAwait(false);
+                return result;
             }).ConfigureAwait(false);
             return reading.Reply ?? await reading.Then!(context).ConfigureAwait(false);
         }
         if (action.Authenticated)
-            await _services.Store.ReadStatementAsync(s => AuthenticateAsync(s, context, gameTime)).ConfigureAwait(false);
+            await _services.Store.ReadStatementAsync(async s =>
+            {
+                QueueAuthentication(s, context, gameTime);
+                await s.SendAsync().ConfigureAwait(false);
+                return true;
+            }).ConfigureAwait(false);
         return await action.Handler!(context).ConfigureAwait(false);
     }
 
-    private async Task<bool> AuthenticateAsync(IStoreSession s, ApiContext context, int gameTime)
+    private void QueueAuthentication(IStoreSession s, ApiContext context, int gameTime)
     {
         var query = context.Query;
         if (!query.Has(ActionDefinition.UserIdKey) || !query.Has(ActionDefinition.TokenKey))
             throw new ApiException(ErrorCodes.CantVerify);
         var userId = query.Int(ActionDefinition.UserIdKey, 1, int.MaxValue);
-        var token = query.Text(ActionDefinition.TokenKey, Tokens.MaxLength);
+        var hash = Tokens.Hash(query.Text(ActionDefinition.TokenKey, Tokens.MaxLength));
+        context.UserId = userId;
         // The waiting donations' flag comes with the row, so a wallet in the reply costs no further read to know
         // whether it has donations to name.
-        var found = await s.SingleAsync($"""
+        s.Queue($"""
             SELECT {UserRow.Columns},
                 CASE WHEN EXISTS (SELECT 1 FROM donations d WHERE d.receiver_id = users.id AND d.delivered = 0) THEN 1 ELSE 0 END
             FROM users WHERE id = @id
-            """, r => new Found(UserRow.Read(r), r.GetInt32(UserRow.ColumnCount) == 1), ("@id", userId)).ConfigureAwait(false);
-        if (found?.User.TokenHash is not { } stored || !CryptographicOperations.FixedTimeEquals(stored, Tokens.Hash(token)))
-            throw new ApiException(ErrorCodes.CantVerify);
-        context.User = found.User;
-        context.DonationsWaiting = found.Donations;
-        // Counted as soon as the player is known: a refused action's seconds of play are still theirs.
-        _services.PlayTime.Report(found.User.Id, gameTime);
-        return true;
+            """, r => new Found(UserRow.Read(r), r.GetInt32(UserRow.ColumnCount) == 1), ("@id", userId)).Checked(rows =>
+        {
+            if (rows.FirstOrDefault()?.User is not { TokenHash: { } stored } user || !CryptographicOperations.FixedTimeEquals(stored, hash))
+                throw new ApiException(ErrorCodes.CantVerify);
+            context.User = user;
+            context.DonationsWaiting = rows[0].Donations;
+            // Counted as soon as the player is known: a refused action's seconds of play are still theirs.
+            _services.PlayTime.Report(user.Id, gameTime);
+        });
     }
 
     private sealed record Found(UserRow User, bool Donations);

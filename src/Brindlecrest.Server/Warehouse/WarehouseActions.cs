@@ -16,21 +16,21 @@ public static class WarehouseActions
         new(Actions.BuySpace, BuySpace),
     ];
 
-    private static async Task<ResultClass> GetWarehouse(ApiContext c)
+    /// <summary>One round trip: the token, the silo's goods and the room bought go together.</summary>
+    private static async Task<Reading> GetWarehouse(ApiContext c, IStoreSession s)
     {
         var silo = c.Query.Int("locked", Silos.Main, Silos.Small);
-        var services = c.Services;
-        var userId = c.Player.Id;
-        return await services.Store.ReadAsync(async s =>
+        var content = c.Services.Content;
+        var items = s.Queue($"SELECT {StoredItem.Columns} FROM warehouse WHERE user_id = @u AND locked = @l ORDER BY available_at, id",
+            StoredItem.Read, ("@u", c.UserId), ("@l", silo));
+        var bought = QueueSpaceBought(s, c.UserId);
+        await s.SendAsync();
+        return new WarehouseResult
         {
-            var items = await Silos.ItemsAsync(s, userId, silo);
-            return (ResultClass)new WarehouseResult
-            {
-                Items = [.. items.Select(i => View(services.Content, i))],
-                Capacity = items.Count,
-                MaxCapacity = Silos.Room(services.Content, silo, await Silos.SpaceBoughtAsync(s, userId)),
-            };
-        }).ConfigureAwait(false);
+            Items = [.. items.Value.Select(i => View(content, i))],
+            Capacity = items.Value.Count,
+            MaxCapacity = Silos.Room(content, silo, bought.Value.Single()),
+        };
     }
 
     /// <summary>Moves an arrived good to the other silo; the request names no direction.</summary>
@@ -41,21 +41,34 @@ public static class WarehouseActions
         var userId = c.Player.Id;
         return await services.Store.WriteAsync(async s =>
         {
+            // The player's row held first, then in the same round trip the good, what each silo holds and the room bought.
             await s.LockRowsAsync("users", userId);
-            var item = await s.SingleAsync($"SELECT {StoredItem.Columns} FROM warehouse WHERE id = @w AND user_id = @u",
-                StoredItem.Read, ("@w", warehouseId), ("@u", userId)) ?? throw new ApiException(ErrorCodes.NotInWarehouse);
+            var found = s.Queue($"SELECT {StoredItem.Columns} FROM warehouse WHERE id = @w AND user_id = @u",
+                StoredItem.Read, ("@w", warehouseId), ("@u", userId));
+            var used = s.Queue("SELECT locked, COUNT(*) FROM warehouse WHERE user_id = @u GROUP BY locked",
+                r => (Silo: r.GetInt32(0), Count: Convert.ToInt32(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture)), ("@u", userId));
+            var bought = QueueSpaceBought(s, userId);
+            await s.SendAsync();
+            var item = found.Value.FirstOrDefault() ?? throw new ApiException(ErrorCodes.NotInWarehouse);
             if (item.AvailableAt > services.Clock.NowSeconds)
                 throw new ApiException(ErrorCodes.ItemOnItsWay);
             var to = item.Silo == Silos.Main ? Silos.Small : Silos.Main;
-            if (await Silos.UsedAsync(s, userId, to) >= Silos.Room(services.Content, to, await Silos.SpaceBoughtAsync(s, userId)))
+            if (used.Value.Where(u => u.Silo == to).Sum(u => u.Count) >= Silos.Room(services.Content, to, bought.Value.Single()))
                 throw new ApiException(ErrorCodes.NoMoreSpace);
             await s.ExecuteAsync("UPDATE warehouse SET locked = @to WHERE id = @w", ("@to", to), ("@w", warehouseId));
             return new ResultClass();
         }).ConfigureAwait(false);
     }
 
-    private static async Task<Reading> GetSpace(ApiContext c, IStoreSession s) =>
-        new WarehouseSpaceResult { Space = await Silos.SpaceBoughtAsync(s, c.Player.Id) };
+    private static async Task<Reading> GetSpace(ApiContext c, IStoreSession s)
+    {
+        var bought = QueueSpaceBought(s, c.UserId);
+        await s.SendAsync();
+        return new WarehouseSpaceResult { Space = bought.Value.Single() };
+    }
+
+    private static Queued<List<int>> QueueSpaceBought(IStoreSession s, int userId) =>
+        s.Queue("SELECT space_bought FROM users WHERE id = @u", r => r.GetInt32(0), ("@u", userId));
 
     private static async Task<ResultClass> BuySpace(ApiContext c)
     {
