@@ -7,7 +7,7 @@ namespace Brindlecrest.ServerBench;
 /// <summary>
 /// A store that counts the transactions, statements and round trips passing through it and the time spent inside
 /// them. Round trips as PostgreSQL makes them: one a statement sent, or a batch of queued ones, and one for the
-/// COMMIT of a transaction (its BEGIN goes with its first statement).
+/// COMMIT of a transaction (its BEGIN goes with its first statement), none for a read that needs no transaction.
 /// </summary>
 internal sealed class CountingStore(IGameStore inner) : IGameStore
 {
@@ -28,11 +28,11 @@ internal sealed class CountingStore(IGameStore inner) : IGameStore
         return inner.ReadAsync(s => Counted(s, work));
     }
 
-    // A statement outside a transaction counts as one of its own.
-    public Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work)
+    // Reads outside a transaction: no COMMIT to count.
+    public Task<T> ReadOnceAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         Interlocked.Increment(ref _transactions);
-        return inner.ReadStatementAsync(s => Counted(s, work));
+        return inner.ReadOnceAsync(s => Counted(s, work));
     }
 
     public Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work)

@@ -19,7 +19,7 @@ public sealed class MeteredStore(IGameStore inner) : IGameStore
 
     public Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work) => Counted(_reads, () => inner.ReadAsync(work));
 
-    public Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work) => Counted(_reads, () => inner.ReadStatementAsync(work));
+    public Task<T> ReadOnceAsync<T>(Func<IStoreSession, Task<T>> work) => Counted(_reads, () => inner.ReadOnceAsync(work));
 
     public Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work) => Counted(_writes, () => inner.WriteAsync(work));
 

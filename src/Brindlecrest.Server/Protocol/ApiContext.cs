@@ -26,8 +26,9 @@ public sealed class ApiContext(GameServices services, QueryParameters query, str
 public delegate Task<ResultClass> ActionHandler(ApiContext context);
 
 /// <summary>
-/// A handler that reads: it runs in the same read transaction that checked the token. It answers, or hands on
-/// to a next step that writes (outside that transaction, so no reader waits on the writer while holding a connection).
+/// A handler that reads: it runs in the same read that checks the token, and reads whatever can change in its first
+/// round trip (<see cref="IGameStore.ReadOnceAsync"/>). It answers, or hands on to a next step that writes (outside
+/// that read, so no reader waits on the writer while holding a connection).
 /// </summary>
 public delegate Task<Reading> ReadHandler(ApiContext context, IStoreSession session);
 
@@ -48,7 +49,7 @@ public sealed record GameAction
     /// <summary>Runs after the token was checked in a transaction of its own; null for an action that reads first.</summary>
     public ActionHandler? Handler { get; }
 
-    /// <summary>Runs in the transaction that checks the token.</summary>
+    /// <summary>Runs in the read that checks the token.</summary>
     public ReadHandler? Read { get; }
 
     public string Name => Definition.Name;

@@ -59,15 +59,16 @@ public sealed class ApiEndpoint
     }
 
     /// <summary>
-    /// The token is checked in the transaction the handler reads in, when it reads first: its check goes to the
-    /// database with the handler's first reads, one round trip, and runs before the handler sees their rows. A
-    /// handler that writes first gets the player from a read of its own, one statement.
+    /// The token is checked in the read the handler reads in, when it reads first: its check goes to the database
+    /// with the handler's first reads, one round trip on one snapshot, and runs before the handler sees their rows. A
+    /// handler that reads first reads everything that can change in that trip. A handler that writes first gets the
+    /// player from a read of its own, one statement.
     /// </summary>
     private async Task<ResultClass> RunAsync(GameAction action, ApiContext context, int gameTime)
     {
         if (action.Read is { } read)
         {
-            var reading = await _services.Store.ReadAsync(async s =>
+            var reading = await _services.Store.ReadOnceAsync(async s =>
             {
                 if (action.Authenticated)
                     QueueAuthentication(s, context, gameTime);
@@ -89,7 +90,7 @@ public sealed class ApiEndpoint
             return reading.Reply ?? await reading.Then!(context).ConfigureAwait(false);
         }
         if (action.Authenticated)
-            await _services.Store.ReadStatementAsync(async s =>
+            await _services.Store.ReadOnceAsync(async s =>
             {
                 QueueAuthentication(s, context, gameTime);
                 await s.SendAsync().ConfigureAwait(false);

@@ -12,10 +12,11 @@ public interface IGameStore : IDisposable
     Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work);
 
     /// <summary>
-    /// Runs read-only work of one statement, which sees one snapshot by itself: a store whose transactions cost a
-    /// round trip to end runs it outside one.
+    /// Runs read-only work that reads whatever can change in its first round trip, which sees one snapshot; any later
+    /// trip reads only what never changes once written (an auction's goods). A store whose transactions cost a round
+    /// trip to end runs it outside one.
     /// </summary>
-    Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work) => ReadAsync(work);
+    Task<T> ReadOnceAsync<T>(Func<IStoreSession, Task<T>> work) => ReadAsync(work);
 
     /// <summary>
     /// Runs work in one write transaction: committed when it returns, rolled back when it throws. The work may run

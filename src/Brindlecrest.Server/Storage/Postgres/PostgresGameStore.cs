@@ -11,8 +11,8 @@ namespace Brindlecrest.Server.Storage.Postgres;
 /// handler that reads before it writes holds the rows it reads first (<see cref="IStoreSession.LockRowsAsync"/>).
 /// A transaction that loses a race the database reports (a serialisation failure, a deadlock, or a unique key
 /// another writer took first) is run again from the start, and then sees the winner's rows, as it would have had it
-/// come second. Commands are prepared on each connection once they repeat. A read of one statement runs outside a
-/// transaction: its snapshot is its own, and it spares the round trip of a COMMIT.
+/// come second. Commands are prepared on each connection once they repeat. A read of one round trip runs outside a
+/// transaction, as one batch that is its own transaction, on one snapshot: it spares the round trip of a COMMIT.
 /// </summary>
 public sealed class PostgresGameStore : IGameStore
 {
@@ -69,7 +69,7 @@ public sealed class PostgresGameStore : IGameStore
         return result;
     }
 
-    public async Task<T> ReadStatementAsync<T>(Func<IStoreSession, Task<T>> work)
+    public async Task<T> ReadOnceAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
         var session = new Session(connection, null, read: true);
@@ -111,12 +111,13 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     /// <summary>
-    /// Statements in <paramref name="tx"/>; without one, a single round trip (a second would see another snapshot).
-    /// What is queued goes as one batch: one round trip, however many statements.
+    /// Statements in <paramref name="tx"/>; without one, each round trip is a transaction of its own. What is queued
+    /// goes as one batch: one round trip, however many statements.
     /// </summary>
     private sealed class Session(NpgsqlConnection connection, NpgsqlTransaction? tx, bool read) : QueueingSession
     {
-        private bool _used;
+        // A batch outside a transaction is one implicit transaction; this makes its statements share one snapshot.
+        private const string OneSnapshot = "SET TRANSACTION ISOLATION LEVEL REPEATABLE READ READ ONLY";
 
         public override bool IsRead => read;
 
@@ -136,15 +137,14 @@ public sealed class PostgresGameStore : IGameStore
 
         protected override async Task RunAsync(List<QueuedStatement> statements)
         {
-            if (tx is null && _used)
-                throw new InvalidOperationException("a read outside a transaction is one round trip");
-            _used = true;
             if (statements.Count == 1)
             {
                 await RunOneAsync(statements[0]).ConfigureAwait(false);
                 return;
             }
             await using var batch = new NpgsqlBatch(connection, tx);
+            if (tx is null)
+                batch.BatchCommands.Add(new NpgsqlBatchCommand(OneSnapshot));
             foreach (var statement in statements)
             {
                 var command = new NpgsqlBatchCommand(statement.Sql);
@@ -154,19 +154,22 @@ public sealed class PostgresGameStore : IGameStore
             }
             await using (var reader = await batch.ExecuteReaderAsync().ConfigureAwait(false))
             {
-                for (var k = 0; k < statements.Count; k++)
+                // Results come only for statements that return rows (a change without them is always last).
+                var first = true;
+                foreach (var statement in statements.Where(st => st.ReturnsRows))
                 {
-                    // A change without rows is always last, so the results before it line up with their statements.
-                    if (k > 0 && !await reader.NextResultAsync().ConfigureAwait(false))
+                    if (!first && !await reader.NextResultAsync().ConfigureAwait(false))
                         break;
+                    first = false;
                     while (await reader.ReadAsync().ConfigureAwait(false))
-                        statements[k].Row(reader);
+                        statement.Row(reader);
                 }
             }
+            var offset = batch.BatchCommands.Count - statements.Count;
             for (var k = 0; k < statements.Count; k++)
             {
                 if (!statements[k].ReturnsRows)
-                    statements[k].Changed(batch.BatchCommands[k].RecordsAffected);
+                    statements[k].Changed(batch.BatchCommands[offset + k].RecordsAffected);
             }
         }
 
