@@ -25,37 +25,40 @@ internal sealed class CountingStore(IGameStore inner) : IGameStore
     {
         Interlocked.Increment(ref _transactions);
         Interlocked.Increment(ref _trips);
-        return inner.ReadAsync(s => Counted(s, work));
+        return inner.ReadAsync(s => Counted(s, work, transaction: true));
     }
 
     // Reads outside a transaction: no COMMIT to count.
     public Task<T> ReadOnceAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         Interlocked.Increment(ref _transactions);
-        return inner.ReadOnceAsync(s => Counted(s, work));
+        return inner.ReadOnceAsync(s => Counted(s, work, transaction: false));
     }
 
     public Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work)
     {
         Interlocked.Increment(ref _transactions);
         Interlocked.Increment(ref _trips);
-        return inner.WriteAsync(s => Counted(s, work));
+        return inner.WriteAsync(s => Counted(s, work, transaction: true));
     }
 
     public void Dispose() => inner.Dispose();
 
-    // What the work left queued goes before the commit, in a trip of its own.
-    private async Task<T> Counted<T>(IStoreSession inner, Func<IStoreSession, Task<T>> work)
+    // What the work left queued goes with the commit, or in a trip of its own where there is none.
+    private async Task<T> Counted<T>(IStoreSession inner, Func<IStoreSession, Task<T>> work, bool transaction)
     {
         var session = new Session(this, inner);
         var result = await work(session);
-        await session.SendAsync();
+        if (session.Queued > 0 && !transaction)
+            Interlocked.Increment(ref _trips);
         return result;
     }
 
     private sealed class Session(CountingStore owner, IStoreSession inner) : IStoreSession
     {
         private int _queued;
+
+        public int Queued => _queued;
 
         public bool IsRead => inner.IsRead;
 
@@ -64,6 +67,13 @@ internal sealed class CountingStore(IGameStore inner) : IGameStore
             Interlocked.Increment(ref owner._statements);
             _queued++;
             return inner.Queue(sql, map, args);
+        }
+
+        public Queued<int> QueueChange(string sql, params (string Name, object? Value)[] args)
+        {
+            Interlocked.Increment(ref owner._statements);
+            _queued++;
+            return inner.QueueChange(sql, args);
         }
 
         public Task SendAsync() => _queued == 0 ? inner.SendAsync() : Timed(async () =>

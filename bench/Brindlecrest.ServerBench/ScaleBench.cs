@@ -51,7 +51,8 @@ internal static class ScaleBench
             $"{settings.Players} players, {settings.Clients} clients, {settings.Seconds} s per figure");
         // Server CPU: µs of the processes' CPU time per request, and the share of their cores they used (near 100 %,
         // the servers are what holds the rate back; well under, something they wait on is).
-        Console.WriteLine($"{"processes",9} {"seated/s",9} {"writes/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU µs",7} {"busy",5} {"reads/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU µs",7} {"busy",5}");
+        // Database CPU: µs of the database's backends' CPU time per request (the server must run on this machine).
+        Console.WriteLine($"{"processes",9} {"seated/s",9} {"writes/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU µs",7} {"busy",5} {"DB µs",6} {"reads/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU µs",7} {"busy",5} {"DB µs",6}");
         var figures = new Dictionary<int, (double Writes, double Reads)>();
         foreach (var count in settings.Instances)
         {
@@ -77,10 +78,10 @@ internal static class ScaleBench
                 var seating = Stopwatch.StartNew();
                 var seats = await SeatPlayers(http, urls, connection, settings.Players);
                 var seated = settings.Players / seating.Elapsed.TotalSeconds;
-                var writes = await Measure(http, urls, servers, seats, Writes, settings);
-                var reads = await Measure(http, urls, servers, seats, Reads, settings);
-                Console.WriteLine($"{count,9} {seated,9:F0} {writes.PerSecond,10:F0} {writes.P50,8:F2} {writes.P99,8:F2} {writes.Errors,7} {writes.CpuMicroseconds,7:F0} {writes.Busy,5:P0} " +
-                    $"{reads.PerSecond,10:F0} {reads.P50,8:F2} {reads.P99,8:F2} {reads.Errors,7} {reads.CpuMicroseconds,7:F0} {reads.Busy,5:P0}");
+                var writes = await Measure(http, urls, servers, database, seats, Writes, settings);
+                var reads = await Measure(http, urls, servers, database, seats, Reads, settings);
+                Console.WriteLine($"{count,9} {seated,9:F0} {writes.PerSecond,10:F0} {writes.P50,8:F2} {writes.P99,8:F2} {writes.Errors,7} {writes.CpuMicroseconds,7:F0} {writes.Busy,5:P0} {writes.DatabaseMicroseconds,6:F0} " +
+                    $"{reads.PerSecond,10:F0} {reads.P50,8:F2} {reads.P99,8:F2} {reads.Errors,7} {reads.CpuMicroseconds,7:F0} {reads.Busy,5:P0} {reads.DatabaseMicroseconds,6:F0}");
                 // A count named twice is measured twice, and its best figures count: the machine's other work only ever slows a run.
                 figures[count] = figures.TryGetValue(count, out var best)
                     ? (Math.Max(best.Writes, writes.PerSecond), Math.Max(best.Reads, reads.PerSecond))
@@ -135,9 +136,9 @@ internal static class ScaleBench
         });
     }
 
-    private sealed record Figure(double PerSecond, double P50, double P99, int Errors, double CpuMicroseconds, double Busy);
+    private sealed record Figure(double PerSecond, double P50, double P99, int Errors, double CpuMicroseconds, double Busy, double DatabaseMicroseconds);
 
-    private static async Task<Figure> Measure(HttpClient http, List<string> urls, List<Process> servers, Seat[] seats,
+    private static async Task<Figure> Measure(HttpClient http, List<string> urls, List<Process> servers, string database, Seat[] seats,
         (string Action, Func<Seat, int, (string, string)[]> Parameters)[] mix, Settings settings)
     {
         var next = 0;
@@ -165,16 +166,18 @@ internal static class ScaleBench
         await Task.Delay(TimeSpan.FromSeconds(3));
         Volatile.Write(ref measuring, true);
         var cpu0 = ServerCpu(servers);
+        var db0 = DatabaseCpu.Read(database);
         var watch = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(settings.Seconds));
         Volatile.Write(ref measuring, false);
         var elapsed = watch.Elapsed.TotalSeconds;
         var cpu = ServerCpu(servers) - cpu0;
+        var db = DatabaseCpu.Between(db0, DatabaseCpu.Read(database));
         await stop.CancelAsync();
         await Task.WhenAll(loops);
         var all = times.SelectMany(t => t).ToArray();
         return new Figure(all.Length / elapsed, WarehouseBench.At(all, 0.50), WarehouseBench.At(all, 0.99), errors,
-            cpu.TotalMicroseconds / all.Length, cpu.TotalSeconds / (elapsed * servers.Count * settings.CoresPerInstance));
+            cpu.TotalMicroseconds / all.Length, cpu.TotalSeconds / (elapsed * servers.Count * settings.CoresPerInstance), db / all.Length);
     }
 
     private static TimeSpan ServerCpu(List<Process> servers)

@@ -25,6 +25,11 @@ public abstract class ReadFirstTests(StoreFixture store)
             ($"get_auction&user_id={me.Id}&token={Uri.EscapeDataString(me.Token)}&auction_id=nope", "BAD_PARAMETER:auction_id"),
             ($"check_winner&user_id={me.Id}&token={Uri.EscapeDataString(other.Token)}", "CANT_VERIFY"),
             ($"get_space&user_id={other.Id}&token={Uri.EscapeDataString(me.Token)}", "CANT_VERIFY"),
+            // What the handler's reads, sent with the token's, would have found is not what answers.
+            ($"get_auction&user_id={other.Id}&token={Uri.EscapeDataString(me.Token)}&auction_id={id}", "CANT_VERIFY"),
+            ($"get_auction&user_id={me.Id}&token={Uri.EscapeDataString(other.Token)}&auction_id=999999", "CANT_VERIFY"),
+            ($"get_warehouse&user_id={me.Id}&token={Uri.EscapeDataString(other.Token)}&locked=0", "CANT_VERIFY"),
+            ($"get_warehouse&user_id={me.Id}&token={Uri.EscapeDataString(other.Token)}&locked=7", "CANT_VERIFY"),
             ($"check_winner&user_id=999999&token={Uri.EscapeDataString(me.Token)}", "CANT_VERIFY"),
         };
         foreach (var (query, code) in cases)

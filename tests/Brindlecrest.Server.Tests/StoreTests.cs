@@ -104,6 +104,88 @@ public abstract class StoreTests(StoreFixture store) : IDisposable
                 r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)))));
     }
 
+    public static TheoryData<string> Sessions => ["read", "read once", "write"];
+
+    [StoreTheory]
+    [MemberData(nameof(Sessions))]
+    public async Task Queued_statements_come_back_in_order_and_a_failed_trip_sets_none_of_its_results(string session)
+    {
+        using var db = (await store.CreateAsync(_dir)).Open();
+        db.Migrate();
+        await db.WriteAsync(s => s.ExecuteAsync("INSERT INTO game_settings (name, value) VALUES ('a', 1), ('b', 2)"));
+        Queued<List<long>> Value(IStoreSession s, string name) =>
+            s.Queue("SELECT value FROM game_settings WHERE name = @n", r => r.GetInt64(0), ("@n", name));
+
+        var values = await In(db, session, async s =>
+        {
+            var b = Value(s, "b");
+            var count = s.Queue("SELECT COUNT(*) FROM game_settings", r => r.GetInt64(0));
+            var none = Value(s, "none");
+            var a = Value(s, "a");
+            await s.SendAsync();
+            return new[] { b.Value, count.Value, none.Value, a.Value };
+        });
+        Assert.Equal([[2L], [2L], [], [1L]], values);
+
+        // A statement that fails, and a check that refuses what it reads: the trip's call throws, and nothing of it is readable.
+        var failures = new (Func<IStoreSession, Queued<List<long>>> Middle, Type Thrown)[]
+        {
+            (s => s.Queue("SELECT value FROM no_such_table", r => r.GetInt64(0)), typeof(Exception)),
+            (s => Value(s, "b").Checked(_ => throw new ApiException("REFUSED")), typeof(ApiException)),
+        };
+        foreach (var (middle, thrown) in failures)
+        {
+            var queued = new List<Queued<List<long>>>();
+            var error = await Assert.ThrowsAnyAsync<Exception>(() => In(db, session, async s =>
+            {
+                queued.Add(Value(s, "a"));
+                queued.Add(middle(s));
+                queued.Add(Value(s, "b"));
+                await s.SendAsync();
+                return 0;
+            }));
+            Assert.IsAssignableFrom(thrown, error);
+            Assert.All(queued, q => Assert.Throws<InvalidOperationException>(() => q.Value));
+        }
+    }
+
+    [StoreFact]
+    public async Task A_write_s_queued_changes_go_in_order_and_with_its_commit_and_one_that_fails_takes_the_write_back()
+    {
+        using var db = (await store.CreateAsync(_dir)).Open();
+        db.Migrate();
+        await db.WriteAsync(s => s.ExecuteAsync("INSERT INTO game_settings (name, value) VALUES ('a', 1)"));
+
+        var (changed, seen) = await db.WriteAsync(async s =>
+        {
+            await s.LockKeyAsync("settings");
+            var raised = s.QueueChange("UPDATE game_settings SET value = value + 10 WHERE name = 'a'");
+            var after = s.Queue("SELECT value FROM game_settings WHERE name = 'a'", r => r.GetInt64(0));
+            await s.SendAsync();
+            // Left queued: it goes with the commit.
+            s.QueueChange("INSERT INTO game_settings (name, value) VALUES ('b', 2)");
+            return (raised.Value, after.Value.Single());
+        });
+        Assert.Equal((1, 11L), (changed, seen));
+        Assert.Equal(2, await db.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM game_settings")));
+
+        await Assert.ThrowsAnyAsync<Exception>(() => db.WriteAsync(async s =>
+        {
+            await s.ExecuteAsync("UPDATE game_settings SET value = 0");
+            s.QueueChange("INSERT INTO game_settings (name, value) VALUES ('c', 3)");
+            s.QueueChange("INSERT INTO no_such_table (name) VALUES ('d')");
+            return 0;
+        }));
+        Assert.Equal([1L + 10, 2L], await db.ReadAsync(s => s.QueryAsync("SELECT value FROM game_settings ORDER BY name", r => r.GetInt64(0))));
+    }
+
+    private static Task<T> In<T>(IGameStore db, string session, Func<IStoreSession, Task<T>> work) => session switch
+    {
+        "read" => db.ReadAsync(work),
+        "read once" => db.ReadOnceAsync(work),
+        _ => db.WriteAsync(work),
+    };
+
     /// <summary>Applies the store's own migration scripts up to <paramref name="version"/>, as a database of that age has them.</summary>
     private static Task MigrateUpToAsync(IGameStore db, int version)
     {

@@ -156,7 +156,8 @@ public static class AuctionActions
             var state = await LoadOwnAsync(s, services, auctionId, user.Id, services.Clock.NowMs);
             if (state.Ended)
                 throw new ApiException(ErrorCodes.AuctionEnded);
-            await s.ExecuteAsync("UPDATE auction_players SET meme_id = @m, meme_until = @until WHERE auction_id = @a AND user_id = @u",
+            // Goes with the commit.
+            s.QueueChange("UPDATE auction_players SET meme_id = @m, meme_until = @until WHERE auction_id = @a AND user_id = @u",
                 ("@m", memeId), ("@until", services.Clock.NowSeconds + services.Content.Setting("MEME_SECONDS")), ("@a", auctionId), ("@u", user.Id));
             return new ResultClass();
         }).ConfigureAwait(false);

@@ -123,13 +123,13 @@ public sealed class AuctionState
     public AuctionState Bid(IStoreSession s, HumanBid bid)
     {
         // Both go with the caller's next statement: nothing read here depends on them.
-        s.Queue("INSERT INTO bids (auction_id, user_id, at_ms, amount) VALUES (@a, @u, @at, @amount) RETURNING id", r => 0,
+        s.QueueChange("INSERT INTO bids (auction_id, user_id, at_ms, amount) VALUES (@a, @u, @at, @amount)",
             ("@a", Row.Id), ("@u", bid.UserId), ("@at", bid.AtMs), ("@amount", bid.Amount));
         _run!.Bid(bid);
         var standing = _run.Save();
-        s.Queue("""
-            UPDATE auctions SET run_tick = @t, run_end_ms = @end, run_highest = @h, run_leader = @l, run_standings = @s WHERE id = @a RETURNING id
-            """, r => 0, ("@t", standing.NextTick), ("@end", standing.EndMs), ("@h", standing.Highest), ("@l", standing.LeaderId), ("@s", standing.Standings), ("@a", Row.Id));
+        s.QueueChange("""
+            UPDATE auctions SET run_tick = @t, run_end_ms = @end, run_highest = @h, run_leader = @l, run_standings = @s WHERE id = @a
+            """, ("@t", standing.NextTick), ("@end", standing.EndMs), ("@h", standing.Highest), ("@l", standing.LeaderId), ("@s", standing.Standings), ("@a", Row.Id));
         return new AuctionState(Row with { Standing = standing, Replayed = false }, Players, Items, Bots, _run, bid.AtMs);
     }
 

@@ -26,7 +26,8 @@ public static class Wallet
             ("@in", dollars > 0 && !refund ? dollars : 0), ("@out", dollars < 0 || refund ? -dollars : 0), ("@u", userId));
         if (changed == 0)
             return false;
-        await s.ExecuteAsync("""
+        // The ledger's line goes with the caller's next statement, or with the commit.
+        s.QueueChange("""
             INSERT INTO ledger (user_id, at, reason, dollars, gold, experience, ref_id)
             VALUES (@u, @at, @r, @d, @g, @e, @ref)
             """, ("@u", userId), ("@at", now), ("@r", reason), ("@d", dollars), ("@g", gold), ("@e", experience), ("@ref", refId));

@@ -37,6 +37,12 @@ public interface IStoreSession
     /// <summary>Queues a read; its rows are in the result once <see cref="SendAsync"/>, or any other statement of the session, has run.</summary>
     Queued<List<T>> Queue<T>(string sql, Func<IDataRecord, T> map, params (string Name, object? Value)[] args);
 
+    /// <summary>
+    /// Queues a change (that returns no rows); its count of rows changed is in the result once sent. A write's
+    /// last changes, left queued, go with the commit where the store allows.
+    /// </summary>
+    Queued<int> QueueChange(string sql, params (string Name, object? Value)[] args);
+
     /// <summary>Sends what is queued, in order, in one round trip. A statement that fails fails the call, and no result of the trip is set.</summary>
     Task SendAsync();
 

@@ -36,7 +36,7 @@ public abstract class QueuedStatement(string sql, (string Name, object? Value)[]
     public string Sql { get; } = sql;
     public (string Name, object? Value)[] Args { get; } = args;
 
-    /// <summary>False for a change whose count of rows is its result (it is always the last of its trip).</summary>
+    /// <summary>False for a change, whose count of rows is its result.</summary>
     public virtual bool ReturnsRows => true;
 
     public virtual void Row(IDataRecord record)
@@ -81,8 +81,17 @@ public abstract class QueueingSession : IStoreSession
         return statement.Result;
     }
 
+    public Queued<int> QueueChange(string sql, params (string Name, object? Value)[] args)
+    {
+        var statement = new ChangeStatement(sql, args);
+        _queue.Add(statement);
+        return statement.Result;
+    }
+
     /// <summary>Queues a statement whose rows nobody reads (a lock).</summary>
     protected void QueueDiscarding(string sql, params (string Name, object? Value)[] args) => _queue.Add(new DiscardingStatement(sql, args));
+
+    protected bool HasQueued => _queue.Count > 0;
 
     public async Task SendAsync()
     {
@@ -100,10 +109,9 @@ public abstract class QueueingSession : IStoreSession
 
     public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
     {
-        var statement = new ChangeStatement(sql, args);
-        _queue.Add(statement);
+        var changed = QueueChange(sql, args);
         await SendAsync().ConfigureAwait(false);
-        return statement.Rows;
+        return changed.Value;
     }
 
     public async Task<long> InsertAsync(string sql, params (string Name, object? Value)[] args) =>
@@ -145,10 +153,16 @@ public abstract class QueueingSession : IStoreSession
 
     private sealed class ChangeStatement(string sql, (string Name, object? Value)[] args) : QueuedStatement(sql, args)
     {
-        public int Rows { get; private set; }
+        private int _rows;
+
+        public Queued<int> Result { get; } = new();
 
         public override bool ReturnsRows => false;
 
-        public override void Changed(int rows) => Rows = rows;
+        public override void Changed(int rows) => _rows = rows;
+
+        internal override void Check() => Result.Check(_rows);
+
+        internal override void Publish() => Result.Set(_rows);
     }
 }

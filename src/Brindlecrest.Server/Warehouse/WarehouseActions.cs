@@ -55,7 +55,8 @@ public static class WarehouseActions
             var to = item.Silo == Silos.Main ? Silos.Small : Silos.Main;
             if (used.Value.Where(u => u.Silo == to).Sum(u => u.Count) >= Silos.Room(services.Content, to, bought.Value.Single()))
                 throw new ApiException(ErrorCodes.NoMoreSpace);
-            await s.ExecuteAsync("UPDATE warehouse SET locked = @to WHERE id = @w", ("@to", to), ("@w", warehouseId));
+            // Goes with the commit.
+            s.QueueChange("UPDATE warehouse SET locked = @to WHERE id = @w", ("@to", to), ("@w", warehouseId));
             return new ResultClass();
         }).ConfigureAwait(false);
     }

@@ -64,8 +64,7 @@ public sealed class PostgresGameStore : IGameStore
         await using var tx = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead).ConfigureAwait(false);
         var session = new Session(connection, tx, read: true);
         var result = await work(session).ConfigureAwait(false);
-        await session.SendAsync().ConfigureAwait(false);
-        await tx.CommitAsync().ConfigureAwait(false);
+        await session.CommitAsync(tx).ConfigureAwait(false);
         return result;
     }
 
@@ -88,19 +87,30 @@ public sealed class PostgresGameStore : IGameStore
             {
                 var session = new Session(connection, tx, read: false);
                 var result = await work(session).ConfigureAwait(false);
-                await session.SendAsync().ConfigureAwait(false);
-                await tx.CommitAsync().ConfigureAwait(false);
+                await session.CommitAsync(tx).ConfigureAwait(false);
                 return result;
             }
             catch (PostgresException e) when (attempt < MaxAttempts && e.SqlState is PostgresErrorCodes.SerializationFailure
                 or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation)
             {
-                await tx.RollbackAsync().ConfigureAwait(false);
+                await RollBackAsync(tx).ConfigureAwait(false);
             }
         }
     }
 
     public void Dispose() => _source.Dispose();
+
+    private static async Task RollBackAsync(NpgsqlTransaction tx)
+    {
+        try
+        {
+            await tx.RollbackAsync().ConfigureAwait(false);
+        }
+        catch (InvalidOperationException)
+        {
+            // The failed statement was the COMMIT sent with the last batch: nothing is left to roll back.
+        }
+    }
 
     private static void Exec(NpgsqlConnection connection, NpgsqlTransaction tx, string sql, params (string Name, object? Value)[] args)
     {
@@ -120,6 +130,18 @@ public sealed class PostgresGameStore : IGameStore
         private const string OneSnapshot = "SET TRANSACTION ISOLATION LEVEL REPEATABLE READ READ ONLY";
 
         public override bool IsRead => read;
+
+        /// <summary>What is still queued goes with the COMMIT, in one round trip.</summary>
+        public async Task CommitAsync(NpgsqlTransaction transaction)
+        {
+            if (!HasQueued)
+            {
+                await transaction.CommitAsync().ConfigureAwait(false);
+                return;
+            }
+            QueueChange("COMMIT");
+            await SendAsync().ConfigureAwait(false);
+        }
 
         // NO KEY UPDATE: the holder may change the row's columns but not its id, so inserts that refer to the row
         // (a bid, a player joining) do not wait for it.
