@@ -12,7 +12,7 @@ namespace Brindlecrest.Server.Storage.Postgres;
 /// A transaction that loses a race the database reports (a serialisation failure, a deadlock, or a unique key
 /// another writer took first) is run again from the start, and then sees the winner's rows, as it would have had it
 /// come second. Commands are prepared on each connection once they repeat. A read of one round trip runs outside a
-/// transaction, as one batch that is its own transaction, on one snapshot: it spares the round trip of a COMMIT.
+/// transaction: one batch that opens and ends a transaction of its own, on one snapshot, sparing the round trip of a COMMIT.
 /// </summary>
 public sealed class PostgresGameStore : IGameStore
 {
@@ -126,8 +126,6 @@ public sealed class PostgresGameStore : IGameStore
     /// </summary>
     private sealed class Session(NpgsqlConnection connection, NpgsqlTransaction? tx, bool read) : QueueingSession
     {
-        // A batch outside a transaction is one implicit transaction; this makes its statements share one snapshot.
-        private const string OneSnapshot = "SET TRANSACTION ISOLATION LEVEL REPEATABLE READ READ ONLY";
 
         public override bool IsRead => read;
 
@@ -165,8 +163,10 @@ public sealed class PostgresGameStore : IGameStore
                 return;
             }
             await using var batch = new NpgsqlBatch(connection, tx);
-            if (tx is null)
-                batch.BatchCommands.Add(new NpgsqlBatchCommand(OneSnapshot));
+            // Outside a transaction the batch is one of its own, on one snapshot; its BEGIN and COMMIT cost no round trip.
+            var own = tx is null;
+            if (own)
+                batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL REPEATABLE READ READ ONLY"));
             foreach (var statement in statements)
             {
                 var command = new NpgsqlBatchCommand(statement.Sql);
@@ -174,9 +174,26 @@ public sealed class PostgresGameStore : IGameStore
                     command.Parameters.AddWithValue(name, value ?? DBNull.Value);
                 batch.BatchCommands.Add(command);
             }
+            if (own)
+                batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+            try
+            {
+                await ReadAsync(batch, statements, own ? 1 : 0).ConfigureAwait(false);
+            }
+            catch (PostgresException) when (own)
+            {
+                // The statements after the failed one were skipped, its COMMIT too.
+                await using var rollback = new NpgsqlCommand("ROLLBACK", connection);
+                await rollback.ExecuteNonQueryAsync().ConfigureAwait(false);
+                throw;
+            }
+        }
+
+        private static async Task ReadAsync(NpgsqlBatch batch, List<QueuedStatement> statements, int offset)
+        {
             await using (var reader = await batch.ExecuteReaderAsync().ConfigureAwait(false))
             {
-                // Results come only for statements that return rows (a change without them is always last).
+                // Results come only for the statements that return rows: a change, BEGIN and COMMIT give none.
                 var first = true;
                 foreach (var statement in statements.Where(st => st.ReturnsRows))
                 {
@@ -187,7 +204,6 @@ public sealed class PostgresGameStore : IGameStore
                         statement.Row(reader);
                 }
             }
-            var offset = batch.BatchCommands.Count - statements.Count;
             for (var k = 0; k < statements.Count; k++)
             {
                 if (!statements[k].ReturnsRows)
