@@ -7,7 +7,9 @@
 # use, default 5080), BRINDLECREST_PORT1..3 (the instances, default the next three ports), BRINDLECREST_RUN (folder for
 # logs and pid files, default a new one under /tmp), BRINDLECREST_SERVER_DLL (a built server, default: build it).
 # It runs until Ctrl+C or SIGTERM, then stops everything it started. $BRINDLECREST_RUN/pids lists the instances'
-# process ids, one a line, for a load generator's --server-pid or for killing one.
+# process ids, one a line, for a load generator's --server-pid or for killing one. Each instance keeps at most
+# BRINDLECREST_POOL connections to the database (default 40, unless the connection string sets a pool size itself): three
+# instances then hold 120, well inside a server's max_connections shared with other clients.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 : "${BRINDLECREST_POSTGRES:?set BRINDLECREST_POSTGRES to an Npgsql connection string}"
@@ -16,6 +18,10 @@ export BRINDLECREST_PORT=${BRINDLECREST_PORT:-5080}
 export BRINDLECREST_PORT1=${BRINDLECREST_PORT1:-$((BRINDLECREST_PORT + 1))}
 export BRINDLECREST_PORT2=${BRINDLECREST_PORT2:-$((BRINDLECREST_PORT + 2))}
 export BRINDLECREST_PORT3=${BRINDLECREST_PORT3:-$((BRINDLECREST_PORT + 3))}
+case "${BRINDLECREST_POSTGRES,,}" in
+  *"pool size"*) ;;
+  *) BRINDLECREST_POSTGRES="${BRINDLECREST_POSTGRES%;};Maximum Pool Size=${BRINDLECREST_POOL:-40}" ;;
+esac
 run=${BRINDLECREST_RUN:-$(mktemp -d /tmp/brindlecrest-three-XXXXXX)}
 mkdir -p "$run"
 command -v haproxy >/dev/null || { echo "haproxy is missing: apt-get install haproxy" >&2; exit 1; }

@@ -14,6 +14,7 @@ var cores = 2;
 var seconds = 10;
 var players = 400;
 var clients = 96;
+var pool = 64;
 var requestPlayers = 200;
 var requestClients = 32;
 for (var i = mode.Length > 0 ? 1 : 0; i < args.Length; i++)
@@ -34,6 +35,7 @@ for (var i = mode.Length > 0 ? 1 : 0; i < args.Length; i++)
         case "--seconds" when mode == "scale": seconds = Number(); break;
         case "--players" when mode == "scale": players = Number(); break;
         case "--clients" when mode == "scale": clients = Number(); break;
+        case "--pool" when mode == "scale": pool = Number(); break;
         case "--players" when mode == "requests": requestPlayers = Number(); break;
         case "--clients" when mode == "requests": requestClients = Number(); break;
         default:
@@ -51,10 +53,11 @@ for (var i = mode.Length > 0 ? 1 : 0; i < args.Length; i++)
                 transactions, statements and round trips per "get_auction", "check_winner", "get_warehouse", "set_meme" and "get_space" beside "/health", in
                 process through the endpoint and over loopback HTTP from many clients at once.
 
-                scale --postgres CONNSTRING [--instances 1,3 (a count named again is measured again; the best counts)] [--cores 2] [--seconds 10] [--players 400] [--clients 96]
+                scale --postgres CONNSTRING [--instances 1,3 (a count named again is measured again; the best counts)] [--cores 2] [--seconds 10] [--players 400] [--clients 96] [--pool 64]
                       [--server PATH/Brindlecrest.Server.dll]: writes and reads per second of 1 and of 3 server processes
                 on one PostgreSQL database, each process on its own cores. CONNSTRING is an account that may create
-                databases; each figure gets a database of its own, dropped afterwards. --server measures another build.
+                databases; each figure gets a database of its own, dropped afterwards. --server measures another build;
+                --pool sets each process's most connections.
 
                 history [--postgres CONNSTRING [--postgres-only]] [--levels 0,1000,10000] [--samples 200] [--server PATH]:
                 the median of each action a player sends (sign-in, get_auction, bid_auction, check_winner, pack_items,
@@ -71,7 +74,7 @@ else if (mode == "social")
 else if (mode == "history")
     await HistoryBench.RunAsync(new HistoryBench.Settings(postgres, serverDll, levels, samples, sqlite));
 else if (mode == "scale")
-    await ScaleBench.RunAsync(new ScaleBench.Settings(postgres ?? throw new ArgumentException("scale needs --postgres"), serverDll, instances, cores, seconds, players, clients));
+    await ScaleBench.RunAsync(new ScaleBench.Settings(postgres ?? throw new ArgumentException("scale needs --postgres"), serverDll, instances, cores, seconds, players, clients, pool));
 else
     await WarehouseBench.RunAsync(postgres, requests);
 return 0;

@@ -31,7 +31,7 @@ internal static class ScaleBench
     private const int ClientCores = 4;
     private const int GuestsPerAddress = 25;
 
-    public sealed record Settings(string Admin, string? ServerDll, int[] Instances, int CoresPerInstance, int Seconds, int Players, int Clients);
+    public sealed record Settings(string Admin, string? ServerDll, int[] Instances, int CoresPerInstance, int Seconds, int Players, int Clients, int Pool);
 
     private sealed record Seat(int Id, string Token, int Auction, long Good);
 
@@ -48,7 +48,7 @@ internal static class ScaleBench
         // The clients on the cores after the servers' ones, so neither takes the other's.
         Process.GetCurrentProcess().ProcessorAffinity = (nint)(((1L << clientCores) - 1) << serverCores);
         Console.WriteLine($"server {dll}; {settings.CoresPerInstance} cores per process; clients on cores {serverCores}-{serverCores + clientCores - 1}; " +
-            $"{settings.Players} players, {settings.Clients} clients, {settings.Seconds} s per figure");
+            $"{settings.Players} players, {settings.Clients} clients, {settings.Pool} connections a process, {settings.Seconds} s per figure");
         // Server CPU: µs of the processes' CPU time per request, and the share of their cores they used (near 100 %,
         // the servers are what holds the rate back; well under, something they wait on is).
         // Database CPU: µs of the database's backends' CPU time per request (the server must run on this machine).
@@ -62,7 +62,7 @@ internal static class ScaleBench
             var dir = Directory.CreateTempSubdirectory("brindlecrest-scale-");
             try
             {
-                var connection = new NpgsqlConnectionStringBuilder(settings.Admin) { Database = database, MaxPoolSize = 64 }.ConnectionString;
+                var connection = new NpgsqlConnectionStringBuilder(settings.Admin) { Database = database, MaxPoolSize = settings.Pool }.ConnectionString;
                 var content = BenchServers.Content(dir.FullName, ("settings.AUCTION_MIN_SECONDS", 3600), ("settings.AUCTION_MAX_SECONDS", 3600));
                 using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = settings.Clients, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) };
                 using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(60) };
