@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime;
+using Brindlecrest.Engine;
 
 namespace Brindlecrest.Desktop;
 
@@ -25,12 +28,24 @@ internal sealed class LaunchSettle(Task? serverStarting)
         if (Done || ++_frames < AfterFrames || serverStarting is { IsCompleted: false })
             return;
         Done = true;
+        var started = Stopwatch.GetTimestamp();
         Collect();
         CHeap.Trim();
+        if (EngineLog.MinimumLevel <= LogLevel.Debug)
+            EngineLog.Debug(Line(Stopwatch.GetElapsedTime(started)));
+    }
+
+    private static string Line(TimeSpan pause)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        var large = gc.GenerationInfo[3];
+        var budget = GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var value) ? Convert.ToInt64(value, CultureInfo.InvariantCulture) : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Launch: the heap settled in {pause.TotalMilliseconds:0} ms: managed heap {gc.HeapSizeBytes >> 20} MB ({gc.TotalCommittedBytes >> 20} MB committed), large objects {large.SizeAfterBytes >> 20} MB with {large.FragmentationAfterBytes >> 20} MB of holes; the youngest generation's budget at most {budget >> 20} MB.");
     }
 
     /// <summary>A blocking collection that compacts the large object heap too and decommits what it freed at once.</summary>
-    public static void Collect()
+    private static void Collect()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
