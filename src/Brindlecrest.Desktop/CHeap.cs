@@ -13,7 +13,7 @@ namespace Brindlecrest.Desktop;
 /// textures came from the heap, whose top grew with every screen's pictures; below a megabyte (the driver's
 /// allocations every frame) the heap stays as quick as before.</item>
 /// </list>
-/// Elsewhere than glibc, nothing.
+/// And a trim, once the launch's buffers are freed. Elsewhere than glibc, nothing.
 /// </summary>
 internal static class CHeap
 {
@@ -38,6 +38,24 @@ internal static class CHeap
             // A C library without it (musl), which has neither per-thread arenas nor a moving threshold.
         }
     }
+
+    /// <summary>Gives the pages of freed blocks back to the system, from every arena.</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // musl: nothing to give back this way.
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int Mallopt(int parameter, int value);

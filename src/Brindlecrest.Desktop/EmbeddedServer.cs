@@ -59,6 +59,7 @@ internal sealed class EmbeddedServer : IDisposable
             ListenHandle = listenHandle,
             ContentPath = contentFile,
             PushSecretKey = pushKey,
+            Metrics = false,
         }).GetAwaiter().GetResult();
         return new EmbeddedServer(handle);
     }

@@ -112,6 +112,7 @@ public static class Program
             Client.Core.GameLinks.Load(Path.Combine(assetsDir, "settings", "links.json")));
         LaunchClock.Mark("scene built");
         window.FrameShown += LaunchClock.FrameShown;
+        window.FrameShown += new LaunchSettle(starting).FrameShown;
 
         // Ctrl+C in the terminal or a session logout ends the game like the window's close button,
         // so everything above is disposed in order (the server stops, the logs are flushed).

@@ -34,6 +34,19 @@ public sealed class OperationsTests
     }
 
     [Fact]
+    public async Task A_server_without_metrics_plays_the_game_and_answers_metrics_as_an_unknown_path()
+    {
+        await using var server = await TestServer.StartAsync(new SqliteStore(), configure: o => o.Metrics = false);
+        var player = await server.Guest("no-metrics");
+        (await server.Call("get_auction", ("user_id", player.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("token", "not-the-token"), ("auction_id", "1"))).AssertError("CANT_VERIFY");
+
+        using var http = new HttpClient();
+        using var reply = await http.GetAsync(server.Handle.BaseUrl + "/metrics");
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, reply.StatusCode);
+        Assert.Equal("NOT_FOUND", JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.Message());
+    }
+
+    [Fact]
     public async Task The_log_is_JSON_with_a_line_per_request_and_holds_no_token_digest_or_key()
     {
         var dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "brindlecrest-tests", Guid.NewGuid().ToString("N"))).FullName;

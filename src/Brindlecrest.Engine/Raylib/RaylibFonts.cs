@@ -108,6 +108,12 @@ internal sealed class RaylibFonts : IDisposable
         }
         // A sheet of the glyphs' own size, with mipmaps made on the CPU (see MipChain): quicker at start-up on software OpenGL.
         var (sheet, places) = GlyphSheet.Build(glyphs, codepoints.Length, Padding);
+        // The glyphs' own pictures are on the sheet now: drawing reads only their offsets and advances.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Rl.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image.Data = null;
+        }
         var texture = MipChain.Upload(sheet);
         NativeHeap.FreeLarge(sheet.Data);
         EngineLog.Debug($"{Path.GetFileName(file)}: {codepoints.Length} glyphs at {BaseSize} px on a {sheet.Width}×{sheet.Height} sheet.");

@@ -81,7 +81,8 @@ public static class GameServerHost
                 k.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
                 k.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
             });
-            Operations.AddMetrics(builder, options);
+            if (options.Metrics)
+                Operations.AddMetrics(builder, options);
             var app = builder.Build();
             Operations.UseForwardedHeaders(app, options);
 
@@ -101,7 +102,8 @@ public static class GameServerHost
             }, pages.HttpContext.Response.StatusCode));
             app.MapGet("/api", (HttpContext http) => telemetry.HandleAsync(http, api.HandleAsync));
             app.MapGet("/push", (HttpContext http) => telemetry.HandleAsync(http, push.HandleAsync));
-            app.MapPrometheusScrapingEndpoint("/metrics");
+            if (options.Metrics)
+                app.MapPrometheusScrapingEndpoint("/metrics");
             app.MapGet("/health", (HttpContext http) => ApiEndpoint.Write(http, new ResultClass()));
 
             await app.StartAsync(cancellationToken).ConfigureAwait(false);

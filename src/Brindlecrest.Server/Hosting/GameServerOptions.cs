@@ -75,6 +75,12 @@ public sealed partial class GameServerOptions
     /// </summary>
     public TimeSpan StopTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// Whether "/metrics" is served. A server inside the game, which no one scrapes, leaves it out: its collector keeps
+    /// a few megabytes of tables for every instrument measured.
+    /// </summary>
+    public bool Metrics { get; set; } = true;
+
     /// <summary>Log at Information and above (the default); false keeps only warnings and errors.</summary>
     public bool VerboseLogging { get; set; } = true;
 
