@@ -81,6 +81,19 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
         Copy(still, quad, under != null);
     }
 
+    /// <summary>
+    /// Whether <see cref="Draw"/> with these arguments copies the kept frame over every pixel of the screen: it is
+    /// still the quad's, and it holds an opaque <paramref name="under"/> around the picture or the picture covers the screen.
+    /// </summary>
+    public bool ReplacesScreen(in QuadCommand quad, Rectangle visible, int screenWidth, int screenHeight, Color under)
+    {
+        var whole = visible.X <= 0 && visible.Y <= 0 && visible.Width >= screenWidth && visible.Height >= screenHeight;
+        var bounds = quad.Bounds;
+        return _still is { } still && whole && Pyramid?.Opaque == true && quad.Tint.A8 == 255
+            && still.Texture.Width == screenWidth && still.Texture.Height == screenHeight && quad == _stillQuad && under == _stillUnder
+            && (under.A8 == 255 || (bounds.X <= 0 && bounds.Y <= 0 && bounds.XMax >= screenWidth && bounds.YMax >= screenHeight));
+    }
+
     // The kept frame, one texel to a pixel. When the picture covers the whole screen, or the kept frame holds the
     // screen's colour around it, the kept pixels replace the screen's in one framebuffer copy (what was drawn before
     // is hidden anyway); else they are drawn over it, blended, so the screen shows where the picture does not reach
