@@ -14,11 +14,12 @@ public sealed class RendererTests
     private static readonly Color Background = Color.FromBytes(20, 40, 60);
 
     /// <summary>
-    /// A frame whose first draw replaces every pixel leaves out the clear; any other frame must clear, or the frame
-    /// before shows through. Each step is drawn after one that left other pixels at the probed point.
+    /// A frame whose first draw replaces every pixel leaves out the clear, and large opaque draws leave out blending;
+    /// anywhere else the frame before, or what is under a picture, must show. Each step is drawn after one that left
+    /// other pixels at the probed point.
     /// </summary>
     [Fact]
-    public void The_clear_is_left_out_only_when_the_first_draw_replaces_every_pixel()
+    public void Clearing_and_blending_are_left_out_only_under_draws_that_replace_every_pixel()
     {
         var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight) { ClearColor = Background };
         var resources = new ResourceLibrary(AssetLocator.Find());
@@ -40,32 +41,37 @@ public sealed class RendererTests
         clipped.Rect.Place(new Vector2(0, 1), new Vector2(640, 720));
         clipped.AddComponent<RectMask>();
         Block("Inside", Color.Red, new Vector2(1280, 720), clipped);
+        // Over the whole screen, with the picture's transparent corners.
+        var panel = new Node("Panel", ui);
+        panel.Rect.Place(new Vector2(0, 1), new Vector2(1280, 720));
+        panel.AddComponent<Image>().Picture = resources.Picture("UI/panel");
         // The map, narrower than the screen: at rest its kept frame holds the background beside it.
         var map = new Node("Map", loop.Scene.WorldRoot);
         var picture = map.AddComponent<Image>();
         picture.Picture = resources.Picture("Map/usa");
         map.Rect.SizeDelta = new Vector2(picture.Picture.Width, picture.Picture.Height) / 100f;
         loop.Scene.Camera.OrthographicSize = map.Rect.SizeDelta.Y / 2;
-        Node[] all = [opaque, translucent, half, clipped, map];
+        Node[] all = [opaque, translucent, half, clipped, panel, map];
 
         var blend = Color.FromBytes(138, 20, 30);
         // Null: anything but the background (the map's own pixels).
-        (string Step, Node Shown, int Frames, int X, int Y, Color? Expected)[] steps =
+        (string Step, Node[] Shown, int Frames, int X, int Y, Color? Expected)[] steps =
         [
-            ("opaque over all", opaque, 2, 960, 360, Color.Red),
-            ("translucent over all", translucent, 2, 960, 360, blend),
-            ("opaque over all", opaque, 2, 960, 360, Color.Red),
-            ("opaque over the left half", half, 2, 960, 360, Background),
-            ("opaque over all", opaque, 2, 960, 360, Color.Red),
-            ("opaque over all, clipped to the left half", clipped, 2, 960, 360, Background),
-            ("opaque over all", opaque, 2, 10, 360, Color.Red),
-            ("the map at rest", map, 4, 10, 360, Background),
-            ("the map at rest", map, 1, 200, 360, null),
+            ("opaque over all", [opaque], 2, 960, 360, Color.Red),
+            ("translucent over all", [translucent], 2, 960, 360, blend),
+            ("opaque over all", [opaque], 2, 960, 360, Color.Red),
+            ("opaque over the left half", [half], 2, 960, 360, Background),
+            ("opaque over all", [opaque], 2, 960, 360, Color.Red),
+            ("opaque over all, clipped to the left half", [clipped], 2, 960, 360, Background),
+            ("a picture with transparent corners over red", [opaque, panel], 2, 2, 2, Color.Red),
+            ("opaque over all", [opaque], 2, 10, 360, Color.Red),
+            ("the map at rest", [map], 4, 10, 360, Background),
+            ("the map at rest", [map], 1, 200, 360, null),
         ];
         foreach (var (step, shown, frames, x, y, expected) in steps)
         {
             foreach (var node in all)
-                node.SetActive(node == shown);
+                node.SetActive(shown.Contains(node));
             for (var i = 0; i < frames; i++)
                 window.RunFrame();
             var pixel = Screenshot(window, x, y);

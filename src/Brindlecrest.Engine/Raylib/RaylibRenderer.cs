@@ -40,6 +40,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private Rectangle _visible;
     private Color _clear;
     private bool _drawn;
+    private bool _blending = true;
 
     /// <summary>Saves the next frame as a PNG just before it is shown; <paramref name="done"/> gets null or the error.</summary>
     public void RequestScreenshot(string file, Action<string?> done)
@@ -253,15 +254,41 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         Rlgl.ClearScreenBuffers();
     }
 
-    private void Send(in Command command)
+    /// <summary>
+    /// Whether the quad is drawn without blending: it hides what is under it anyway, and software OpenGL then need not
+    /// read the screen's pixels. Only large ones, as each change of blending ends a draw call.
+    /// </summary>
+    private bool DrawnOpaque(int i)
     {
+        var bounds = _bounds[i];
+        return bounds.Width * bounds.Height >= (float)_width * _height / 16 && IsOpaque(_commands[i].Quad);
+    }
+
+    private void Blend(bool on)
+    {
+        if (on == _blending)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        _counter.Flush();
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    private void Send(int i)
+    {
+        var command = _commands[i];
         switch (command.Kind)
         {
             case CommandKind.Quad:
+                Blend(!DrawnOpaque(i));
                 Quad(command.Quad);
                 _drawn = true;
                 break;
             case CommandKind.Text:
+                Blend(true);
                 Text(command.Text, fonts);
                 _drawn = true;
                 break;
@@ -392,8 +419,9 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         foreach (var i in _order)
         {
             if (i >= 0)
-                Send(_commands[i]);
+                Send(i);
         }
+        Blend(true);
         LastFrame = _counter.End(runs);
         _order.Clear();
         _commands.Clear();
