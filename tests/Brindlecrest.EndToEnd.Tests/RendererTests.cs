@@ -45,13 +45,18 @@ public sealed class RendererTests
         var panel = new Node("Panel", ui);
         panel.Rect.Place(new Vector2(0, 1), new Vector2(1280, 720));
         panel.AddComponent<Image>().Picture = resources.Picture("UI/panel");
-        // The map, narrower than the screen: at rest its kept frame holds the background beside it.
+        // Under the map, red past the screen's edges.
+        var sea = new Node("Sea", loop.Scene.WorldRoot);
+        sea.Rect.SizeDelta = new Vector2(1000, 1000);
+        sea.AddComponent<Image>().Color = Color.Red;
+        // The map, narrower than the screen: at rest its kept frame holds the background beside it, or nothing
+        // when something was drawn before it.
         var map = new Node("Map", loop.Scene.WorldRoot);
         var picture = map.AddComponent<Image>();
         picture.Picture = resources.Picture("Map/usa");
         map.Rect.SizeDelta = new Vector2(picture.Picture.Width, picture.Picture.Height) / 100f;
         loop.Scene.Camera.OrthographicSize = map.Rect.SizeDelta.Y / 2;
-        Node[] all = [opaque, translucent, half, clipped, panel, map];
+        Node[] all = [opaque, translucent, half, clipped, panel, sea, map];
 
         var blend = Color.FromBytes(138, 20, 30);
         // Null: anything but the background (the map's own pixels).
@@ -65,6 +70,7 @@ public sealed class RendererTests
             ("opaque over all, clipped to the left half", [clipped], 2, 960, 360, Background),
             ("a picture with transparent corners over red", [opaque, panel], 2, 2, 2, Color.Red),
             ("opaque over all", [opaque], 2, 10, 360, Color.Red),
+            ("the map at rest over red", [sea, map], 4, 10, 360, Color.Red),
             ("the map at rest", [map], 4, 10, 360, Background),
             ("the map at rest", [map], 1, 200, 360, null),
         ];

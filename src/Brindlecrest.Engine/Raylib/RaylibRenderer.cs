@@ -41,6 +41,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private Color _clear;
     private bool _drawn;
     private bool _blending = true;
+    private Action? _blendOn;
 
     /// <summary>Saves the next frame as a PNG just before it is shown; <paramref name="done"/> gets null or the error.</summary>
     public void RequestScreenshot(string file, Action<string?> done)
@@ -319,7 +320,8 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
             && textures.Tiled(file) is { } tiled)
         {
             _counter.DrawOwnCalls();
-            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height, _drawn ? null : _clear);
+            // Opaque as the picture is, its kept frame may carry a clear surround that must blend.
+            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height, _drawn ? null : _clear, _blendOn ??= () => Blend(true));
             return;
         }
         var (texture, x, y) = RegionOf(quad.Picture);
