@@ -13,6 +13,102 @@ public sealed class RendererTests
 {
     private static readonly Color Background = Color.FromBytes(20, 40, 60);
 
+    /// <summary>
+    /// A frame whose first draw replaces every pixel leaves out the clear, and large opaque draws leave out blending;
+    /// anywhere else the frame before, or what is under a picture, must show. Each step is drawn after one that left
+    /// other pixels at the probed point.
+    /// </summary>
+    [Fact]
+    public void Clearing_and_blending_are_left_out_only_under_draws_that_replace_every_pixel()
+    {
+        var loop = new GameLoop(width: RaylibWindow.DefaultWidth, height: RaylibWindow.DefaultHeight) { ClearColor = Background };
+        var resources = new ResourceLibrary(AssetLocator.Find());
+        using var window = new RaylibWindow(loop, resources) { PauseInBackground = false, ReadRealInput = false };
+        loop.Scene.SetReferenceResolution(new Vector2(1280, 720));
+        var ui = loop.Scene.UiRoot;
+
+        Node Block(string name, Color colour, Vector2 size, Node? parent = null)
+        {
+            var node = new Node(name, parent ?? ui);
+            node.Rect.Place(new Vector2(0, 1), size);
+            node.AddComponent<Image>().Color = colour;
+            return node;
+        }
+        var opaque = Block("Opaque", Color.Red, new Vector2(1280, 720));
+        var translucent = Block("Translucent", Color.Red with { A = 128 / 255f }, new Vector2(1280, 720));
+        var half = Block("Half", Color.Red, new Vector2(640, 720));
+        var clipped = new Node("Clip", ui);
+        clipped.Rect.Place(new Vector2(0, 1), new Vector2(640, 720));
+        clipped.AddComponent<RectMask>();
+        Block("Inside", Color.Red, new Vector2(1280, 720), clipped);
+        // Over the whole screen, with the picture's transparent corners.
+        var panel = new Node("Panel", ui);
+        panel.Rect.Place(new Vector2(0, 1), new Vector2(1280, 720));
+        panel.AddComponent<Image>().Picture = resources.Picture("UI/panel");
+        // Under the map, red past the screen's edges.
+        var sea = new Node("Sea", loop.Scene.WorldRoot);
+        sea.Rect.SizeDelta = new Vector2(1000, 1000);
+        sea.AddComponent<Image>().Color = Color.Red;
+        // The map, narrower than the screen: at rest its kept frame holds the background beside it, or nothing
+        // when something was drawn before it.
+        var map = new Node("Map", loop.Scene.WorldRoot);
+        var picture = map.AddComponent<Image>();
+        picture.Picture = resources.Picture("Map/usa");
+        map.Rect.SizeDelta = new Vector2(picture.Picture.Width, picture.Picture.Height) / 100f;
+        loop.Scene.Camera.OrthographicSize = map.Rect.SizeDelta.Y / 2;
+        Node[] all = [opaque, translucent, half, clipped, panel, sea, map];
+
+        var blend = Color.FromBytes(138, 20, 30);
+        // Null: anything but the background (the map's own pixels).
+        (string Step, Node[] Shown, int Frames, int X, int Y, Color? Expected)[] steps =
+        [
+            ("opaque over all", [opaque], 2, 960, 360, Color.Red),
+            ("translucent over all", [translucent], 2, 960, 360, blend),
+            ("opaque over all", [opaque], 2, 960, 360, Color.Red),
+            ("opaque over the left half", [half], 2, 960, 360, Background),
+            ("opaque over all", [opaque], 2, 960, 360, Color.Red),
+            ("opaque over all, clipped to the left half", [clipped], 2, 960, 360, Background),
+            ("a picture with transparent corners over red", [opaque, panel], 2, 2, 2, Color.Red),
+            ("opaque over all", [opaque], 2, 10, 360, Color.Red),
+            ("the map at rest over red", [sea, map], 4, 10, 360, Color.Red),
+            ("the map at rest", [map], 4, 10, 360, Background),
+            ("the map at rest", [map], 1, 200, 360, null),
+        ];
+        foreach (var (step, shown, frames, x, y, expected) in steps)
+        {
+            foreach (var node in all)
+                node.SetActive(shown.Contains(node));
+            for (var i = 0; i < frames; i++)
+                window.RunFrame();
+            var pixel = Screenshot(window, x, y);
+            if (expected is { } colour)
+                Assert.True(Near(colour, pixel), $"{step}: ({x}, {y}) is {pixel}, not {colour}");
+            else
+                Assert.NotEqual(Background, pixel);
+        }
+
+        // The frame the map moves in after resting draws it directly, no longer over all the screen: it clears.
+        map.Rect.AnchoredPosition = new Vector2(8, 0);
+        Assert.Equal(Background, Screenshot(window, 200, 360));
+    }
+
+    private static bool Near(Color a, Color b) =>
+        Math.Abs(a.R8 - b.R8) <= 3 && Math.Abs(a.G8 - b.G8) <= 3 && Math.Abs(a.B8 - b.B8) <= 3;
+
+    // The pixel of the next frame at (x, y), from its screenshot.
+    private static Color Screenshot(RaylibWindow window, int x, int y)
+    {
+        var file = Path.Combine(DesktopProcess.ArtifactsDir, "renderer-clear.png");
+        string? error = "not saved";
+        window.RequestScreenshot(file, e => error = e);
+        window.RunFrame();
+        Assert.Null(error);
+        var image = Rl.LoadImage(file);
+        var c = Rl.GetImageColor(image, x, y);
+        Rl.UnloadImage(image);
+        return Color.FromBytes(c.R, c.G, c.B, c.A);
+    }
+
     [Fact]
     public unsafe void A_frame_draws_clipped_quads_sliced_pictures_and_a_model_in_an_image()
     {

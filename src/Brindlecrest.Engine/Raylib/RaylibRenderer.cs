@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brindlecrest.Engine.Resources;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -17,6 +18,13 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     // Plain rectangles draw with Raylib's blank texture; clips are barriers and need no key.
     private static readonly object Blank = new();
 
+    private const int ColorBufferBit = 0x4000;
+
+    private static bool _colourClear = OperatingSystem.IsLinux();
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(int mask);
+
     private readonly Stack<Rectangle> _clips = new();
     private readonly List<Command> _commands = [];
     private readonly List<int> _order = [];
@@ -32,6 +40,8 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private Rectangle _visible;
     private Color _clear;
     private bool _drawn;
+    private bool _blending = true;
+    private Action? _blendOn;
 
     /// <summary>Saves the next frame as a PNG just before it is shown; <paramref name="done"/> gets null or the error.</summary>
     public void RequestScreenshot(string file, Action<string?> done)
@@ -45,7 +55,6 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         // Model views are drawn into their textures before the frame that shows them.
         models.RenderAll();
         Rl.BeginDrawing();
-        Rl.ClearBackground(ToRaylib(clear));
         _clips.Clear();
         _commands.Clear();
         _bounds.Clear();
@@ -206,15 +215,81 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         };
     }
 
-    private void Send(in Command command)
+    /// <summary>
+    /// Whether the draw, sent first, sets every pixel of the screen regardless of what was there: an opaque quad over
+    /// all of it, or the map's kept frame copied whole. The frame's clear is left out then, a pass over the whole
+    /// screen that software OpenGL pays for in full.
+    /// </summary>
+    private bool ReplacesScreen(int i)
     {
+        var command = _commands[i];
+        if (command.Kind != CommandKind.Quad)
+            return false;
+        var quad = command.Quad;
+        if (quad.Picture is FilePicture { File: { } file } large && PicturePyramid.IsLarge(large.Width, large.Height)
+            && textures.Tiled(file) is { } tiled
+            && tiled.ReplacesScreen(quad, new Rectangle(0, 0, _width, _height), _width, _height, _clear))
+            return true;
+        var own = _bounds[i];
+        return IsOpaque(quad) && own.X + 1 <= 0 && own.Y + 1 <= 0 && own.XMax - 1 >= _width && own.YMax - 1 >= _height;
+    }
+
+    // Colour only: 2D drawing uses no depth, and clearing the window's depth buffer as well (what Raylib's clear
+    // does) cost as much again on software OpenGL.
+    private static void Clear(Color colour)
+    {
+        Rlgl.ClearColor(colour.R8, colour.G8, colour.B8, colour.A8);
+        if (_colourClear)
+        {
+            try
+            {
+                GlClear(ColorBufferBit);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No OpenGL library of that name to call directly (not Linux).
+                _colourClear = false;
+            }
+        }
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>
+    /// Whether the quad is drawn without blending: it hides what is under it anyway, and software OpenGL then need not
+    /// read the screen's pixels. Only large ones, as each change of blending ends a draw call.
+    /// </summary>
+    private bool DrawnOpaque(int i)
+    {
+        var bounds = _bounds[i];
+        return bounds.Width * bounds.Height >= (float)_width * _height / 16 && IsOpaque(_commands[i].Quad);
+    }
+
+    private void Blend(bool on)
+    {
+        if (on == _blending)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        _counter.Flush();
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    private void Send(int i)
+    {
+        var command = _commands[i];
         switch (command.Kind)
         {
             case CommandKind.Quad:
+                Blend(!DrawnOpaque(i));
                 Quad(command.Quad);
                 _drawn = true;
                 break;
             case CommandKind.Text:
+                Blend(true);
                 Text(command.Text, fonts);
                 _drawn = true;
                 break;
@@ -245,7 +320,8 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
             && textures.Tiled(file) is { } tiled)
         {
             _counter.DrawOwnCalls();
-            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height, _drawn ? null : _clear);
+            // Opaque as the picture is, its kept frame may carry a clear surround that must blend.
+            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height, _drawn ? null : _clear, _blendOn ??= () => Blend(true));
             return;
         }
         var (texture, x, y) = RegionOf(quad.Picture);
@@ -339,11 +415,15 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         _visible = new Rectangle(0, 0, _width, _height);
         _drawn = false;
         Occlude();
+        var first = _order.FindIndex(i => i >= 0);
+        if (first < 0 || !ReplacesScreen(_order[first]))
+            Clear(_clear);
         foreach (var i in _order)
         {
             if (i >= 0)
-                Send(_commands[i]);
+                Send(i);
         }
+        Blend(true);
         LastFrame = _counter.End(runs);
         _order.Clear();
         _commands.Clear();

@@ -47,8 +47,10 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
     /// pixel for pixel: filtering the picture anew costs software OpenGL several milliseconds a frame.
     /// <paramref name="under"/> is the colour of the whole screen when nothing has been drawn on it yet this frame:
     /// the kept frame then holds it around the picture, and replaces the screen even where the picture does not reach.
+    /// <paramref name="blend"/> turns blending on before the kept frame is drawn over the screen with its clear surround.
     /// </summary>
-    public void Draw(PicturePyramid pyramid, in QuadCommand quad, Rectangle visible, int screenWidth, int screenHeight, Color? under = null)
+    public void Draw(PicturePyramid pyramid, in QuadCommand quad, Rectangle visible, int screenWidth, int screenHeight, Color? under = null,
+        Action? blend = null)
     {
         var whole = visible.X <= 0 && visible.Y <= 0 && visible.Width >= screenWidth && visible.Height >= screenHeight;
         if (!pyramid.Opaque || quad.Tint.A8 != 255 || !whole)
@@ -61,7 +63,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
         if (_still is { } still && still.Texture.Width == screenWidth && still.Texture.Height == screenHeight && quad == _stillQuad
             && under == _stillUnder)
         {
-            Copy(still, quad, under != null);
+            Copy(still, quad, under != null, blend);
             return;
         }
         // A quad that moved since the last frame draws directly: only one that stays is worth keeping.
@@ -78,14 +80,27 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
         Rl.EndTextureMode();
         _stillQuad = quad;
         _stillUnder = under;
-        Copy(still, quad, under != null);
+        Copy(still, quad, under != null, blend);
+    }
+
+    /// <summary>
+    /// Whether <see cref="Draw"/> with these arguments copies the kept frame over every pixel of the screen: it is
+    /// still the quad's, and it holds an opaque <paramref name="under"/> around the picture or the picture covers the screen.
+    /// </summary>
+    public bool ReplacesScreen(in QuadCommand quad, Rectangle visible, int screenWidth, int screenHeight, Color under)
+    {
+        var whole = visible.X <= 0 && visible.Y <= 0 && visible.Width >= screenWidth && visible.Height >= screenHeight;
+        var bounds = quad.Bounds;
+        return _still is { } still && whole && Pyramid?.Opaque == true && quad.Tint.A8 == 255
+            && still.Texture.Width == screenWidth && still.Texture.Height == screenHeight && quad == _stillQuad && under == _stillUnder
+            && (under.A8 == 255 || (bounds.X <= 0 && bounds.Y <= 0 && bounds.XMax >= screenWidth && bounds.YMax >= screenHeight));
     }
 
     // The kept frame, one texel to a pixel. When the picture covers the whole screen, or the kept frame holds the
     // screen's colour around it, the kept pixels replace the screen's in one framebuffer copy (what was drawn before
     // is hidden anyway); else they are drawn over it, blended, so the screen shows where the picture does not reach
     // (it is stored upside down, as render textures are).
-    private static void Copy(RenderTexture2D still, in QuadCommand quad, bool wholeScreen)
+    private static void Copy(RenderTexture2D still, in QuadCommand quad, bool wholeScreen, Action? blend)
     {
         int width = still.Texture.Width, height = still.Texture.Height;
         var bounds = quad.Bounds;
@@ -109,6 +124,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
                 Rlgl.DisableFramebuffer();
             }
         }
+        blend?.Invoke();
         Rl.DrawTexturePro(still.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RColor.White);
     }
 
