@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Brindlecrest.Protocol;
 using Brindlecrest.Server.Auctions;
+using Brindlecrest.Server.Protocol;
+using Brindlecrest.Server.Storage;
 
 namespace Brindlecrest.Server.Tests;
 
@@ -37,6 +39,37 @@ public abstract class AuctionTests(StoreFixture store) : IAsyncLifetime
     private Task<long> Dollars(Player p) => _server.Scalar("SELECT dollars FROM users WHERE id = @u", ("@u", p.Id));
 
     private Task<long> LedgerDollars(Player p) => _server.Scalar("SELECT COALESCE(SUM(dollars), 0) FROM ledger WHERE user_id = @u", ("@u", p.Id));
+
+    [StoreFact]
+    public async Task Goods_seen_by_a_write_that_rolls_back_are_not_kept_for_the_next_auction_under_its_id()
+    {
+        var (player, _, _) = await Join("goods", 0);
+        var services = _server.Services;
+        var goods = services.Content.City(1)!.Items;
+        var nowMs = services.Clock.NowMs;
+        async Task<int> Create(IStoreSession s, int item)
+        {
+            var id = (int)await s.InsertAsync("""
+                INSERT INTO auctions (city_id, multiplayer, seed, created_at, start_at, duration, lobby_deadline, run_standings)
+                VALUES (1, 0, 7, 0, 1, 60, 0, '')
+                """);
+            await s.ExecuteAsync("INSERT INTO auction_items (auction_id, slot, item_id, dollars) VALUES (@a, 0, @i, 5)", ("@a", id), ("@i", item));
+            await AuctionBook.JoinAsync(s, id, player.Id, 0);
+            return id;
+        }
+
+        // Refused after reading its new auction: the auction is gone, and a store may give its id to the next one.
+        await Assert.ThrowsAsync<ApiException>(() => services.Store.WriteAsync<int>(async s =>
+        {
+            var id = await Create(s, goods[0]);
+            Assert.Equal(goods[0], (await AuctionState.LoadAsync(s, services, id, nowMs))!.Items.Single().ItemId);
+            throw new ApiException("REFUSED");
+        }));
+        var next = await services.Store.WriteAsync(s => Create(s, goods[1]));
+
+        var seen = await services.Store.ReadAsync(s => AuctionState.LoadAsync(s, services, next, nowMs));
+        Assert.Equal(goods[1], seen!.Items.Single().ItemId);
+    }
 
     [StoreFact]
     public async Task A_new_auction_has_a_garage_and_computer_bidders_and_joining_again_returns_it()

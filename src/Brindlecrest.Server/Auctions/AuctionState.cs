@@ -72,11 +72,14 @@ public sealed class AuctionState
     {
         var nowSeconds = nowMs / 1000;
         var goods = services.AuctionGoods;
+        var known = new Dictionary<int, AuctionFixed>();
         var missing = new List<(int Auction, Queued<List<AuctionItemRow>> Items, Queued<List<long>>? Earlier)>();
         var bids = new Dictionary<int, Queued<List<HumanBid>>>();
         foreach (var (row, players) in auctions)
         {
-            if (!goods.TryGet(row.Id, out _))
+            if (goods.TryGet(row.Id, out var kept))
+                known[row.Id] = kept;
+            else
             {
                 var items = s.Queue("SELECT slot, item_id, dollars FROM auction_items WHERE auction_id = @a ORDER BY slot",
                     r => new AuctionItemRow(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), ("@a", row.Id));
@@ -87,19 +90,12 @@ public sealed class AuctionState
                     r => new HumanBid(r.GetInt32(0), r.GetInt64(1), r.GetInt32(2)), ("@a", row.Id), ("@now", nowMs));
         }
         await s.SendAsync();
-        var read = new Dictionary<int, AuctionFixed>();
         foreach (var (auction, items, earlier) in missing)
         {
-            read[auction] = new AuctionFixed(items.Value, earlier is not null && earlier.Value.Count == 0);
-            goods.Keep(s, auction, read[auction]);
+            known[auction] = new AuctionFixed(items.Value, earlier is not null && earlier.Value.Count == 0);
+            goods.Keep(s, auction, known[auction]);
         }
-        var states = new List<AuctionState>(auctions.Count);
-        foreach (var (row, players) in auctions)
-        {
-            var kept = read.TryGetValue(row.Id, out var fresh) ? fresh : goods.TryGet(row.Id, out var known) ? known : throw new InvalidOperationException("auction goods lost");
-            states.Add(Of(services.Content, row, players, kept, bids.GetValueOrDefault(row.Id)?.Value, nowMs));
-        }
-        return states;
+        return [.. auctions.Select(a => Of(services.Content, a.Row, a.Players, known[a.Row.Id], bids.GetValueOrDefault(a.Row.Id)?.Value, nowMs))];
     }
 
     private static AuctionState Of(GameContent content, AuctionRow row, List<AuctionPlayer> players, AuctionFixed kept, List<HumanBid>? bids, long nowMs)
@@ -135,7 +131,8 @@ public sealed class AuctionState
 
     /// <summary>
     /// A player's very first auction, alone in a single-player city, is the tutorial's lesson. Earlier auctions never
-    /// gain players and an auction's own players are there from its start, so every reading gives the same answer.
+    /// gain players and a single-player auction's one player is there from its start, so every reading gives the same
+    /// answer.
     /// </summary>
     private static bool MayBeNewcomersFirst(AuctionRow row, List<AuctionPlayer> players) => !row.Multiplayer && players.Count == 1;
 

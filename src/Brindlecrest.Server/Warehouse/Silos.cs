@@ -37,8 +37,8 @@ public static class Silos
         Room(content, Main, await SpaceBoughtAsync(s, userId)) - await UsedAsync(s, userId, Main);
 
     /// <summary>A silo's goods in the order they arrive (the order the shop sells them in).</summary>
-    public static Task<List<StoredItem>> ItemsAsync(IStoreSession s, int userId, int silo) =>
-        s.QueryAsync($"SELECT {StoredItem.Columns} FROM warehouse WHERE user_id = @u AND locked = @l ORDER BY available_at, id",
+    public static Queued<List<StoredItem>> QueueItems(IStoreSession s, int userId, int silo) =>
+        s.Queue($"SELECT {StoredItem.Columns} FROM warehouse WHERE user_id = @u AND locked = @l ORDER BY available_at, id",
             StoredItem.Read, ("@u", userId), ("@l", silo));
 
     /// <summary>The shop's stock: the goods of the main silo that have arrived.</summary>

@@ -21,8 +21,7 @@ public static class WarehouseActions
     {
         var silo = c.Query.Int("locked", Silos.Main, Silos.Small);
         var content = c.Services.Content;
-        var items = s.Queue($"SELECT {StoredItem.Columns} FROM warehouse WHERE user_id = @u AND locked = @l ORDER BY available_at, id",
-            StoredItem.Read, ("@u", c.UserId), ("@l", silo));
+        var items = Silos.QueueItems(s, c.UserId, silo);
         var bought = QueueSpaceBought(s, c.UserId);
         await s.SendAsync();
         return new WarehouseResult
