@@ -40,6 +40,11 @@ check "the menu entry is in place" test -f "$entry"
 check "the menu entry runs the game by its full path" grep -qx "Exec=\"$HOME/.local/opt/brindlecrest/Brindlecrest\"" "$entry"
 check "the menu entry names the icon" grep -qx 'Icon=brindlecrest' "$entry"
 check "the icon is in the hicolor theme" test -s "$share/icons/hicolor/256x256/apps/brindlecrest.png"
+if [[ $# -gt 0 ]]; then
+    # The collector's settings travel in the program's runtimeconfig, not in the launcher's environment.
+    check "the installed game caps the collector's youngest generation" \
+        grep -q '"System.GC.Gen0MaxBudget": 4194304' "$HOME/.local/opt/brindlecrest/Brindlecrest.runtimeconfig.json"
+fi
 if command -v desktop-file-validate >/dev/null; then
     check "the menu entry is valid" desktop-file-validate "$entry"
 fi
