@@ -39,24 +39,6 @@ internal static class CHeap
         }
     }
 
-    /// <summary>Gives the pages of freed blocks back to the system, from every arena.</summary>
-    public static void Trim()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        try
-        {
-            _ = MallocTrim(0);
-        }
-        catch (EntryPointNotFoundException)
-        {
-            // musl: nothing to give back this way.
-        }
-    }
-
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
-
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int Mallopt(int parameter, int value);
 }

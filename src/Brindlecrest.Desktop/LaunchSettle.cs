@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
 using Brindlecrest.Engine;
+using Brindlecrest.Engine.Raylib;
 
 namespace Brindlecrest.Desktop;
 
@@ -30,7 +31,7 @@ internal sealed class LaunchSettle(Task? serverStarting)
         Done = true;
         var started = Stopwatch.GetTimestamp();
         Collect();
-        CHeap.Trim();
+        NativeHeap.Trim();
         if (EngineLog.MinimumLevel <= LogLevel.Debug)
             EngineLog.Debug(Line(Stopwatch.GetElapsedTime(started)));
     }

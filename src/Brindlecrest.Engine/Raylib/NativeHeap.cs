@@ -9,7 +9,7 @@ namespace Brindlecrest.Engine.Raylib;
 /// between live ones. These buffers are mapped and unmapped directly instead (on Linux), and the heap is trimmed after
 /// frames that let go of decoded pictures.
 /// </summary>
-internal static partial class NativeHeap
+public static partial class NativeHeap
 {
     private const int Header = 16;
     private const int ProtReadWrite = 0x1 | 0x2;
@@ -55,6 +55,7 @@ internal static partial class NativeHeap
         Trim();
     }
 
+    /// <summary>Gives the pages of freed blocks back to the system, from every arena.</summary>
     public static void Trim()
     {
         if (!OperatingSystem.IsLinux())
