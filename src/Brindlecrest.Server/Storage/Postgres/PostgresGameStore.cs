@@ -126,7 +126,6 @@ public sealed class PostgresGameStore : IGameStore
     /// </summary>
     private sealed class Session(NpgsqlConnection connection, NpgsqlTransaction? tx, bool read) : QueueingSession
     {
-
         public override bool IsRead => read;
 
         /// <summary>What is still queued goes with the COMMIT, in one round trip.</summary>
