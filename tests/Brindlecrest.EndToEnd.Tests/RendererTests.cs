@@ -89,14 +89,31 @@ public sealed class RendererTests
 
         // The frame the map moves in after resting draws it directly, no longer over all the screen: it clears.
         map.Rect.AnchoredPosition = new Vector2(8, 0);
-        Assert.Equal(Background, Screenshot(window, 200, 360));
+        (int X, int Y)[] probes = [(200, 360), (400, 120), (700, 650), (1000, 200)];
+        var direct = Screenshot(window, probes);
+        Assert.Equal(Background, direct[0]);
+        // At rest again, the kept frame shows the map as drawn directly: the right way up, not a mirror image, both
+        // when it is copied over the whole screen and when it is drawn over the red sea.
+        for (var over = 0; over < 2; over++)
+        {
+            sea.SetActive(over == 1);
+            map.Rect.AnchoredPosition = new Vector2(over * 4, 0);
+            direct = Screenshot(window, probes);
+            for (var i = 0; i < 3; i++)
+                window.RunFrame();
+            var kept = Screenshot(window, probes);
+            for (var i = 1; i < probes.Length; i++)
+                Assert.True(Near(direct[i], kept[i]), $"the kept map frame at {probes[i]} is {kept[i]}, drawn directly {direct[i]}");
+        }
     }
 
     private static bool Near(Color a, Color b) =>
         Math.Abs(a.R8 - b.R8) <= 3 && Math.Abs(a.G8 - b.G8) <= 3 && Math.Abs(a.B8 - b.B8) <= 3;
 
     // The pixel of the next frame at (x, y), from its screenshot.
-    private static Color Screenshot(RaylibWindow window, int x, int y)
+    private static Color Screenshot(RaylibWindow window, int x, int y) => Screenshot(window, [(x, y)])[0];
+
+    private static Color[] Screenshot(RaylibWindow window, (int X, int Y)[] points)
     {
         var file = Path.Combine(DesktopProcess.ArtifactsDir, "renderer-clear.png");
         string? error = "not saved";
@@ -104,9 +121,9 @@ public sealed class RendererTests
         window.RunFrame();
         Assert.Null(error);
         var image = Rl.LoadImage(file);
-        var c = Rl.GetImageColor(image, x, y);
+        var colours = points.Select(p => Rl.GetImageColor(image, p.X, p.Y)).Select(c => Color.FromBytes(c.R, c.G, c.B, c.A)).ToArray();
         Rl.UnloadImage(image);
-        return Color.FromBytes(c.R, c.G, c.B, c.A);
+        return colours;
     }
 
     [Fact]

@@ -22,7 +22,16 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
     private const int ColorBufferBit = 0x4000;
     private const int Nearest = 0x2600;
 
+    // OpenGL's names for glTexImage2D: a 2D texture, stored as RGBA, given as BGRA bytes.
+    private const int PlainTexture = 0x0DE1;
+    private const int Rgba = 0x1908;
+    private const int Bgra = 0x80E1;
+    private const int UnsignedByte = 0x1401;
+
     private static bool _blit = OperatingSystem.IsLinux();
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static extern unsafe void GlTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
 
     [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
     private static extern void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
@@ -75,9 +84,16 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
         }
         still = StillTexture(screenWidth, screenHeight);
         Rl.BeginTextureMode(still);
+        // Drawn top row first in memory, as the window's rows are, so that copying it out needs no flip.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screenWidth, 0, screenHeight, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.DisableBackfaceCulling();
         Rl.ClearBackground(under is { } colour ? RaylibRenderer.ToRaylib(colour) : new RColor(0, 0, 0, 0));
         DrawTiles(pyramid, quad, screen);
         Rl.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
         _stillQuad = quad;
         _stillUnder = under;
         Copy(still, quad, under != null, blend);
@@ -111,7 +127,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
             Rlgl.BindFramebuffer(DrawFramebuffer, 0);
             try
             {
-                GlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+                GlBlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit, Nearest);
                 return;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -125,7 +141,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
             }
         }
         blend?.Invoke();
-        Rl.DrawTexturePro(still.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RColor.White);
+        Rl.DrawTexturePro(still.Texture, new Rectangle(0, 0, width, height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RColor.White);
     }
 
     // A colour target without a depth buffer, which 2D drawing does not use, remade when the screen's size changes.
@@ -141,7 +157,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
         Rlgl.EnableFramebuffer(target.Id);
         target.Texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Id = BgraTexture(width, height),
             Width = width,
             Height = height,
             Mipmaps = 1,
@@ -152,6 +168,29 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
         Rl.SetTextureFilter(target.Texture, TextureFilter.Point);
         _still = target;
         return target;
+    }
+
+    // Stored in the window's own byte order (blue first) and row order, so that software OpenGL copies the kept
+    // frame to the screen as a plain memory copy rather than a textured pass over every pixel on its raster threads.
+    private static unsafe uint BgraTexture(int width, int height)
+    {
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (!_blit)
+            return id;
+        Rlgl.EnableTexture(id);
+        try
+        {
+            GlTexImage2D(PlainTexture, 0, Rgba, width, height, 0, Bgra, UnsignedByte, null);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _blit = false;
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+        }
+        return id;
     }
 
     private void UnloadStill()
