@@ -49,6 +49,17 @@ public sealed class RendererTests
         var sea = new Node("Sea", loop.Scene.WorldRoot);
         sea.Rect.SizeDelta = new Vector2(1000, 1000);
         sea.AddComponent<Image>().Color = Color.Red;
+        // The map's own sea strip, a large picture too, stretched under it.
+        var strip = new Node("Strip", loop.Scene.WorldRoot);
+        strip.Rect.SizeDelta = new Vector2(200, 40);
+        strip.AddComponent<Image>().Picture = resources.Picture("Map/sea");
+        // A text under the map: a kept frame cannot take it in, and is drawn over it.
+        var label = new Node("Label", loop.Scene.WorldRoot);
+        label.Rect.SizeDelta = new Vector2(4, 1);
+        var text = label.AddComponent<Text>();
+        text.Value = "Sea";
+        text.FontSize = 0.5f;
+        text.Font = resources.Font;
         // The map, narrower than the screen: at rest its kept frame holds the background beside it, or nothing
         // when something was drawn before it.
         var map = new Node("Map", loop.Scene.WorldRoot);
@@ -56,7 +67,7 @@ public sealed class RendererTests
         picture.Picture = resources.Picture("Map/usa");
         map.Rect.SizeDelta = new Vector2(picture.Picture.Width, picture.Picture.Height) / 100f;
         loop.Scene.Camera.OrthographicSize = map.Rect.SizeDelta.Y / 2;
-        Node[] all = [opaque, translucent, half, clipped, panel, sea, map];
+        Node[] all = [opaque, translucent, half, clipped, panel, sea, strip, label, map];
 
         var blend = Color.FromBytes(138, 20, 30);
         // Null: anything but the background (the map's own pixels).
@@ -89,14 +100,16 @@ public sealed class RendererTests
 
         // The frame the map moves in after resting draws it directly, no longer over all the screen: it clears.
         map.Rect.AnchoredPosition = new Vector2(8, 0);
-        (int X, int Y)[] probes = [(200, 360), (400, 120), (700, 650), (1000, 200)];
+        (int X, int Y)[] probes = [(200, 360), (400, 120), (700, 650), (1000, 200), (10, 360)];
         var direct = Screenshot(window, probes);
         Assert.Equal(Background, direct[0]);
-        // At rest again, the kept frame shows the map as drawn directly: the right way up, not a mirror image, both
-        // when it is copied over the whole screen and when it is drawn over the red sea.
-        for (var over = 0; over < 2; over++)
+        // At rest again, the kept frame shows the map as drawn directly: the right way up, not a mirror image, whether
+        // it is copied over the whole screen alone, with the red sea or the sea strip taken in, or drawn over a text.
+        for (var over = 0; over < 4; over++)
         {
             sea.SetActive(over == 1);
+            label.SetActive(over == 2);
+            strip.SetActive(over == 3);
             map.Rect.AnchoredPosition = new Vector2(over * 4, 0);
             direct = Screenshot(window, probes);
             for (var i = 0; i < 3; i++)
@@ -105,6 +118,15 @@ public sealed class RendererTests
             for (var i = 1; i < probes.Length; i++)
                 Assert.True(Near(direct[i], kept[i]), $"the kept map frame at {probes[i]} is {kept[i]}, drawn directly {direct[i]}");
         }
+
+        // The sea taken into the kept frame changes colour while the map rests: the next frame shows the new one.
+        sea.SetActive(true);
+        label.SetActive(false);
+        strip.SetActive(false);
+        for (var i = 0; i < 4; i++)
+            window.RunFrame();
+        sea.GetComponent<Image>()!.Color = Color.Blue;
+        Assert.True(Near(Color.Blue, Screenshot(window, 10, 360)), "the kept frame still shows the sea's old colour");
     }
 
     private static bool Near(Color a, Color b) =>

@@ -30,6 +30,8 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private readonly List<int> _order = [];
     private readonly List<RectF> _bounds = [];
     private readonly List<RectF> _covers = [];
+    private readonly List<QuadCommand> _underlay = [];
+    private readonly List<int> _underlayAt = [];
     private readonly HashSet<string> _firstShown = new(StringComparer.Ordinal);
     private readonly Dictionary<uint, object> _textureKeys = [];
     private readonly DrawBatcher _batcher = new();
@@ -42,6 +44,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
     private bool _drawn;
     private bool _blending = true;
     private Action? _blendOn;
+    private Action? _drawUnderlay;
 
     /// <summary>Saves the next frame as a PNG just before it is shown; <paramref name="done"/> gets null or the error.</summary>
     public void RequestScreenshot(string file, Action<string?> done)
@@ -215,6 +218,59 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         };
     }
 
+    /// <summary>How many draws a resting map's kept frame may take in from under it.</summary>
+    private const int UnderlayLimit = 8;
+
+    /// <summary>
+    /// Where in the order a resting map comes whose kept frame also holds the draws before it (the sea picture around
+    /// the map), or -1. Those draws are then left out of the frame; they are drawn once into the kept frame, which
+    /// replaces the whole screen in one copy instead of two passes over it. Only quads outside any clip qualify; the
+    /// last large picture among the frame's first quads that keeps a frame is the one.
+    /// </summary>
+    private int KeptUnderlay()
+    {
+        _underlay.Clear();
+        _underlayAt.Clear();
+        var kept = -1;
+        var under = 0;
+        for (var n = 0; n < _order.Count && _underlay.Count <= UnderlayLimit; n++)
+        {
+            var i = _order[n];
+            if (i < 0)
+                continue;
+            var command = _commands[i];
+            if (command.Kind != CommandKind.Quad)
+                break;
+            if (TiledOf(command.Quad) is { } tiled && tiled.Keeps(command.Quad))
+                (kept, under) = (n, _underlay.Count);
+            _underlay.Add(command.Quad);
+            _underlayAt.Add(i);
+        }
+        var keep = kept >= 0 ? under : 0;
+        _underlay.RemoveRange(keep, _underlay.Count - keep);
+        _underlayAt.RemoveRange(keep, _underlayAt.Count - keep);
+        return kept;
+    }
+
+    private TiledTexture? TiledOf(in QuadCommand quad) =>
+        quad.Picture is FilePicture { File: { } file } picture && PicturePyramid.IsLarge(picture.Width, picture.Height) ? textures.Tiled(file) : null;
+
+    private void DrawUnderlay()
+    {
+        foreach (var i in _underlayAt)
+        {
+            var quad = _commands[i].Quad;
+            if (TiledOf(quad) is { } tiled)
+            {
+                Blend(true);
+                tiled.DrawWhole(quad, _width, _height);
+                continue;
+            }
+            Blend(!DrawnOpaque(i));
+            Quad(quad);
+        }
+    }
+
     /// <summary>
     /// Whether the draw, sent first, sets every pixel of the screen regardless of what was there: an opaque quad over
     /// all of it, or the map's kept frame copied whole. The frame's clear is left out then, a pass over the whole
@@ -226,9 +282,7 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         if (command.Kind != CommandKind.Quad)
             return false;
         var quad = command.Quad;
-        if (quad.Picture is FilePicture { File: { } file } large && PicturePyramid.IsLarge(large.Width, large.Height)
-            && textures.Tiled(file) is { } tiled
-            && tiled.ReplacesScreen(quad, new Rectangle(0, 0, _width, _height), _width, _height, _clear))
+        if (TiledOf(quad) is { } tiled && tiled.ReplacesScreen(quad, new Rectangle(0, 0, _width, _height), _width, _height, _clear, _underlay))
             return true;
         var own = _bounds[i];
         return IsOpaque(quad) && own.X + 1 <= 0 && own.Y + 1 <= 0 && own.XMax - 1 >= _width && own.YMax - 1 >= _height;
@@ -316,12 +370,13 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
             Rl.DrawRectanglePro(dest, quad.Origin, quad.Rotation, tint);
             return;
         }
-        if (quad.Picture is FilePicture { File: { } file } large && PicturePyramid.IsLarge(large.Width, large.Height)
-            && textures.Tiled(file) is { } tiled)
+        if (TiledOf(quad) is { } tiled)
         {
             _counter.DrawOwnCalls();
-            // Opaque as the picture is, its kept frame may carry a clear surround that must blend.
-            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height, _drawn ? null : _clear, _blendOn ??= () => Blend(true));
+            // Opaque as the picture is, its kept frame may carry a clear surround that must blend. Only the first
+            // draw of the frame can take in what was left out under it.
+            tiled.Draw(tiled.Pyramid!, quad, _visible, _width, _height, _drawn ? null : _clear, _blendOn ??= () => Blend(true),
+                _drawn ? [] : _underlay, _drawUnderlay ??= DrawUnderlay);
             return;
         }
         var (texture, x, y) = RegionOf(quad.Picture);
@@ -415,13 +470,14 @@ internal sealed class RaylibRenderer(RaylibTextures textures, RaylibFonts fonts,
         _visible = new Rectangle(0, 0, _width, _height);
         _drawn = false;
         Occlude();
-        var first = _order.FindIndex(i => i >= 0);
+        var start = KeptUnderlay();
+        var first = start >= 0 ? start : _order.FindIndex(i => i >= 0);
         if (first < 0 || !ReplacesScreen(_order[first]))
             Clear(_clear);
-        foreach (var i in _order)
+        for (var n = Math.Max(0, start); n < _order.Count; n++)
         {
-            if (i >= 0)
-                Send(i);
+            if (_order[n] >= 0)
+                Send(_order[n]);
         }
         Blend(true);
         LastFrame = _counter.End(runs);

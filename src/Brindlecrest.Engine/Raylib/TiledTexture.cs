@@ -40,6 +40,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
     private RenderTexture2D? _still;
     private QuadCommand _stillQuad;
     private Color? _stillUnder;
+    private readonly List<QuadCommand> _stillUnderlay = [];
     private QuadCommand? _lastQuad;
     private long _frame;
     private long _bytes;
@@ -57,10 +58,13 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
     /// <paramref name="under"/> is the colour of the whole screen when nothing has been drawn on it yet this frame:
     /// the kept frame then holds it around the picture, and replaces the screen even where the picture does not reach.
     /// <paramref name="blend"/> turns blending on before the kept frame is drawn over the screen with its clear surround.
+    /// <paramref name="underlay"/> are the draws under the picture (the sea around the map), left out of the frame by
+    /// the caller because <see cref="Keeps"/> said so: <paramref name="drawUnderlay"/> draws them into the kept frame.
     /// </summary>
     public void Draw(PicturePyramid pyramid, in QuadCommand quad, Rectangle visible, int screenWidth, int screenHeight, Color? under = null,
-        Action? blend = null)
+        Action? blend = null, IReadOnlyList<QuadCommand>? underlay = null, Action? drawUnderlay = null)
     {
+        underlay ??= [];
         var whole = visible.X <= 0 && visible.Y <= 0 && visible.Width >= screenWidth && visible.Height >= screenHeight;
         if (!pyramid.Opaque || quad.Tint.A8 != 255 || !whole)
         {
@@ -70,7 +74,7 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
         }
         var screen = new Rectangle(0, 0, screenWidth, screenHeight);
         if (_still is { } still && still.Texture.Width == screenWidth && still.Texture.Height == screenHeight && quad == _stillQuad
-            && under == _stillUnder)
+            && under == _stillUnder && _stillUnderlay.SequenceEqual(underlay))
         {
             Copy(still, quad, under != null, blend);
             return;
@@ -91,24 +95,47 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableBackfaceCulling();
         Rl.ClearBackground(under is { } colour ? RaylibRenderer.ToRaylib(colour) : new RColor(0, 0, 0, 0));
+        if (underlay.Count > 0)
+        {
+            drawUnderlay?.Invoke();
+            blend?.Invoke();
+        }
         DrawTiles(pyramid, quad, screen);
         Rl.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
         _stillQuad = quad;
         _stillUnder = under;
+        _stillUnderlay.Clear();
+        _stillUnderlay.AddRange(underlay);
         Copy(still, quad, under != null, blend);
     }
+
+    /// <summary>Draws the quad's tiles on an unclipped screen, keeping no frame: the picture under another's kept frame.</summary>
+    public void DrawWhole(in QuadCommand quad, int screenWidth, int screenHeight)
+    {
+        if (Pyramid is { } picture)
+            DrawTiles(picture, quad, new Rectangle(0, 0, screenWidth, screenHeight));
+    }
+
+    /// <summary>
+    /// Whether <see cref="Draw"/> on an unclipped screen shows a kept frame, kept before or made now, rather than the
+    /// picture's tiles: the picture is opaque and the quad stayed where it was.
+    /// </summary>
+    public bool Keeps(in QuadCommand quad) =>
+        Pyramid?.Opaque == true && quad.Tint.A8 == 255 && (quad == _lastQuad || (_still != null && quad == _stillQuad));
 
     /// <summary>
     /// Whether <see cref="Draw"/> with these arguments copies the kept frame over every pixel of the screen: it is
     /// still the quad's, and it holds an opaque <paramref name="under"/> around the picture or the picture covers the screen.
     /// </summary>
-    public bool ReplacesScreen(in QuadCommand quad, Rectangle visible, int screenWidth, int screenHeight, Color under)
+    public bool ReplacesScreen(in QuadCommand quad, Rectangle visible, int screenWidth, int screenHeight, Color under,
+        IReadOnlyList<QuadCommand> underlay)
     {
         var whole = visible.X <= 0 && visible.Y <= 0 && visible.Width >= screenWidth && visible.Height >= screenHeight;
         var bounds = quad.Bounds;
         return _still is { } still && whole && Pyramid?.Opaque == true && quad.Tint.A8 == 255
             && still.Texture.Width == screenWidth && still.Texture.Height == screenHeight && quad == _stillQuad && under == _stillUnder
+            && _stillUnderlay.SequenceEqual(underlay)
             && (under.A8 == 255 || (bounds.X <= 0 && bounds.Y <= 0 && bounds.XMax >= screenWidth && bounds.YMax >= screenHeight));
     }
 
