@@ -26,6 +26,9 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     // The clouds this manager put up with their stage numbers, latest last; a cloud gone is dropped when asked.
     private readonly List<(CloudItem Cloud, int Stage)> _clouds = [];
 
+    // Undoes the listeners SetTutorial put on the stages' elements.
+    private readonly List<Action> _untie = [];
+
     /// <summary>The target registry of this scene: tag to element.</summary>
     public IReadOnlyDictionary<string, Node> tags => RegistryOf(Node.Scene);
 
@@ -58,10 +61,71 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     /// <summary>Takes the stages of a login; their targets are looked up now, and only now.</summary>
     public void SetTutorial(List<TutorialStage>? stages)
     {
+        foreach (var untie in _untie)
+            untie();
+        _untie.Clear();
         tutorials = stages ?? [];
         foreach (var stage in tutorials)
+        {
             if (stage.tag != null && tags.TryGetValue(stage.tag, out var target))
+            {
                 stage.target = target;
+                TieAhead(stage, target);
+            }
+        }
+    }
+
+    // A tap on a stage's element counts even while that stage's cloud is not up yet (see MovedAhead).
+    private void TieAhead(TutorialStage stage, Node target)
+    {
+        if (target.GetComponent<Button>() is { } button)
+        {
+            Action tap = () => MovedAhead(stage);
+            button.OnClick.AddListener(tap);
+            _untie.Add(() => button.OnClick.RemoveListener(tap));
+        }
+        else if (target.GetComponent<Toggle>() is { } toggle)
+        {
+            Action<bool> tick = on =>
+            {
+                if (on)
+                    MovedAhead(stage);
+            };
+            toggle.OnValueChanged.AddListener(tick);
+            _untie.Add(() => toggle.OnValueChanged.RemoveListener(tick));
+        }
+    }
+
+    /// <summary>
+    /// The player did a later step of the level's lesson on the screen the current step is on (packed before ticking
+    /// every slot): the lesson goes on after that step, rather than wait for a step the screen no longer offers. A
+    /// later step on another screen (the shop while the city is open) skips nothing.
+    /// </summary>
+    private void MovedAhead(TutorialStage stage)
+    {
+        if (stage.stage <= _tutorialStage || !Offered(stage, UserManager.Instance.GetPocket()?.level ?? 0))
+            return;
+        var screen = ScreenOf(stage.target!);
+        if (!tutorials.Any(s => s.stage == _tutorialStage && s.target is { IsDestroyed: false } t && ScreenOf(t) == screen))
+            return;
+        SetStage(stage.stage + 1);
+        foreach (var (cloud, _) in _clouds.Where(c => c.Stage <= stage.stage).ToList())
+        {
+            if (!cloud.IsDestroyed)
+                cloud.Hide();
+        }
+        activeTutorials.Clear();
+    }
+
+    private static bool Offered(TutorialStage stage, int level) =>
+        stage.active != 0 && stage.to_level <= level && level <= stage.from_level;
+
+    // The screen an element belongs to: the child of the interface's root it sits in, or its own root (the map).
+    private static Node ScreenOf(Node node)
+    {
+        while (node.Parent is { } parent && parent.Parent != null && parent.Name != TutorialItem.ScreensRoot)
+            node = parent;
+        return node;
     }
 
     /// <summary>Back to the first stage, for a new level or a new account; the hints on show belong to the old one.</summary>
@@ -91,7 +155,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         if (activeTutorials.Count == 0)
         {
             foreach (var stage in tutorials)
-                if (stage.active != 0 && stage.to_level <= level && level <= stage.from_level && stage.stage == _tutorialStage)
+                if (Offered(stage, level) && stage.stage == _tutorialStage)
                     activeTutorials.Add(stage);
             return;
         }

@@ -129,6 +129,48 @@ public sealed class TutorialTests
         Assert.Equal(2, TutorialManager.Instance.Stage);
     }
 
+    // Packing before every slot is ticked: the lesson goes on with the step after packing, not with a slot that is
+    // gone. A later step on another screen than the current one skips nothing.
+    [Fact]
+    public void A_later_step_done_first_on_the_same_screen_moves_the_lesson_past_it()
+    {
+        using var f = Start(1, Stage("Panel_ItemSlots_Slot0", 1), Stage("Panel_ItemSlots_Slot1", 2), Stage("Panel_ItemSlots_Slot2", 3),
+            Stage("Panel_TextGroup_OkeyBtn", 4), Stage("Map_CitiesManager_Shop", 5));
+        WinScreen.Instance.Show(true, new AuctionCartResult
+        {
+            car = new CarCart { car_id = 1, fuel_consumption = 15 },
+            items = [.. Enumerable.Range(1, 6).Select(i => new Item { id = i, dollars = 10 * i, image_name = "cup" })],
+            max_capacity = 5,
+        });
+        f.Client.Seconds(1);
+        f.Client.Click(WinScreenLayout.SlotPath(0));
+        f.Client.Frames(6);
+        Assert.Equal(2, TutorialManager.Instance.Stage);
+        Assert.NotNull(CloudOn(f, WinScreenLayout.SlotPath(1)));
+
+        f.Script.Reply("pack_items", """{"Result":"OK"}""");
+        f.Client.Click(WinScreenLayout.OkeyBtnPath);
+        f.Client.Frames(6);
+        Assert.Equal(5, TutorialManager.Instance.Stage);
+        Assert.Null(CloudOn(f, WinScreenLayout.SlotPath(1)));
+        WinScreen.Instance.Node.SetActive(false);
+        f.Client.Frames(6);
+        Assert.NotNull(CloudOn(f, MapLayout.CitiesPath + "/Shop"));
+
+        // An earlier step's element tapped again moves nothing back.
+        f.Client.Node(WinScreenLayout.OkeyBtnPath).GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(5, TutorialManager.Instance.Stage);
+    }
+
+    [Fact]
+    public void A_later_step_on_another_screen_skips_nothing()
+    {
+        using var f = Start(1, Stage("CityScreen_Panel_JoinBtn", 1), Stage("Map_CitiesManager_Shop", 2));
+        f.Client.Node(MapLayout.CitiesPath + "/Shop").GetComponent<Button>()!.OnClick.Invoke();
+        f.Client.Frames(2);
+        Assert.Equal(1, TutorialManager.Instance.Stage);
+    }
+
     [Fact]
     public void Each_stage_is_offered_once_per_pass_and_a_lapsed_cloud_comes_back()
     {
