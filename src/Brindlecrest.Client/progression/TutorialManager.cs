@@ -99,14 +99,16 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     /// <summary>
     /// The player did a later step of the level's lesson on the screen the current step is on (packed before ticking
     /// every slot): the lesson goes on after that step, rather than wait for a step the screen no longer offers. A
-    /// later step on another screen (the shop while the city is open) skips nothing.
+    /// later step on another screen (the shop while the city is open) skips nothing, and neither does one on the map,
+    /// where every place is at hand from the start (the shop tapped before the first auction).
     /// </summary>
     private void MovedAhead(TutorialStage stage)
     {
         if (stage.stage <= _tutorialStage || !Offered(stage, UserManager.Instance.GetPocket()?.level ?? 0))
             return;
         var screen = ScreenOf(stage.target!);
-        if (!tutorials.Any(s => s.stage == _tutorialStage && s.target is { IsDestroyed: false } t && ScreenOf(t) == screen))
+        if (screen.Parent?.Name != TutorialItem.ScreensRoot
+            || !tutorials.Any(s => s.stage == _tutorialStage && s.target is { IsDestroyed: false } t && ScreenOf(t) == screen))
             return;
         SetStage(stage.stage + 1);
         foreach (var (cloud, _) in _clouds.Where(c => c.Stage <= stage.stage).ToList())

@@ -162,10 +162,12 @@ public sealed class TutorialTests
         Assert.Equal(5, TutorialManager.Instance.Stage);
     }
 
-    [Fact]
-    public void A_later_step_on_another_screen_skips_nothing()
+    [Theory]
+    [InlineData("CityScreen_Panel_JoinBtn")]
+    [InlineData("Map_CitiesManager_Chicago")]
+    public void A_later_step_on_another_screen_or_on_the_map_skips_nothing(string current)
     {
-        using var f = Start(1, Stage("CityScreen_Panel_JoinBtn", 1), Stage("Map_CitiesManager_Shop", 2));
+        using var f = Start(1, Stage(current, 1), Stage("Map_CitiesManager_Shop", 2));
         f.Client.Node(MapLayout.CitiesPath + "/Shop").GetComponent<Button>()!.OnClick.Invoke();
         f.Client.Frames(2);
         Assert.Equal(1, TutorialManager.Instance.Stage);
