@@ -141,8 +141,8 @@ internal sealed class TiledTexture(Task<PicturePyramid?> pyramid) : IDisposable
 
     // The kept frame, one texel to a pixel. When the picture covers the whole screen, or the kept frame holds the
     // screen's colour around it, the kept pixels replace the screen's in one framebuffer copy (what was drawn before
-    // is hidden anyway); else they are drawn over it, blended, so the screen shows where the picture does not reach
-    // (it is stored upside down, as render textures are).
+    // is hidden anyway); else they are drawn over it, blended, so the screen shows where the picture does not reach.
+    // It is stored in the window's row order, so the copy turns the rows over: OpenGL counts a window's rows bottom up.
     private static void Copy(RenderTexture2D still, in QuadCommand quad, bool wholeScreen, Action? blend)
     {
         int width = still.Texture.Width, height = still.Texture.Height;
