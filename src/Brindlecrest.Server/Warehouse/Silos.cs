@@ -22,8 +22,16 @@ public static class Silos
     public const int Main = 0;
     public const int Small = 1;
 
-    public static async Task<int> SpaceBoughtAsync(IStoreSession s, int userId) =>
-        (int)await s.ScalarAsync("SELECT space_bought FROM users WHERE id = @u", ("@u", userId));
+    public static async Task<int> SpaceBoughtAsync(IStoreSession s, int userId)
+    {
+        var bought = QueueSpaceBought(s, userId);
+        await s.SendAsync();
+        return bought.Value.FirstOrDefault();
+    }
+
+    /// <summary>The spaces the player bought, read with the next statement sent: one row.</summary>
+    public static Queued<List<int>> QueueSpaceBought(IStoreSession s, int userId) =>
+        s.Queue("SELECT space_bought FROM users WHERE id = @u", r => r.GetInt32(0), ("@u", userId));
 
     /// <summary>The main silo grows with each space purchase; the small one keeps its size.</summary>
     public static int Room(GameContent content, int silo, int spaceBought) => silo == Small

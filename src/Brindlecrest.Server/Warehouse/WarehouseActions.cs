@@ -22,7 +22,7 @@ public static class WarehouseActions
         var silo = c.Query.Int("locked", Silos.Main, Silos.Small);
         var content = c.Services.Content;
         var items = Silos.QueueItems(s, c.UserId, silo);
-        var bought = QueueSpaceBought(s, c.UserId);
+        var bought = Silos.QueueSpaceBought(s, c.UserId);
         await s.SendAsync();
         return new WarehouseResult
         {
@@ -46,7 +46,7 @@ public static class WarehouseActions
                 StoredItem.Read, ("@w", warehouseId), ("@u", userId));
             var used = s.Queue("SELECT locked, COUNT(*) FROM warehouse WHERE user_id = @u GROUP BY locked",
                 r => (Silo: r.GetInt32(0), Count: Convert.ToInt32(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture)), ("@u", userId));
-            var bought = QueueSpaceBought(s, userId);
+            var bought = Silos.QueueSpaceBought(s, userId);
             await s.SendAsync();
             var item = found.Value.FirstOrDefault() ?? throw new ApiException(ErrorCodes.NotInWarehouse);
             if (item.AvailableAt > services.Clock.NowSeconds)
@@ -62,13 +62,10 @@ public static class WarehouseActions
 
     private static async Task<Reading> GetSpace(ApiContext c, IStoreSession s)
     {
-        var bought = QueueSpaceBought(s, c.UserId);
+        var bought = Silos.QueueSpaceBought(s, c.UserId);
         await s.SendAsync();
         return new WarehouseSpaceResult { Space = bought.Value.Single() };
     }
-
-    private static Queued<List<int>> QueueSpaceBought(IStoreSession s, int userId) =>
-        s.Queue("SELECT space_bought FROM users WHERE id = @u", r => r.GetInt32(0), ("@u", userId));
 
     private static async Task<ResultClass> BuySpace(ApiContext c)
     {

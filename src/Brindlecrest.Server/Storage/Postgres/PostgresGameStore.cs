@@ -115,9 +115,14 @@ public sealed class PostgresGameStore : IGameStore
     private static void Exec(NpgsqlConnection connection, NpgsqlTransaction tx, string sql, params (string Name, object? Value)[] args)
     {
         using var command = new NpgsqlCommand(sql, connection, tx);
-        foreach (var (name, value) in args)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        Bind(command.Parameters, args);
         command.ExecuteNonQuery();
+    }
+
+    private static void Bind(NpgsqlParameterCollection parameters, (string Name, object? Value)[] args)
+    {
+        foreach (var (name, value) in args)
+            parameters.AddWithValue(name, value ?? DBNull.Value);
     }
 
     /// <summary>
@@ -169,8 +174,7 @@ public sealed class PostgresGameStore : IGameStore
             foreach (var statement in statements)
             {
                 var command = new NpgsqlBatchCommand(statement.Sql);
-                foreach (var (name, value) in statement.Args)
-                    command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+                Bind(command.Parameters, statement.Args);
                 batch.BatchCommands.Add(command);
             }
             if (own)
@@ -214,8 +218,7 @@ public sealed class PostgresGameStore : IGameStore
         private async Task RunOneAsync(QueuedStatement statement)
         {
             await using var command = new NpgsqlCommand(statement.Sql, connection, tx);
-            foreach (var (name, value) in statement.Args)
-                command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            Bind(command.Parameters, statement.Args);
             if (!statement.ReturnsRows)
             {
                 statement.Changed(await command.ExecuteNonQueryAsync().ConfigureAwait(false));
